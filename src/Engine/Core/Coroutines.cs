@@ -1,0 +1,219 @@
+using System.Collections;
+
+namespace Lanternfall.Engine.Core;
+
+/// <summary>Handle of a running routine. Stopping a finished or already stopped handle does nothing.</summary>
+public sealed class Coroutine
+{
+    internal static readonly Coroutine Finished = new() { IsDone = true };
+
+    internal Component? Owner;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal object? Wait;         // what the routine yielded last
+    internal double WaitUntilTime; // for timed waits, on the clock the wait names
+    internal int ResumeFrame;      // a plain yield resumes in a later frame than the one it was made in
+
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Scaled-time wait: stands still while the time scale is 0.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Real-time wait: runs on while the game is paused.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+public sealed class WaitUntil(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+public sealed class WaitWhile(Func<bool> predicate)
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+/// <summary>Base for custom waits: the routine resumes on the first frame where <see cref="KeepWaiting"/> is false.</summary>
+public abstract class CustomYieldInstruction
+{
+    public abstract bool KeepWaiting { get; }
+}
+
+/// <summary>
+/// Steps routines on the main loop: plain yields and timed waits after Update, end-of-frame waits after rendering,
+/// fixed-update waits after each physics step. A routine's first step runs inside StartCoroutine.
+/// </summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly List<Coroutine> _running = new();
+    private readonly List<Coroutine> _endOfFrame = new();
+    private readonly List<Coroutine> _afterFixed = new();
+    private readonly List<Coroutine> _batch = new();
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine { Owner = owner };
+        co.Stack.Push(routine);
+        _running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine? co)
+    {
+        if (co is null || co.IsDone) return;
+        co.IsDone = true;
+        co.Stack.Clear();
+        co.Owner = null;
+    }
+
+    public void StopAllOwnedBy(Component c)
+    {
+        foreach (var co in _running)
+            if (co.Owner == c) Stop(co);
+    }
+
+    public void StopAllOwnedBy(GameObject go)
+    {
+        foreach (var co in _running)
+            if (co.Owner is not null && co.Owner.GameObject == go) Stop(co);
+    }
+
+    /// <summary>After Update: resume everything whose wait is over.</summary>
+    public void RunFrame()
+    {
+        _batch.AddRange(_running);
+        foreach (var co in _batch)
+        {
+            if (co.IsDone) continue;
+            if (IsReady(co)) Advance(co);
+        }
+        _batch.Clear();
+        _running.RemoveAll(static c => c.IsDone);
+    }
+
+    public void RunEndOfFrame() => RunQueue(_endOfFrame);
+
+    public void RunAfterFixedStep() => RunQueue(_afterFixed);
+
+    private void RunQueue(List<Coroutine> queue)
+    {
+        if (queue.Count == 0) return;
+        _batch.AddRange(queue);
+        queue.Clear();
+        foreach (var co in _batch)
+            if (!co.IsDone) Advance(co);
+        _batch.Clear();
+    }
+
+    private static bool IsReady(Coroutine co)
+    {
+        switch (co.Wait)
+        {
+            case WaitForSeconds:
+                return Time.ElapsedTime >= co.WaitUntilTime;
+            case WaitForSecondsRealtime:
+                return Time.RealtimeSinceStartup >= co.WaitUntilTime;
+            case WaitForEndOfFrame:
+            case WaitForFixedUpdate:
+                return false; // resumed from their own queues
+            case WaitUntil wu:
+                return wu.Predicate();
+            case WaitWhile ww:
+                return !ww.Predicate();
+            case Coroutine other:
+                return other.IsDone;
+            case CustomYieldInstruction cy:
+                return !cy.KeepWaiting;
+            default:
+                return Time.FrameCount >= co.ResumeFrame;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone)
+        {
+            if (co.Owner is null || co.Owner.IsDestroyed || !co.Owner.GameObject.ActiveInHierarchy)
+            {
+                Stop(co);
+                return;
+            }
+            var top = co.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, co.Owner?.GameObject.Name ?? "coroutine");
+                Stop(co);
+                return;
+            }
+            if (co.IsDone) return; // stopped from inside its own step
+            if (!more)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0)
+                {
+                    co.IsDone = true;
+                    co.Owner = null;
+                    return;
+                }
+                continue; // the outer routine goes on at once
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                co.Stack.Push(nested);
+                continue;
+            }
+            co.Wait = y;
+            switch (y)
+            {
+                case WaitForSeconds w:
+                    co.WaitUntilTime = Time.ElapsedTime + w.Seconds;
+                    break;
+                case WaitForSecondsRealtime w:
+                    co.WaitUntilTime = Time.RealtimeSinceStartup + w.Seconds;
+                    break;
+                case WaitForEndOfFrame:
+                    _endOfFrame.Add(co);
+                    break;
+                case WaitForFixedUpdate:
+                    _afterFixed.Add(co);
+                    break;
+                default:
+                    co.ResumeFrame = Time.FrameCount + 1;
+                    break;
+            }
+            return;
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var co in _running) Stop(co);
+        _running.Clear();
+        _endOfFrame.Clear();
+        _afterFixed.Clear();
+    }
+}

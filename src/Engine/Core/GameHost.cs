@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using Lanternfall.Engine.Platform;
+
+namespace Lanternfall.Engine.Core;
+
+public sealed class HostOptions
+{
+    public IHostBackend? Backend { get; init; }
+
+    /// <summary>Default: real time with a window, a fixed 1/60 s per frame headless.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Seed of the game's random source; null seeds from the time.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Physics steps a single frame may run; the rest of a long frame is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 5;
+}
+
+/// <summary>
+/// The one main loop, for the window and for headless runs. Each frame: poll events and input; as many 0.02 s
+/// physics steps as the scaled time allows (each: FixedUpdate, contacts, fixed-update routines, destroys); Update;
+/// routines; LateUpdate; render; end-of-frame routines; deferred destroys; a pending scene load; settings write.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly List<EngineSystem> _systems = new();
+    private readonly IClock _clock;
+    private readonly int _maxFixedSteps;
+    private double _lastNow;
+    private double _fixedAccumulator;
+    private bool _disposed;
+    private string? _screenshotPath;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Backend = options.Backend ?? new NullBackend();
+        _clock = options.Clock ?? (Backend.IsHeadless ? new ManualClock(1.0 / 60.0) : new RealClock());
+        _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        if (options.Seed is int seed) GameRandom.SetSeed(seed);
+        else GameRandom.SeedFromTime();
+
+        World.Reset();
+        Time.Reset();
+        SceneManager.Reset();
+        Current = this;
+        _lastNow = _clock.Now;
+    }
+
+    public static GameHost? Current { get; private set; }
+
+    public IHostBackend Backend { get; }
+
+    public IClock Clock => _clock;
+
+    public bool IsHeadless => Backend.IsHeadless;
+
+    /// <summary>Milliseconds of simulation (everything before drawing) in the last frame.</summary>
+    public double LastSimulationMs { get; private set; }
+
+    /// <summary>Bytes allocated on the main thread during the last frame.</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public event Action? FrameEnded;
+
+    public void Quit() => QuitRequested = true;
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        system.OnAttached(this);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Saves the next rendered frame as a PNG.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public event Action<string, bool>? ScreenshotTaken;
+
+    /// <summary>Runs one frame with whatever time the clock reports.</summary>
+    public void RunFrame()
+    {
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+
+        _clock.BeginFrame();
+        double now = _clock.Now;
+        double raw = Math.Max(0, now - _lastNow);
+        _lastNow = now;
+        float unscaled = (float)Math.Min(raw, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.FrameDeltaTime = unscaled * Time.TimeScale;
+        Time.UnscaledTime += unscaled;
+        Time.RealtimeSinceStartup = now;
+
+        Backend.PollEvents();
+        foreach (var s in _systems) s.OnFrameStart();
+
+        RunFixedSteps();
+
+        Time.ElapsedTime += Time.FrameDeltaTime;
+        World.Scheduler.RunPendingStarts();
+        World.Scheduler.RunUpdate();
+        foreach (var s in _systems) s.OnUpdate();
+        World.Coroutines.RunFrame();
+        World.Scheduler.RunPendingStarts();
+        World.Scheduler.RunLateUpdate();
+        foreach (var s in _systems) s.OnLateUpdate();
+
+        LastSimulationMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+
+        Backend.BeginDraw();
+        foreach (var s in _systems) s.OnRender();
+        if (_screenshotPath is not null)
+        {
+            var path = _screenshotPath;
+            _screenshotPath = null;
+            ScreenshotTaken?.Invoke(path, Backend.SaveScreenshot(path));
+        }
+        Backend.EndDraw();
+
+        World.Coroutines.RunEndOfFrame();
+        World.FlushDestroys();
+        SceneManager.ProcessPendingLoad();
+        foreach (var s in _systems) s.OnFrameEnd();
+        Settings.SaveIfDirty();
+        FrameEnded?.Invoke();
+
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        double fixedDt = Time.FixedDeltaTime;
+        while (_fixedAccumulator >= fixedDt - 1e-9 && steps < _maxFixedSteps)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            Time.InFixedStep = true;
+            Time.FixedTime += fixedDt;
+            Time.FixedStepCount++;
+            World.Scheduler.RunPendingStarts();
+            World.Scheduler.RunFixedUpdate();
+            foreach (var s in _systems) s.OnFixedStep();
+            World.Coroutines.RunAfterFixedStep();
+            Time.InFixedStep = false;
+            World.FlushDestroys();
+        }
+        // A frame longer than the step budget drops the rest instead of spiralling.
+        if (steps == _maxFixedSteps && _fixedAccumulator > fixedDt) _fixedAccumulator = 0;
+    }
+
+    /// <summary>Advances a manual clock by <paramref name="dt"/> seconds and runs one frame (tests).</summary>
+    public void Step(double dt)
+    {
+        if (_clock is not ManualClock manual) throw new InvalidOperationException("Step needs a manual clock");
+        manual.Advance(dt);
+        RunFrame();
+    }
+
+    public void RunFrames(int frames, double dt = 1.0 / 60.0)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (_clock is ManualClock) Step(dt);
+            else RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunSeconds(double seconds, double dt = 1.0 / 60.0) => RunFrames((int)Math.Ceiling(seconds / dt - 1e-9), dt);
+
+    /// <summary>Runs until the window closes, <see cref="Quit"/> is called or <paramref name="stop"/> says so.</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        while (!Backend.ShouldClose && !QuitRequested && (stop is null || !stop())) RunFrame();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in _systems) s.OnShutdown();
+        Settings.SaveIfDirty();
+        Backend.Dispose();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,192 @@
+namespace Lanternfall.Engine.Core;
+
+/// <summary>
+/// A scene node: name, tag, layer, active flag, a transform and components. Children inherit inactivity.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    public GameObject(string name = "GameObject") : this(name, SceneManager.ActiveSceneOrPersistent) { }
+
+    internal GameObject(string name, Scene? scene)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        Scene = scene;
+        scene?.AddRoot(this);
+        _activeInHierarchy = true;
+        World.OnObjectCreated(this);
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene that owns this object's tree (the root's scene).</summary>
+    public Scene? Scene { get; internal set; }
+
+    internal bool IsPrototype { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        bool parentActive = Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy;
+        UpdateActive(parentActive && value);
+    }
+
+    internal void OnParentChanged(bool wasActive)
+    {
+        var parent = Transform.Parent;
+        // A child belongs to its root's scene; a root that left its parent goes back to the scene it came from.
+        if (parent is not null)
+        {
+            Scene?.RemoveRoot(this);
+            SetSceneRecursive(parent.GameObject.Scene);
+        }
+        else
+        {
+            Scene?.AddRoot(this);
+        }
+        bool nowActive = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        if (nowActive != wasActive) UpdateActive(nowActive);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in Transform.ChildrenList) c.GameObject.SetSceneRecursive(scene);
+    }
+
+    private void UpdateActive(bool active)
+    {
+        if (_activeInHierarchy == active) return;
+        _activeInHierarchy = active;
+        if (active)
+        {
+            if (!World.IsConstructing && !IsPrototype)
+                foreach (var c in ComponentsSnapshot()) c.RefreshActivation();
+        }
+        else
+        {
+            foreach (var c in ComponentsSnapshot()) c.RefreshActivation();
+            World.Coroutines.StopAllOwnedBy(this);
+        }
+        var children = Transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            child.UpdateActive(active && child._activeSelf);
+        }
+    }
+
+    private Component[] ComponentsSnapshot() => _components.Count == 0 ? Array.Empty<Component>() : _components.ToArray();
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    private void Attach(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
+        c.Bind(this);
+        _components.Add(c);
+        if (World.IsConstructing || IsPrototype) World.DeferActivation(c);
+        else c.RefreshActivation();
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.ChildrenList)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.ChildrenList) child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>First active object with this name in the loaded scenes.</summary>
+    public static GameObject? Find(string name) => SceneManager.FindByName(name);
+
+    public static GameObject? FindWithTag(string tag) => SceneManager.FindWithTag(tag);
+
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => SceneManager.FindAllWithTag(tag, results);
+
+    internal void MarkDestroyedTree()
+    {
+        IsDestroyed = true;
+        foreach (var c in _components) c.IsDestroyed = true;
+        foreach (var child in Transform.ChildrenList) child.GameObject.MarkDestroyedTree();
+    }
+
+    public override string ToString() => $"GameObject({Name})";
+}

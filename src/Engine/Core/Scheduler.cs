@@ -1,0 +1,152 @@
+namespace Lanternfall.Engine.Core;
+
+/// <summary>
+/// Per-phase lists of live components. Removal leaves a hole that is compacted after the phase, so the order of
+/// the others never changes and a component switched off mid-phase is simply skipped.
+/// Components switched on during a phase are appended and first run in the next pass of that phase.
+/// </summary>
+internal sealed class Scheduler
+{
+    private readonly PhaseList _update = new(), _fixed = new(), _late = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+
+    public int UpdateCount => _update.Count;
+
+    public void Register(Component c)
+    {
+        var info = c._typeInfo;
+        if (info.HasUpdate) _update.Add(c, ref c._updateSlot);
+        if (info.HasFixedUpdate) _fixed.Add(c, ref c._fixedSlot);
+        if (info.HasLateUpdate) _late.Add(c, ref c._lateSlot);
+    }
+
+    public void Unregister(Component c)
+    {
+        _update.Remove(ref c._updateSlot);
+        _fixed.Remove(ref c._fixedSlot);
+        _late.Remove(ref c._lateSlot);
+    }
+
+    public void QueueStart(Component c)
+    {
+        c._startQueued = true;
+        _startQueue.Add(c);
+    }
+
+    /// <summary>Runs Start for everything queued so far (and for what those Starts enable in turn).</summary>
+    public void RunPendingStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                if (c.IsDestroyed) { c._startQueued = false; continue; }
+                c.RunStart();
+                // Disabled before Start: it waits for the next OnEnable.
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    public void RunFixedUpdate() => _fixed.Run(static c => c.CallFixedUpdate(), static c => c._fixedSlot, static (c, i) => c._fixedSlot = i);
+
+    public void RunUpdate() => _update.Run(static c => c.CallUpdate(), static c => c._updateSlot, static (c, i) => c._updateSlot = i);
+
+    public void RunLateUpdate() => _late.Run(static c => c.CallLateUpdate(), static c => c._lateSlot, static (c, i) => c._lateSlot = i);
+
+    public void Clear()
+    {
+        _update.Clear();
+        _fixed.Clear();
+        _late.Clear();
+        _startQueue.Clear();
+    }
+
+    private sealed class PhaseList
+    {
+        private Component?[] _items = new Component?[256];
+        private int _count;
+        private int _holes;
+        private int _running;
+
+        public int Count => _count - _holes;
+
+        public void Add(Component c, ref int slot)
+        {
+            if (slot >= 0) return;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            slot = _count;
+            _items[_count++] = c;
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+        }
+
+        public void Run(Action<Component> call, Func<Component, int> getSlot, Action<Component, int> setSlot)
+        {
+            _running++;
+            try
+            {
+                int n = _count;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = _items[i];
+                    if (c is null) continue;
+                    if (!c._started)
+                    {
+                        // Enabled since the start queue last ran (e.g. during this phase): Start first.
+                        c.RunStart();
+                        if (_items[i] != c) continue;
+                    }
+                    try
+                    {
+                        call(c);
+                    }
+                    catch (Exception e)
+                    {
+                        EngineLog.Exception(e, c.GameObject.Name);
+                    }
+                }
+            }
+            finally
+            {
+                _running--;
+            }
+            if (_running == 0 && _holes > 0) Compact(setSlot);
+        }
+
+        private void Compact(Action<Component, int> setSlot)
+        {
+            int w = 0;
+            for (int r = 0; r < _count; r++)
+            {
+                var c = _items[r];
+                if (c is null) continue;
+                if (w != r)
+                {
+                    _items[w] = c;
+                    setSlot(c, w);
+                }
+                w++;
+            }
+            Array.Clear(_items, w, _count - w);
+            _count = w;
+            _holes = 0;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_items, 0, _count);
+            _count = 0;
+            _holes = 0;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Lanternfall.Engine.RaylibBackend;
+
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Lanternfall";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; } = true;
+    public int TargetFps { get; init; } = 0;
+    public bool Fullscreen { get; init; }
+}
+
+/// <summary>A real window through raylib. The only place, with its siblings in this folder, that calls raylib.</summary>
+public sealed class RaylibHostBackend : IHostBackend
+{
+    private bool _disposed;
+
+    public RaylibHostBackend(WindowOptions options)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
+        SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen) ToggleFullscreen();
+    }
+
+    public bool IsHeadless => false;
+
+    public bool ShouldClose => WindowShouldClose();
+
+    public int ScreenWidth => GetScreenWidth();
+
+    public int ScreenHeight => GetScreenHeight();
+
+    public bool HasFocus => IsWindowFocused();
+
+    // raylib polls events inside EndDrawing; nothing more to do at the start of the frame.
+    public void PollEvents() { }
+
+    public void BeginDraw()
+    {
+        BeginDrawing();
+        ClearBackground(Color.Black);
+    }
+
+    public void EndDraw()
+    {
+        DrawDebugCommands();
+        EndDrawing();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        DrawDebugCommands();
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return ExportImage(image, full);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private static void DrawDebugCommands()
+    {
+        foreach (ref readonly var c in DebugDraw.Commands)
+        {
+            var col = new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            switch (c.Shape)
+            {
+                case DebugShape.Rect:
+                    DrawRectangleV(c.A, c.B, col);
+                    break;
+                case DebugShape.RectLines:
+                    DrawRectangleLinesEx(new Rectangle(c.A, c.B), 1, col);
+                    break;
+                case DebugShape.Circle:
+                    DrawCircleV(c.A, c.Size, col);
+                    break;
+                case DebugShape.Line:
+                    DrawLineV(c.A, c.B, col);
+                    break;
+                case DebugShape.Text:
+                    DrawText(c.Text ?? "", (int)c.A.X, (int)c.A.Y, (int)c.Size, col);
+                    break;
+            }
+        }
+        DebugDraw.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        CloseWindow();
+    }
+}

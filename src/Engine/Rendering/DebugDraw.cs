@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Rendering;
+
+/// <summary>An RGBA colour with byte channels.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Color32 White = new(255, 255, 255);
+    public static readonly Color32 Black = new(0, 0, 0);
+    public static readonly Color32 Clear = new(0, 0, 0, 0);
+
+    public Color32 WithAlpha(byte a) => this with { A = a };
+
+    public static Color32 FromHex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
+}
+
+public enum DebugShape : byte { Rect, RectLines, Circle, Line, Text }
+
+public struct DebugCommand
+{
+    public DebugShape Shape;
+    public Vector2 A, B;
+    public float Size;
+    public Color32 Color;
+    public string? Text;
+}
+
+/// <summary>
+/// Screen-space shapes and text drawn over everything at the end of the frame; for placeholders, the developer
+/// readouts and diagnostics. Commands are collected during the frame and cleared after drawing.
+/// </summary>
+public static class DebugDraw
+{
+    private static DebugCommand[] s_items = new DebugCommand[256];
+    private static int s_count;
+
+    public static ReadOnlySpan<DebugCommand> Commands => s_items.AsSpan(0, s_count);
+
+    public static void Rect(Vector2 pos, Vector2 size, Color32 c) => Add(new DebugCommand { Shape = DebugShape.Rect, A = pos, B = size, Color = c });
+
+    public static void RectLines(Vector2 pos, Vector2 size, Color32 c) => Add(new DebugCommand { Shape = DebugShape.RectLines, A = pos, B = size, Color = c });
+
+    public static void Circle(Vector2 center, float radius, Color32 c) => Add(new DebugCommand { Shape = DebugShape.Circle, A = center, Size = radius, Color = c });
+
+    public static void Line(Vector2 from, Vector2 to, Color32 c) => Add(new DebugCommand { Shape = DebugShape.Line, A = from, B = to, Color = c });
+
+    public static void Text(string text, Vector2 pos, float size, Color32 c) => Add(new DebugCommand { Shape = DebugShape.Text, A = pos, Size = size, Color = c, Text = text });
+
+    public static void Clear() => s_count = 0;
+
+    private static void Add(in DebugCommand cmd)
+    {
+        if (s_count == s_items.Length) Array.Resize(ref s_items, s_items.Length * 2);
+        s_items[s_count++] = cmd;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Lanternfall;
+
+/// <summary>Command-line options of the executable.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public int? Seed { get; private set; }
+    public string? Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public double ScreenshotAt { get; private set; } = 1.0;
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Options that later parts of the game read (autoplay, loadout); kept by name.</summary>
+    public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
+
+    public const string Usage = """
+        usage: Lanternfall [options]
+          --headless            run without a window (fixed 1/60 s frames, as fast as possible)
+          --frames N            stop after N frames
+          --seconds S           stop after S seconds of game time
+          --seed N              seed the random source (default: from the time)
+          --scene NAME          start in scene NAME
+          --data-dir DIR        keep settings, profile and logs in DIR instead of the user's folders
+          --screenshot FILE     save a PNG of the window ...
+          --at S                ... at S seconds of game time (default 1), then exit
+          --size WxH            window size (default 1280x720)
+          --help                show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and an error text.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    if (!TryInt(Next(), out var f) || f < 0) return Fail(out error, "--frames needs a whole number");
+                    o.Frames = f;
+                    break;
+                case "--seconds":
+                    if (!TryDouble(Next(), out var s) || s < 0) return Fail(out error, "--seconds needs a number");
+                    o.Seconds = s;
+                    break;
+                case "--seed":
+                    if (!TryInt(Next(), out var seed)) return Fail(out error, "--seed needs a whole number");
+                    o.Seed = seed;
+                    break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (o.Scene is null) return Fail(out error, "--scene needs a name");
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (o.DataDir is null) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (o.ScreenshotPath is null) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--at":
+                    if (!TryDouble(Next(), out var at) || at < 0) return Fail(out error, "--at needs a number of seconds");
+                    o.ScreenshotAt = at;
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !TryInt(size[0], out var w) || !TryInt(size[1], out var h) || w < 64 || h < 64)
+                        return Fail(out error, "--size needs WIDTHxHEIGHT");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--help":
+                case "-h":
+                    return Fail(out error, "");
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal) && ExtraOptions.TryGetValue(a, out bool takesValue))
+                    {
+                        if (takesValue)
+                        {
+                            var v = Next();
+                            if (v is null) return Fail(out error, $"{a} needs a value");
+                            o.Extra[a[2..]] = v;
+                        }
+                        else o.Extra[a[2..]] = "true";
+                        break;
+                    }
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    /// <summary>Options the game defines (name → takes a value); registered before parsing.</summary>
+    public static readonly Dictionary<string, bool> ExtraOptions = new(StringComparer.Ordinal);
+
+    private static LaunchOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryInt(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    private static bool TryDouble(string? s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+}

@@ -1,0 +1,123 @@
+using Lanternfall;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.RaylibBackend;
+
+return GameLauncher.Run(args);
+
+namespace Lanternfall
+{
+    /// <summary>Parses the command line, opens the window (or not), runs the host and prints the run summary.</summary>
+    public static class GameLauncher
+    {
+        public static int Run(string[] args)
+        {
+            var options = LaunchOptions.Parse(args, out var error);
+            if (options is null)
+            {
+                if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"error: {error}");
+                Console.Error.WriteLine(LaunchOptions.Usage);
+                return string.IsNullOrEmpty(error) ? 0 : 2;
+            }
+
+            AppPaths.UseSingleFolder(options.DataDir);
+            EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
+            Settings.Load();
+
+            PlaceholderScene.Register();
+            Lanternfall.Game.GameSetup.RegisterAll();
+
+            string scene = options.Scene ?? PlaceholderScene.Name;
+            if (!SceneManager.HasScene(scene))
+            {
+                Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", SceneManager.SceneNames)})");
+                return 2;
+            }
+
+            IHostBackend backend = options.Headless
+                ? new NullBackend(options.Width, options.Height)
+                : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height });
+
+            using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed });
+            EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
+            SceneManager.LoadSceneNow(scene);
+
+            var stats = new FrameStats();
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            bool limited = options.Frames is not null || options.Seconds is not null;
+            bool screenshotDone = false;
+            int exitCode = 0;
+            if (options.ScreenshotPath is not null)
+            {
+                host.ScreenshotTaken += (path, ok) =>
+                {
+                    screenshotDone = true;
+                    if (ok) EngineLog.Info($"Screenshot saved to {path}");
+                    else
+                    {
+                        EngineLog.Error($"Screenshot could not be saved to {path}");
+                        exitCode = 1;
+                    }
+                };
+            }
+
+            bool Stop()
+            {
+                if (options.Frames is int f && Time.FrameCount >= f) return true;
+                if (options.Seconds is double s && Time.UnscaledTime >= s - 1e-9) return true;
+                if (options.ScreenshotPath is not null)
+                {
+                    if (screenshotDone) return true;
+                    if (Time.UnscaledTime >= options.ScreenshotAt - 1e-9) host.RequestScreenshot(options.ScreenshotPath);
+                }
+                return false;
+            }
+
+            host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
+            host.Run(Stop);
+
+            if (limited || options.ScreenshotPath is not null)
+            {
+                RunReport.Set("frames", Time.FrameCount);
+                RunReport.Set("gameSeconds", Time.ElapsedTime);
+                RunReport.Set("wallSeconds", wall.Elapsed.TotalSeconds);
+                RunReport.Set("meanSimMs", stats.MeanMs);
+                RunReport.Set("maxSimMs", stats.MaxMs);
+                RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
+                if (RunReport.Get("result") is null) RunReport.Set("result", "stopped");
+                Console.Out.WriteLine("run-summary: " + RunReport.ToJson());
+            }
+            EngineLog.Info("Lanternfall closing");
+            EngineLog.CloseFile();
+            return exitCode;
+        }
+    }
+
+    /// <summary>Per-frame simulation cost and allocation, for the run summary.</summary>
+    internal sealed class FrameStats
+    {
+        private const int WarmupFrames = 120;
+        private long _frames;
+        private double _sumMs, _maxMs;
+        private long _allocAfterWarmup, _framesAfterWarmup;
+
+        public void Add(double simMs, long allocBytes)
+        {
+            _frames++;
+            _sumMs += simMs;
+            if (_frames > WarmupFrames)
+            {
+                _maxMs = Math.Max(_maxMs, simMs);
+                _allocAfterWarmup += allocBytes;
+                _framesAfterWarmup++;
+            }
+        }
+
+        public double MeanMs => _frames == 0 ? 0 : _sumMs / _frames;
+
+        public double MaxMs => _maxMs;
+
+        public long AllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : _allocAfterWarmup / _framesAfterWarmup;
+    }
+}

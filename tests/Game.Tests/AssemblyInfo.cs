@@ -1,0 +1,2 @@
+// The engine keeps process-wide state (clock, scenes, notification bus), so test classes run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
