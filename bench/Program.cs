@@ -1,1 +1,15 @@
+using Lanternfall.Bench;
+
+// Benchmarks by name: dotnet run -c Release --project bench -- NAME [NAME...]
+var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["host"] = HostBench.Run,
+};
+
+if (args.Length == 0 || !benches.ContainsKey(args[0]))
+{
+    Console.Error.WriteLine($"usage: bench NAME   (one of: {string.Join(", ", benches.Keys)})");
+    return 2;
+}
+benches[args[0]](args[1..]);
 return 0;
