@@ -21,6 +21,7 @@ namespace Lanternfall
                 return string.IsNullOrEmpty(error) ? 0 : 2;
             }
 
+            RunReport.Clear();
             AppPaths.UseSingleFolder(options.DataDir);
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
             Settings.Load();

@@ -1,0 +1,144 @@
+using System.Collections;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
+
+namespace Lanternfall.Engine.Tests.Core;
+
+public sealed class CoroutineTests : IDisposable
+{
+    private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock() });
+    private readonly List<string> _log = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Runner : Component { }
+
+    private Runner NewRunner(string name = "r") => new GameObject(name).AddComponent<Runner>();
+
+    private IEnumerator Waits(object wait, string label)
+    {
+        _log.Add(label + ":begin");
+        yield return wait;
+        _log.Add(label + ":end");
+    }
+
+    [Fact]
+    public void The_first_step_runs_at_once_and_a_plain_yield_resumes_next_frame()
+    {
+        var r = NewRunner();
+        r.StartCoroutine(Waits(null!, "a"));
+        Assert.Equal(new[] { "a:begin" }, _log);
+        _host.Step(0.01);
+        Assert.Equal(new[] { "a:begin", "a:end" }, _log);
+    }
+
+    [Fact]
+    public void Scaled_waits_stop_at_time_scale_zero_while_realtime_waits_go_on()
+    {
+        var r = NewRunner();
+        r.StartCoroutine(Waits(new WaitForSeconds(0.5f), "scaled"));
+        r.StartCoroutine(Waits(new WaitForSecondsRealtime(0.5f), "real"));
+        Time.TimeScale = 0;
+        _host.RunSeconds(1.0);
+        Assert.Contains("real:end", _log);
+        Assert.DoesNotContain("scaled:end", _log);
+        Time.TimeScale = 1;
+        _host.RunSeconds(0.55);
+        Assert.Contains("scaled:end", _log);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_stops_its_routines_but_disabling_the_component_does_not()
+    {
+        var a = NewRunner("a");
+        var b = NewRunner("b");
+        a.StartCoroutine(Waits(new WaitForSeconds(0.1f), "a"));
+        b.StartCoroutine(Waits(new WaitForSeconds(0.1f), "b"));
+        a.GameObject.SetActive(false);
+        b.Enabled = false;
+        _host.RunSeconds(0.2);
+        a.GameObject.SetActive(true);
+        _host.RunSeconds(0.2);
+        Assert.DoesNotContain("a:end", _log);
+        Assert.Contains("b:end", _log);
+    }
+
+    [Fact]
+    public void Destroying_the_owner_stops_its_routines()
+    {
+        var a = NewRunner();
+        var co = a.StartCoroutine(Waits(new WaitForSeconds(0.1f), "a"));
+        EngineObject.Destroy(a.GameObject);
+        _host.RunSeconds(0.3);
+        Assert.DoesNotContain("a:end", _log);
+        Assert.True(co.IsDone);
+    }
+
+    [Fact]
+    public void Nested_routines_waits_on_other_routines_and_stop()
+    {
+        var r = NewRunner();
+        IEnumerator Inner()
+        {
+            _log.Add("inner");
+            yield return new WaitForSeconds(0.1f);
+            _log.Add("inner done");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            _log.Add("outer after inner");
+            var other = r.StartCoroutine(Waits(new WaitForSeconds(0.2f), "other"));
+            yield return other;
+            _log.Add("outer after other");
+        }
+        var stopped = r.StartCoroutine(Waits(new WaitForSeconds(0.05f), "stopped"));
+        r.StopCoroutine(stopped);
+        r.StopCoroutine(stopped); // a stale stop does nothing
+        r.StartCoroutine(Outer());
+        _host.RunSeconds(0.5);
+        Assert.Equal(new[] { "stopped:begin", "inner", "inner done", "outer after inner", "other:begin", "other:end", "outer after other" }, _log);
+    }
+
+    [Fact]
+    public void End_of_frame_fixed_update_and_predicate_waits()
+    {
+        var r = NewRunner();
+        bool flag = false;
+        r.StartCoroutine(Waits(WaitForEndOfFrame.Instance, "eof"));
+        r.StartCoroutine(Waits(WaitForFixedUpdate.Instance, "fixed"));
+        r.StartCoroutine(Waits(new WaitUntil(() => flag), "until"));
+        r.StartCoroutine(Waits(new WaitWhile(() => !flag), "while"));
+        _host.Step(0.01); // no physics step in this frame
+        Assert.Contains("eof:end", _log);
+        Assert.DoesNotContain("fixed:end", _log);
+        _host.Step(0.02);
+        Assert.Contains("fixed:end", _log);
+        Assert.DoesNotContain("until:end", _log);
+        flag = true;
+        _host.Step(0.01);
+        Assert.Contains("until:end", _log);
+        Assert.Contains("while:end", _log);
+    }
+
+    [Fact]
+    public void Starting_on_an_inactive_object_is_refused_with_a_warning()
+    {
+        var r = NewRunner();
+        r.GameObject.SetActive(false);
+        var warnings = new List<string>();
+        EngineLog.Message += Capture;
+        try
+        {
+            var co = r.StartCoroutine(Waits(null!, "x"));
+            Assert.True(co.IsDone);
+        }
+        finally
+        {
+            EngineLog.Message -= Capture;
+        }
+        Assert.Empty(_log);
+        Assert.Single(warnings);
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+    }
+}

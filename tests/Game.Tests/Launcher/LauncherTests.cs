@@ -1,0 +1,81 @@
+using System.Text.Json.Nodes;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Tests.Launcher;
+
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lf-launch").FullName;
+
+    public void Dispose()
+    {
+        EngineLog.ToConsole = true;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--size", "800")]
+    public void Bad_options_are_refused(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Options_are_read()
+    {
+        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "12", "--seed", "-5", "--scene", "X", "--screenshot", "a.png", "--at", "2.5", "--size", "800x450" }, out _)!;
+        Assert.True(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(-5, o.Seed);
+        Assert.Equal("X", o.Scene);
+        Assert.Equal("a.png", o.ScreenshotPath);
+        Assert.Equal(2.5, o.ScreenshotAt);
+        Assert.Equal((800, 450), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void A_headless_run_stops_after_its_frames_and_prints_the_summary()
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = GameLauncher.Run(new[] { "--headless", "--frames", "90", "--seed", "3", "--data-dir", _dir });
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+        Assert.Equal(0, code);
+        var line = output.ToString().Split('\n').Single(l => l.StartsWith("run-summary: ", StringComparison.Ordinal));
+        var json = JsonNode.Parse(line["run-summary: ".Length..])!;
+        Assert.Equal(90, (int)json["frames"]!);
+        Assert.Equal(1.5, (double)json["gameSeconds"]!, 3);
+        Assert.Equal("stopped", (string)json["result"]!);
+        Assert.True(File.Exists(Path.Combine(_dir, "logs", "lanternfall.log")));
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_with_2()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, GameLauncher.Run(new[] { "--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", _dir }));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Contains("Nowhere", err.ToString());
+    }
+}
