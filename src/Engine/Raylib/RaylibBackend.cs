@@ -18,9 +18,12 @@ public sealed class WindowOptions
 }
 
 /// <summary>A real window through raylib. The only place, with its siblings in this folder, that calls raylib.</summary>
-public sealed class RaylibHostBackend : IHostBackend
+public sealed class RaylibHostBackend : IHostBackend, IWindowControl
 {
+    private readonly RaylibRenderer _renderer = new();
     private bool _disposed;
+    private bool _frameDrawn;
+    private (int w, int h) _windowedSize;
 
     public RaylibHostBackend(WindowOptions options)
     {
@@ -32,7 +35,10 @@ public sealed class RaylibHostBackend : IHostBackend
         InitWindow(options.Width, options.Height, options.Title);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
         SetTargetFPS(options.TargetFps);
-        if (options.Fullscreen) ToggleFullscreen();
+        _windowedSize = (options.Width, options.Height);
+        Window.SetVSync(options.VSync);
+        Window.SetTargetFps(options.TargetFps);
+        if (options.Fullscreen) SetFullscreen(true);
     }
 
     public bool IsHeadless => false;
@@ -52,17 +58,69 @@ public sealed class RaylibHostBackend : IHostBackend
     {
         BeginDrawing();
         ClearBackground(Color.Black);
+        _frameDrawn = false;
     }
 
     public void EndDraw()
     {
-        DrawDebugCommands();
+        DrawFrame();
         EndDrawing();
     }
 
+    // The recorded frame is drawn once, at the end of the frame or just before a screenshot reads it.
+    private void DrawFrame()
+    {
+        if (_frameDrawn) return;
+        _frameDrawn = true;
+        _renderer.ExecuteFrame(GetScreenWidth(), GetScreenHeight());
+        DrawDebugCommands();
+    }
+
+    public bool IsFullscreen => IsWindowFullscreen();
+
+    public (int width, int height) MonitorSize
+    {
+        get
+        {
+            int m = GetCurrentMonitor();
+            return (GetMonitorWidth(m), GetMonitorHeight(m));
+        }
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        if (on == IsWindowFullscreen()) return;
+        if (on)
+        {
+            _windowedSize = (GetScreenWidth(), GetScreenHeight());
+            var (mw, mh) = MonitorSize;
+            if (mw > 0 && mh > 0) SetWindowSize(mw, mh);
+            ToggleFullscreen();
+        }
+        else
+        {
+            ToggleFullscreen();
+            SetWindowSize(_windowedSize.w, _windowedSize.h);
+        }
+    }
+
+    public void SetSize(int width, int height)
+    {
+        _windowedSize = (width, height);
+        if (!IsWindowFullscreen()) SetWindowSize(width, height);
+    }
+
+    public void SetVSync(bool on)
+    {
+        if (on) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void SetTargetFps(int fps) => SetTargetFPS(Math.Max(0, fps));
+
     public bool SaveScreenshot(string path)
     {
-        DrawDebugCommands();
+        DrawFrame();
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
@@ -108,6 +166,7 @@ public sealed class RaylibHostBackend : IHostBackend
     {
         if (_disposed) return;
         _disposed = true;
+        _renderer.Dispose();
         CloseWindow();
     }
 }

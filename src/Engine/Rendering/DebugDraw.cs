@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Lanternfall.Engine.Rendering;
 
-/// <summary>An RGBA colour with byte channels.</summary>
-public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
-{
-    public static readonly Color32 White = new(255, 255, 255);
-    public static readonly Color32 Black = new(0, 0, 0);
-    public static readonly Color32 Clear = new(0, 0, 0, 0);
-
-    public Color32 WithAlpha(byte a) => this with { A = a };
-
-    public static Color32 FromHex(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
-}
-
 public enum DebugShape : byte { Rect, RectLines, Circle, Line, Text }
 
 public struct DebugCommand

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Rendering;
+
+public enum DrawKind : byte
+{
+    /// <summary>A textured rectangle, optionally rotated about <see cref="DrawCommand.Origin"/>.</summary>
+    Quad,
+    /// <summary>Four free corners with a colour each (lines, trails, gradients).</summary>
+    Quad4,
+    /// <summary>From here on, clip to <see cref="DrawCommand.Dest"/> (already intersected with outer clips).</summary>
+    Clip,
+    /// <summary>From here on, no clipping.</summary>
+    NoClip,
+}
+
+/// <summary>
+/// One recorded drawing operation, in the pixels of its target (window for screen space, the world texture for
+/// world space; y down). For <see cref="DrawKind.Quad"/>: the rectangle of size Dest.Width × Dest.Height is placed so
+/// that its point <see cref="Origin"/> (measured from its top-left corner) lands on (Dest.X, Dest.Y), then rotated
+/// there by <see cref="Rotation"/> degrees clockwise. A negative source width or height mirrors the image.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    /// <summary>Null draws solid colour.</summary>
+    public Texture? Texture;
+    /// <summary>Region of the texture in texels.</summary>
+    public RectF Source;
+    public RectF Dest;
+    public Vector2 Origin;
+    public float Rotation;
+    public Color32 Tint;
+    // Quad4 corners in order top-left, bottom-left, bottom-right, top-right (matching the source corners).
+    public Vector2 P0, P1, P2, P3;
+    public Color32 C0, C1, C2, C3;
+}
+
+/// <summary>A growable buffer of commands reused frame after frame; grows only when a frame draws more than ever before.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items;
+    private int _count;
+
+    public DrawList(int capacity = 1024) => _items = new DrawCommand[Math.Max(16, capacity)];
+
+    public int Count => _count;
+
+    public ReadOnlySpan<DrawCommand> Commands => _items.AsSpan(0, _count);
+
+    public ref DrawCommand this[int index] => ref _items[index];
+
+    public void Clear() => _count = 0;
+
+    public ref DrawCommand Add()
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[_count++];
+        c = default;
+        return ref c;
+    }
+}
