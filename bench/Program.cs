@@ -4,6 +4,7 @@ using Lanternfall.Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["host"] = HostBench.Run,
+    ["bus"] = BusBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

@@ -1,3 +1,5 @@
+using Lanternfall.Game.Core;
+
 namespace Lanternfall.Game;
 
 /// <summary>Registers the game's scenes, layers and templates with the engine; called once by the executable and tests.</summary>
@@ -9,5 +11,6 @@ public static class GameSetup
     {
         if (s_done) return;
         s_done = true;
+        TagLayerUtil.Init();
     }
 }

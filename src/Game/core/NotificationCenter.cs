@@ -1,0 +1,159 @@
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Core;
+
+public enum NotificationType
+{
+    Normal = 0,
+    Persistent = 1,
+}
+
+/// <summary>
+/// The process-wide synchronous bus. A post calls every observer on the poster's stack before it returns:
+/// sender-specific observers before any-sender ones, the normal table before the persistent one.
+/// Lists are copied only when they change during their own delivery, so a delivery in progress always sees the
+/// list as it was when it began and posting allocates nothing.
+/// </summary>
+public sealed class NotificationCenter
+{
+    public static readonly NotificationCenter instance = new();
+
+    // name → sender key → handlers. Sender keys compare by identity; the center itself keys the any-sender list.
+    private readonly Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> _table = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> _persistentTable = new(StringComparer.Ordinal);
+    private readonly HashSet<List<Action<object?, object?>>> _invoking = new(ReferenceEqualityComparer.Instance);
+
+    private NotificationCenter() { }
+
+    public void AddObserver(Action<object?, object?>? handler, string? notificationName)
+        => AddObserver(handler, notificationName, null, NotificationType.Normal);
+
+    public void AddObserver(Action<object?, object?>? handler, string? notificationName, NotificationType type)
+        => AddObserver(handler, notificationName, null, type);
+
+    public void AddObserver(Action<object?, object?>? handler, string? notificationName, object? sender)
+        => AddObserver(handler, notificationName, sender, NotificationType.Normal);
+
+    public void AddObserver(Action<object?, object?>? handler, string? notificationName, object? sender, NotificationType type)
+    {
+        if (handler is null)
+        {
+            EngineLog.Error("Can't add a null event handler for notification, " + notificationName);
+            return;
+        }
+        if (string.IsNullOrEmpty(notificationName))
+        {
+            EngineLog.Error("Can't observe an unnamed notification");
+            return;
+        }
+
+        var table = type == NotificationType.Persistent ? _persistentTable : _table;
+        if (!table.TryGetValue(notificationName, out var subTable))
+        {
+            subTable = new Dictionary<object, List<Action<object?, object?>>>(ReferenceEqualityComparer.Instance);
+            table.Add(notificationName, subTable);
+        }
+        object key = sender ?? this;
+        if (!subTable.TryGetValue(key, out var list))
+        {
+            list = new List<Action<object?, object?>>();
+            subTable.Add(key, list);
+        }
+        if (list.Contains(handler)) return;
+        if (_invoking.Contains(list))
+        {
+            list = new List<Action<object?, object?>>(list);
+            subTable[key] = list;
+        }
+        list.Add(handler);
+    }
+
+    public void RemoveObserver(Action<object?, object?>? handler, string? notificationName)
+        => RemoveObserver(handler, notificationName, null);
+
+    /// <summary>Removes the handler from both tables. Unknown names, senders and handlers are ignored silently.</summary>
+    public void RemoveObserver(Action<object?, object?>? handler, string? notificationName, object? sender)
+    {
+        if (handler is null)
+        {
+            EngineLog.Error("Can't remove a null event handler for notification, " + notificationName);
+            return;
+        }
+        if (string.IsNullOrEmpty(notificationName))
+        {
+            EngineLog.Error("A notification name is required to stop observation");
+            return;
+        }
+        object key = sender ?? this;
+        RemoveFrom(_table, handler, notificationName, key);
+        RemoveFrom(_persistentTable, handler, notificationName, key);
+    }
+
+    private void RemoveFrom(Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> table,
+        Action<object?, object?> handler, string notificationName, object key)
+    {
+        if (!table.TryGetValue(notificationName, out var subTable)) return;
+        if (!subTable.TryGetValue(key, out var list)) return;
+        int index = list.IndexOf(handler);
+        if (index < 0) return;
+        // Empty lists and maps stay: the same observers usually come back (states re-entered, objects reused).
+        if (_invoking.Contains(list))
+        {
+            list = new List<Action<object?, object?>>(list);
+            subTable[key] = list;
+        }
+        list.RemoveAt(index);
+    }
+
+    public void PostNotification(string? notificationName) => PostNotification(notificationName, null, null);
+
+    public void PostNotification(string? notificationName, object? sender) => PostNotification(notificationName, sender, null);
+
+    public void PostNotification(string? notificationName, object? sender, object? e)
+    {
+        if (string.IsNullOrEmpty(notificationName))
+        {
+            EngineLog.Error("A notification name is required");
+            return;
+        }
+        Deliver(_table, notificationName, sender, e);
+        Deliver(_persistentTable, notificationName, sender, e);
+    }
+
+    private void Deliver(Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> table,
+        string notificationName, object? sender, object? e)
+    {
+        if (!table.TryGetValue(notificationName, out var subTable)) return;
+        // The any-sender list is looked up only after the sender's list has run, as the sender's handlers left it.
+        if (sender is not null && subTable.TryGetValue(sender, out var senderList)) Invoke(senderList, sender, e);
+        if (subTable.TryGetValue(this, out var anyList)) Invoke(anyList, sender, e);
+    }
+
+    private void Invoke(List<Action<object?, object?>> list, object? sender, object? e)
+    {
+        // Only the outermost delivery of a list clears its mark, so a nested post of the same name cannot expose
+        // the outer delivery to in-place edits.
+        bool marked = _invoking.Add(list);
+        try
+        {
+            for (int i = 0; i < list.Count; i++) list[i](sender, e);
+        }
+        finally
+        {
+            if (marked) _invoking.Remove(list);
+        }
+    }
+
+    /// <summary>Drops every normal registration (scene changes, logout); persistent observers stay.</summary>
+    public void Clear()
+    {
+        foreach (var subTable in _table.Values)
+        {
+            foreach (var list in subTable.Values) list.Clear();
+            subTable.Clear();
+        }
+        _table.Clear();
+    }
+
+    internal int InvokingCount => _invoking.Count;
+}
