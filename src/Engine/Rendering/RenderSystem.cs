@@ -1,0 +1,77 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+
+namespace Lanternfall.Engine.Rendering;
+
+/// <summary>
+/// Moves the main camera after every LateUpdate, then in OnRender collects the live renderers and the frame's
+/// <see cref="WorldDraw"/> calls, culls them against the view, sorts them (layer, order, lower y in front) and hands
+/// the list to the backend through <see cref="RenderFrame"/>. Allocation-free once the buffers have grown.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly WorldQueue _queue = new();
+    private GameHost? _host;
+
+    public override int Order => 1000;
+
+    /// <summary>Solid-colour source for lines and trails; the game sets its atlas's white region so they batch with sprites.</summary>
+    public static Sprite? WhiteSprite { get; set; }
+
+    internal static Sprite White => WhiteSprite is { Texture.IsDisposed: false } w ? w : s_fallbackWhite ??= Rendering.Sprite.FromTexture(TextureStore.White);
+    private static Sprite? s_fallbackWhite;
+
+    public int LastVisibleCount { get; private set; }
+
+    public int LastCulledCount { get; private set; }
+
+    public WorldQueue Queue => _queue;
+
+    protected internal override void OnAttached(GameHost host)
+    {
+        _host = host;
+        RenderRegistry.DropOtherHosts(host);
+    }
+
+    protected internal override void OnLateUpdate() => Camera.Main?.Advance(Time.FrameDeltaTime);
+
+    protected internal override void OnRender()
+    {
+        RenderFrame.BeginWorld();
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            LastVisibleCount = LastCulledCount = 0;
+            return;
+        }
+        var backend = _host!.Backend;
+        int sw = backend.ScreenWidth, sh = backend.ScreenHeight;
+        int th = Math.Max(2, cam.ReferenceHeight);
+        int tw = PixelPerfect.ReferenceWidth(sw, sh, th);
+        var viewport = PixelPerfect.Viewport(sw, sh, tw, th);
+        float ppu = cam.PixelsPerUnit;
+        // A margin of two texels keeps sprites that straddle the edge.
+        var viewSize = new Vector2(tw / ppu, th / ppu) + new Vector2(4f / ppu);
+        if (cam.PixelPerfect) _queue.Begin(cam.ViewCenter, viewSize, ppu, tw, th, 1f, Vector2.Zero);
+        else _queue.Begin(cam.ViewCenter, viewSize, ppu, tw, th, viewport.Height / th, viewport.Position);
+
+        var items = RenderRegistry.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var r = items[i];
+            if (r._renderHost != _host) continue;
+            r.Collect(_queue);
+        }
+        WorldDraw.Flush(_queue, White);
+
+        _queue.SortInto(RenderFrame.World);
+        LastVisibleCount = _queue.Count;
+        LastCulledCount = _queue.Culled;
+        RenderFrame.HasWorld = true;
+        RenderFrame.UseTarget = cam.PixelPerfect;
+        RenderFrame.TargetWidth = tw;
+        RenderFrame.TargetHeight = th;
+        RenderFrame.Viewport = viewport;
+        RenderFrame.ClearColor = cam.Background;
+    }
+}

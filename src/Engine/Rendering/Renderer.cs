@@ -1,0 +1,69 @@
+using Lanternfall.Engine.Core;
+
+namespace Lanternfall.Engine.Rendering;
+
+/// <summary>
+/// Base of everything the world camera draws. A renderer joins the render system's list when it is enabled and
+/// leaves it when disabled, so the frame walks only live renderers and allocates nothing.
+/// </summary>
+public abstract class Renderer : Component
+{
+    internal int _renderSlot = -1;
+    internal GameHost? _renderHost;
+
+    /// <summary>See <see cref="SortingLayers"/>.</summary>
+    public int SortingLayer { get; set; } = SortingLayers.Default;
+
+    public string SortingLayerName
+    {
+        get => SortingLayers.NameOf(SortingLayer);
+        set => SortingLayer = SortingLayers.Get(value);
+    }
+
+    /// <summary>Order within the layer; higher draws in front.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Hands this frame's drawing to the queue; cull with <see cref="WorldQueue.IsVisible"/>.</summary>
+    protected internal abstract void Collect(WorldQueue queue);
+
+    protected override void OnEnable() => RenderRegistry.Add(this);
+
+    protected override void OnDisable() => RenderRegistry.Remove(this);
+}
+
+/// <summary>The live renderers, in a list with swap-removal.</summary>
+internal static class RenderRegistry
+{
+    private static readonly List<Renderer> s_items = new();
+
+    public static List<Renderer> Items => s_items;
+
+    public static void Add(Renderer r)
+    {
+        if (r._renderSlot >= 0) return;
+        r._renderSlot = s_items.Count;
+        r._renderHost = GameHost.Current;
+        s_items.Add(r);
+    }
+
+    public static void Remove(Renderer r)
+    {
+        int i = r._renderSlot;
+        if (i < 0 || i >= s_items.Count || s_items[i] != r) return;
+        int last = s_items.Count - 1;
+        var moved = s_items[last];
+        s_items[i] = moved;
+        moved._renderSlot = i;
+        s_items.RemoveAt(last);
+        r._renderSlot = -1;
+    }
+
+    /// <summary>Drops renderers left over from an earlier host (tests create many).</summary>
+    public static void DropOtherHosts(GameHost host)
+    {
+        for (int i = s_items.Count - 1; i >= 0; i--)
+        {
+            if (s_items[i]._renderHost != host) Remove(s_items[i]);
+        }
+    }
+}

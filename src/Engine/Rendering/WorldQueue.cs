@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Rendering;
+
+/// <summary>
+/// The world drawing of one frame as renderers hand it in: culled against the camera's view, turned into pixels of
+/// the world target and given a sort key (layer, order, then lower y in front, then submission order). The render
+/// system sorts it into <see cref="RenderFrame.World"/>. World space is y-up in units; targets are y-down in pixels.
+/// </summary>
+public sealed class WorldQueue
+{
+    private const int IndexBits = 20, YBits = 20, OrderBits = 16;
+    private const int MaxItems = 1 << IndexBits;
+
+    private DrawCommand[] _items = new DrawCommand[4096];
+    private long[] _keys = new long[4096];
+    private int _count;
+    private Vector2 _center;
+    private float _ppu = 16f, _scale = 1f;
+    private Vector2 _targetHalf, _targetOffset;
+
+    /// <summary>Visible world rectangle (min corner, y-up) with a margin.</summary>
+    public RectF View { get; private set; }
+
+    public float PixelsPerUnit => _ppu;
+
+    public int Count => _count;
+
+    /// <summary>Items refused by culling this frame.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Starts a frame. <paramref name="center"/> is the camera's world position (already snapped),
+    /// <paramref name="scale"/> the window pixels per target texel when drawing straight into the window.</summary>
+    internal void Begin(Vector2 center, Vector2 viewSize, float pixelsPerUnit, int targetWidth, int targetHeight, float scale, Vector2 offset)
+    {
+        _count = 0;
+        Culled = 0;
+        _center = center;
+        _ppu = pixelsPerUnit;
+        _scale = scale;
+        _targetHalf = new Vector2(targetWidth * 0.5f, targetHeight * 0.5f);
+        _targetOffset = offset;
+        View = RectF.FromCenter(center, viewSize);
+    }
+
+    /// <summary>Whether a box around <paramref name="center"/> (half size in units) touches the view.</summary>
+    public bool IsVisible(Vector2 center, Vector2 halfExtents)
+    {
+        var v = View;
+        bool visible = center.X + halfExtents.X >= v.X && center.X - halfExtents.X <= v.XMax
+                       && center.Y + halfExtents.Y >= v.Y && center.Y - halfExtents.Y <= v.YMax;
+        if (!visible) Culled++;
+        return visible;
+    }
+
+    /// <summary>World point to target pixel.</summary>
+    public Vector2 ToTarget(Vector2 world)
+        => new(((world.X - _center.X) * _ppu + _targetHalf.X) * _scale + _targetOffset.X,
+               (_targetHalf.Y - (world.Y - _center.Y) * _ppu) * _scale + _targetOffset.Y);
+
+    /// <summary>
+    /// A sprite with its pivot on <paramref name="position"/>, turned <paramref name="rotation"/> degrees
+    /// counter-clockwise and scaled (negative scale mirrors). No culling here: callers test <see cref="IsVisible"/>.
+    /// </summary>
+    public void Sprite(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color32 tint, bool flipX, bool flipY, int layer, int order, float sortY)
+    {
+        if (sprite.Texture.IsDisposed) return;
+        if (scale.X < 0) { flipX = !flipX; scale.X = -scale.X; }
+        if (scale.Y < 0) { flipY = !flipY; scale.Y = -scale.Y; }
+        var r = sprite.Rect;
+        float k = _ppu / sprite.PixelsPerUnit * _scale;
+        float w = r.Width * k * scale.X, h = r.Height * k * scale.Y;
+        float ox = sprite.Pivot.X * w, oy = (1f - sprite.Pivot.Y) * h;
+        if (flipX) ox = w - ox;
+        if (flipY) oy = h - oy;
+        var p = ToTarget(position);
+        if (rotation == 0)
+        {
+            // Unrotated sprites sit on whole texels so nothing shimmers as the camera moves.
+            float step = _scale;
+            p.X = MathF.Round((p.X - ox - _targetOffset.X) / step) * step + ox + _targetOffset.X;
+            p.Y = MathF.Round((p.Y - oy - _targetOffset.Y) / step) * step + oy + _targetOffset.Y;
+        }
+        ref var c = ref Add(layer, order, sortY);
+        c.Kind = DrawKind.Quad;
+        c.Texture = sprite.Texture;
+        c.Source = new RectF(r.X, r.Y, flipX ? -r.Width : r.Width, flipY ? -r.Height : r.Height);
+        c.Dest = new RectF(p.X, p.Y, w, h);
+        c.Origin = new Vector2(ox, oy);
+        c.Rotation = -rotation;
+        c.Tint = tint;
+    }
+
+    /// <summary>Four world corners (matching the source's top-left, bottom-left, bottom-right, top-right) with a colour each.</summary>
+    public void Quad(Texture texture, RectF source, Vector2 w0, Vector2 w1, Vector2 w2, Vector2 w3, Color32 c0, Color32 c1, Color32 c2, Color32 c3, int layer, int order, float sortY)
+    {
+        if (texture.IsDisposed) return;
+        ref var c = ref Add(layer, order, sortY);
+        c.Kind = DrawKind.Quad4;
+        c.Texture = texture;
+        c.Source = source;
+        c.P0 = ToTarget(w0); c.P1 = ToTarget(w1); c.P2 = ToTarget(w2); c.P3 = ToTarget(w3);
+        c.C0 = c0; c.C1 = c1; c.C2 = c2; c.C3 = c3;
+        c.Tint = Color32.White;
+    }
+
+    private ref DrawCommand Add(int layer, int order, float sortY)
+    {
+        if (_count == _items.Length)
+        {
+            int n = Math.Min(_items.Length * 2, MaxItems);
+            if (n == _count) throw new InvalidOperationException("too many world draws in one frame");
+            Array.Resize(ref _items, n);
+            Array.Resize(ref _keys, n);
+        }
+        long lk = Math.Clamp(layer, SortingLayers.Min, SortingLayers.Max) - SortingLayers.Min;
+        long ok = Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue;
+        // Lower y draws later (in front); measured from the camera so an endless world never runs out of bits.
+        long yk = Math.Clamp((long)MathF.Round((_center.Y - sortY) * 16f) + (1L << (YBits - 1)), 0, (1L << YBits) - 1);
+        _keys[_count] = (lk << (OrderBits + YBits + IndexBits)) | (ok << (YBits + IndexBits)) | (yk << IndexBits) | (uint)_count;
+        ref var c = ref _items[_count++];
+        c = default;
+        return ref c;
+    }
+
+    /// <summary>Sorts by key and writes the commands into <paramref name="output"/> in drawing order.</summary>
+    internal void SortInto(DrawList output)
+    {
+        output.Clear();
+        if (_count == 0) return;
+        Array.Sort(_keys, 0, _count);
+        const long mask = MaxItems - 1;
+        for (int i = 0; i < _count; i++) output.Add() = _items[(int)(_keys[i] & mask)];
+    }
+}
