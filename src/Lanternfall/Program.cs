@@ -1,6 +1,7 @@
 using Lanternfall;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Engine.RaylibBackend;
 
@@ -41,6 +42,8 @@ namespace Lanternfall
                 : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height });
 
             using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed });
+            // Headless runs get a scripted device that bots can drive through InputSystem.Current.Source.
+            host.AddSystem(new InputSystem(options.Headless ? new ScriptedInputDevice() : new RaylibInput()));
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             SceneManager.LoadSceneNow(scene);
 
