@@ -86,7 +86,13 @@ public class ObjectPooler : Component
         PoolMap.Add(tag, pool);
         if (TagLayerUtil.IsMonsterLayer(go.Layer)) MonsterPoolList.Add(pool);
 
-        for (int i = 0; i < initCount; i++) pool.Release(pool.Get(holder.Transform, Vector3.Zero));
+        // Take them all before releasing any: a take-release pair per copy would keep reusing the first one.
+        if (initCount > 0)
+        {
+            var warm = new GameObject[initCount];
+            for (int i = 0; i < initCount; i++) warm[i] = pool.Get(holder.Transform, Vector3.Zero);
+            for (int i = 0; i < initCount; i++) pool.Release(warm[i]);
+        }
     }
 
     public GameObject? GetPooledObject(string tag) => GetPooledObject(tag, Vector3.Zero, null);
