@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["host"] = HostBench.Run,
     ["bus"] = BusBench.Run,
+    ["pool"] = PoolBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

@@ -1,16 +1,8 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Rendering;
 
 namespace Lanternfall.Game.Core;
-
-/// <summary>
-/// Implemented by a pooled object's sprite-drawing component: the visibility cap hides the oldest instance
-/// through it, and pickups that use the cap show themselves again when reused.
-/// </summary>
-public interface IPoolVisibility
-{
-    void SetVisible(bool visible);
-}
 
 /// <summary>Implemented by a trail-drawing component on a pooled object: a reused instance starts without the
 /// trail of its previous life.</summary>
@@ -108,7 +100,9 @@ public sealed class InstancePool<T> where T : class
         if (maxVisCount > 0 && ActiveList.Count >= maxVisCount)
         {
             var oldest = ActiveList[0];
-            ObjectOf(oldest).GetComponentInChildren<IPoolVisibility>()?.SetVisible(false);
+            // Still in play, no longer drawn; pickups that use the cap enable their sprite again when reused.
+            var sprite = ObjectOf(oldest).GetComponentInChildren<SpriteRenderer>();
+            if (sprite is not null) sprite.Enabled = false;
             ActiveList.RemoveAt(0);
             HideSptList.Add(oldest);
         }

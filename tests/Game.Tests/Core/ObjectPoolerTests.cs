@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Tests.Core;
@@ -26,14 +27,6 @@ public sealed class ObjectPoolerTests : IDisposable
         _host.Dispose();
     }
 
-    /// <summary>Stands in for a sprite renderer: records what the visibility cap does to it.</summary>
-    private sealed class FakeSprite : Component, IPoolVisibility
-    {
-        public bool Visible = true;
-
-        public void SetVisible(bool visible) => Visible = visible;
-    }
-
     private sealed class FakeTrail : Component, IPoolTrail
     {
         public int Clears;
@@ -55,7 +48,7 @@ public sealed class ObjectPoolerTests : IDisposable
         go.AddComponent<FakeTrail>();
         var body = new GameObject("body");
         body.Transform.SetParent(go.Transform, false);
-        body.AddComponent<FakeSprite>();
+        body.AddComponent<SpriteRenderer>();
     });
 
     private static Prefab Monster(string name) => Template(name, TagLayerUtil.MonsterLayer);
@@ -103,7 +96,8 @@ public sealed class ObjectPoolerTests : IDisposable
         var gems = Enumerable.Range(0, 4).Select(i => Take("gem", i)).ToList();
         Assert.Equal(gems.Skip(1), pool.ActiveList);
         Assert.Equal(new[] { gems[0] }, pool.HideSptList);
-        Assert.False(gems[0].GetComponentInChildren<FakeSprite>()!.Visible);
+        Assert.False(gems[0].GetComponentInChildren<SpriteRenderer>()!.Enabled);
+        Assert.True(gems[1].GetComponentInChildren<SpriteRenderer>()!.Enabled);
         Assert.True(gems[0].ActiveInHierarchy);
         Assert.Equal(4, pool.countActive);
 
