@@ -125,7 +125,7 @@ public sealed class NotificationCenter
     {
         if (!table.TryGetValue(notificationName, out var subTable)) return;
         // The any-sender list is looked up only after the sender's list has run, as the sender's handlers left it.
-        if (sender is not null && subTable.TryGetValue(sender, out var senderList)) Invoke(senderList, sender, e);
+        if (sender is not null && sender != (object)this && subTable.TryGetValue(sender, out var senderList)) Invoke(senderList, sender, e);
         if (subTable.TryGetValue(this, out var anyList)) Invoke(anyList, sender, e);
     }
 
@@ -144,12 +144,14 @@ public sealed class NotificationCenter
         }
     }
 
-    /// <summary>Drops every normal registration (scene changes, logout); persistent observers stay.</summary>
+    /// <summary>Drops every normal registration (scene changes, logout); persistent observers stay. A list being
+    /// delivered is only detached, so that delivery still finishes as it began.</summary>
     public void Clear()
     {
         foreach (var subTable in _table.Values)
         {
-            foreach (var list in subTable.Values) list.Clear();
+            foreach (var list in subTable.Values)
+                if (!_invoking.Contains(list)) list.Clear();
             subTable.Clear();
         }
         _table.Clear();

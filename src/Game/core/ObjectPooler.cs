@@ -54,6 +54,17 @@ public class ObjectPooler : Component
         return instance.GetComponent<ObjectPooler>()!;
     }
 
+    /// <summary>The live pooler of this world, created (empty) when there is none yet. A pooler left over from an
+    /// earlier host (tests) does not count.</summary>
+    public static ObjectPooler GetOrCreate()
+    {
+        var current = SharedInstance;
+        if (current is not null && !current.IsDestroyed && current.GameObject.Scene is { } scene
+            && (ReferenceEquals(scene, SceneManager.PersistentScene) || ReferenceEquals(scene, SceneManager.ActiveScene)))
+            return current;
+        return Create();
+    }
+
     protected override void Awake()
     {
         SharedInstance = this;
@@ -139,12 +150,13 @@ public class ObjectPooler : Component
         else t.SetActive(false);
     }
 
-    public void TimeOutRelease(Component t, int time) => TimeOutRelease(t.GameObject, time);
+    public void TimeOutRelease(Component? t, int time) => TimeOutRelease(t?.GameObject, time);
 
     /// <summary>Releases <paramref name="t"/> after <paramref name="time"/> ms of the play clock (which stands
     /// still outside runs and while paused). Filed again before it fires, the earlier time wins.</summary>
-    public void TimeOutRelease(GameObject t, int time)
+    public void TimeOutRelease(GameObject? t, int time)
     {
+        if (t is null) return;
         int at = CDData.time + time;
         if (_timedByInstance.TryGetValue(t, out int filed))
         {

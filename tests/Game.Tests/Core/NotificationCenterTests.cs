@@ -237,6 +237,20 @@ public sealed class NotificationCenterTests : IDisposable
     }
 
     [Fact]
+    public void Clear_from_inside_a_handler_lets_the_current_delivery_finish()
+    {
+        Center.AddObserver((_, _) =>
+        {
+            _calls.Add("clearer");
+            Center.Clear();
+        }, Name);
+        Center.AddObserver(Handler("after"), Name);
+        Center.PostNotification(Name);
+        Center.PostNotification(Name);
+        Assert.Equal(new[] { "clearer", "after" }, _calls);
+    }
+
+    [Fact]
     public void RemoveObserver_takes_a_handler_out_of_the_persistent_table_too()
     {
         var h = Handler("p");

@@ -184,6 +184,16 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
+    public void GetOrCreate_keeps_the_live_pooler_and_replaces_one_from_an_earlier_world()
+    {
+        Assert.Same(_pooler, ObjectPooler.GetOrCreate());
+        using var next = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 2 });
+        var fresh = ObjectPooler.GetOrCreate();
+        Assert.NotSame(_pooler, fresh);
+        Assert.Same(fresh, ObjectPooler.SharedInstance);
+    }
+
+    [Fact]
     public void ReleaseAll_returns_every_instance_and_later_takes_reuse_them()
     {
         _pooler.AddObject("a", Template("A"), visCount: 2);
