@@ -2,6 +2,7 @@ using Lanternfall;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
+using Lanternfall.Engine.Tweening;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Engine.RaylibBackend;
 
@@ -44,6 +45,8 @@ namespace Lanternfall
             using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed });
             // Headless runs get a scripted device that bots can drive through InputSystem.Current.Source.
             host.AddSystem(new InputSystem(options.Headless ? new ScriptedInputDevice() : new RaylibInput()));
+            host.AddSystem(new TweenSystem());
+            host.AddSystem(new CameraShake());
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             SceneManager.LoadSceneNow(scene);
 
