@@ -21,6 +21,7 @@ public abstract partial class Component : EngineObject
     internal bool _started;
     internal bool _live;          // OnEnable has run and OnDisable has not
     internal bool _startQueued;
+    internal int _routineCount;   // running routines owned by this component
     internal int _updateSlot = -1, _fixedSlot = -1, _lateSlot = -1;
     internal readonly ComponentTypeInfo _typeInfo;
 

@@ -70,6 +70,7 @@ internal sealed class CoroutineScheduler
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var co = new Coroutine { Owner = owner };
+        owner._routineCount++;
         co.Stack.Push(routine);
         _running.Add(co);
         Advance(co);
@@ -79,19 +80,31 @@ internal sealed class CoroutineScheduler
     public void Stop(Coroutine? co)
     {
         if (co is null || co.IsDone) return;
-        co.IsDone = true;
+        Finish(co);
         co.Stack.Clear();
+    }
+
+    private static void Finish(Coroutine co)
+    {
+        co.IsDone = true;
+        if (co.Owner is not null) co.Owner._routineCount--;
         co.Owner = null;
     }
 
     public void StopAllOwnedBy(Component c)
     {
+        if (c._routineCount == 0) return;
         foreach (var co in _running)
             if (co.Owner == c) Stop(co);
     }
 
+    // Pooled objects are switched off by the hundred and rarely own routines: skip the scan when none do.
     public void StopAllOwnedBy(GameObject go)
     {
+        bool any = false;
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++) any |= comps[i]._routineCount > 0;
+        if (!any) return;
         foreach (var co in _running)
             if (co.Owner is not null && co.Owner.GameObject == go) Stop(co);
     }
@@ -174,8 +187,7 @@ internal sealed class CoroutineScheduler
                 co.Stack.Pop();
                 if (co.Stack.Count == 0)
                 {
-                    co.IsDone = true;
-                    co.Owner = null;
+                    Finish(co);
                     return;
                 }
                 continue; // the outer routine goes on at once

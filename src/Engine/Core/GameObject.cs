@@ -42,6 +42,8 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    internal List<Component> ComponentList => _components;
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public void SetActive(bool value)
@@ -79,16 +81,8 @@ public sealed class GameObject : EngineObject
     {
         if (_activeInHierarchy == active) return;
         _activeInHierarchy = active;
-        if (active)
-        {
-            if (!World.IsConstructing && !IsPrototype)
-                foreach (var c in ComponentsSnapshot()) c.RefreshActivation();
-        }
-        else
-        {
-            foreach (var c in ComponentsSnapshot()) c.RefreshActivation();
-            World.Coroutines.StopAllOwnedBy(this);
-        }
+        if (!active || (!World.IsConstructing && !IsPrototype)) RefreshComponents();
+        if (!active) World.Coroutines.StopAllOwnedBy(this);
         var children = Transform.ChildrenList;
         for (int i = 0; i < children.Count; i++)
         {
@@ -97,7 +91,24 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    private Component[] ComponentsSnapshot() => _components.Count == 0 ? Array.Empty<Component>() : _components.ToArray();
+    // Callbacks may add or remove components, so walk a copy; the copy is rented so pooled objects that are
+    // switched on and off by the hundred allocate nothing.
+    private void RefreshComponents()
+    {
+        int n = _components.Count;
+        if (n == 0) return;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i].RefreshActivation();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -7,7 +7,7 @@ namespace Lanternfall.Engine.Core;
 /// </summary>
 internal sealed class Scheduler
 {
-    private readonly PhaseList _update = new(), _fixed = new(), _late = new();
+    private readonly PhaseList _update = new(0), _fixed = new(1), _late = new(2);
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
 
@@ -51,11 +51,11 @@ internal sealed class Scheduler
         }
     }
 
-    public void RunFixedUpdate() => _fixed.Run(static c => c.CallFixedUpdate(), static c => c._fixedSlot, static (c, i) => c._fixedSlot = i);
+    public void RunFixedUpdate() => _fixed.Run();
 
-    public void RunUpdate() => _update.Run(static c => c.CallUpdate(), static c => c._updateSlot, static (c, i) => c._updateSlot = i);
+    public void RunUpdate() => _update.Run();
 
-    public void RunLateUpdate() => _late.Run(static c => c.CallLateUpdate(), static c => c._lateSlot, static (c, i) => c._lateSlot = i);
+    public void RunLateUpdate() => _late.Run();
 
     public void Clear()
     {
@@ -65,18 +65,40 @@ internal sealed class Scheduler
         _startQueue.Clear();
     }
 
-    private sealed class PhaseList
+    private sealed class PhaseList(int phase)
     {
         private Component?[] _items = new Component?[256];
         private int _count;
         private int _holes;
         private int _running;
 
+        private void SetSlot(Component c, int i)
+        {
+            switch (phase)
+            {
+                case 0: c._updateSlot = i; break;
+                case 1: c._fixedSlot = i; break;
+                default: c._lateSlot = i; break;
+            }
+        }
+
+        private void Call(Component c)
+        {
+            switch (phase)
+            {
+                case 0: c.CallUpdate(); break;
+                case 1: c.CallFixedUpdate(); break;
+                default: c.CallLateUpdate(); break;
+            }
+        }
+
         public int Count => _count - _holes;
 
         public void Add(Component c, ref int slot)
         {
             if (slot >= 0) return;
+            // Objects switched off and on again between passes leave holes: reuse them before growing.
+            if (_count == _items.Length && _holes > 0 && _running == 0) Compact();
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             slot = _count;
             _items[_count++] = c;
@@ -90,7 +112,7 @@ internal sealed class Scheduler
             _holes++;
         }
 
-        public void Run(Action<Component> call, Func<Component, int> getSlot, Action<Component, int> setSlot)
+        public void Run()
         {
             _running++;
             try
@@ -108,7 +130,7 @@ internal sealed class Scheduler
                     }
                     try
                     {
-                        call(c);
+                        Call(c);
                     }
                     catch (Exception e)
                     {
@@ -120,10 +142,10 @@ internal sealed class Scheduler
             {
                 _running--;
             }
-            if (_running == 0 && _holes > 0) Compact(setSlot);
+            if (_running == 0 && _holes > 0) Compact();
         }
 
-        private void Compact(Action<Component, int> setSlot)
+        private void Compact()
         {
             int w = 0;
             for (int r = 0; r < _count; r++)
@@ -133,7 +155,7 @@ internal sealed class Scheduler
                 if (w != r)
                 {
                     _items[w] = c;
-                    setSlot(c, w);
+                    SetSlot(c, w);
                 }
                 w++;
             }

@@ -254,4 +254,30 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(op.IsDone);
         Assert.NotNull(GameObject.Find("built"));
     }
+
+    private sealed class Quiet : Component
+    {
+        protected override void OnEnable() { }
+        protected override void Update() { }
+    }
+
+    [Fact]
+    public void Switching_a_pooled_object_on_and_off_allocates_nothing()
+    {
+        var go = new GameObject("pooled");
+        go.AddComponent<Quiet>();
+        go.AddComponent<Quiet>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(go.Transform);
+        child.AddComponent<Quiet>();
+        for (int i = 0; i < 10; i++) { go.SetActive(false); go.SetActive(true); _host.Step(0.005); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        _host.Step(0.005);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
