@@ -1,0 +1,32 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Enemies;
+
+namespace Lanternfall.Game.Combat;
+
+/// <summary>
+/// The damage a bullet, explosion or hazard deals to a monster: one hit per bullet test or physics contact. Never
+/// hurts the player. Monsters with the bullet-damage-reduction affix take half.
+/// </summary>
+public partial class Harmful : Component, IColliderTrigger
+{
+    /// <summary>Editor label; not consulted.</summary>
+    public string hitTag = "";
+
+    public int damageAmount;
+
+    public virtual void OnTargetHit(GameObject go, Health? health)
+    {
+        if (health is null || health.IsPlayer) return;
+        int damage = damageAmount;
+        var affix = go.GetComponent<Affix>();
+        if (affix is not null && affix.IsHave(EnumAffix.BulletDamageReduction)) damage = damageAmount / 2;
+        health.HPChange(-damage);
+
+        if (Log.IsGM && CombatFeedback.ReportHit is { } report)
+        {
+            var victim = go.Name == "Harmful" && go.Transform.Parent is { } parent ? parent.GameObject.Name : go.Name;
+            report(victim, Name, damage, health.HP);
+        }
+    }
+}

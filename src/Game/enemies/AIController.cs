@@ -1,0 +1,229 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
+
+namespace Lanternfall.Game.Enemies;
+
+/// <summary>
+/// Steers every live monster of the battle scene at once, every third frame with the scaled time of those three
+/// frames: chase the player up to top speed, push away from one overlapping neighbour, use specials on their
+/// cooldown, or flee once the player has died (<see cref="playerRepel"/>). Velocities only: the movement system
+/// moves the monsters every physics step. Allocation-free; neighbours come from a grid rebuilt per steering frame.
+/// </summary>
+public class AIController : Component
+{
+    private const float Rad2Deg = 57.29578f;
+    private static readonly Vector3 FaceLeft = new(-1f, 1f, 0f);
+    private static readonly Vector3 FaceRight = new(1f, 1f, 0f);
+
+    public static AIController? SharedInstance;
+
+    /// <summary>Developer switch of flagged builds: monsters stand still while set.</summary>
+    public static bool gmStopAIMove;
+
+    /// <summary>Set by the player-dead state: every monster accelerates away from the player for the rest of the run.</summary>
+    public bool playerRepel;
+
+    public Transform? followTransform;
+    public float flockDistance = 0.4f;
+
+    /// <summary>Registered monsters in registration order; a removed monster leaves a null until the next steering frame.</summary>
+    public List<AIComponent?> aiComponents = new(1024);
+
+    public int _frame;
+    public float dtTime;
+
+    /// <summary>Physics mask of the layer "Monster": only monsters on it flock.</summary>
+    public int layer;
+
+    private int _holes;
+    private bool _steering;
+    private readonly NeighbourGrid _grid = new();
+    private Vector2[] _positions = new Vector2[1024];
+
+    public int aiCout => aiComponents.Count - _holes;
+
+    protected override void Awake()
+    {
+        SharedInstance = this;
+        flockDistance = 0.4f;
+        layer = 1 << TagLayerUtil.MonsterLayer;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SharedInstance == this) SharedInstance = null;
+    }
+
+    public void Register(AIComponent ai)
+    {
+        if (ai._aiSlot >= 0 && ai._controller == this) return;
+        ai._controller?.RemoveRegister(ai);
+        ai._aiSlot = aiComponents.Count;
+        ai._controller = this;
+        aiComponents.Add(ai);
+    }
+
+    public void RemoveRegister(AIComponent ai)
+    {
+        if (ai._controller != this || ai._aiSlot < 0) return;
+        if (ai._aiSlot < aiComponents.Count && aiComponents[ai._aiSlot] == ai)
+        {
+            aiComponents[ai._aiSlot] = null;
+            _holes++;
+        }
+        ai._aiSlot = -1;
+        ai._controller = null;
+    }
+
+    protected override void Update()
+    {
+        _frame++;
+        dtTime += Time.DeltaTime;
+        if (_frame % 3 != 0) return;
+        float dt = dtTime;
+        dtTime = 0f;
+        if (gmStopAIMove && Log.IsGM) return;
+        Steer(dt);
+    }
+
+    /// <summary>One steering step over every registered monster with <paramref name="dt"/> seconds of acceleration.</summary>
+    public void Steer(float dt)
+    {
+        var player = followTransform;
+        if (player is null || player.GameObject.IsDestroyed || _steering) return;
+        _steering = true;
+        try
+        {
+            Compact();
+            var list = aiComponents;
+            int n = list.Count;
+            if (_positions.Length < n) _positions = new Vector2[Math.Max(n, _positions.Length * 2)];
+            var positions = _positions;
+
+            // Positions once per monster; the grid holds the ones that can be found as neighbours.
+            _grid.Begin(n, flockDistance);
+            int monsterLayer = TagLayerUtil.MonsterLayer;
+            for (int i = 0; i < n; i++)
+            {
+                var ai = list[i]!;
+                var go = ai.GameObject;
+                if (!go.ActiveInHierarchy) continue;
+                var p = ai.Transform.Position2D;
+                positions[i] = p;
+                if (go.Layer == monsterLayer) _grid.Add(i, p, ai.bodyRadius);
+            }
+            _grid.Build();
+
+            var target = player.Position2D;
+            for (int i = 0; i < n; i++)
+            {
+                var ai = list[i];
+                if (ai is null) continue;
+                if (!ai.GameObject.ActiveInHierarchy || ai.frozen) continue;
+                var move = ai.moveComponent;
+                if (move is null) continue;
+                var pos = positions[i];
+                var d = target - pos;
+
+                if (playerRepel)
+                {
+                    var away = Normalize(-d);
+                    if (Vector2.Dot(move.vector, away) < ai.maxMoveSpeed)
+                        move.vector += dt * away * ai.acceleration;
+                    continue;
+                }
+
+                if (ai.specialTimer > 0f || (ai.specialRangeSqr > 0f && d.LengthSquared() < ai.specialRangeSqr))
+                {
+                    if (!ai.dontFaceDuringSpecial) AILookTowards(ai, d);
+                    if (ai.specialTimer <= 0f)
+                    {
+                        ai.specialTimer += ai.realSpecialCooldown;
+                        ai.specialSO?.Use(ai, player);
+                        if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
+                    }
+                    ai.specialTimer -= dt;
+                    continue;
+                }
+
+                if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
+
+                var last = ai.lastClosest;
+                if (last is not null)
+                {
+                    // Second step of a separation: push on regardless of speed, then go back to chasing.
+                    if (!last.GameObject.IsDestroyed) move.vector += dt * Normalize(pos - last.Position2D) * ai.acceleration;
+                    ai.lastClosest = null;
+                    continue;
+                }
+
+                var dir = d;
+                if (!ai.ignoreFlock)
+                {
+                    int other = GetClosestAI(ai, i, pos);
+                    if (other >= 0)
+                    {
+                        ai.lastClosest = list[other]!.Transform;
+                        dir = pos - positions[other];
+                    }
+                }
+                dir = Normalize(dir);
+                if (Vector2.Dot(move.vector, dir) < ai.maxMoveSpeed)
+                    move.vector += dt * dir * ai.acceleration;
+            }
+        }
+        finally
+        {
+            _steering = false;
+        }
+    }
+
+    /// <summary>Index of a monster on layer "Monster" overlapping the circle of <see cref="flockDistance"/> around
+    /// this one, or −1. Only monsters on that layer flock.</summary>
+    private int GetClosestAI(AIComponent ai, int self, Vector2 pos)
+    {
+        if (ai.GameObject.Layer != TagLayerUtil.MonsterLayer) return -1;
+        return _grid.FindOverlap(self, pos, flockDistance);
+    }
+
+    /// <summary>Faces <paramref name="direction"/>: by rotation for monsters that turn, otherwise by mirroring.</summary>
+    public static void AILookTowards(AIComponent ai, Vector2 direction)
+    {
+        var t = ai.Transform;
+        if (ai.rotateTowardsPlayer)
+        {
+            t.Rotation = MathF.Atan2(direction.Y, direction.X) * Rad2Deg;
+            return;
+        }
+        if (direction.X == 0f) return;
+        var scale = direction.X < 0f ? FaceLeft : FaceRight;
+        if (t.LocalScale != scale) t.LocalScale = scale;
+    }
+
+    private static Vector2 Normalize(Vector2 v)
+    {
+        float len = v.Length();
+        return len > 0f ? v / len : Vector2.Zero;
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        var list = aiComponents;
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var ai = list[r];
+            if (ai is null) continue;
+            if (w != r)
+            {
+                list[w] = ai;
+                ai._aiSlot = w;
+            }
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+        _holes = 0;
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Lanternfall.Game.Enemies;
+
+/// <summary>Per-step logic of a mover that the movement system calls after it has moved everything.</summary>
+public interface IMoveUpdate
+{
+    /// <param name="dt">the physics step, seconds</param>
+    /// <param name="vec">the mover's velocity after this step's drag, units per second</param>
+    void UpdateLogic(float dt, Vector2 vec);
+}

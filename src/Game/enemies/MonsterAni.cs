@@ -1,0 +1,93 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Rendering;
+
+namespace Lanternfall.Game.Enemies;
+
+/// <summary>
+/// Plays a monster's sprite-frame animations, chosen by <see cref="AniType"/>, on the physics clock (so they stop
+/// with the game at time scale 0).
+/// </summary>
+public class MonsterAni : Component
+{
+    // The seasonal costume window, exclusive at both ends (UTC).
+    private static readonly DateTime HallowmasStart = new(2022, 10, 18, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime HallowmasEnd = new(2022, 11, 2, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Wall clock of the seasonal rule; tests replace it.</summary>
+    internal static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+
+    public AniType EnableAniType = AniType.Walk;
+    public AniData[] datas = Array.Empty<AniData>();
+    public SpriteRenderer? spriteRenderer;
+    public bool OnPlay;
+    public AniData? _AniData;
+    public int _frames;
+    public int _sptIndex = -1;
+
+    public AniData? Current => _AniData;
+
+    protected override void Awake()
+    {
+        spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+    }
+
+    protected override void OnEnable()
+    {
+        Play(EnableAniType);
+        var now = UtcNow();
+        if (now > HallowmasStart && now < HallowmasEnd) Play(AniType.Hallowmas);
+    }
+
+    protected override void OnDisable() => Stop();
+
+    /// <summary>Starts the first animation of <paramref name="type"/>; a type this monster lacks leaves the current one running.</summary>
+    public void Play(AniType type)
+    {
+        if (type == AniType.None) return;
+        var list = datas;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var d = list[i];
+            if (d is null || d.type != type) continue;
+            _AniData = d;
+            _frames = 0;
+            _sptIndex = -1;
+            OnPlay = true;
+            return;
+        }
+    }
+
+    public void Stop()
+    {
+        OnPlay = false;
+        _frames = 0;
+        _sptIndex = -1;
+    }
+
+    public void Next()
+    {
+        if (_AniData is not null) Play(_AniData.next);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var ani = _AniData;
+        if (!OnPlay || ani is null || ani.aniSpts.Length == 0) return;
+        if (ani.FrameInterval == 0 || _frames % ani.FrameInterval == 0)
+        {
+            _sptIndex++;
+            if (_sptIndex >= ani.aniSpts.Length)
+            {
+                if (!ani.isLoop)
+                {
+                    // The next animation takes over from the following step; this one is not counted.
+                    Next();
+                    return;
+                }
+                _sptIndex = 0;
+            }
+            if (spriteRenderer is not null) spriteRenderer.Sprite = ani.aniSpts[_sptIndex];
+        }
+        _frames++;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+
+namespace Lanternfall.Game.Enemies;
+
+/// <summary>
+/// Moves every registered <see cref="MoveComponent2D"/> once per physics step: exponential drag, direct position
+/// write, optional facing; then calls the movers that asked for per-step logic. One loop for thousands of movers,
+/// allocation-free. The lists are process-wide and re-created empty when the battle scene's system object is
+/// created, so movers of an earlier scene are never stepped.
+/// </summary>
+public class MoveSystem2D : Component
+{
+    private const float Rad2Deg = 57.29578f;
+    private static readonly Vector3 FacingLeftScale = new(1f, -1f, 1f);
+
+    /// <summary>Every registered mover in registration order; removed movers leave a null until the next compaction.</summary>
+    public static List<MoveComponent2D?> moveComponents = new();
+
+    /// <summary>The registered movers whose <c>on_update</c> was set when they registered.</summary>
+    public static List<MoveComponent2D?> updateComponents = new();
+
+    private static int s_moveHoles, s_updateHoles;
+    private static bool s_stepping;
+
+    public static int Count => moveComponents.Count - s_moveHoles;
+
+    protected override void Awake()
+    {
+        ResetLists();
+    }
+
+    internal static void ResetLists()
+    {
+        foreach (var m in moveComponents)
+            if (m is not null) m._moveSlot = m._updateSlot = -1;
+        moveComponents = new List<MoveComponent2D?>(1024);
+        updateComponents = new List<MoveComponent2D?>(1024);
+        s_moveHoles = s_updateHoles = 0;
+    }
+
+    public static void Register(MoveComponent2D m)
+    {
+        if (m._moveSlot < 0)
+        {
+            m._moveSlot = moveComponents.Count;
+            moveComponents.Add(m);
+        }
+        if (m.on_update is not null && m._updateSlot < 0)
+        {
+            m._updateSlot = updateComponents.Count;
+            updateComponents.Add(m);
+        }
+    }
+
+    /// <summary>Takes the mover out of both lists. Its slot stays empty until the next step, so a pass walking
+    /// the list never skips or repeats an entry when something is removed during it.</summary>
+    public static void RemoveRegister(MoveComponent2D m)
+    {
+        if (m._moveSlot >= 0)
+        {
+            if (m._moveSlot < moveComponents.Count && moveComponents[m._moveSlot] == m)
+            {
+                moveComponents[m._moveSlot] = null;
+                s_moveHoles++;
+            }
+            m._moveSlot = -1;
+        }
+        if (m._updateSlot >= 0)
+        {
+            if (m._updateSlot < updateComponents.Count && updateComponents[m._updateSlot] == m)
+            {
+                updateComponents[m._updateSlot] = null;
+                s_updateHoles++;
+            }
+            m._updateSlot = -1;
+        }
+    }
+
+    protected override void FixedUpdate() => Step(Time.DeltaTime);
+
+    /// <summary>One physics step of length <paramref name="dt"/> for every registered mover.</summary>
+    public static void Step(float dt)
+    {
+        if (s_stepping) return;
+        s_stepping = true;
+        try
+        {
+            Compact();
+            MovePass(dt);
+            UpdatePass(dt);
+        }
+        finally
+        {
+            s_stepping = false;
+        }
+    }
+
+    private static void MovePass(float dt)
+    {
+        var list = moveComponents;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var m = list[i];
+            if (m is null || !m.IsActiveAndEnabled) continue;
+
+            // Scaling by e^(−dt·drag) is the same as normalising and re-applying the dragged speed, and keeps zero at zero.
+            var v = m._vector * MathF.Exp(-dt * m.drag);
+            m.vector = v;
+
+            var t = m.Transform;
+            if (v.X != 0f || v.Y != 0f)
+            {
+                var p = t.Position;
+                t.Position = new Vector3(p.X + dt * v.X, p.Y + dt * v.Y, p.Z);
+            }
+            if (m.rotateTowardsMove)
+            {
+                // atan2(0, 0) = 0: a mover at rest faces +x.
+                t.Rotation = MathF.Atan2(v.Y, v.X) * Rad2Deg;
+                var scale = v.X < 0f ? FacingLeftScale : Vector3.One;
+                if (t.LocalScale != scale) t.LocalScale = scale;
+            }
+        }
+    }
+
+    private static void UpdatePass(float dt)
+    {
+        var list = updateComponents;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var m = list[i];
+            if (m is null) continue;
+            m.on_update?.UpdateLogic(dt, m._vector);
+        }
+    }
+
+    // Between steps only, never while a pass walks the lists.
+    private static void Compact()
+    {
+        if (s_moveHoles > 0)
+        {
+            CompactList(moveComponents, static (m, i) => m._moveSlot = i);
+            s_moveHoles = 0;
+        }
+        if (s_updateHoles > 0)
+        {
+            CompactList(updateComponents, static (m, i) => m._updateSlot = i);
+            s_updateHoles = 0;
+        }
+    }
+
+    private static void CompactList(List<MoveComponent2D?> list, Action<MoveComponent2D, int> setSlot)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var m = list[r];
+            if (m is null) continue;
+            if (w != r)
+            {
+                list[w] = m;
+                setSlot(m, w);
+            }
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+}
