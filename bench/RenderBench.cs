@@ -120,6 +120,12 @@ public static class RenderBench
             frames++;
         }
         double fps = frames / sw.Elapsed.TotalSeconds;
+        if (Environment.GetEnvironmentVariable("RENDER_BENCH_SHOT") is { Length: > 0 } shot)
+        {
+            host.ScreenshotTaken += (p, ok) => Console.Error.WriteLine($"screenshot {p}: {ok}");
+            host.RequestScreenshot(shot);
+            host.RunFrame();
+        }
         if (Environment.GetEnvironmentVariable("RENDER_BENCH_VERBOSE") == "1")
             Console.Error.WriteLine($"  ours n={n}: {fps:0.0} fps, {1000 / fps:0.00} ms/frame, simulation {sim / frames:0.00} ms, quads {RenderFrame.LastQuadCount}, batches {RenderFrame.LastBatchCount}");
         return fps;

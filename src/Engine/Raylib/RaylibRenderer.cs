@@ -14,6 +14,7 @@ namespace Lanternfall.Engine.RaylibBackend;
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
+    private readonly SpriteBatch _batch = new();
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Texture? _lastTexture;
@@ -36,7 +37,7 @@ internal sealed class RaylibRenderer : IDisposable
                 EnsureTarget(RenderFrame.TargetWidth, RenderFrame.TargetHeight);
                 BeginTextureMode(_target);
                 ClearBackground(clear);
-                Execute(RenderFrame.World.Commands, RenderFrame.TargetHeight);
+                Execute(RenderFrame.World.Commands);
                 EndTextureMode();
                 _lastTexture = null;
                 var vp = RenderFrame.Viewport;
@@ -50,7 +51,7 @@ internal sealed class RaylibRenderer : IDisposable
                 var vp = RenderFrame.Viewport;
                 DrawRectangleRec(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), clear);
                 BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
-                Execute(RenderFrame.World.Commands, screenHeight);
+                Execute(RenderFrame.World.Commands);
                 EndScissorMode();
             }
         }
@@ -60,7 +61,7 @@ internal sealed class RaylibRenderer : IDisposable
         }
 
         _lastTexture = null;
-        Execute(Draw2D.Commands, screenHeight);
+        Execute(Draw2D.Commands);
         if (Draw2D.CurrentClip is not null) EndScissorMode();
         Draw2D.Clear();
 
@@ -68,8 +69,10 @@ internal sealed class RaylibRenderer : IDisposable
         RenderFrame.LastQuadCount = _quads;
     }
 
-    private void Execute(ReadOnlySpan<DrawCommand> commands, int targetHeight)
+    private void Execute(ReadOnlySpan<DrawCommand> commands)
     {
+        _batch.Begin();
+        _batch.DrawCalls = 0;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -79,59 +82,35 @@ internal sealed class RaylibRenderer : IDisposable
                 {
                     var tex = Resolve(c.Texture);
                     if (tex.Id == 0) break;
-                    DrawTexturePro(tex,
-                        new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height),
-                        new Rectangle(c.Dest.X, c.Dest.Y, c.Dest.Width, c.Dest.Height),
-                        c.Origin, c.Rotation, ToRl(c.Tint));
-                    _quads++;
+                    _batch.Quad(tex.Id, tex.Width, tex.Height, c.Source, c.Dest, c.Origin, c.Rotation, Pack(c.Tint));
                     break;
                 }
                 case DrawKind.Quad4:
-                    DrawQuad4(in c);
-                    _quads++;
+                {
+                    var tex = Resolve(c.Texture);
+                    if (tex.Id == 0) break;
+                    _batch.Quad4(tex.Id, tex.Width, tex.Height, c.Source, c.P0, c.P1, c.P2, c.P3, Pack(c.C0), Pack(c.C1), Pack(c.C2), Pack(c.C3));
                     break;
+                }
                 case DrawKind.Clip:
                 {
+                    _batch.Flush();
                     var r = c.Dest;
                     BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-                    _batches++;
-                    _lastTexture = null;
                     break;
                 }
                 case DrawKind.NoClip:
+                    _batch.Flush();
                     EndScissorMode();
-                    _batches++;
-                    _lastTexture = null;
                     break;
             }
         }
+        _quads += commands.Length;
+        _batch.Flush();
+        _batches += _batch.DrawCalls;
     }
 
-    private void DrawQuad4(in DrawCommand c)
-    {
-        var tex = Resolve(c.Texture);
-        if (tex.Id == 0) return;
-        float iw = 1f / tex.Width, ih = 1f / tex.Height;
-        float u0 = c.Source.X * iw, v0 = c.Source.Y * ih;
-        float u1 = (c.Source.X + c.Source.Width) * iw, v1 = (c.Source.Y + c.Source.Height) * ih;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0, 0, 1);
-        Vertex(c.P0, u0, v0, c.C0);
-        Vertex(c.P1, u0, v1, c.C1);
-        Vertex(c.P2, u1, v1, c.C2);
-        Vertex(c.P3, u1, v0, c.C3);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Vertex(Vector2 p, float u, float v, Color32 col)
-    {
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    private static uint Pack(Color32 c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 
     /// <summary>The raylib handle of a texture, uploading or refreshing it first when its pixels are new.</summary>
     private RlTexture Resolve(Texture? texture)
@@ -139,8 +118,12 @@ internal sealed class RaylibRenderer : IDisposable
         texture ??= TextureStore.White;
         if (ReferenceEquals(texture, _lastTexture) && texture.Version == _lastVersion) return _lastRl;
         if (texture.IsDisposed) return default;
-        if (texture.GpuId == 0 || texture.GpuVersion != texture.Version) Upload(texture);
-        _batches++;
+        if (texture.GpuId == 0 || texture.GpuVersion != texture.Version)
+        {
+            // Quads already batched may use the old pixels: draw them before the texture changes under them.
+            _batch.Flush();
+            Upload(texture);
+        }
         _lastTexture = texture;
         _lastVersion = texture.Version;
         _lastRl = new RlTexture { Id = texture.GpuId, Width = texture.GpuWidth, Height = texture.GpuHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -149,8 +132,6 @@ internal sealed class RaylibRenderer : IDisposable
 
     private static unsafe void Upload(Texture t)
     {
-        // Pending quads may use the old pixels; draw them before the texture changes under them.
-        Rlgl.DrawRenderBatchActive();
         fixed (Color32* p = t.Pixels)
         {
             if (t.GpuId != 0 && t.GpuWidth == t.Width && t.GpuHeight == t.Height)
@@ -201,5 +182,6 @@ internal sealed class RaylibRenderer : IDisposable
         }
         if (_hasTarget) UnloadRenderTexture(_target);
         _hasTarget = false;
+        _batch.Dispose();
     }
 }
