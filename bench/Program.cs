@@ -7,6 +7,8 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["render"] = RenderBench.Run,
     ["bus"] = BusBench.Run,
     ["pool"] = PoolBench.Run,
+    ["tweens"] = TweenBench.Run,
+    ["input"] = InputBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

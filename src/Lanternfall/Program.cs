@@ -43,8 +43,9 @@ namespace Lanternfall
                 : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height });
 
             using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed });
-            // Headless runs get a scripted device that bots can drive through InputSystem.Current.Source.
-            host.AddSystem(new InputSystem(options.Headless ? new ScriptedInputDevice() : new RaylibInput()));
+            // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
+            var scripted = new ScriptedInputDevice();
+            host.AddSystem(new InputSystem(options.Headless ? scripted : new LayeredInputSource(new RaylibInput(), scripted)));
             host.AddSystem(new TweenSystem());
             host.AddSystem(new CameraShake());
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");

@@ -52,6 +52,9 @@ public sealed class InputSystem : EngineSystem
 
     public IInputSource Source { get; set; }
 
+    /// <summary>The scripted device bots drive: the source itself, or the layer over a real device.</summary>
+    public ScriptedInputDevice? Scripted => Source as ScriptedInputDevice ?? (Source as LayeredInputSource)?.Overlay;
+
     public IReadOnlyList<InputActionMap> Maps => _maps;
 
     /// <summary>"Keyboard&amp;Mouse" or "Gamepad": the kind of device used last.</summary>

@@ -11,8 +11,40 @@ namespace Lanternfall.Engine.Input;
 public sealed class ScriptedInputDevice : IInputSource
 {
     private readonly InputState _state = new();
+    private readonly List<Key> _tapKeys = new();
+    private readonly List<MouseButton> _tapMouse = new();
+    private readonly List<(GamepadButton Button, int Pad)> _tapButtons = new();
 
     public Vector2 MousePosition => _state.MousePosition;
+
+    /// <summary>True once the script has placed the pointer; a layered source then takes the pointer from it.</summary>
+    public bool OwnsPointer { get; private set; }
+
+    /// <summary>Down for exactly one frame: seen held by the next poll, released by the one after.</summary>
+    public void Tap(Key key)
+    {
+        Press(key);
+        if (Valid(key)) _tapKeys.Add(key);
+    }
+
+    public void TapMouse(MouseButton button = MouseButton.Left)
+    {
+        PressMouse(button);
+        _tapMouse.Add(button);
+    }
+
+    /// <summary>Moves the pointer to <paramref name="position"/> and taps the button there.</summary>
+    public void Click(Vector2 position, MouseButton button = MouseButton.Left)
+    {
+        MoveMouse(position);
+        TapMouse(button);
+    }
+
+    public void TapButton(GamepadButton button, int pad = 0)
+    {
+        PressButton(button, pad);
+        _tapButtons.Add((button, pad));
+    }
 
     public void Press(Key key) => SetKey(key, true);
 
@@ -36,9 +68,13 @@ public sealed class ScriptedInputDevice : IInputSource
     public void ReleaseMouse(MouseButton button = MouseButton.Left) => _state.MouseButtons[(int)button] = false;
 
     /// <summary>Puts the pointer at <paramref name="position"/> in window pixels.</summary>
-    public void MoveMouse(Vector2 position) => _state.MousePosition = position;
+    public void MoveMouse(Vector2 position)
+    {
+        _state.MousePosition = position;
+        OwnsPointer = true;
+    }
 
-    public void MoveMouseBy(Vector2 delta) => _state.MousePosition += delta;
+    public void MoveMouseBy(Vector2 delta) => MoveMouse(_state.MousePosition + delta);
 
     public void Scroll(float y, float x = 0) => _state.MouseWheel += new Vector2(x, y);
 
@@ -124,12 +160,18 @@ public sealed class ScriptedInputDevice : IInputSource
         for (int i = 0; i < connected.Length; i++) _state.Gamepads[i].Connected = connected[i];
     }
 
-    void IInputSource.Poll(InputState state)
+    public void Poll(InputState state)
     {
         state.CopyFrom(_state);
         _state.MouseWheel = Vector2.Zero;
         _state.ClearChars();
         Array.Clear(_state.KeyRepeats);
+        foreach (var k in _tapKeys) Release(k);
+        foreach (var b in _tapMouse) ReleaseMouse(b);
+        foreach (var (b, pad) in _tapButtons) ReleaseButton(b, pad);
+        _tapKeys.Clear();
+        _tapMouse.Clear();
+        _tapButtons.Clear();
     }
 
     private void SetKey(Key key, bool down)

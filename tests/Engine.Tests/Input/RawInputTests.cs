@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using System.Numerics;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Platform;
@@ -133,5 +134,56 @@ public class RawInputTests
             bed.Input.Poll();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class ScriptedAndLayeredSourceTests
+{
+    [Fact]
+    public void A_tap_is_held_for_exactly_one_frame()
+    {
+        using var bed = new InputTestBed();
+        var log = bed.Record("PlayerMap/Pause");
+        bed.Device.Tap(Key.Escape);
+        bed.Frame();
+        Assert.True(bed.Input.WasKeyPressed(Key.Escape));
+        bed.Frame();
+        Assert.True(bed.Input.WasKeyReleased(Key.Escape));
+        Assert.Equal(["started", "performed", "canceled"], log);
+
+        bed.Device.Click(new Vector2(40, 50));
+        bed.Frame();
+        Assert.Equal(TouchPhase.Began, bed.Input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(40, 50), bed.Input.GetTouch(0).Position);
+        bed.Frame();
+        Assert.Equal(TouchPhase.Ended, bed.Input.GetTouch(0).Phase);
+    }
+
+    [Fact]
+    public void A_script_layered_over_a_device_adds_its_input_and_takes_the_pointer_once_it_moves_it()
+    {
+        Settings.ResetInMemory();
+        using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
+        var real = new ScriptedInputDevice(); // stands in for the hardware
+        var bot = new ScriptedInputDevice();
+        var input = host.AddSystem(new InputSystem(new LayeredInputSource(real, bot)));
+        Assert.Same(bot, input.Scripted);
+
+        real.MoveMouse(new Vector2(10, 10));
+        real.Press(Key.A);
+        real.MoveStick(GamepadStick.Left, new Vector2(0.3f, 0));
+        bot.Press(Key.D);
+        bot.MoveStick(GamepadStick.Left, new Vector2(-0.9f, 0));
+        bot.TouchDown(4, new Vector2(1, 2));
+        host.RunFrames(1);
+        Assert.True(input.IsKeyDown(Key.A) && input.IsKeyDown(Key.D));
+        Assert.Equal(new Vector2(10, 10), input.MousePosition);
+        Assert.Equal(-0.9f, input.GetGamepadAxis(GamepadAxis.LeftX), 5);
+        Assert.Equal(4, input.GetTouch(0).Id);
+
+        bot.MoveMouse(new Vector2(300, 200));
+        real.MoveMouse(new Vector2(20, 20));
+        host.RunFrames(1);
+        Assert.Equal(new Vector2(300, 200), input.MousePosition);
     }
 }
