@@ -15,6 +15,7 @@ namespace Lanternfall
     {
         public static int Run(string[] args)
         {
+            LaunchOptions.ExtraOptions["--language"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -27,6 +28,8 @@ namespace Lanternfall
             AppPaths.UseSingleFolder(options.DataDir);
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
             Settings.Load();
+            var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));
+            RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
 
             PlaceholderScene.Register();
             Lanternfall.Game.GameSetup.RegisterAll();

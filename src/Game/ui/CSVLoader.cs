@@ -1,0 +1,74 @@
+using System.Text.RegularExpressions;
+
+namespace Lanternfall.Game.UI;
+
+/// <summary>
+/// Reads the comma-separated text table: one row per key, one column per language, the header row naming each
+/// column by its language code. Rows are split at line feeds only, so a carriage return stays at the end of the
+/// last field of its row (the shipped table is kept with bare line feeds for that reason).
+/// </summary>
+public sealed partial class CSVLoader
+{
+    /// <summary>The embedded resource the game ships the table as.</summary>
+    public const string ResourceName = "content/localization.csv";
+
+    public string? csvFile;
+    public char lineSeperator = '\n';
+    public char surround = '"';
+    public string[] fieldSeperator = { "\",\"" };
+
+    [GeneratedRegex(",(?=(?:[^\"]*\"[^\"]*\")*(?![^\"]*\"))")]
+    private static partial Regex CsvParser();
+
+    /// <summary>Loads the shipped table; an absent resource leaves an empty table (every lookup then misses).</summary>
+    public void LoadCSV()
+    {
+        using var stream = typeof(CSVLoader).Assembly.GetManifestResourceStream(ResourceName);
+        if (stream is null)
+        {
+            Lanternfall.Engine.EngineLog.Error($"Localization table '{ResourceName}' is missing from the game assembly");
+            csvFile = "";
+            return;
+        }
+        using var reader = new StreamReader(stream);
+        csvFile = reader.ReadToEnd();
+    }
+
+    /// <summary>Keys and texts of the first header column containing <paramref name="attributeID"/>.</summary>
+    public Dictionary<string, string> GetDictionaryValues(string attributeID)
+    {
+        var dictionary = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (string.IsNullOrEmpty(csvFile)) return dictionary;
+
+        string[] lines = csvFile.Split(lineSeperator);
+        int attributeIndex = ColumnIndex(lines[0], attributeID);
+        if (attributeIndex < 0)
+        {
+            // A table without the column has nothing to offer that language: every lookup misses.
+            Lanternfall.Engine.EngineLog.Error($"Localization table has no column for '{attributeID}'");
+            return dictionary;
+        }
+
+        var parser = CsvParser();
+        char[] startTrim = { ' ', surround };
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string[] fields = parser.Split(lines[i]);
+            for (int f = 0; f < fields.Length; f++)
+                fields[f] = fields[f].TrimStart(startTrim).TrimEnd(surround);
+            if (fields.Length <= attributeIndex) continue;
+            string key = fields[0];
+            if (dictionary.ContainsKey(key)) continue;
+            dictionary.Add(key, fields[attributeIndex]);
+        }
+        return dictionary;
+    }
+
+    private int ColumnIndex(string headerLine, string attributeID)
+    {
+        string[] headers = headerLine.Split(fieldSeperator, StringSplitOptions.None);
+        for (int i = 0; i < headers.Length; i++)
+            if (headers[i].Contains(attributeID, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+}

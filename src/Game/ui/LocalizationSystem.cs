@@ -1,0 +1,140 @@
+namespace Lanternfall.Game.UI;
+
+/// <summary>
+/// Every player-visible text by key in the current language. The table is parsed once per process, on the first
+/// lookup; all twelve dictionaries exist from then on, so switching language is a field write.
+/// </summary>
+public static class LocalizationSystem
+{
+    public enum Language
+    {
+        English = 0,
+        Japanese = 1,
+        Chinese = 2,
+        BrazilPortuguese = 3,
+        TChinese = 4,
+        Russian = 5,
+        Spanish = 6,
+        German = 7,
+        Polish = 8,
+        Italian = 9,
+        Turkish = 10,
+        French = 11,
+    }
+
+    public const int LanguageCount = 12;
+
+    /// <summary>The table's header code of each language, indexed by <see cref="Language"/>.</summary>
+    public static readonly IReadOnlyList<string> ColumnCodes = new[] { "en", "jp", "ch", "br", "tc", "ru", "sp", "gr", "pl", "it", "tr", "fr" };
+
+    /// <summary>The current language; simplified Chinese until the start-up choice (<see cref="LanguageSetter"/>) runs.</summary>
+    public static Language language = Language.Chinese;
+
+    public static Dictionary<string, string> localizedEN = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedJP = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedCH = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedBR = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedTC = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedRU = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedSP = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedGR = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedPL = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedIT = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedTR = new(StringComparer.Ordinal);
+    public static Dictionary<string, string> localizedFR = new(StringComparer.Ordinal);
+
+    public static bool isInit;
+    public static CSVLoader? csvLoader;
+
+    public static void Init()
+    {
+        csvLoader = new CSVLoader();
+        csvLoader.LoadCSV();
+        UpdateDictionaries();
+        isInit = true;
+    }
+
+    /// <summary>Uses <paramref name="csvText"/> instead of the shipped table (tests, tools).</summary>
+    public static void InitFromText(string csvText)
+    {
+        csvLoader = new CSVLoader { csvFile = csvText };
+        UpdateDictionaries();
+        isInit = true;
+    }
+
+    /// <summary>Forgets the parsed table; the next lookup loads the shipped one again (tests).</summary>
+    public static void Reset()
+    {
+        csvLoader = null;
+        isInit = false;
+        for (int i = 0; i < LanguageCount; i++) SetDictionary(i, new Dictionary<string, string>(StringComparer.Ordinal));
+    }
+
+    public static void UpdateDictionaries()
+    {
+        if (csvLoader is null) return;
+        for (int i = 0; i < LanguageCount; i++) SetDictionary(i, csvLoader.GetDictionaryValues(ColumnCodes[i]));
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language: null when the table lacks it, the key
+    /// itself when <see cref="language"/> is outside the twelve languages.</summary>
+    public static string? GetLocalizedValue(string key)
+    {
+        if (!isInit) Init();
+        var dictionary = DictionaryFor(language);
+        if (dictionary is null) return key;
+        return dictionary.TryGetValue(key, out var value) ? value : null;
+    }
+
+    /// <summary>The text of <paramref name="key"/> in <paramref name="lang"/>, without changing the current language.</summary>
+    public static string? GetLocalizedValue(string key, Language lang)
+    {
+        if (!isInit) Init();
+        var dictionary = DictionaryFor(lang);
+        if (dictionary is null) return key;
+        return dictionary.TryGetValue(key, out var value) ? value : null;
+    }
+
+    public static Dictionary<string, string> GetDictionaryForEditor()
+    {
+        if (!isInit) Init();
+        return localizedEN;
+    }
+
+    /// <summary>The dictionary of <paramref name="lang"/>, or null outside the twelve languages.</summary>
+    public static Dictionary<string, string>? DictionaryFor(Language lang) => (int)lang switch
+    {
+        0 => localizedEN,
+        1 => localizedJP,
+        2 => localizedCH,
+        3 => localizedBR,
+        4 => localizedTC,
+        5 => localizedRU,
+        6 => localizedSP,
+        7 => localizedGR,
+        8 => localizedPL,
+        9 => localizedIT,
+        10 => localizedTR,
+        11 => localizedFR,
+        _ => null,
+    };
+
+    private static void SetDictionary(int index, Dictionary<string, string> d)
+    {
+        switch (index)
+        {
+            case 0: localizedEN = d; break;
+            case 1: localizedJP = d; break;
+            case 2: localizedCH = d; break;
+            case 3: localizedBR = d; break;
+            case 4: localizedTC = d; break;
+            case 5: localizedRU = d; break;
+            case 6: localizedSP = d; break;
+            case 7: localizedGR = d; break;
+            case 8: localizedPL = d; break;
+            case 9: localizedIT = d; break;
+            case 10: localizedTR = d; break;
+            case 11: localizedFR = d; break;
+        }
+    }
+}
