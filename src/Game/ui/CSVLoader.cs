@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.UI;
 
@@ -10,7 +11,10 @@ namespace Lanternfall.Game.UI;
 public sealed partial class CSVLoader
 {
     /// <summary>The embedded resource the game ships the table as.</summary>
-    public const string ResourceName = "content/localization.csv";
+    public const string ResourceName = "content/" + TablePath;
+
+    /// <summary>The table's path among the game's content.</summary>
+    public const string TablePath = "localization.csv";
 
     public string? csvFile;
     public char lineSeperator = '\n';
@@ -23,15 +27,13 @@ public sealed partial class CSVLoader
     /// <summary>Loads the shipped table; an absent resource leaves an empty table (every lookup then misses).</summary>
     public void LoadCSV()
     {
-        using var stream = typeof(CSVLoader).Assembly.GetManifestResourceStream(ResourceName);
-        if (stream is null)
+        if (!GameContent.Exists(TablePath))
         {
             Lanternfall.Engine.EngineLog.Error($"Localization table '{ResourceName}' is missing from the game assembly");
             csvFile = "";
             return;
         }
-        using var reader = new StreamReader(stream);
-        csvFile = reader.ReadToEnd();
+        csvFile = GameContent.ReadText(TablePath);
     }
 
     /// <summary>Keys and texts of the first header column containing <paramref name="attributeID"/>.</summary>

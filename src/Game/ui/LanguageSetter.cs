@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
 using Lanternfall.Engine.Platform;
 using Language = Lanternfall.Game.UI.LocalizationSystem.Language;
 
@@ -63,7 +64,7 @@ public sealed class LanguageSetter : Component
     {
         LocalizationSystem.language = lang;
         Settings.SetInt(LanguageSettingKey, (int)lang);
-        LocalizationNotifications.PostNotification(ChangedEvent, sender, null);
+        NotificationCenter.instance.PostNotification(ChangedEvent, sender, null);
     }
 
     /// <summary>The start-up choice; the launcher runs it once settings are loaded, before any text is drawn.</summary>

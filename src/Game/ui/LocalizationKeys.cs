@@ -187,14 +187,6 @@ public static class LocalizationKeys
     public const string TitleGunSkin = "Title_GunSkin";
     public const string TipsSkinVideos = "Tips_SkinVideos";
 
-    /// <summary>Label keys of the player stats, in stat order (fire rate first, vision range last).</summary>
-    public static readonly IReadOnlyList<string> StatLabelKeys = new[]
-    {
-        FireRateLabel, ReloadRateLabel, MaxAmmoLabel, BulletDamageLabel, SummonDamageLabel, SummonAttackSpeedLabel,
-        ProjectilesLabel, ProjectileSpeedLabel, ProjectileSizeLabel, KnockbackLabel, MoveSpeedLabel, WalkSpeedLabel,
-        SpreadLabel, BounceLabel, PiercingLabel, MaxHpLabel, CharacterSizeLabel, PickupRangeLabel, VisionRangeLabel,
-    };
-
     /// <summary>Asset names of the content that has texts; the table test checks Name_/Desc_ keys of each.</summary>
     public static readonly IReadOnlyList<string> HeroAssets = new[] { "Shana", "Diamond", "Hina", "Scarlett", "Spark", "Lilith", "Abby", "Luna", "Yuki" };
 

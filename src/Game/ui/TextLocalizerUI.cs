@@ -1,4 +1,5 @@
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.UI;
 
@@ -15,12 +16,12 @@ public sealed class TextLocalizerUI : Component
         tmp ??= GetComponent<ILocalizedTextTarget>();
         Refresh();
         _onChanged = (_, _) => Refresh();
-        LocalizationNotifications.AddObserver(_onChanged, LanguageSetter.ChangedEvent);
+        NotificationCenter.instance.AddObserver(_onChanged, LanguageSetter.ChangedEvent);
     }
 
     protected override void OnDestroy()
     {
-        if (_onChanged is not null) LocalizationNotifications.RemoveObserver(_onChanged, LanguageSetter.ChangedEvent);
+        if (_onChanged is not null) NotificationCenter.instance.RemoveObserver(_onChanged, LanguageSetter.ChangedEvent);
         _onChanged = null;
     }
 

@@ -1,5 +1,6 @@
 using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Game.UI;
 using Language = Lanternfall.Game.UI.LocalizationSystem.Language;
@@ -19,12 +20,12 @@ public sealed class LanguageSetterTests : IDisposable
         Settings.ResetInMemory();
         LocalizationSystem.language = Language.Chinese;
         _observer = (sender, _) => _changes.Add(sender);
-        LocalizationNotifications.AddObserver(_observer, LanguageSetter.ChangedEvent);
+        NotificationCenter.instance.AddObserver(_observer, LanguageSetter.ChangedEvent);
     }
 
     public void Dispose()
     {
-        LocalizationNotifications.RemoveObserver(_observer, LanguageSetter.ChangedEvent);
+        NotificationCenter.instance.RemoveObserver(_observer, LanguageSetter.ChangedEvent);
         LanguageSetter.SystemLocaleSource = () => null;
         Settings.ResetInMemory();
         LocalizationSystem.Reset();

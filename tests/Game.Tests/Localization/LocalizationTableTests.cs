@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Lanternfall.Engine;
+using Lanternfall.Game.Core;
 using Lanternfall.Game.UI;
 using Language = Lanternfall.Game.UI.LocalizationSystem.Language;
 
@@ -106,7 +107,7 @@ public sealed partial class LocalizationTableTests : IDisposable
         var uses = TextKeyScanner.ScanRepository();
         uses.AddRange(DeclaredKeys().Select(k => new TextKeyScanner.Use(k, "declared key constant")));
         uses.AddRange(LocalizationKeys.ContentKeys().Select(k => new TextKeyScanner.Use(k, "content naming")));
-        uses.AddRange(LocalizationKeys.StatLabelKeys.Select(k => new TextKeyScanner.Use(k, "stat label")));
+        for (var stat = (StatType)0; stat < StatType.Count; stat++) uses.Add(new TextKeyScanner.Use(StatLabels.Get(stat), $"stat label of {stat}"));
         Assert.True(uses.Count > 300, $"only {uses.Count} key uses found: the scan is broken");
 
         var faults = new List<string>();
@@ -123,9 +124,6 @@ public sealed partial class LocalizationTableTests : IDisposable
     {
         var off = LocalizationKeys.ContentKeys().Where(k => !TextKeyScanner.SchemeKey().IsMatch(k)).ToList();
         Assert.Empty(off);
-        Assert.Equal(19, LocalizationKeys.StatLabelKeys.Count);
-        Assert.Equal("fire_rate_label", LocalizationKeys.StatLabelKeys[0]);
-        Assert.Equal("vision_range_label", LocalizationKeys.StatLabelKeys[18]);
     }
 
     public static TheoryData<string, string[]> ScannerCases => new()
