@@ -130,7 +130,9 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
 /// <summary>
 /// Starting tweens: each call returns a <see cref="TweenHandle"/> to configure fluently, e.g.
 /// <c>Tween.Scale(t, new Vector3(0.5f, 0.5f, 1), 0.5f).SetEase(CustomCurveEase.backOut).SetUnscaled()</c>.
-/// The end value is fixed now; the start value is read when the tween starts (after its delay).
+/// The end value is fixed now; the start value is read when the tween starts (after its delay). Unless set
+/// otherwise a tween is linear and runs on scaled time. Pass the owning object as the target of getter/setter
+/// tweens so they stop when it is destroyed (transform and renderer tweens do this by themselves).
 /// </summary>
 public static class Tween
 {
