@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["pool"] = PoolBench.Run,
     ["tweens"] = TweenBench.Run,
     ["input"] = InputBench.Run,
+    ["audio"] = AudioBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

@@ -15,6 +15,7 @@ public sealed class LaunchOptions
     public double ScreenshotAt { get; private set; } = 1.0;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    public string? ExportSoundsDir { get; private set; }
 
     /// <summary>Options that later parts of the game read (autoplay, loadout); kept by name.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
@@ -30,6 +31,7 @@ public sealed class LaunchOptions
           --screenshot FILE     save a PNG of the window ...
           --at S                ... at S seconds of game time (default 1), then exit
           --size WxH            window size (default 1280x720)
+          --export-sounds DIR   write every game sound as a WAV file into DIR, then exit
           --help                show this text
         """;
 
@@ -85,6 +87,10 @@ public sealed class LaunchOptions
                         return Fail(out error, "--size needs WIDTHxHEIGHT");
                     o.Width = w;
                     o.Height = h;
+                    break;
+                case "--export-sounds":
+                    o.ExportSoundsDir = Next();
+                    if (o.ExportSoundsDir is null) return Fail(out error, "--export-sounds needs a folder");
                     break;
                 case "--help":
                 case "-h":

@@ -1,10 +1,12 @@
 using Lanternfall;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Audio;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Tweening;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Engine.RaylibBackend;
+using Lanternfall.Game.UI.Sound;
 
 return GameLauncher.Run(args);
 
@@ -22,6 +24,12 @@ namespace Lanternfall
                 if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"error: {error}");
                 Console.Error.WriteLine(LaunchOptions.Usage);
                 return string.IsNullOrEmpty(error) ? 0 : 2;
+            }
+
+            if (options.ExportSoundsDir is not null)
+            {
+                SoundExport.WriteAll(options.ExportSoundsDir, Console.Out);
+                return 0;
             }
 
             RunReport.Clear();
@@ -51,6 +59,9 @@ namespace Lanternfall
             host.AddSystem(new InputSystem(options.Headless ? scripted : new LayeredInputSource(new RaylibInput(), scripted)));
             host.AddSystem(new TweenSystem());
             host.AddSystem(new CameraShake());
+            host.AddSystem(new AudioSystem(options.Headless ? null : new RaylibAudioOutput()));
+            GameSounds.Load();
+            EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             SceneManager.LoadSceneNow(scene);
 
