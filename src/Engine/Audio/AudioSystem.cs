@@ -54,9 +54,8 @@ public sealed class AudioSystem : EngineSystem
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException or IOException)
         {
             HasDevice = false;
-            EngineLog.Warning($"Audio device could not be opened ({e.Message}); sound is off");
+            EngineLog.Warning($"Audio device could not be opened ({e.Message}); the game runs without sound");
         }
-        if (!HasDevice && _output is not NullAudioOutput) EngineLog.Warning("No audio device; the game runs without sound");
     }
 
     protected internal override void OnUpdate()
