@@ -22,7 +22,7 @@ public sealed class AudioMixer
     private readonly Voice[] _voices;
     private readonly float[] _musicL = new float[BlockFrames], _musicR = new float[BlockFrames];
     private readonly float[] _fxL = new float[BlockFrames], _fxR = new float[BlockFrames];
-    private long _order;
+    private long _order, _framesRendered;
 
     private float _master = 1f, _musicVolume = 1f, _effectsVolume = 1f;
     private float _masterGain = 1f, _musicGain = 1f, _effectsGain = 1f;
@@ -53,6 +53,12 @@ public sealed class AudioMixer
     public int DefaultVoicesPerClip { get; set; } = 6;
 
     public int MaxVoices => _voices.Length;
+
+    /// <summary>Frames produced by <see cref="Render"/> since creation (how much the device has pulled).</summary>
+    public long FramesRendered
+    {
+        get { lock (_gate) return _framesRendered; }
+    }
 
     public float MasterVolume
     {
@@ -253,6 +259,7 @@ public sealed class AudioMixer
                 RenderBlock(interleavedStereo.Slice(done * 2, n * 2), n);
                 done += n;
             }
+            _framesRendered += frames;
         }
     }
 

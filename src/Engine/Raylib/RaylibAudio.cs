@@ -16,6 +16,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     // raylib's stream callback carries no user pointer; there is one device per process.
     private static AudioMixer? s_mixer;
     private AudioStream _stream;
+    private AudioMixer? _mixer;
     private bool _open, _deviceOwned;
 
     /// <summary>Frames per device buffer: 1024 at 44.1 kHz is about 23 ms.</summary>
@@ -42,6 +43,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             return false;
         }
         s_mixer = mixer;
+        _mixer = mixer;
         SetAudioStreamCallback(_stream, &Fill);
         PlayAudioStream(_stream);
         _open = true;
@@ -74,6 +76,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             UnloadAudioStream(_stream);
             _open = false;
             s_mixer = null;
+            EngineLog.Info($"Audio device closed after {_mixer?.FramesRendered ?? 0} frames");
         }
         if (_deviceOwned && IsAudioDeviceReady()) CloseAudioDevice();
         _deviceOwned = false;
