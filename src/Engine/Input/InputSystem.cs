@@ -41,7 +41,7 @@ public sealed class InputSystem : EngineSystem
     {
         Source = source;
         foreach (var def in maps ?? StandardInputActions.Maps) _maps.Add(new InputActionMap(this, def));
-        _emulateTouch = Settings.GetInt(MouseAsTouchKey, 1) == 1;
+        _emulateTouch = Settings.GetInt(MouseAsTouchKey, 0) == 1;
         Settings.Changed += OnSettingChanged;
     }
 
@@ -65,7 +65,8 @@ public sealed class InputSystem : EngineSystem
 
     public bool HasFocus => _cur.HasFocus;
 
-    /// <summary>Left mouse button as one finger when the platform reports no touches. Kept in <see cref="MouseAsTouchKey"/>.</summary>
+    /// <summary>Left mouse button as one finger when the platform reports no touches; off unless the player turns the
+    /// on-screen sticks on for the mouse. Kept in <see cref="MouseAsTouchKey"/>.</summary>
     public bool EmulateTouchWithMouse
     {
         get => _emulateTouch;
@@ -384,7 +385,7 @@ public sealed class InputSystem : EngineSystem
 
     private void OnSettingChanged(string key)
     {
-        if (key.Length == 0 || key == MouseAsTouchKey) _emulateTouch = Settings.GetInt(MouseAsTouchKey, 1) == 1;
+        if (key.Length == 0 || key == MouseAsTouchKey) _emulateTouch = Settings.GetInt(MouseAsTouchKey, 0) == 1;
         if (key.Length == 0)
         {
             ReloadBindings();

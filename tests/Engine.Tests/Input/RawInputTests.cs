@@ -151,6 +151,7 @@ public class ScriptedAndLayeredSourceTests
         Assert.True(bed.Input.WasKeyReleased(Key.Escape));
         Assert.Equal(["started", "performed", "canceled"], log);
 
+        bed.Input.EmulateTouchWithMouse = true;
         bed.Device.Click(new Vector2(40, 50));
         bed.Frame();
         Assert.Equal(TouchPhase.Began, bed.Input.GetTouch(0).Phase);

@@ -13,6 +13,7 @@ public class TouchTests
     public void The_left_mouse_button_is_one_finger_through_its_phases()
     {
         using var bed = new InputTestBed();
+        bed.Input.EmulateTouchWithMouse = true;
         var id = Touch.MouseFingerId;
         bed.Device.MoveMouse(new Vector2(50, 60));
         bed.Frame();
@@ -53,6 +54,7 @@ public class TouchTests
     public void Real_touches_keep_their_ids_end_once_and_win_over_the_mouse()
     {
         using var bed = new InputTestBed();
+        bed.Input.EmulateTouchWithMouse = true;
         bed.Device.PressMouse();
         bed.Device.MoveMouse(new Vector2(5, 5));
         bed.Device.TouchDown(7, new Vector2(100, 200));
