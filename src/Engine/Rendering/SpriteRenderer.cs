@@ -11,6 +11,14 @@ public enum SpriteMaterial : byte
     Outline,
 }
 
+public enum SpriteDrawMode : byte
+{
+    /// <summary>The sprite at its own size times the object's scale.</summary>
+    Simple,
+    /// <summary>The sprite repeated to fill <see cref="SpriteRenderer.Size"/> world units (ground, walls); not rotated.</summary>
+    Tiled,
+}
+
 /// <summary>Draws a sprite at its object's position, rotation and scale.</summary>
 public class SpriteRenderer : Renderer
 {
@@ -28,6 +36,11 @@ public class SpriteRenderer : Renderer
     public Color32 FlashColor { get; set; } = Color32.White;
 
     public Color32 OutlineColor { get; set; } = Color32.White;
+
+    public SpriteDrawMode DrawMode { get; set; }
+
+    /// <summary>Area a tiled sprite fills, in world units, placed by the sprite's pivot.</summary>
+    public System.Numerics.Vector2 Size { get; set; } = System.Numerics.Vector2.One;
 
     /// <summary>Sorting height offset from the object's position (a tall sprite sorts by its feet).</summary>
     public float SortOffsetY { get; set; }
@@ -55,6 +68,11 @@ public class SpriteRenderer : Renderer
         var scale3 = t.LossyScale;
         var scale = new Vector2(scale3.X, scale3.Y);
         float rotation = t.Rotation;
+        if (DrawMode == SpriteDrawMode.Tiled)
+        {
+            CollectTiled(queue, sprite, pos, scale);
+            return;
+        }
         var ws = sprite.WorldSize;
         // Half extent that covers the sprite around its pivot in any rotation.
         float ax = MathF.Abs(scale.X) * ws.X, ay = MathF.Abs(scale.Y) * ws.Y;
@@ -73,5 +91,33 @@ public class SpriteRenderer : Renderer
                 break;
         }
         queue.Sprite(sprite, pos, rotation, scale, Color, FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+    }
+
+    private void CollectTiled(WorldQueue queue, Sprite sprite, Vector2 pos, Vector2 scale)
+    {
+        var size = Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (size.X <= 0 || size.Y <= 0) return;
+        if (!queue.IsVisible(pos + (new Vector2(0.5f, 0.5f) - sprite.Pivot) * size, size * 0.5f)) return;
+        var tile = sprite.WorldSize;
+        // World rectangle, y-up: left and top edges.
+        float left = pos.X - sprite.Pivot.X * size.X, top = pos.Y + (1 - sprite.Pivot.Y) * size.Y;
+        var view = queue.View;
+        var r = sprite.Rect;
+        float sortY = pos.Y + SortOffsetY;
+        int nx = (int)MathF.Ceiling(size.X / tile.X - 1e-4f), ny = (int)MathF.Ceiling(size.Y / tile.Y - 1e-4f);
+        for (int j = 0; j < ny; j++)
+        {
+            float y0 = top - j * tile.Y;
+            float h = MathF.Min(tile.Y, y0 - (top - size.Y));
+            if (y0 - h > view.YMax || y0 < view.Y) continue;
+            for (int i = 0; i < nx; i++)
+            {
+                float x0 = left + i * tile.X;
+                float w = MathF.Min(tile.X, left + size.X - x0);
+                if (x0 > view.XMax || x0 + w < view.X) continue;
+                var src = new RectF(r.X, r.Y, r.Width * (w / tile.X), r.Height * (h / tile.Y));
+                queue.Region(sprite.Texture, src, new Vector2(x0, y0), new Vector2(w, h), Color, SortingLayer, SortingOrder, sortY);
+            }
+        }
     }
 }

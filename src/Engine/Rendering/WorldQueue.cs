@@ -91,6 +91,20 @@ public sealed class WorldQueue
         c.Tint = tint;
     }
 
+    /// <summary>An unrotated textured rectangle given by its world top-left corner and size (tiles, partial tiles).</summary>
+    public void Region(Texture texture, RectF source, Vector2 worldTopLeft, Vector2 worldSize, Color32 tint, int layer, int order, float sortY)
+    {
+        if (texture.IsDisposed) return;
+        var p = ToTarget(worldTopLeft);
+        float w = worldSize.X * _ppu * _scale, h = worldSize.Y * _ppu * _scale;
+        ref var c = ref Add(layer, order, sortY);
+        c.Kind = DrawKind.Quad;
+        c.Texture = texture;
+        c.Source = source;
+        c.Dest = new RectF(MathF.Round(p.X), MathF.Round(p.Y), w, h);
+        c.Tint = tint;
+    }
+
     /// <summary>Four world corners (matching the source's top-left, bottom-left, bottom-right, top-right) with a colour each.</summary>
     public void Quad(Texture texture, RectF source, Vector2 w0, Vector2 w1, Vector2 w2, Vector2 w3, Color32 c0, Color32 c1, Color32 c2, Color32 c3, int layer, int order, float sortY)
     {

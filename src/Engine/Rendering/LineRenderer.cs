@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Rendering;
+
+public enum LineTextureMode : byte
+{
+    /// <summary>The texture stretched once along the whole line.</summary>
+    Stretch,
+    /// <summary>The texture repeated every (texture length × width) along the line.</summary>
+    Tile,
+}
+
+/// <summary>
+/// A band through a list of points (lasers, aiming lines, chains), its width and colour blending from start to end.
+/// Joints are mitred so the band stays continuous. Points are world positions unless <see cref="UseWorldSpace"/> is
+/// off, then they follow the object. An optional texture animates through <see cref="Frames"/>.
+/// </summary>
+public class LineRenderer : Renderer
+{
+    private Vector2[] _points = new Vector2[8];
+    private int _count;
+    private float _frameTime;
+
+    public int PositionCount
+    {
+        get => _count;
+        set
+        {
+            if (value > _points.Length) Array.Resize(ref _points, Math.Max(value, _points.Length * 2));
+            _count = Math.Max(0, value);
+        }
+    }
+
+    public bool UseWorldSpace { get; set; } = true;
+
+    public float StartWidth { get; set; } = 0.125f;
+
+    public float EndWidth { get; set; } = 0.125f;
+
+    public float WidthMultiplier { get; set; } = 1f;
+
+    public Color32 StartColor { get; set; } = Color32.White;
+
+    public Color32 EndColor { get; set; } = Color32.White;
+
+    /// <summary>Texture frames (one is a plain texture); none draws solid colour.</summary>
+    public Sprite[]? Frames { get; set; }
+
+    public float FrameRate { get; set; } = 12f;
+
+    public LineTextureMode TextureMode { get; set; }
+
+    public RenderSpace Space => UseWorldSpace ? RenderSpace.World : RenderSpace.Local;
+
+    public void SetPosition(int index, Vector2 p)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+        _points[index] = p;
+    }
+
+    public Vector2 GetPosition(int index) => _points[index];
+
+    public void SetPositions(ReadOnlySpan<Vector2> points)
+    {
+        PositionCount = points.Length;
+        points.CopyTo(_points);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _frameTime = 0;
+    }
+
+    protected internal override void Collect(WorldQueue queue)
+    {
+        if (_count < 2) return;
+        var frames = Frames;
+        Sprite tex = RenderSystem.White;
+        if (frames is { Length: > 0 })
+        {
+            _frameTime += Core.Time.FrameDeltaTime;
+            tex = frames[(int)(_frameTime * FrameRate) % frames.Length];
+        }
+        Span<Vector2> pts = _count <= 256 ? stackalloc Vector2[_count] : new Vector2[_count];
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        var m = Transform.LocalToWorld;
+        for (int i = 0; i < _count; i++)
+        {
+            pts[i] = UseWorldSpace ? _points[i] : Vector2.Transform(_points[i], m);
+            min = Vector2.Min(min, pts[i]);
+            max = Vector2.Max(max, pts[i]);
+        }
+        float wmax = MathF.Max(StartWidth, EndWidth) * WidthMultiplier;
+        if (!queue.IsVisible((min + max) * 0.5f, (max - min) * 0.5f + new Vector2(wmax))) return;
+        StripDrawer.Draw(queue, pts, tex, frames is { Length: > 0 }, TextureMode, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, StartColor, EndColor, SortingLayer, SortingOrder, (min.Y + max.Y) * 0.5f);
+    }
+}
+
+public enum RenderSpace : byte { World, Local }
+
+/// <summary>Turns a polyline into a mitred strip of quads in the world queue.</summary>
+internal static class StripDrawer
+{
+    public static void Draw(WorldQueue q, ReadOnlySpan<Vector2> pts, Sprite tex, bool textured, LineTextureMode mode, float w0, float w1, Color32 c0, Color32 c1, int layer, int order, float sortY,
+        ReadOnlySpan<float> along = default)
+    {
+        int n = pts.Length;
+        float total = 0;
+        Span<float> dist = n <= 256 ? stackalloc float[n] : new float[n];
+        dist[0] = 0;
+        for (int i = 1; i < n; i++)
+        {
+            total += Vector2.Distance(pts[i - 1], pts[i]);
+            dist[i] = total;
+        }
+        if (total <= 1e-6f) return;
+        var r = tex.Rect;
+        RectF solid = WorldDraw.WhiteSource(tex);
+        float tileLen = tex.WorldSize.X / MathF.Max(tex.WorldSize.Y, 1e-4f);
+
+        Vector2 prevL = default, prevR = default;
+        Color32 prevC = default;
+        float prevU = 0;
+        for (int i = 0; i < n; i++)
+        {
+            // Fraction along the strip: by length, or as the caller says (trails use age).
+            float t = along.Length == n ? along[i] : dist[i] / total;
+            float w = w0 + (w1 - w0) * t;
+            var c = Color32.Lerp(c0, c1, t);
+            Vector2 dir;
+            if (i == 0) dir = pts[1] - pts[0];
+            else if (i == n - 1) dir = pts[i] - pts[i - 1];
+            else dir = SafeNormal(pts[i] - pts[i - 1]) + SafeNormal(pts[i + 1] - pts[i]);
+            var normal = SafeNormal(new Vector2(-dir.Y, dir.X));
+            float miter = 1f;
+            if (i > 0 && i < n - 1)
+            {
+                var seg = SafeNormal(pts[i] - pts[i - 1]);
+                float d = Vector2.Dot(normal, new Vector2(-seg.Y, seg.X));
+                miter = d > 0.5f ? 1f / d : 2f;
+            }
+            var off = normal * (w * 0.5f * miter);
+            var L = pts[i] + off;
+            var R = pts[i] - off;
+            float u = mode == LineTextureMode.Tile && w > 0 ? dist[i] / (tileLen * MathF.Max(w, 1e-4f)) : t;
+            if (i > 0)
+            {
+                if (textured && mode == LineTextureMode.Tile)
+                {
+                    // One quad per whole tile crossed, so the atlas region repeats instead of bleeding.
+                    for (float k = MathF.Floor(prevU); k < u; k += 1f)
+                    {
+                        float a = MathF.Max(prevU, k), b = MathF.Min(u, k + 1f);
+                        if (b - a <= 1e-5f) continue;
+                        float fa = (a - prevU) / (u - prevU), fb = (b - prevU) / (u - prevU);
+                        var ca = Color32.Lerp(prevC, c, fa);
+                        var cb = Color32.Lerp(prevC, c, fb);
+                        var src = new RectF(r.X + r.Width * (a - k), r.Y, r.Width * (b - a), r.Height);
+                        q.Quad(tex.Texture, src, Vector2.Lerp(prevL, L, fa), Vector2.Lerp(prevR, R, fa), Vector2.Lerp(prevR, R, fb), Vector2.Lerp(prevL, L, fb), ca, ca, cb, cb, layer, order, sortY);
+                    }
+                }
+                else
+                {
+                    var src = textured ? new RectF(r.X + r.Width * prevU, r.Y, r.Width * (u - prevU), r.Height) : solid;
+                    q.Quad(tex.Texture, src, prevL, prevR, R, L, prevC, prevC, c, c, layer, order, sortY);
+                }
+            }
+            prevL = L;
+            prevR = R;
+            prevC = c;
+            prevU = u;
+        }
+    }
+
+    private static Vector2 SafeNormal(Vector2 v)
+    {
+        float l = v.Length();
+        return l > 1e-6f ? v / l : new Vector2(1, 0);
+    }
+}

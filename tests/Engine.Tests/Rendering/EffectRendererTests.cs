@@ -1,0 +1,101 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.Rendering;
+
+namespace Lanternfall.Engine.Tests.Rendering;
+
+public class EffectRendererTests
+{
+    private static GameHost NewHost()
+    {
+        var host = new GameHost(new HostOptions { Backend = new NullBackend(1280, 720), Clock = new ManualClock(), Seed = 3 });
+        host.AddSystem(new RenderSystem());
+        new GameObject("Camera").AddComponent<Camera>();
+        return host;
+    }
+
+    [Fact]
+    public void LineDrawsOneQuadPerSegmentBlendingColourAlongItsLength()
+    {
+        using var host = NewHost();
+        var line = new GameObject("laser").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 2) });
+        line.StartColor = new Color32(255, 0, 0);
+        line.EndColor = new Color32(0, 0, 255);
+        host.Step(1 / 60.0);
+        var cmds = RenderFrame.World.Commands;
+        Assert.Equal(2, cmds.Length);
+        Assert.All(cmds.ToArray(), c => Assert.Equal(DrawKind.Quad4, c.Kind));
+        Assert.Equal(new Color32(255, 0, 0), cmds[0].C0);
+        Assert.Equal(Color32.Lerp(new Color32(255, 0, 0), new Color32(0, 0, 255), 0.5f), cmds[0].C2);
+        Assert.Equal(new Color32(0, 0, 255), cmds[1].C2);
+        // Mitred joint: both segments share the corner points at the bend.
+        Assert.Equal(cmds[0].P2, cmds[1].P1);
+        Assert.Equal(cmds[0].P3, cmds[1].P0);
+    }
+
+    [Fact]
+    public void TrailKeepsRecentPositionsForItsTimeAndClears()
+    {
+        using var host = NewHost();
+        var go = new GameObject("bullet");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.25f;
+        for (int i = 0; i < 10; i++)
+        {
+            go.Transform.Position2D = new Vector2(i * 0.5f, 0);
+            host.Step(1 / 60.0);
+        }
+        Assert.Equal(10, trail.PointCount);
+        Assert.Equal(9, RenderFrame.World.Count);
+        host.RunSeconds(0.5);        // standing still: old points age out, the newest stays
+        Assert.Equal(1, trail.PointCount);
+        trail.Clear();
+        Assert.Equal(0, trail.PointCount);
+    }
+
+    [Fact]
+    public void ParticlesBurstLiveTheirLifetimeAndRespectTheCap()
+    {
+        using var host = NewHost();
+        var ps = new GameObject("sparks").AddComponent<ParticleSystem>();
+        ps.EmissionRate = 0;
+        ps.Looping = false;
+        ps.Duration = 1;
+        ps.LifetimeMin = ps.LifetimeMax = 0.5f;
+        ps.MaxParticles = 30;
+        ps.Bursts.Add((0f, 20));
+        ps.Bursts.Add((0.1f, 20));
+        ps.ColorOverLife = new Gradient(Color32.White, Color32.White.WithAlpha(0));
+        host.Step(1 / 60.0);
+        Assert.Equal(20, ps.ParticleCount);
+        host.RunSeconds(0.15);
+        Assert.Equal(30, ps.ParticleCount);  // the second burst hits the cap
+        host.RunSeconds(0.4);                // the first burst has died
+        Assert.Equal(10, ps.ParticleCount);
+        // Half-faded by colour over life: alpha of the drawn quads is below full.
+        Assert.All(RenderFrame.World.Commands.ToArray(), c => Assert.True(c.Tint.A < 200));
+        host.RunSeconds(0.6);
+        Assert.False(ps.IsAlive);
+    }
+
+    [Fact]
+    public void TiledSpriteFillsItsAreaWithWholeAndPartialTiles()
+    {
+        using var host = NewHost();
+        var tex = TextureStore.Create(64, 64, "tile");
+        var tile = new Sprite(tex, new RectInt(0, 0, 64, 64)); // 4 units
+        var sr = new GameObject("ground").AddComponent<SpriteRenderer>();
+        sr.Sprite = tile;
+        sr.DrawMode = SpriteDrawMode.Tiled;
+        sr.Size = new Vector2(10, 8);  // 2.5 × 2 tiles
+        host.Step(1 / 60.0);
+        var cmds = RenderFrame.World.Commands;
+        Assert.Equal(6, cmds.Length);
+        float texels = 0;
+        foreach (var c in cmds) texels += c.Dest.Width * c.Dest.Height;
+        Assert.Equal(10 * 16 * 8 * 16, texels, 1);
+        Assert.Contains(cmds.ToArray(), c => c.Source.Width == 32);
+    }
+}
