@@ -4,6 +4,7 @@ using Lanternfall.Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["host"] = HostBench.Run,
+    ["steering"] = SteeringBench.Run,
     ["render"] = RenderBench.Run,
     ["bus"] = BusBench.Run,
     ["pool"] = PoolBench.Run,

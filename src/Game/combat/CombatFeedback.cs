@@ -12,12 +12,9 @@ public interface ISoundEffectPlayer
     void PlaySound();
 }
 
-/// <summary>Hooks the run's scene wires to its camera and report: the combat code only calls them.</summary>
+/// <summary>Hooks the run's scene wires up; the combat code only calls them.</summary>
 public static class CombatFeedback
 {
-    /// <summary>A short camera shake (monster deaths with a death shake).</summary>
-    public static Action? ShakeCamera;
-
     /// <summary>Development builds: victim name, source name, damage, victim HP after the hit.</summary>
     public static Action<string, string, int, int>? ReportHit;
 }

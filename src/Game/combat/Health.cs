@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Tweening;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Player;
@@ -39,7 +40,10 @@ public class Health : Component
     public event Action? onDeath;
     public event Action? onDamagePrevented;
 
+    /// <summary>Shake the camera briefly when this monster dies (bosses, exploders).</summary>
     public bool DeathShake;
+
+    private static readonly Vector2 DeathShakeStrength = new(0.15f, 0.15f);
 
     /// <summary>Pool keys of the objects dropped where the monster died, in order.</summary>
     public string[] DeathSpawnObj = Array.Empty<string>();
@@ -155,7 +159,7 @@ public class Health : Component
             for (int i = 0; i < drops.Length; i++)
                 if (!string.IsNullOrEmpty(drops[i])) pool!.GetPooledObject(drops[i], where);
         }
-        if (DeathShake) CombatFeedback.ShakeCamera?.Invoke();
+        if (DeathShake) CameraShake.Current?.ShakeShort2D(DeathShakeStrength, 0f);
     }
 
     /// <summary>The player's end, called by the player-dead state.</summary>

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Enemies;
+
+namespace Lanternfall.Bench;
+
+/// <summary>
+/// Monster steering and the movement system without drawing or contacts: N monsters crowding around the player
+/// (pooled-style, under a holder) plus N×2/3 bullet movers with a per-step callback. Reports the cost of one
+/// steering pass, one movement step, a whole 60 fps frame, and the bytes a frame allocates after warm-up.
+/// </summary>
+public static class SteeringBench
+{
+    private sealed class NullBullet : IMoveUpdate
+    {
+        public int Calls;
+        public void UpdateLogic(float dt, Vector2 vec) => Calls++;
+    }
+
+    public static void Run(string[] args)
+    {
+        EngineLog.ToConsole = false;
+        // The first, unreported size lets the JIT settle on optimised code.
+        foreach (int n in new[] { 1000, 1500, 3000 })
+        {
+            bool report = n != 1000;
+            using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
+            new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
+            var player = new GameObject("Player").Transform;
+            var controller = new GameObject("AI").AddComponent<AIController>();
+            controller.followTransform = player;
+            var holder = new GameObject("Monsters").Transform;
+            var bulletHolder = new GameObject("Bullets").Transform;
+
+            var monster = new Prefab("Monster", go =>
+            {
+                go.Layer = TagLayerUtil.MonsterLayer;
+                go.AddComponent<MoveComponent2D>().drag = 2f;
+                var ai = go.AddComponent<AIComponent>();
+                ai.baseAcceleration = 12f;
+                ai.baseMaxMoveSpeed = 1.5f;
+                new GameObject("Sprite").Transform.SetParent(go.Transform, false);
+            });
+            var callback = new NullBullet();
+            var bullet = new Prefab("Bullet", go =>
+            {
+                var m = go.AddComponent<MoveComponent2D>();
+                m.rotateTowardsMove = true;
+                m.on_update = callback;
+            });
+
+            var rng = new Random(7);
+            float radius = MathF.Sqrt(n) * 0.35f;
+            for (int i = 0; i < n; i++)
+            {
+                float a = (float)rng.NextDouble() * MathF.Tau, r = 2f + radius * MathF.Sqrt((float)rng.NextDouble());
+                EngineObject.Instantiate(monster, new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0), 0, holder);
+            }
+            var bullets = new List<MoveComponent2D>();
+            for (int i = 0; i < n * 2 / 3; i++)
+            {
+                var go = EngineObject.Instantiate(bullet, Vector3.Zero, 0, bulletHolder);
+                bullets.Add(go.GetComponent<MoveComponent2D>()!);
+            }
+            host.RunFrames(3);
+            // Bullets fly outward and are sent back to the player when they get far, like a steady stream of shots.
+            void Respawn()
+            {
+                foreach (var b in bullets)
+                {
+                    var p = b.Transform.Position2D;
+                    if (p.LengthSquared() > radius * radius || b.vector == Vector2.Zero)
+                    {
+                        b.Transform.Position = Vector3.Zero;
+                        float a = (float)rng.NextDouble() * MathF.Tau;
+                        b.vector = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 12f;
+                    }
+                }
+            }
+            host.FrameEnded += Respawn;
+            host.RunFrames(120);
+
+            double steer = BenchUtil.Median(9, () => BenchUtil.MsPerCall(30, () => controller.Steer(0.05f)));
+            double move = BenchUtil.Median(9, () => BenchUtil.MsPerCall(30, () => MoveSystem2D.Step(0.02f)));
+            double frame = BenchUtil.Median(7, () => BenchUtil.MsPerCall(60, host.RunFrame));
+            long alloc = BenchUtil.BytesPerCall(300, host.RunFrame);
+            if (!report) continue;
+            BenchUtil.Report("steering", $"steer_{n}", steer, "ms");
+            BenchUtil.Report("steering", $"move_step_{n}", move, "ms");
+            BenchUtil.Report("steering", $"frame_{n}", frame, "ms");
+            BenchUtil.Report("steering", $"alloc_{n}", alloc, "bytes");
+            BenchUtil.Report("steering", $"live_{n}", controller.aiCout, "monsters");
+        }
+    }
+}
