@@ -82,8 +82,8 @@ public class AIComponent : Component
     // Joining in the late update means a monster taken from its pool mid-frame is first steered a frame later.
     protected override void LateUpdate()
     {
-        if (IsInit) return;
         var controller = AIController.SharedInstance;
+        if (IsInit && _controller == controller) return;
         if (controller is null) return;
         controller.Register(this);
         IsInit = true;

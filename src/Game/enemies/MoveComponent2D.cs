@@ -35,6 +35,7 @@ public class MoveComponent2D : Component
     // Slots in the system's lists (-1: not there), so removal costs nothing with thousands of movers.
     internal int _moveSlot = -1;
     internal int _updateSlot = -1;
+    internal int _generation = -1;
 
     public Vector2 vector
     {
@@ -49,7 +50,7 @@ public class MoveComponent2D : Component
     // Registration waits for the late update so a pooled object taken mid-frame starts moving from the next step.
     protected override void LateUpdate()
     {
-        if (IsInit) return;
+        if (IsInit && _generation == MoveSystem2D.s_generation) return;
         IsInit = true;
         MoveSystem2D.Register(this);
     }

@@ -23,6 +23,9 @@ public class MoveSystem2D : Component
     private static int s_moveHoles, s_updateHoles;
     private static bool s_stepping;
 
+    // Grows each time the lists are re-created, so a mover still registered with old lists joins the new ones.
+    internal static int s_generation;
+
     public static int Count => moveComponents.Count - s_moveHoles;
 
     protected override void Awake()
@@ -37,10 +40,12 @@ public class MoveSystem2D : Component
         moveComponents = new List<MoveComponent2D?>(1024);
         updateComponents = new List<MoveComponent2D?>(1024);
         s_moveHoles = s_updateHoles = 0;
+        s_generation++;
     }
 
     public static void Register(MoveComponent2D m)
     {
+        m._generation = s_generation;
         if (m._moveSlot < 0)
         {
             m._moveSlot = moveComponents.Count;

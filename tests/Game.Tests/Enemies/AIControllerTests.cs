@@ -275,4 +275,31 @@ public sealed class AIControllerTests : IDisposable
         Assert.Equal(1000, _controller.aiCout);
         Assert.All(_controller.aiComponents, a => Assert.True(a!.GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void A_monster_still_live_when_a_new_controller_appears_joins_the_new_one()
+    {
+        var ai = Monster(new Vector2(10, 0));
+        Frames(1);
+        var next = new GameObject("AI 2").AddComponent<AIController>();
+        next.followTransform = _player;
+        Assert.Same(next, AIController.SharedInstance);
+        Frames(1);
+        Assert.Equal(1, next.aiCout);
+        Assert.Equal(0, _controller.aiCout);
+    }
+
+    [Fact]
+    public void HomeTowardsPlayer_accelerates_toward_the_player_every_step_without_a_cap()
+    {
+        var go = new GameObject("gem");
+        go.Transform.Position = new Vector3(0, -4, 0);
+        var move = go.AddComponent<MoveComponent2D>();
+        var home = go.AddComponent<HomeTowardsPlayer>();
+        home.moveComponent = move;
+        home.acceleration = 50f;
+        for (int i = 0; i < 10; i++) _host.Step(Time.FixedDeltaTime);
+        Assert.Equal(0f, move.vector.X, 4);
+        Assert.Equal(10f, move.vector.Y, 3);
+    }
 }
