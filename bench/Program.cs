@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["host"] = HostBench.Run,
     ["steering"] = SteeringBench.Run,
+    ["combat"] = CombatBench.Run,
     ["render"] = RenderBench.Run,
     ["bus"] = BusBench.Run,
     ["pool"] = PoolBench.Run,
