@@ -12,6 +12,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["tweens"] = TweenBench.Run,
     ["input"] = InputBench.Run,
     ["audio"] = AudioBench.Run,
+    ["localization"] = LocalizationBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

@@ -101,6 +101,25 @@ public static class LocalizationSystem
         return localizedEN;
     }
 
+    /// <summary>
+    /// Every character the texts of <paramref name="lang"/> use (all twelve languages when null), as sorted
+    /// Unicode code points: what a font atlas must hold so that no text shows a missing glyph.
+    /// </summary>
+    public static int[] GetCodepoints(Language? lang = null)
+    {
+        if (!isInit) Init();
+        var set = new SortedSet<int>();
+        for (int i = 0; i < LanguageCount; i++)
+        {
+            if (lang is { } only && (int)only != i) continue;
+            foreach (string text in DictionaryFor((Language)i)!.Values)
+            {
+                foreach (var rune in text.EnumerateRunes()) set.Add(rune.Value);
+            }
+        }
+        return set.ToArray();
+    }
+
     /// <summary>The dictionary of <paramref name="lang"/>, or null outside the twelve languages.</summary>
     public static Dictionary<string, string>? DictionaryFor(Language lang) => (int)lang switch
     {

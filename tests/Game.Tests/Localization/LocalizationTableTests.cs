@@ -126,6 +126,24 @@ public sealed partial class LocalizationTableTests : IDisposable
         Assert.Empty(off);
     }
 
+    [Fact]
+    public void Code_points_cover_each_script_the_languages_need()
+    {
+        int[] all = LocalizationSystem.GetCodepoints();
+        Assert.Equal(all.OrderBy(c => c).Distinct(), all);
+        Assert.Contains((int)'灯', all);
+        Assert.Contains((int)'Ж', all);
+        Assert.Contains((int)'ğ', all);
+        int[] russian = LocalizationSystem.GetCodepoints(Language.Russian);
+        Assert.Contains((int)'Ж', russian);
+        Assert.DoesNotContain((int)'灯', russian);
+        // Every language shows the language menu, whose names are written in their own scripts.
+        int[] english = LocalizationSystem.GetCodepoints(Language.English);
+        Assert.Contains((int)'简', english);
+        Assert.Contains((int)'ç', english);
+        Assert.DoesNotContain((int)'灯', english);
+    }
+
     public static TheoryData<string, string[]> ScannerCases => new()
     {
         { "var t = Loc.Get(\"any.key\");", new[] { "any.key" } },
