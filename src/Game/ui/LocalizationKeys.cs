@@ -186,6 +186,10 @@ public static class LocalizationKeys
     public const string NameSkinHallowmas = "Name_Skin_Hallowmas";
     public const string TitleGunSkin = "Title_GunSkin";
     public const string TipsSkinVideos = "Tips_SkinVideos";
+    public const string BtnTheme = "Btn_Theme";
+    public const string LabelRequires = "Label_Requires";
+    public const string TipsGamepadDisconnected = "Tips_GamepadDisconnected";
+    public const string TipsTapToContinue = "Tips_TapToContinue";
 
     /// <summary>Asset names of the content that has texts; the table test checks Name_/Desc_ keys of each.</summary>
     public static readonly IReadOnlyList<string> HeroAssets = new[] { "Shana", "Diamond", "Hina", "Scarlett", "Spark", "Lilith", "Abby", "Luna", "Yuki" };
