@@ -1,0 +1,50 @@
+namespace Lanternfall.Engine.UI.Text;
+
+/// <summary>
+/// The process's UI font, found on first use: the system's UI face with the CJK face as per-glyph fallback.
+/// With no usable font file the built-in font is used and one warning is logged.
+/// </summary>
+public static class Fonts
+{
+    private static Font? s_default;
+
+    public static Font Default
+    {
+        get => s_default ??= LoadSystemFont();
+        set => s_default = value;
+    }
+
+    /// <summary>Builds a font chain from files; unreadable files are skipped with a warning.</summary>
+    public static Font FromFiles(params string?[] paths)
+    {
+        var faces = new List<FontFile>();
+        foreach (var path in paths)
+        {
+            if (path is null || faces.Any(f => f.Name == Path.GetFileName(path))) continue;
+            try
+            {
+                faces.Add(FontFile.Load(path));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning($"Font '{path}' could not be read: {e.Message}");
+            }
+        }
+        return new Font(faces.ToArray());
+    }
+
+    private static Font LoadSystemFont()
+    {
+        string? ui = FontLocator.FindUiFont();
+        string? cjk = FontLocator.FindCjkFont();
+        var font = FromFiles(ui, cjk);
+        if (font.IsBuiltin)
+            EngineLog.Warning("No system font found; texts use the built-in font (Latin only)");
+        else
+        {
+            EngineLog.Info($"UI font: {string.Join(" + ", font.Faces.Select(f => f.Name))}");
+            if (!font.Covers('中')) EngineLog.Warning("No CJK font found; Chinese and Japanese texts show '?'");
+        }
+        return font;
+    }
+}

@@ -1,0 +1,189 @@
+namespace Lanternfall.Engine.UI.Text;
+
+/// <summary>A rasterized glyph: coverage bytes and where they sit relative to the pen and the baseline.</summary>
+public struct GlyphBitmap
+{
+    public int Codepoint;
+    public int Width, Height;
+    /// <summary>Pixels right of the pen and from the baseline to the bitmap's top (negative: above).</summary>
+    public float BearingX, Top;
+    /// <summary>Em size in pixels the bitmap was made at.</summary>
+    public float Em;
+    /// <summary>Width × Height coverage values, row by row; may be empty for blank glyphs.</summary>
+    public byte[] Coverage;
+}
+
+/// <summary>Turns glyphs of a face into coverage bitmaps on the CPU (works without a window).</summary>
+public interface IGlyphRasterizer
+{
+    /// <summary>Rasterizes <paramref name="codepoints"/> of <paramref name="face"/> (null: the built-in font) at
+    /// about <paramref name="em"/> pixels per em; one bitmap per codepoint, in order.</summary>
+    void Rasterize(FontFile? face, float em, ReadOnlySpan<int> codepoints, List<GlyphBitmap> results);
+}
+
+/// <summary>Where a glyph lives in the atlas, in pixels of its page.</summary>
+public struct GlyphSlot
+{
+    public int Page;
+    public int X, Y, Width, Height;
+    public float BearingX, Top, Em;
+}
+
+/// <summary>
+/// Glyph atlas pages of white pixels with coverage in alpha, filled on demand with the glyphs that texts use, per
+/// size bucket (a text of any size is drawn from the nearest larger bucket, scaled down). Pages are added when
+/// full; a page's pixels change only by new glyphs, marked with <see cref="AtlasPage.Version"/> for re-upload.
+/// </summary>
+public sealed class GlyphAtlas
+{
+    public const int PageSize = 1024;
+    private const int Padding = 1;
+
+    /// <summary>Em sizes in screen pixels that glyphs are rasterized at.</summary>
+    private static readonly float[] s_buckets = { 10, 12, 14, 16, 19, 22, 26, 30, 36, 42, 50, 60, 72, 88, 108, 132 };
+
+    private readonly IGlyphRasterizer _rasterizer;
+    private readonly List<AtlasPage> _pages = new();
+    private readonly List<GlyphSlot> _slots = new();
+    private readonly Dictionary<(Font, int face, int cp, int bucket), int> _index = new();
+    private readonly List<GlyphBitmap> _scratch = new();
+    private readonly int[] _one = new int[1];
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    public GlyphAtlas(IGlyphRasterizer rasterizer) => _rasterizer = rasterizer;
+
+    public IReadOnlyList<AtlasPage> Pages => _pages;
+
+    public int SlotCount => _slots.Count;
+
+    /// <summary>Grows whenever glyphs are added; layouts compare it to their cached slots.</summary>
+    public int Version { get; private set; }
+
+    public GlyphSlot Slot(int index) => _slots[index];
+
+    public static int BucketFor(float em)
+    {
+        for (int i = 0; i < s_buckets.Length; i++)
+            if (s_buckets[i] >= em * 0.97f) return i;
+        return s_buckets.Length - 1;
+    }
+
+    public static float BucketEm(int bucket) => s_buckets[bucket];
+
+    /// <summary>The slot of a glyph at a bucket, rasterizing it on first use.</summary>
+    public int GetSlot(Font font, GlyphSource src, int bucket)
+    {
+        if (_index.TryGetValue((font, src.Face, src.Codepoint, bucket), out int slot)) return slot;
+        _one[0] = src.Codepoint;
+        Add(font, src.Face, bucket, _one);
+        return _index.TryGetValue((font, src.Face, src.Codepoint, bucket), out slot) ? slot : -1;
+    }
+
+    /// <summary>Rasterizes every glyph of the layout missing at the bucket in one batch per face.</summary>
+    public void Prepare(Font font, ReadOnlySpan<LaidGlyph> glyphs, int bucket)
+    {
+        for (int face = -1; face < font.Faces.Count; face++)
+        {
+            List<int>? missing = null;
+            foreach (ref readonly var g in glyphs)
+            {
+                if (g.Source.Face != face || _index.ContainsKey((font, face, g.Source.Codepoint, bucket))) continue;
+                missing ??= new List<int>();
+                if (!missing.Contains(g.Source.Codepoint)) missing.Add(g.Source.Codepoint);
+            }
+            if (missing is not null) Add(font, face, bucket, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(missing));
+        }
+    }
+
+    private void Add(Font font, int face, int bucket, ReadOnlySpan<int> codepoints)
+    {
+        _scratch.Clear();
+        float em = s_buckets[bucket];
+        try
+        {
+            _rasterizer.Rasterize(face < 0 ? null : font.Faces[face], em, codepoints, _scratch);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineLog.Warning($"Glyphs could not be rasterized: {e.Message}");
+        }
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var bmp = i < _scratch.Count ? _scratch[i] : new GlyphBitmap { Codepoint = codepoints[i], Em = em, Coverage = Array.Empty<byte>() };
+            _index[(font, face, codepoints[i], bucket)] = Place(bmp);
+        }
+        Version++;
+    }
+
+    private int Place(in GlyphBitmap bmp)
+    {
+        int w = bmp.Coverage.Length == 0 ? 0 : bmp.Width, h = bmp.Coverage.Length == 0 ? 0 : bmp.Height;
+        var slot = new GlyphSlot { Width = w, Height = h, BearingX = bmp.BearingX, Top = bmp.Top, Em = bmp.Em };
+        if (w > 0 && h > 0)
+        {
+            if (_pages.Count == 0) NewPage();
+            if (_shelfX + w + Padding > PageSize)
+            {
+                _shelfY += _shelfHeight + Padding;
+                _shelfX = Padding;
+                _shelfHeight = 0;
+            }
+            if (_shelfY + h + Padding > PageSize) NewPage();
+            var page = _pages[^1];
+            slot.Page = _pages.Count - 1;
+            slot.X = _shelfX;
+            slot.Y = _shelfY;
+            page.Blit(bmp.Coverage, w, h, _shelfX, _shelfY);
+            _shelfX += w + Padding;
+            _shelfHeight = Math.Max(_shelfHeight, h);
+        }
+        _slots.Add(slot);
+        return _slots.Count - 1;
+    }
+
+    private void NewPage()
+    {
+        _pages.Add(new AtlasPage(PageSize));
+        _shelfX = Padding;
+        _shelfY = Padding;
+        _shelfHeight = 0;
+    }
+}
+
+/// <summary>One RGBA page of the glyph atlas, kept on the CPU; the renderer uploads it when the version moves.</summary>
+public sealed class AtlasPage
+{
+    public AtlasPage(int size)
+    {
+        Size = size;
+        Pixels = new byte[size * size * 4];
+        for (int i = 0; i < Pixels.Length; i += 4)
+        {
+            Pixels[i] = 255;
+            Pixels[i + 1] = 255;
+            Pixels[i + 2] = 255;
+        }
+    }
+
+    public int Size { get; }
+
+    /// <summary>RGBA, white with coverage in alpha.</summary>
+    public byte[] Pixels { get; }
+
+    public int Version { get; private set; }
+
+    /// <summary>Renderer state (the uploaded texture and the version it holds).</summary>
+    internal object? Texture;
+    internal int UploadedVersion = -1;
+
+    internal void Blit(byte[] coverage, int w, int h, int x, int y)
+    {
+        for (int row = 0; row < h; row++)
+        {
+            int dst = ((y + row) * Size + x) * 4 + 3;
+            int src = row * w;
+            for (int col = 0; col < w; col++, dst += 4) Pixels[dst] = coverage[src + col];
+        }
+        Version++;
+    }
+}
