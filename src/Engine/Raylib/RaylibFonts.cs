@@ -1,4 +1,4 @@
-using Lanternfall.Engine.UI.Text;
+using Lanternfall.Engine.Rendering.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -88,7 +88,7 @@ public sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
                     bmp.Height = img.Height;
                     bmp.Coverage = coverage;
                     bmp.BearingX = font.Glyphs[index].OffsetX;
-                    bmp.Top = font.Glyphs[index].OffsetY - Lanternfall.Engine.UI.Text.Font.BuiltinAscent * font.BaseSize;
+                    bmp.Top = font.Glyphs[index].OffsetY - Lanternfall.Engine.Rendering.Text.Font.BuiltinAscent * font.BaseSize;
                 }
             }
             results.Add(bmp);

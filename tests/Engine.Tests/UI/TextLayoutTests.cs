@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.RaylibBackend;
-using Lanternfall.Engine.UI.Text;
+using Lanternfall.Engine.Rendering.Text;
 
 namespace Lanternfall.Engine.Tests.UI;
 
@@ -32,6 +32,6 @@ public class TextLayoutTests
         Assert.True(a.Width > 5 && a.Height > 10, $"A is {a.Width}x{a.Height}");
         Assert.True(zh.Width > 10 && zh.Height > 10, $"中 is {zh.Width}x{zh.Height}");
         Assert.InRange(a.Top, -30, -10);   // capital above the baseline
-        Assert.True(atlas.Pages[0].Pixels.Any(b => b != 255), "coverage was written");
+        Assert.True(atlas.Pages[0].Texture.Pixels.Any(p => p.A != 0), "coverage was written");
     }
 }

@@ -1,4 +1,4 @@
-namespace Lanternfall.Engine.UI.Text;
+namespace Lanternfall.Engine.Rendering.Text;
 
 /// <summary>Where a codepoint's glyph comes from: the face index in the font's chain (−1: the built-in font).</summary>
 public readonly record struct GlyphSource(int Face, int Codepoint);

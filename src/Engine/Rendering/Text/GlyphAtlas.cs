@@ -1,4 +1,6 @@
-namespace Lanternfall.Engine.UI.Text;
+using Lanternfall.Engine.Rendering;
+
+namespace Lanternfall.Engine.Rendering.Text;
 
 /// <summary>A rasterized glyph: coverage bytes and where they sit relative to the pen and the baseline.</summary>
 public struct GlyphBitmap
@@ -150,40 +152,30 @@ public sealed class GlyphAtlas
     }
 }
 
-/// <summary>One RGBA page of the glyph atlas, kept on the CPU; the renderer uploads it when the version moves.</summary>
+/// <summary>One page of the glyph atlas: a texture whose CPU pixels are the master copy, white with coverage in alpha.</summary>
 public sealed class AtlasPage
 {
     public AtlasPage(int size)
     {
         Size = size;
-        Pixels = new byte[size * size * 4];
-        for (int i = 0; i < Pixels.Length; i += 4)
-        {
-            Pixels[i] = 255;
-            Pixels[i + 1] = 255;
-            Pixels[i + 2] = 255;
-        }
+        var pixels = new Color32[size * size];
+        Array.Fill(pixels, new Color32(255, 255, 255, 0));
+        Texture = TextureStore.Create(size, size, pixels, "glyph atlas", TextureFilter.Bilinear);
     }
 
     public int Size { get; }
 
-    /// <summary>RGBA, white with coverage in alpha.</summary>
-    public byte[] Pixels { get; }
-
-    public int Version { get; private set; }
-
-    /// <summary>Renderer state (the uploaded texture and the version it holds).</summary>
-    internal object? Texture;
-    internal int UploadedVersion = -1;
+    public Texture Texture { get; }
 
     internal void Blit(byte[] coverage, int w, int h, int x, int y)
     {
+        var pixels = Texture.Pixels;
         for (int row = 0; row < h; row++)
         {
-            int dst = ((y + row) * Size + x) * 4 + 3;
+            int dst = (y + row) * Size + x;
             int src = row * w;
-            for (int col = 0; col < w; col++, dst += 4) Pixels[dst] = coverage[src + col];
+            for (int col = 0; col < w; col++) pixels[dst + col] = new Color32(255, 255, 255, coverage[src + col]);
         }
-        Version++;
+        Texture.MarkDirty();
     }
 }

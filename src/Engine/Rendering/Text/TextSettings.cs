@@ -1,4 +1,4 @@
-namespace Lanternfall.Engine.UI.Text;
+namespace Lanternfall.Engine.Rendering.Text;
 
 public enum TextAlignment
 {

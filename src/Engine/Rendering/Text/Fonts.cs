@@ -1,4 +1,4 @@
-namespace Lanternfall.Engine.UI.Text;
+namespace Lanternfall.Engine.Rendering.Text;
 
 /// <summary>
 /// The process's UI font, found on first use: the system's UI face with the CJK face as per-glyph fallback.

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Lanternfall.Engine.Rendering;
 
-namespace Lanternfall.Engine.UI.Text;
+namespace Lanternfall.Engine.Rendering.Text;
 
 /// <summary>A glyph placed by a layout: pen x and baseline y in layout units, y down from the top of the box.</summary>
 public struct LaidGlyph

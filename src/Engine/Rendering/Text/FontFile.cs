@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Lanternfall.Engine.UI.Text;
+namespace Lanternfall.Engine.Rendering.Text;
 
 /// <summary>
 /// One face of a TrueType/OpenType file (or of a collection), read far enough for layout: which codepoints it

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lanternfall.Engine.UI.Text;
+namespace Lanternfall.Engine.Rendering.Text;
 
 /// <summary>
 /// Finds the system's font files at run time: fontconfig on Linux (asked per language), the standard font folders
