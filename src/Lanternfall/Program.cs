@@ -40,6 +40,7 @@ namespace Lanternfall
             RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
 
             PlaceholderScene.Register();
+            SceneManager.Register(Lanternfall.Engine.UI.Samples.UISample.SceneName, _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
             Lanternfall.Game.GameSetup.RegisterAll();
 
             string scene = options.Scene ?? PlaceholderScene.Name;
@@ -58,6 +59,7 @@ namespace Lanternfall
             var scripted = new ScriptedInputDevice();
             host.AddSystem(new InputSystem(options.Headless ? scripted : new LayeredInputSource(new RaylibInput(), scripted)));
             host.AddSystem(new TweenSystem());
+            host.AddSystem(new Lanternfall.Engine.UI.UISystem());
             host.AddSystem(new CameraShake());
             host.AddSystem(new AudioSystem(options.Headless ? null : new RaylibAudioOutput()));
             GameSounds.Load();

@@ -40,17 +40,14 @@ public sealed class Canvas : Component
 
     public Vector2 ScreenSize { get; private set; }
 
-    public RectTransform RectTransform { get; private set; } = null!;
+    private RectTransform? _rect;
+
+    public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
     internal static List<Canvas> Live => s_live;
 
     internal int RegistrationOrder;
     private static int s_registrations;
-
-    protected override void Awake()
-    {
-        RectTransform = GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
-    }
 
     protected override void OnEnable()
     {
@@ -76,7 +73,6 @@ public sealed class Canvas : Component
         ScreenSize = screen;
         Scale = ComputeScale(ScaleMode, ReferenceResolution, MatchWidthOrHeight, ScaleFactor, screen);
         Size = screen / Scale;
-        RectTransform ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
         RectTransform.SetAsCanvasRoot(Size);
     }
 

@@ -78,8 +78,10 @@ public static class LayoutUtility
         var group = go.GetComponent<LayoutGroup>();
         if (group is not null && group.IsActiveAndEnabled) return group.PreferredSize(axis);
         float best = -1;
-        foreach (var c in go.Components)
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
             float v = axis == RectAxis.Horizontal ? e.PreferredWidth : e.PreferredHeight(otherSize >= 0 ? otherSize : rt.Size.X);
             best = Math.Max(best, v);
@@ -210,6 +212,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 float share = flexTotal > 0 ? LayoutUtility.FlexibleSize(kids[i], (RectAxis)along) / flexTotal : 1f / kids.Count;
                 lengths[i] += free * share;
             }
+            free = 0;
+        }
+        else if (free < 0 && controlAlong && expandAlong)
+        {
+            // Too long for the group: shrink every child by the same factor so they fit.
+            float total = used - Spacing * (kids.Count - 1);
+            float k = total > 0 ? Math.Max(0, (inner[along] - Spacing * (kids.Count - 1)) / total) : 0;
+            for (int i = 0; i < kids.Count; i++) lengths[i] *= k;
             free = 0;
         }
         float pos = IsVertical ? Padding.Top + AlignY(Math.Max(0, free)) : Padding.Left + AlignX(Math.Max(0, free));

@@ -420,3 +420,29 @@ public class UIControlTests
         Assert.Equal(Vector2.Zero, scroll.Velocity);
     }
 }
+
+public class UISampleTests
+{
+    [Fact]
+    public void SampleSceneDrawsEveryFrameWithoutAllocating()
+    {
+        using var rig = new UITestRig();
+        Lanternfall.Engine.Core.SceneManager.Register("ui", _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
+        Lanternfall.Engine.Core.SceneManager.LoadSceneNow("ui");
+        rig.Device.MoveMouse(new Vector2(640, 360));
+        rig.Frame(30);
+        Assert.True(Draw2D.Count > 200, $"only {Draw2D.Count} draw commands");
+        long worst = 0;
+        // Hovering up and down the list keeps the event system busy too; the first sweep warms up.
+        for (int sweep = 0; sweep < 2; sweep++)
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                rig.Device.MoveMouse(new Vector2(800, 200 + i * 10));
+                rig.Frame();
+                if (sweep == 1) worst = Math.Max(worst, rig.Host.LastFrameAllocatedBytes);
+            }
+        }
+        Assert.Equal(0, worst);
+    }
+}
