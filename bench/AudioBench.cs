@@ -16,11 +16,30 @@ public static class AudioBench
         BenchUtil.Report("audio", "music_cold_ms", cold.MusicMs, "ms");
         foreach (var (name, ms) in cold.PerEffectMs.OrderByDescending(kv => kv.Value).Take(5))
             BenchUtil.Report("audio", $"cold_{name}_ms", ms, "ms");
+        foreach (var (name, ms) in cold.BackgroundMs.OrderByDescending(kv => kv.Value))
+            BenchUtil.Report("audio", $"cold_{name}_ms", ms, "ms");
+        BenchUtil.Report("audio", "one_core_total_cold_ms", cold.EffectsMs + cold.BackgroundMs.Values.Sum(), "ms");
 
         double effects = BenchUtil.Median(3, () => GameSounds.MeasureBuild().EffectsMs, warmups: 1);
         BenchUtil.Report("audio", "effects_warm_ms", effects, "ms");
         double music = BenchUtil.Median(3, () => GameSounds.MeasureBuild().MusicMs, warmups: 0);
         BenchUtil.Report("audio", "music_warm_ms", music, "ms");
+        double total = BenchUtil.Median(3, () =>
+        {
+            var m = GameSounds.MeasureBuild();
+            return m.EffectsMs + m.BackgroundMs.Values.Sum();
+        }, warmups: 0);
+        BenchUtil.Report("audio", "one_core_total_warm_ms", total, "ms");
+        // Processor time is what the set costs whatever else the machine runs (wall times above grow under load).
+        double cpu = BenchUtil.Median(3, () =>
+        {
+            var p = System.Diagnostics.Process.GetCurrentProcess();
+            var t0 = p.TotalProcessorTime;
+            GameSounds.MeasureBuild();
+            p.Refresh();
+            return (p.TotalProcessorTime - t0).TotalMilliseconds;
+        }, warmups: 0);
+        BenchUtil.Report("audio", "cpu_total_warm_ms", cpu, "ms");
 
         // 64 voices of mixed clips, 1024-frame buffers (one device callback).
         var mixer = new AudioMixer();

@@ -44,7 +44,9 @@ public sealed class SequencerTrack
     /// <summary>Adds a note; <paramref name="beat"/> may run past the loop and wraps.</summary>
     public SequencerTrack Note(double beat, double lengthBeats, float midi, float velocity = 1f)
     {
-        _notes.Add(new NoteEvent(beat, lengthBeats, midi, velocity, 0, _notes.Count * 7919 + 17));
+        // The seed depends only on pitch and length, so equal notes sound equal and are rendered once.
+        int seed = unchecked((int)MathF.Round(midi * 100) * 7919 + (int)Math.Round(lengthBeats * 1000) * 104729 + 17);
+        _notes.Add(new NoteEvent(beat, lengthBeats, midi, velocity, 0, seed));
         return this;
     }
 }
@@ -100,24 +102,16 @@ public sealed class Sequencer
         var output = new float[loop * 2];
         var send = new float[loop];
         var track = new float[loop];
-        float[] scratch = Array.Empty<float>();
-        double secondsPerBeat = 60.0 / Bpm;
-
         foreach (var t in _tracks)
         {
             Array.Clear(track);
-            int tail = (int)Math.Ceiling(t.Instrument.Tail * SampleRate);
+            var cache = new Dictionary<(float, double), float[]>();
             foreach (var n in t.Notes)
             {
-                var note = n with { LengthSeconds = n.LengthBeats * secondsPerBeat };
-                int len = (int)Math.Round(n.LengthBeats * FramesPerBeat) + tail;
-                if (scratch.Length < len) scratch = new float[len];
-                var span = scratch.AsSpan(0, len);
-                span.Clear();
-                t.Instrument.Render(span, note, SampleRate);
+                var span = RenderNote(t, n, cache);
                 long start = (long)Math.Round(n.Beat * FramesPerBeat);
                 int at = (int)(((start % loop) + loop) % loop);
-                for (int i = 0; i < len; i++)
+                for (int i = 0; i < span.Length; i++)
                 {
                     track[at] += span[i] * n.Velocity;
                     if (++at == loop) at = 0;
@@ -156,7 +150,6 @@ public sealed class Sequencer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] RenderOnce(double hallSeconds = 2.0)
     {
-        double secondsPerBeat = 60.0 / Bpm;
         int total = 0;
         foreach (var t in _tracks)
             foreach (var n in t.Notes)
@@ -165,21 +158,15 @@ public sealed class Sequencer
         var output = new float[total * 2];
         var send = new float[total];
         var track = new float[total];
-        float[] scratch = Array.Empty<float>();
         foreach (var t in _tracks)
         {
             Array.Clear(track);
-            int tail = (int)Math.Ceiling(t.Instrument.Tail * SampleRate);
+            var cache = new Dictionary<(float, double), float[]>();
             foreach (var n in t.Notes)
             {
-                var note = n with { LengthSeconds = n.LengthBeats * secondsPerBeat };
-                int len = (int)Math.Round(n.LengthBeats * FramesPerBeat) + tail;
-                if (scratch.Length < len) scratch = new float[len];
-                var span = scratch.AsSpan(0, len);
-                span.Clear();
-                t.Instrument.Render(span, note, SampleRate);
+                var span = RenderNote(t, n, cache);
                 int at = (int)Math.Round(n.Beat * FramesPerBeat);
-                for (int i = 0; i < len && at + i < total; i++) track[at + i] += span[i] * n.Velocity;
+                for (int i = 0; i < span.Length && at + i < total; i++) track[at + i] += span[i] * n.Velocity;
             }
             float gl = t.Volume * Math.Min(1f, 1f - t.Pan), gr = t.Volume * Math.Min(1f, 1f + t.Pan);
             for (int i = 0; i < total; i++)
@@ -205,6 +192,18 @@ public sealed class Sequencer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
+    /// <summary>One note at full velocity; equal notes of a track (same pitch and length) are rendered once.</summary>
+    private float[] RenderNote(SequencerTrack t, in NoteEvent n, Dictionary<(float, double), float[]> cache)
+    {
+        var key = (n.Midi, n.LengthBeats);
+        if (cache.TryGetValue(key, out var done)) return done;
+        int len = (int)Math.Round(n.LengthBeats * FramesPerBeat) + (int)Math.Ceiling(t.Instrument.Tail * SampleRate);
+        var buf = new float[len];
+        t.Instrument.Render(buf, n with { LengthSeconds = n.LengthBeats * 60.0 / Bpm }, SampleRate);
+        cache[key] = buf;
+        return buf;
+    }
 
     private static void ApplyLoopedEcho(float[] track, int delay, float feedback, float mix)
     {

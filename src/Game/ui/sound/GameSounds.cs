@@ -51,11 +51,11 @@ public static class GameSounds
 
     /// <summary>Makes the whole set again without replacing the loaded one and reports how long it took: effects on
     /// this thread, music until the last worker finished (benchmarks).</summary>
-    public static (double EffectsMs, double MusicMs, IReadOnlyDictionary<string, double> PerEffectMs) MeasureBuild()
+    public static (double EffectsMs, double MusicMs, IReadOnlyDictionary<string, double> PerEffectMs, IReadOnlyDictionary<string, double> BackgroundMs) MeasureBuild()
     {
         var reg = Build();
         foreach (var n in reg.Names) reg.Get(n);
-        return (reg.EffectsMilliseconds, reg.MusicMilliseconds, reg.BuildMs);
+        return (reg.EffectsMilliseconds, reg.MusicMilliseconds, reg.BuildMs, reg.BackgroundMs);
     }
 
     private static SoundRegistry Registry
@@ -101,6 +101,14 @@ internal sealed class SoundRegistry
     public IReadOnlyList<string> MusicNames => _musicNames;
 
     public double EffectsMilliseconds { get; set; }
+
+    public IReadOnlyDictionary<string, double> BackgroundMs
+    {
+        get
+        {
+            lock (_musicMs) return new Dictionary<string, double>(_musicMs);
+        }
+    }
 
     public double MusicMilliseconds
     {

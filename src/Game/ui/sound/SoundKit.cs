@@ -113,22 +113,29 @@ internal static class SoundKit
 
     public static void PluckInto(Span<float> d, int seed, float freq, float decay, float brightness, float amp)
     {
-        int period = Math.Max(2, (int)(Rate / freq));
+        // Loop delay = whole samples in the line + the damping filter's delay + a fractional all-pass for exact tuning.
+        float b = 0.5f + 0.45f * brightness;
+        float exact = Rate / freq - (1 - b);
+        int period = Math.Max(2, (int)(exact - 0.1f));
+        float frac = exact - period;
+        float c = (1 - frac) / (1 + frac);
         Span<float> line = period <= 4096 ? stackalloc float[period] : new float[period];
         var noise = new Noise(seed);
         var soft = new OnePole(1000 + 9000 * brightness, Rate);
         for (int i = 0; i < period; i++) line[i] = soft.LowPass(noise.White());
         // Loop gain per period so the string falls 60 dB in `decay` seconds.
-        float g = MathF.Pow(0.001f, period / (decay * Rate));
-        float b = 0.5f + 0.45f * brightness;
+        float g = MathF.Pow(0.001f, exact / (decay * Rate));
         int k = 0;
-        float prev = line[period - 1];
+        float prev = line[period - 1], apIn = 0, apOut = 0;
         for (int i = 0; i < d.Length; i++)
         {
             float x = line[k];
             float y = (b * x + (1 - b) * prev) * g;
             prev = x;
-            line[k] = y;
+            float ap = c * y + apIn - c * apOut;
+            apIn = y;
+            apOut = ap;
+            line[k] = ap;
             if (++k == period) k = 0;
             d[i] += x * amp;
         }
