@@ -61,6 +61,7 @@ namespace Lanternfall
             host.AddSystem(new TweenSystem());
             host.AddSystem(new Lanternfall.Engine.UI.UISystem());
             host.AddSystem(new CameraShake());
+            host.AddSystem(new Lanternfall.Engine.Physics.PhysicsSystem2D());
             host.AddSystem(new AudioSystem(options.Headless ? null : new RaylibAudioOutput()));
             GameSounds.Load();
             EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");

@@ -234,11 +234,16 @@ public sealed class Transform
 
     internal List<Transform> ChildrenList => _children;
 
+    /// <summary>Told when this node goes from clean to moved (again only after its world values were read), so a
+    /// system can track movers without polling every transform.</summary>
+    internal ITransformWatcher? Watcher;
+
     private void MarkDirty()
     {
         Version++;
         if (_dirty) return;
         _dirty = true;
+        Watcher?.OnTransformDirty();
         foreach (var c in _children) c.MarkDirty();
     }
 
@@ -266,4 +271,9 @@ public sealed class Transform
         }
         _dirty = false;
     }
+}
+
+internal interface ITransformWatcher
+{
+    void OnTransformDirty();
 }
