@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["input"] = InputBench.Run,
     ["audio"] = AudioBench.Run,
     ["localization"] = LocalizationBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

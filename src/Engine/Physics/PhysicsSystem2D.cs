@@ -444,24 +444,24 @@ public sealed class PhysicsSystem2D : EngineSystem
     {
         var cells = _grid.Cells;
         int high = _grid.CellHigh;
+        var item = _grid.NodeItem;
+        var next = _grid.NodeNext;
         var proxies = _proxies;
         var objects = _objects;
         var masks = s_layerMasks;
         for (int ci = 0; ci < high; ci++)
         {
             ref var cell = ref cells[ci];
-            int n = cell.Count;
-            if (n < 2) continue;
-            var items = cell.Items;
+            if (cell.Count < 2) continue;
             int cx = cell.X, cy = cell.Y;
-            for (int i = 0; i < n - 1; i++)
+            for (int na = cell.Head; na >= 0; na = next[na])
             {
-                int a = items[i];
+                int a = item[na];
                 ref var pa = ref proxies[a];
                 int maskA = masks[pa.Layer];
-                for (int j = i + 1; j < n; j++)
+                for (int nb = next[na]; nb >= 0; nb = next[nb])
                 {
-                    int b = items[j];
+                    int b = item[nb];
                     ref var pb = ref proxies[b];
                     if ((maskA & (1 << pb.Layer)) == 0) continue;
                     if (pa.MinX > pb.MaxX || pb.MinX > pa.MaxX || pa.MinY > pb.MaxY || pb.MinY > pa.MaxY) continue;
@@ -845,16 +845,17 @@ public sealed class PhysicsSystem2D : EngineSystem
             return count;
         }
         var cells = _grid.Cells;
+        var item = _grid.NodeItem;
+        var next = _grid.NodeNext;
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                if (!_grid.TryGetCell(x, y, out int ci)) continue;
-                ref var cell = ref cells[ci];
-                var items = cell.Items;
-                for (int k = 0; k < cell.Count; k++)
+                int ci = _grid.Find(x, y);
+                if (ci < 0) continue;
+                for (int node = cells[ci].Head; node >= 0; node = next[node])
                 {
-                    int id = items[k];
+                    int id = item[node];
                     ref var p = ref proxies[id];
                     if (!Accept(in p, min, max, layerMask, includeTriggers)) continue;
                     // A collider in several of the visited cells is taken in the first of them only.
@@ -915,12 +916,12 @@ public sealed class PhysicsSystem2D : EngineSystem
         var cells = _grid.Cells;
         for (int iter = 0; iter < guard; iter++)
         {
-            if (_grid.TryGetCell(cx, cy, out int ci))
+            int ci = _grid.Find(cx, cy);
+            if (ci >= 0)
             {
-                ref var cell = ref cells[ci];
-                for (int k = 0; k < cell.Count; k++)
+                for (int node = cells[ci].Head; node >= 0; node = _grid.NodeNext[node])
                 {
-                    int id = cell.Items[k];
+                    int id = _grid.NodeItem[node];
                     ref var p = ref _proxies[id];
                     if (p.RayStamp == stamp) continue;
                     p.RayStamp = stamp;

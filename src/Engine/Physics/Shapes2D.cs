@@ -347,7 +347,9 @@ internal static class Shapes2D
         t = 0;
         normal = default;
         if (b > 0) return false;
-        float disc = b * b - cc;
+        // r² minus the squared distance of the line from the centre; avoids b² − c, which loses everything far away.
+        var f = m - dir * b;
+        float disc = r * r - f.LengthSquared();
         if (disc < 0) return false;
         t = -b - MathF.Sqrt(disc);
         if (t < 0) t = 0;

@@ -1,37 +1,59 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanternfall.Engine.Physics;
 
 /// <summary>
-/// Uniform grid of square cells keyed by the packed cell coordinates; each occupied cell lists the proxy ids that
-/// overlap it. Cells are created on first use and recycled (with their item arrays) when they empty, so a world whose
-/// objects keep moving settles into allocating nothing.
+/// Uniform grid of square cells, found through an open-addressing table keyed by the packed cell coordinates. Each
+/// occupied cell lists the proxy ids overlapping it as a chain of nodes from one shared pool; cells and nodes are
+/// recycled, so a world that keeps moving stops allocating once the pools have grown to its busiest moment.
 /// </summary>
 internal sealed class SpatialHashGrid
 {
     internal struct Cell
     {
         public int X, Y;
-        public int[] Items;
+        public int Head;                  // first node, -1 when empty
         public int Count;
     }
 
-    private readonly Dictionary<long, int> _map = new(1024);
+    private struct Slot
+    {
+        public long Key;
+        public int Cell;                  // -1: empty slot
+    }
+
+    private Slot[] _slots;
+    private int _slotMask;
+    private int _used;
+
     private Cell[] _cells = new Cell[256];
     private int _cellHigh;
     private int[] _freeCells = new int[64];
-    private int _freeCount;
+    private int _freeCellCount;
 
-    public SpatialHashGrid(float cellSize) => SetCellSize(cellSize);
+    // Node pool: item id and next node; free nodes chain through _nodeNext from _freeNode.
+    internal int[] NodeItem = new int[1024];
+    internal int[] NodeNext = new int[1024];
+    private int _nodeHigh;
+    private int _freeNode = -1;
+
+    public SpatialHashGrid(float cellSize)
+    {
+        SetCellSize(cellSize);
+        _slots = NewSlots(1024);
+        _slotMask = 1023;
+    }
 
     public float CellSize { get; private set; }
 
     public float InverseCellSize { get; private set; }
 
-    /// <summary>Cells [0, CellHigh) of which those with Count 0 are free.</summary>
+    /// <summary>Cells [0, CellHigh), of which those with Count 0 are free.</summary>
     internal Cell[] Cells => _cells;
 
     internal int CellHigh => _cellHigh;
 
-    public int OccupiedCells => _map.Count;
+    public int OccupiedCells => _used;
 
     public void SetCellSize(float cellSize)
     {
@@ -40,9 +62,18 @@ internal sealed class SpatialHashGrid
         InverseCellSize = 1f / cellSize;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Hash(long key)
+    {
+        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 32);
+    }
+
     /// <summary>Cell coordinate of a world coordinate, clamped so far-away objects stay representable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ToCell(float v)
     {
         float c = MathF.Floor(v * InverseCellSize);
@@ -51,61 +82,141 @@ internal sealed class SpatialHashGrid
         return (int)c;
     }
 
-    public bool TryGetCell(int x, int y, out int index) => _map.TryGetValue(Key(x, y), out index);
+    /// <summary>Index of the occupied cell at (x, y), or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Find(int x, int y)
+    {
+        long key = Key(x, y);
+        var slots = _slots;
+        int i = Hash(key) & _slotMask;
+        while (true)
+        {
+            ref var s = ref slots[i];
+            if (s.Cell < 0) return -1;
+            if (s.Key == key) return s.Cell;
+            i = (i + 1) & _slotMask;
+        }
+    }
 
     public void Add(int id, int x, int y)
     {
-        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_map, Key(x, y), out bool exists);
-        if (!exists) slot = NewCell(x, y);
-        ref var cell = ref _cells[slot];
-        if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Items.Length * 2);
-        cell.Items[cell.Count++] = id;
+        int ci = Find(x, y);
+        if (ci < 0) ci = InsertCell(x, y);
+        int node;
+        if (_freeNode >= 0)
+        {
+            node = _freeNode;
+            _freeNode = NodeNext[node];
+        }
+        else
+        {
+            if (_nodeHigh == NodeItem.Length)
+            {
+                Array.Resize(ref NodeItem, _nodeHigh * 2);
+                Array.Resize(ref NodeNext, _nodeHigh * 2);
+            }
+            node = _nodeHigh++;
+        }
+        ref var cell = ref _cells[ci];
+        NodeItem[node] = id;
+        NodeNext[node] = cell.Head;
+        cell.Head = node;
+        cell.Count++;
     }
 
     public void Remove(int id, int x, int y)
     {
-        long key = Key(x, y);
-        if (!_map.TryGetValue(key, out int index)) return;
-        ref var cell = ref _cells[index];
-        var items = cell.Items;
-        for (int i = 0; i < cell.Count; i++)
+        int ci = Find(x, y);
+        if (ci < 0) return;
+        ref var cell = ref _cells[ci];
+        int prev = -1;
+        for (int n = cell.Head; n >= 0; prev = n, n = NodeNext[n])
         {
-            if (items[i] != id) continue;
-            items[i] = items[--cell.Count];
+            if (NodeItem[n] != id) continue;
+            if (prev < 0) cell.Head = NodeNext[n];
+            else NodeNext[prev] = NodeNext[n];
+            NodeNext[n] = _freeNode;
+            _freeNode = n;
+            cell.Count--;
             break;
         }
-        if (cell.Count > 0) return;
-        _map.Remove(key);
-        if (_freeCount == _freeCells.Length) Array.Resize(ref _freeCells, _freeCount * 2);
-        _freeCells[_freeCount++] = index;
+        if (cell.Count == 0) RemoveCell(x, y, ci);
     }
 
-    private int NewCell(int x, int y)
+    private int InsertCell(int x, int y)
     {
-        int index;
-        if (_freeCount > 0) index = _freeCells[--_freeCount];
+        if ((_used + 1) * 2 > _slots.Length) Grow();
+        int ci;
+        if (_freeCellCount > 0) ci = _freeCells[--_freeCellCount];
         else
         {
             if (_cellHigh == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
-            index = _cellHigh++;
-            _cells[index].Items = new int[4];
+            ci = _cellHigh++;
         }
-        ref var cell = ref _cells[index];
+        ref var cell = ref _cells[ci];
         cell.X = x;
         cell.Y = y;
+        cell.Head = -1;
         cell.Count = 0;
-        return index;
+        Place(Key(x, y), ci);
+        _used++;
+        return ci;
+    }
+
+    private void Place(long key, int ci)
+    {
+        int i = Hash(key) & _slotMask;
+        while (_slots[i].Cell >= 0) i = (i + 1) & _slotMask;
+        _slots[i].Key = key;
+        _slots[i].Cell = ci;
+    }
+
+    private void RemoveCell(int x, int y, int ci)
+    {
+        long key = Key(x, y);
+        int i = Hash(key) & _slotMask;
+        while (_slots[i].Key != key || _slots[i].Cell < 0) i = (i + 1) & _slotMask;
+        // Backward-shift deletion keeps every probe chain unbroken without tombstones.
+        int j = i;
+        while (true)
+        {
+            j = (j + 1) & _slotMask;
+            if (_slots[j].Cell < 0) break;
+            int home = Hash(_slots[j].Key) & _slotMask;
+            bool between = i <= j ? (home > i && home <= j) : (home > i || home <= j);
+            if (between) continue;
+            _slots[i] = _slots[j];
+            i = j;
+        }
+        _slots[i].Cell = -1;
+        _used--;
+        if (_freeCellCount == _freeCells.Length) Array.Resize(ref _freeCells, _freeCellCount * 2);
+        _freeCells[_freeCellCount++] = ci;
+    }
+
+    private void Grow()
+    {
+        var old = _slots;
+        _slots = NewSlots(old.Length * 2);
+        _slotMask = _slots.Length - 1;
+        foreach (var s in old)
+            if (s.Cell >= 0) Place(s.Key, s.Cell);
+    }
+
+    private static Slot[] NewSlots(int n)
+    {
+        var s = new Slot[n];
+        for (int i = 0; i < n; i++) s[i].Cell = -1;
+        return s;
     }
 
     public void Clear()
     {
-        _map.Clear();
-        for (int i = 0; i < _cellHigh; i++) _cells[i].Count = 0;
-        _freeCount = 0;
-        for (int i = _cellHigh - 1; i >= 0; i--)
-        {
-            if (_freeCount == _freeCells.Length) Array.Resize(ref _freeCells, _freeCount * 2);
-            _freeCells[_freeCount++] = i;
-        }
+        for (int i = 0; i < _slots.Length; i++) _slots[i].Cell = -1;
+        _used = 0;
+        _cellHigh = 0;
+        _freeCellCount = 0;
+        _nodeHigh = 0;
+        _freeNode = -1;
     }
 }
