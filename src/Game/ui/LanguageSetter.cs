@@ -3,6 +3,7 @@ using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Core;
 using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.UI;
 using Language = Lanternfall.Game.UI.LocalizationSystem.Language;
 
 namespace Lanternfall.Game.UI;
@@ -17,13 +18,13 @@ public sealed class LanguageSetter : Component
     public const string ChangedEvent = "LanguageSetter.ChangedEvent";
     public const string LanguageSettingKey = "Language";
 
-    public IClickSource? EnBtn, JpBtn, CnSimpleBtn, CnTBtn, BrazilBtn, FrenchBtn, ItalianBtn, GermanBtn, SpanishBtn,
+    public Button? EnBtn, JpBtn, CnSimpleBtn, CnTBtn, BrazilBtn, FrenchBtn, ItalianBtn, GermanBtn, SpanishBtn,
         RussianBtn, TrukishBtn, PolishBtn;
 
     /// <summary>The device's locale name (e.g. "pt_BR.UTF-8" or "zh-Hant-TW"); replaceable for tests.</summary>
     public static Func<string?> SystemLocaleSource { get; set; } = DefaultSystemLocale;
 
-    private readonly List<(IClickSource button, Action handler)> _bound = new();
+    private readonly List<(Button button, Action handler)> _bound = new();
 
     protected override void Awake()
     {
@@ -33,7 +34,7 @@ public sealed class LanguageSetter : Component
 
     protected override void OnDestroy()
     {
-        foreach (var (button, handler) in _bound) button.RemoveClickListener(handler);
+        foreach (var (button, handler) in _bound) button.OnClick.RemoveListener(handler);
         _bound.Clear();
     }
 
@@ -202,11 +203,11 @@ public sealed class LanguageSetter : Component
         return string.IsNullOrEmpty(ui) ? null : ui;
     }
 
-    private void Bind(IClickSource? button, Language lang)
+    private void Bind(Button? button, Language lang)
     {
         if (button is null) return;
         Action handler = () => SetLanguage(lang);
-        button.AddClickListener(handler);
+        button.OnClick.AddListener(handler);
         _bound.Add((button, handler));
     }
 }

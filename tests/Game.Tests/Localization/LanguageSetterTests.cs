@@ -2,6 +2,7 @@ using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Core;
 using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.UI;
 using Lanternfall.Game.UI;
 using Language = Lanternfall.Game.UI.LocalizationSystem.Language;
 
@@ -142,13 +143,13 @@ public sealed class LanguageSetterTests : IDisposable
         LocalizationSystem.Reset();
         Settings.SetInt(LanguageSetter.LanguageSettingKey, (int)Language.English);
 
-        var buttons = new Dictionary<string, FakeButton>();
+        var buttons = new Dictionary<string, Button>();
         var menu = new GameObject("LanguageMenu");
         menu.SetActive(false);
         var setter = menu.AddComponent<LanguageSetter>();
-        foreach (var field in typeof(LanguageSetter).GetFields().Where(f => f.FieldType == typeof(IClickSource)))
+        foreach (var field in typeof(LanguageSetter).GetFields().Where(f => f.FieldType == typeof(Button)))
         {
-            var b = new FakeButton();
+            var b = new GameObject(field.Name).AddComponent<Button>();
             buttons[field.Name] = b;
             field.SetValue(setter, b);
         }
@@ -157,14 +158,14 @@ public sealed class LanguageSetterTests : IDisposable
         Assert.Equal(12, buttons.Count);
 
         var label = new GameObject("Label");
-        var text = label.AddComponent<FakeText>();
+        var text = label.AddComponent<Label>();
         var localizer = label.AddComponent<TextLocalizerUI>();
         localizer.localizedString = "Btn_Back";
         host.RunFrames(1);
         Assert.Equal("Back", text.Text);
 
         _changes.Clear();
-        buttons["RussianBtn"].Click();
+        buttons["RussianBtn"].Press();
         Assert.Equal(Language.Russian, LocalizationSystem.language);
         Assert.Equal((int)Language.Russian, Settings.GetInt(LanguageSetter.LanguageSettingKey));
         Assert.Equal(new object?[] { setter }, _changes);
@@ -179,29 +180,32 @@ public sealed class LanguageSetterTests : IDisposable
         };
         foreach (var (name, lang) in expected)
         {
-            buttons[name].Click();
+            buttons[name].Press();
             Assert.Equal(lang, LocalizationSystem.language);
         }
 
         EngineObject.Destroy(label);
         EngineObject.Destroy(menu);
         host.RunFrames(1);
-        Assert.All(buttons.Values, b => Assert.Equal(0, b.ListenerCount));
-        buttons["EnBtn"].Click();
+        Assert.All(buttons.Values, b => Assert.Equal(0, b.OnClick.ListenerCount));
+        buttons["EnBtn"].Press();
         LanguageSetter.SetLanguage(Language.German, null);
         Assert.Equal("Wstecz", text.Text);
     }
 
-    private sealed class FakeButton : IClickSource
+    [Fact]
+    public void Text_holders_other_than_labels_are_filled_through_their_interface()
     {
-        private readonly List<Action> _listeners = new();
-        public int ListenerCount => _listeners.Count;
-        public void AddClickListener(Action onClick) => _listeners.Add(onClick);
-        public void RemoveClickListener(Action onClick) => _listeners.Remove(onClick);
-        public void Click()
-        {
-            foreach (var l in _listeners.ToArray()) l();
-        }
+        using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
+        LocalizationSystem.Reset();
+        LanguageSetter.SetLanguage(Language.Japanese, null);
+        var holder = new GameObject("Holder");
+        var widget = holder.AddComponent<FakeText>();
+        holder.AddComponent<TextLocalizerUI>().localizedString = "Btn_Back";
+        host.RunFrames(1);
+        Assert.Equal("戻る", widget.Text);
+        LanguageSetter.SetLanguage(Language.Turkish, null);
+        Assert.Equal("Geri", widget.Text);
     }
 
     private sealed class FakeText : Component, ILocalizedTextTarget
