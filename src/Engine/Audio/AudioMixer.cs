@@ -5,7 +5,7 @@ namespace Lanternfall.Engine.Audio;
 /// <summary>
 /// The one software mixer: a fixed table of voices resampled (pitch) and panned into a music bus and an effects bus;
 /// the music bus passes a low-pass filter that fades in and out when switched; both buses, scaled by their volumes and
-/// the master volume, are summed and pass a peak limiter, so the output never exceeds <see cref="LimiterCeiling"/>.
+/// the master volume, are summed and pass a soft-knee peak limiter, so the output stays below <see cref="LimiterCeiling"/>.
 /// Every public member takes one lock: the main thread starts and steers voices while the audio device's thread calls
 /// <see cref="Render"/>. Rendering allocates nothing.
 /// </summary>
@@ -16,7 +16,11 @@ public sealed class AudioMixer
     /// <summary>Frames mixed per block; volume, pan and stop ramps run over one block (about 6 ms).</summary>
     public const int BlockFrames = 256;
 
-    public const float LimiterCeiling = 0.95f;
+    /// <summary>The sum is left alone up to the knee; above it the limiter bends the level smoothly towards the
+    /// ceiling, which it never reaches.</summary>
+    public const float LimiterKnee = 0.85f;
+
+    public const float LimiterCeiling = 0.98f;
 
     private readonly object _gate = new();
     private readonly Voice[] _voices;
@@ -310,7 +314,6 @@ public sealed class AudioMixer
         _effectsGain = _effectsVolume;
 
         float mixTarget = _lowPassOn ? 1f : 0f;
-        float ceiling = LimiterCeiling;
         for (int k = 0; k < n; k++)
         {
             float ml = _musicL[k], mr = _musicR[k];
@@ -326,13 +329,16 @@ public sealed class AudioMixer
             float r = mr * gm + _fxR[k] * gf;
 
             // Peak limiter with instant attack: the gain follows the loudest recent peak, so the output stays under
-            // the ceiling however many voices pile up; it recovers over about 150 ms.
+            // the ceiling however many voices pile up; it recovers over about 150 ms. Above the knee the output level
+            // bends exponentially towards the ceiling (slope 1 at the knee, so the onset is soft).
             float peak = Math.Max(Math.Abs(l), Math.Abs(r));
             if (float.IsNaN(peak)) { l = r = peak = 0; }
             _limiterEnvelope = Math.Max(peak, _limiterEnvelope * _limiterRelease);
-            if (_limiterEnvelope > ceiling)
+            if (_limiterEnvelope > LimiterKnee)
             {
-                float g = ceiling / _limiterEnvelope;
+                const float width = LimiterCeiling - LimiterKnee;
+                float level = LimiterKnee + width * (1f - MathF.Exp(-(_limiterEnvelope - LimiterKnee) / width));
+                float g = level / _limiterEnvelope;
                 l *= g;
                 r *= g;
             }

@@ -111,13 +111,18 @@ public class AudioMixerTests
         Assert.True(rms > 0.2f, $"the limiter must not silence the crowd (rms {rms})");
     }
 
-    [Fact]
-    public void Limiter_leaves_quiet_material_untouched()
+    [Theory]
+    [InlineData(0.45f, 0.4f, 0.85f, 0.85f)]  // up to the knee: untouched
+    [InlineData(0.5f, 0.4f, 0.885f, 0.895f)] // just above: bent gently
+    [InlineData(1f, 1f, 0.96f, AudioMixer.LimiterCeiling)]
+    [InlineData(4f, 4f, 0.975f, AudioMixer.LimiterCeiling)]
+    public void Limiter_is_transparent_below_the_knee_and_soft_above(float a, float b, float min, float max)
     {
         var mixer = new AudioMixer();
-        mixer.Play(Sine(440, 1f, 0.5f));
-        mixer.Play(Sine(440, 1f, 0.4f, name: "b"));
-        Assert.Equal(0.9f, Peak(Render(mixer, 0.3f)), 0.005f);
+        mixer.Play(Sine(440, 1f, 1f), volume: a);
+        mixer.Play(Sine(440, 1f, 1f, name: "b"), volume: b);
+        float peak = Peak(Render(mixer, 0.3f));
+        Assert.InRange(peak, min - 0.002f, max + 1e-6f);
     }
 
     [Fact]
