@@ -87,14 +87,15 @@ public static class LayoutUtility
             best = Math.Max(best, v);
         }
         if (best >= 0) return best;
-        return axis == RectAxis.Horizontal ? rt.Size.X : rt.Size.Y;
+        float authored = axis == RectAxis.Horizontal ? rt.AuthoredSize.X : rt.AuthoredSize.Y;
+        return authored >= 0 ? authored : axis == RectAxis.Horizontal ? rt.Size.X : rt.Size.Y;
     }
 
     /// <summary>Places a child by its top-left corner relative to the parent's top-left (y down), with a size.</summary>
     internal static void PlaceChild(RectTransform child, float x, float y, float w, float h)
     {
         var p = child.Pivot;
-        child.Set(new Vector2(0, 1), new Vector2(0, 1), p, new Vector2(x + p.X * w, -(y + (1 - p.Y) * h)), new Vector2(w, h));
+        child.SetByLayout(new Vector2(0, 1), new Vector2(x + p.X * w, -(y + (1 - p.Y) * h)), new Vector2(w, h));
     }
 }
 

@@ -42,7 +42,11 @@ public sealed class RectTransform : Component
 
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Refresh(); } }
 
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Refresh(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; AuthoredSize = value; Refresh(); } }
+
+    /// <summary>The size last given by code rather than by a layout group: what a group falls back on for a
+    /// child with no preferred size of its own.</summary>
+    internal Vector2 AuthoredSize { get; private set; } = new(100, 100);
 
     /// <summary>Own rectangle relative to the pivot, y up (X, Y is the bottom-left corner).</summary>
     public RectF Rect
@@ -72,8 +76,18 @@ public sealed class RectTransform : Component
         _pivot = pivot;
         _anchoredPosition = anchoredPosition;
         _sizeDelta = sizeDelta;
+        AuthoredSize = sizeDelta;
         Refresh();
         return this;
+    }
+
+    /// <summary>Placement by a layout group: like <see cref="Set"/> but keeps <see cref="AuthoredSize"/>.</summary>
+    internal void SetByLayout(Vector2 anchor, Vector2 anchoredPosition, Vector2 size)
+    {
+        _anchorMin = _anchorMax = anchor;
+        _anchoredPosition = anchoredPosition;
+        _sizeDelta = size;
+        Refresh();
     }
 
     /// <summary>Fills the parent, inset by the given margins (canvas units).</summary>

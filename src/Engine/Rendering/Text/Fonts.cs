@@ -33,10 +33,11 @@ public static class Fonts
         return new Font(faces.ToArray());
     }
 
-    private static Font LoadSystemFont()
+    private static Font LoadSystemFont() => Load(FontLocator.FindUiFont(), FontLocator.FindCjkFont());
+
+    /// <summary>The UI font from a UI face and a CJK face (either may be missing), with the warnings a player's log needs.</summary>
+    public static Font Load(string? ui, string? cjk)
     {
-        string? ui = FontLocator.FindUiFont();
-        string? cjk = FontLocator.FindCjkFont();
         var font = FromFiles(ui, cjk);
         if (font.IsBuiltin)
             EngineLog.Warning("No system font found; texts use the built-in font (Latin only)");
