@@ -14,6 +14,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["audio"] = AudioBench.Run,
     ["localization"] = LocalizationBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["ui"] = UIBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))
