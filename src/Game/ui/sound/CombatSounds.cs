@@ -86,8 +86,9 @@ internal static class CombatSounds
         var d = Buffer(1.2f);
         // Glassy partials of D minor high up, shattering downward.
         float[] notes = { 2349.3f, 2793.8f, 1760f, 2093f, 1396.9f };
-        for (int k = 0; k < notes.Length; k++) Bell(d, 0.035f * k, notes[k], 3.73f, 1.8f, 0.35f + 0.05f * k, 0.3f);
-        NoiseBurst(d, 55, 0, 0.02f, 0.35f, 5000, 11000, 0.18f);
+        for (int k = 0; k < notes.Length; k++) Bell(d, 0.035f * k, notes[k], 3.73f, 1.2f, 0.35f + 0.05f * k, 0.3f);
+        NoiseBurst(d, 55, 0, 0.02f, 0.35f, 4000, 9000, 0.08f);
+        Thump(d, 0, 440, 293.7f, 0.05f, 0.25f, 0.15f, attack: 0.01f);
         Tone(d, 0, 0.35f, 4200, Waveform.Sine, new Adsr(0.005f, 0.2f, 0.2f, 0.2f), 0.12f, glideTo: 1600);
         return Finish(name, d, 0.55f, room: 0.4f, roomSize: 0.7f, top: 11000, drive: 1.1f, maxVoices: 4);
     }
@@ -99,7 +100,7 @@ internal static class CombatSounds
         var d = Buffer(0.8f);
         Sweep(d, 56 + take, 0, 0.6f, 300, 2400, 0.3f, 0.05f, 0.35f, 0.9f);
         Crackle(d, 66 + take, 0.02f, 0.6f, 160, 0.45f, 0.35f);
-        Thump(d, 0, 90, 70, 0.1f, 0.2f, 0.25f, attack: 0.02f);
+        Thump(d, 0, 90, 70, 0.1f, 0.2f, 0.1f, attack: 0.02f);
         return Finish(name, d, 0.5f, room: 0.15f, roomSize: 0.45f, top: 7000, drive: 1.3f, maxVoices: 4);
     }
 }

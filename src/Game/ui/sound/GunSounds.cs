@@ -60,11 +60,11 @@ internal static class GunSounds
     {
         float p = TakePitch[take];
         var d = Buffer(0.45f);
-        Pluck(d, 13 + take, 0, 98 * p, 0.22f, 0.55f, 0.8f);
-        Pluck(d, 14 + take, 0, 196.5f * p, 0.12f, 0.4f, 0.3f);
+        Pluck(d, 13 + take, 0, 98 * p, 0.22f, 0.25f, 0.8f);
+        Pluck(d, 14 + take, 0, 196.5f * p, 0.12f, 0.2f, 0.3f);
         Thump(d, 0, 320 * p, 240 * p, 0.01f, 0.03f, 0.5f);
-        Sweep(d, 23 + take, 0.005f, 0.18f, 2200, 6500, 0.5f, 0.015f, 0.09f, 0.5f, bandPass: true);
-        return Finish(name, d, 0.62f, room: 0.18f, roomSize: 0.45f, top: 9000, drive: 1.2f, maxVoices: 5);
+        Sweep(d, 23 + take, 0.005f, 0.18f, 1800, 4800, 0.5f, 0.015f, 0.09f, 0.3f, bandPass: true);
+        return Finish(name, d, 0.62f, room: 0.18f, roomSize: 0.45f, top: 6500, drive: 1.2f, maxVoices: 5);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -73,10 +73,11 @@ internal static class GunSounds
     {
         float p = TakePitch[take];
         var d = Buffer(0.75f);
-        Sweep(d, 24 + take, 0, 0.55f, 350 * p, 2600 * p, 0.35f, 0.045f, 0.3f, 1.0f);
-        Sweep(d, 25 + take, 0, 0.5f, 120, 240, 0.2f, 0.03f, 0.35f, 0.9f, brown: true);
-        Crackle(d, 43 + take, 0.03f, 0.5f, 90, 0.35f, 0.3f);
-        Thump(d, 0, 95 * p, 60 * p, 0.05f, 0.15f, 0.35f, attack: 0.01f);
+        // A roar of fire: a filtered rush that opens and closes, a little body underneath, sparks on top.
+        Sweep(d, 24 + take, 0, 0.55f, 500 * p, 3000 * p, 0.45f, 0.04f, 0.3f, 1.0f, bandPass: true);
+        Sweep(d, 44 + take, 0, 0.5f, 300 * p, 1600 * p, 0.3f, 0.05f, 0.28f, 0.6f);
+        Sweep(d, 25 + take, 0, 0.5f, 120, 240, 0.2f, 0.03f, 0.3f, 0.25f, brown: true);
+        Crackle(d, 43 + take, 0.03f, 0.5f, 90, 0.4f, 0.3f);
         return Finish(name, d, 0.6f, room: 0.2f, roomSize: 0.5f, top: 6500, drive: 1.4f, maxVoices: 4);
     }
 

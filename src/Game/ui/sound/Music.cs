@@ -46,10 +46,10 @@ internal static class Music
         pad.Volume = 0.45f;
         pad.ReverbSend = 0.5f;
         var bass = seq.AddTrack(new Instruments.Bass());
-        bass.Volume = 0.8f;
+        bass.Volume = 0.65f;
         bass.ReverbSend = 0.05f;
         var harp = seq.AddTrack(new Instruments.Harp(0.9f, 0.5f));
-        harp.Volume = 0.35f;
+        harp.Volume = 0.4f;
         harp.Pan = 0.3f;
         harp.ReverbSend = 0.35f;
         harp.EchoBeats = 0.75;
@@ -67,7 +67,7 @@ internal static class Music
         bell.Pan = -0.35f;
         bell.ReverbSend = 0.6f;
         var kick = seq.AddTrack(new Instruments.Kick());
-        kick.Volume = 0.85f;
+        kick.Volume = 0.75f;
         var snare = seq.AddTrack(new Instruments.Snare());
         snare.Volume = 0.55f;
         snare.ReverbSend = 0.25f;
