@@ -1,4 +1,5 @@
 using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Physics;
 using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Enemies;
@@ -72,6 +73,12 @@ public class AIComponent : Component
         maxMoveSpeed = baseMaxMoveSpeed;
         acceleration = baseAcceleration;
         damageToPlayer = 1;
+        var body = GetComponent<CircleCollider2D>();
+        if (body is not null)
+        {
+            var scale = Transform.LossyScale;
+            bodyRadius = body.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
     }
 
     protected override void OnEnable()
