@@ -258,11 +258,37 @@ public abstract class BaseInputModule : Component
 public sealed class DesktopInputModule : BaseInputModule
 {
     private readonly PointerEventData _mouse = new() { PointerId = -1, Button = PointerButton.Left };
+    private Vector2? _virtualPosition;
+    private bool _virtualDown, _virtualWasDown;
+
+    /// <summary>
+    /// Drives the pointer from code instead of the mouse until <see cref="ClearVirtualPointer"/> (a cursor moved by
+    /// a gamepad stick whose button stands in for the left mouse button).
+    /// </summary>
+    public void SetVirtualPointer(Vector2 position, bool pressed)
+    {
+        _virtualPosition = position;
+        _virtualDown = pressed;
+    }
+
+    public void ClearVirtualPointer()
+    {
+        _virtualPosition = null;
+        _virtualDown = _virtualWasDown = false;
+    }
+
+    public bool HasVirtualPointer => _virtualPosition is not null;
 
     protected override void Process()
     {
         var input = Input;
-        if (input is not null)
+        if (_virtualPosition is Vector2 vp)
+        {
+            bool pressed = _virtualDown && !_virtualWasDown, released = !_virtualDown && _virtualWasDown;
+            _virtualWasDown = _virtualDown;
+            ProcessPointer(_mouse, vp, pressed, released, hover: true);
+        }
+        else if (input is not null)
         {
             bool pressed = input.WasMouseButtonPressed(MouseButton.Left);
             bool released = input.WasMouseButtonReleased(MouseButton.Left);

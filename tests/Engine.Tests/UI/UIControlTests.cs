@@ -347,6 +347,26 @@ public class UIControlTests
     }
 
     [Fact]
+    public void AVirtualPointerStandsInForTheMouse()
+    {
+        using var rig = new UITestRig();
+        int clicks = 0;
+        var button = UITestRig.Place(UIFactory.Button(rig.Root, "Gamepad cursor", () => clicks++), 300, 200);
+        rig.Frame();
+        rig.Desktop.SetVirtualPointer(UITestRig.At(button), false);
+        rig.Frame();
+        Assert.True(button.IsPointerInside);
+        rig.Desktop.SetVirtualPointer(UITestRig.At(button), true);
+        rig.Frame();
+        rig.Desktop.SetVirtualPointer(UITestRig.At(button), false);
+        rig.Frame();
+        Assert.Equal(1, clicks);
+        rig.Desktop.ClearVirtualPointer();
+        rig.Frame();
+        Assert.False(button.IsPointerInside);   // the real mouse is elsewhere
+    }
+
+    [Fact]
     public void SwitchingEventSystemObjectsHandsOverInput()
     {
         using var rig = new UITestRig();

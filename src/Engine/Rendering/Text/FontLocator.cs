@@ -29,7 +29,7 @@ public static class FontLocator
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             var path = FontConfigMatch("sans-serif:lang=ru");
-            if (path is not null && !IsCollectionOfCjk(path)) return path;
+            if (path is not null && !LacksUiCoverage(path)) return path;
         }
         return FindInFolders(s_uiCandidates);
     }
@@ -135,7 +135,7 @@ public static class FontLocator
     }
 
     // fontconfig may answer a Cyrillic request with a CJK face that happens to carry Cyrillic; its Latin is poor.
-    private static bool IsCollectionOfCjk(string path)
+    private static bool LacksUiCoverage(string path)
     {
         try
         {

@@ -33,7 +33,7 @@ public struct GlyphSlot
 
 /// <summary>
 /// Glyph atlas pages of white pixels with coverage in alpha, filled on demand with the glyphs that texts use, per
-/// size bucket (a text of any size is drawn from the nearest larger bucket, scaled down). Pages are added when
+/// size bucket (small text at its exact pixel size, large text from the nearest larger bucket, scaled down). Pages are added when
 /// full; a page's pixels change only by new glyphs, marked with <see cref="AtlasPage.Version"/> for re-upload.
 /// </summary>
 public sealed class GlyphAtlas
@@ -41,8 +41,9 @@ public sealed class GlyphAtlas
     public const int PageSize = 1024;
     private const int Padding = 1;
 
-    /// <summary>Em sizes in screen pixels that glyphs are rasterized at.</summary>
-    private static readonly float[] s_buckets = { 10, 12, 14, 16, 19, 22, 26, 30, 36, 42, 50, 60, 72, 88, 108, 132 };
+    /// <summary>Above this em, glyphs are made at a few coarse sizes and scaled down; below it at the exact pixel em.</summary>
+    private const int ExactUpTo = 64;
+    private static readonly int[] s_large = { 72, 88, 108, 132, 160 };
 
     private readonly IGlyphRasterizer _rasterizer;
     private readonly List<AtlasPage> _pages = new();
@@ -63,14 +64,17 @@ public sealed class GlyphAtlas
 
     public GlyphSlot Slot(int index) => _slots[index];
 
+    /// <summary>The size bucket (its em in whole pixels) that draws text at <paramref name="em"/> screen pixels.</summary>
     public static int BucketFor(float em)
     {
-        for (int i = 0; i < s_buckets.Length; i++)
-            if (s_buckets[i] >= em * 0.97f) return i;
-        return s_buckets.Length - 1;
+        int e = Math.Max(4, (int)MathF.Ceiling(em - 0.05f));
+        if (e <= ExactUpTo) return e;
+        foreach (int b in s_large)
+            if (b >= e) return b;
+        return s_large[^1];
     }
 
-    public static float BucketEm(int bucket) => s_buckets[bucket];
+    public static float BucketEm(int bucket) => bucket;
 
     /// <summary>The slot of a glyph at a bucket, rasterizing it on first use.</summary>
     public int GetSlot(Font font, GlyphSource src, int bucket)
@@ -100,7 +104,7 @@ public sealed class GlyphAtlas
     private void Add(Font font, int face, int bucket, ReadOnlySpan<int> codepoints)
     {
         _scratch.Clear();
-        float em = s_buckets[bucket];
+        float em = bucket;
         try
         {
             _rasterizer.Rasterize(face < 0 ? null : font.Faces[face], em, codepoints, _scratch);
