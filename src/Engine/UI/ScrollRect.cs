@@ -156,9 +156,49 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         SetContentPosition(Content.AnchoredPosition + delta);
     }
 
+    private GameObject? _lastSelected;
+
+    /// <summary>Scrolls just enough to show <paramref name="item"/> (a descendant of the content) whole.</summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        if (Content is null || !item.Transform.IsChildOf(Content.Transform)) return;
+        var view = View;
+        Matrix3x2.Invert(view.Transform.LocalToWorld, out var inv);
+        var m = item.Transform.LocalToWorld * inv;
+        var r = item.Rect;
+        var a = Vector2.Transform(r.Position, m);
+        var b = Vector2.Transform(r.Position + r.Size, m);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var vr = view.Rect;
+        var shift = Vector2.Zero;
+        if (Vertical)
+        {
+            if (max.Y > vr.YMax) shift.Y = vr.YMax - max.Y;          // above the view: move the content down
+            else if (min.Y < vr.Y) shift.Y = vr.Y - min.Y;
+        }
+        if (Horizontal)
+        {
+            if (min.X < vr.X) shift.X = vr.X - min.X;
+            else if (max.X > vr.XMax) shift.X = vr.XMax - max.X;
+        }
+        if (shift == Vector2.Zero) return;
+        Velocity = Vector2.Zero;
+        SetContentPosition(Content.AnchoredPosition + shift);
+    }
+
     protected override void LateUpdate()
     {
         if (Content is null) return;
+        // Keyboard and gamepad selection moving through the list keeps the selected item in view.
+        var selected = EventSystem.Current?.CurrentSelected;
+        if (selected != _lastSelected)
+        {
+            _lastSelected = selected;
+            if (selected is not null && !_dragging && selected.Transform.IsChildOf(Content.Transform)
+                && selected.GetComponent<RectTransform>() is { } srt)
+                ScrollIntoView(srt);
+        }
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         var pos = Content.AnchoredPosition;

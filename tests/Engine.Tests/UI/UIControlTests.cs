@@ -347,6 +347,29 @@ public class UIControlTests
     }
 
     [Fact]
+    public void NavigatingDownAListScrollsTheSelectedItemIntoView()
+    {
+        using var rig = new UITestRig();
+        var scroll = UITestRig.Place(UIFactory.ScrollView(rig.Root, new Vector2(400, 300)), 640, 360);
+        var items = new Button[12];
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i] = UIFactory.Button(scroll.Content!, $"Item {i}");
+            items[i].GameObject.AddComponent<LayoutElement>().PreferredHeight = 50;
+        }
+        rig.Frame();
+        var view = scroll.Viewport!.ScreenRect;
+        items[0].Select();
+        for (int i = 0; i < 8; i++) rig.Tap(Key.Down);
+        Assert.Equal(items[8].GameObject, rig.Events.CurrentSelected);
+        var r = items[8].RectTransform.ScreenRect;
+        Assert.True(r.Y >= view.Y - 0.5f && r.YMax <= view.YMax + 0.5f, $"{r} outside {view}");
+        Assert.Equal(view.YMax, r.YMax, 0);   // scrolled no further than needed
+        for (int i = 0; i < 8; i++) rig.Tap(Key.Up);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void AVirtualPointerStandsInForTheMouse()
     {
         using var rig = new UITestRig();
