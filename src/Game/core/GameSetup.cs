@@ -12,5 +12,6 @@ public static class GameSetup
         if (s_done) return;
         s_done = true;
         TagLayerUtil.Init();
+        Player.WeaponTemplates.RegisterAll();
     }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Enemies;
+
+namespace Lanternfall.Game.Combat;
+
+/// <summary>
+/// Places pooled lightning strikes on monsters for electro bullets and thunder effects. One per battle scene.
+/// Monsters with the thunder affix are immune. <see cref="damageMod"/> scales every strike's damage.
+/// </summary>
+public class ThunderGenerator : Component
+{
+    public static ThunderGenerator? SharedInstance;
+    public static string ThunderHitEvent = "ThunderGenerator.ThunderHitEvent";
+
+    public Prefab? thunderTemplate;
+    public string? soundFX;
+    public string objectPoolTag = "Thunder";
+    public StatMod damageMod = new();
+    public float sizeMultiplier = 1f;
+
+    protected override void Awake() => SharedInstance = this;
+
+    protected override void OnDestroy()
+    {
+        if (SharedInstance == this) SharedInstance = null;
+    }
+
+    protected override void Start()
+    {
+        sizeMultiplier = 1f;
+        if (thunderTemplate is not null) ObjectPooler.SharedInstance?.AddObject(objectPoolTag, thunderTemplate, -1, 99999, 0);
+    }
+
+    public void GenerateAt(GameObject target, int damage)
+    {
+        var affix = target.GetComponent<Affix>();
+        if (affix is not null && affix.IsHave(EnumAffix.Thunder)) return;
+        var pool = ObjectPooler.SharedInstance;
+        if (pool is null) return;
+        var p = target.Transform.Position;
+        var at = new Vector3(p.X + GameRandom.Range(-0.05f, 0.05f), p.Y + GameRandom.Range(-0.05f, 0.05f), p.Z);
+        var strike = pool.GetPooledObject(objectPoolTag, at);
+        if (strike is null) return;
+        strike.Transform.Rotation = GameRandom.Range(-45f, 45f);
+        var harm = strike.GetComponentInChildren<Harmful>(includeInactive: true);
+        if (harm is not null)
+        {
+            harm.damageAmount = (int)MathF.Floor(damageMod.Modify(damage));
+            harm.Transform.LocalScale = new Vector3(sizeMultiplier, sizeMultiplier, sizeMultiplier);
+        }
+        strike.SetActive(true);
+        var sprite = strike.GetComponentInChildren<SpriteRenderer>();
+        if (sprite is not null) sprite.FlipX = GameRandom.Value < 0.5f;
+        WeaponSounds.Play(soundFX);
+        NotificationCenter.instance.PostNotification(ThunderHitEvent, this, target);
+    }
+}
