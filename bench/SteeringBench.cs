@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Physics;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Enemies;
@@ -8,9 +9,10 @@ using Lanternfall.Game.Enemies;
 namespace Lanternfall.Bench;
 
 /// <summary>
-/// Monster steering and the movement system without drawing or contacts: N monsters crowding around the player
-/// (pooled-style, under a holder) plus N×2/3 bullet movers with a per-step callback. Reports the cost of one
-/// steering pass, one movement step, a whole 60 fps frame, and the bytes a frame allocates after warm-up.
+/// Monster steering and the movement system with physics contacts, without drawing: N monsters of the roster
+/// (trigger bodies, animations, health) crowding around the player under a holder as pooled ones are, plus N×2/3
+/// bullet movers with a per-step callback. Reports the cost of one steering pass, one movement step, a whole
+/// 60 fps frame (animation, contacts and all), and the bytes a frame allocates after warm-up.
 /// </summary>
 public static class SteeringBench
 {
@@ -28,22 +30,19 @@ public static class SteeringBench
         {
             bool report = n != 1000;
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
+            host.AddSystem(new PhysicsSystem2D());
+            MonsterTemplates.IgnoreMonsterContacts();
             new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
             var player = new GameObject("Player").Transform;
+            player.GameObject.Layer = TagLayerUtil.PlayerLayer;
+            player.GameObject.AddComponent<CircleCollider2D>().Radius = 0.35f;
             var controller = new GameObject("AI").AddComponent<AIController>();
             controller.followTransform = player;
             var holder = new GameObject("Monsters").Transform;
             var bulletHolder = new GameObject("Bullets").Transform;
 
-            var monster = new Prefab("Monster", go =>
-            {
-                go.Layer = TagLayerUtil.MonsterLayer;
-                go.AddComponent<MoveComponent2D>().drag = 2f;
-                var ai = go.AddComponent<AIComponent>();
-                ai.baseAcceleration = 12f;
-                ai.baseMaxMoveSpeed = 1.5f;
-                new GameObject("Sprite").Transform.SetParent(go.Transform, false);
-            });
+            var kinds = new[] { "Slime", "Bat", "Skeleton", "Spider" };
+            var monsters = kinds.Select(k => MonsterTemplates.Create(MonsterTemplates.Roster.First(r => r.name == k))).ToArray();
             var callback = new NullBullet();
             var bullet = new Prefab("Bullet", go =>
             {
@@ -57,7 +56,7 @@ public static class SteeringBench
             for (int i = 0; i < n; i++)
             {
                 float a = (float)rng.NextDouble() * MathF.Tau, r = 2f + radius * MathF.Sqrt((float)rng.NextDouble());
-                EngineObject.Instantiate(monster, new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0), 0, holder);
+                EngineObject.Instantiate(monsters[i % monsters.Length], new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0), 0, holder);
             }
             var bullets = new List<MoveComponent2D>();
             for (int i = 0; i < n * 2 / 3; i++)

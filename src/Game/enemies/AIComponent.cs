@@ -49,8 +49,11 @@ public class AIComponent : Component
     /// <summary>Held by the freeze system: no steering, no special countdown.</summary>
     public bool frozen;
 
-    /// <summary>Hit points the player loses per contact, one change at a time.</summary>
+    /// <summary>Hit points the player loses per contact, one change at a time; spawners scale it.</summary>
     public int damageToPlayer;
+
+    /// <summary>The template's contact damage, copied into <see cref="damageToPlayer"/> on creation.</summary>
+    public int baseDamageToPlayer = 1;
 
     public float maxMoveSpeed;
     public float acceleration;
@@ -72,7 +75,7 @@ public class AIComponent : Component
         moveComponent ??= GetComponent<MoveComponent2D>();
         maxMoveSpeed = baseMaxMoveSpeed;
         acceleration = baseAcceleration;
-        damageToPlayer = 1;
+        damageToPlayer = baseDamageToPlayer;
         var body = GetComponent<CircleCollider2D>();
         if (body is not null)
         {

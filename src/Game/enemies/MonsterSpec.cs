@@ -1,0 +1,47 @@
+namespace Lanternfall.Game.Enemies;
+
+/// <summary>The authored numbers of one monster template; <see cref="MonsterTemplates.Create"/> turns it into a template.</summary>
+public sealed class MonsterSpec
+{
+    /// <summary>Template name, also its pool key.</summary>
+    public string name = "";
+
+    /// <summary>Sprite frames of the walk cycle (prefix of name_0, name_1, ...).</summary>
+    public string walkFrames = "";
+
+    /// <summary>Frames of the wind-up and special animations; none for plain monsters.</summary>
+    public string specialFrames = "";
+
+    public int maxHP = 1;
+    public float maxMoveSpeed = 1.5f;
+    public float acceleration = 8f;
+    public float drag = 2f;
+    public int damageToPlayer = 1;
+
+    /// <summary>Radius of the body (contacts and flocking) at scale 1.</summary>
+    public float radius = 0.3f;
+
+    public float scale = 1f;
+    public string layer = "Monster";
+    public bool knockbackImmune;
+    public bool ignoreFlock;
+    public bool rotateTowardsPlayer;
+    public bool boss;
+
+    public AISpecial? special;
+
+    /// <summary>Distance to the player inside which the special is used; 0: only on its timer.</summary>
+    public float specialRange;
+
+    public float specialCooldown;
+
+    /// <summary>Pool keys dropped on death (experience gems and the like).</summary>
+    public string[] deathDrops = Array.Empty<string>();
+
+    public bool deathShake;
+
+    /// <summary>Physics steps per animation frame.</summary>
+    public int frameInterval = 8;
+
+    public MonsterSpec Clone() => (MonsterSpec)MemberwiseClone();
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Physics;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Game.Combat;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Enemies;
+
+namespace Lanternfall.Game.Tests.Enemies;
+
+public sealed class MonsterTemplateTests : IDisposable
+{
+    private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
+    private readonly ObjectPooler _pooler;
+    private readonly Transform _player;
+
+    public MonsterTemplateTests()
+    {
+        NotificationCenter.instance.Clear();
+        Health.PlayerHealth = null;
+        _host.AddSystem(new PhysicsSystem2D());
+        MonsterTemplates.IgnoreMonsterContacts();
+        new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
+        _player = new GameObject("Player").Transform;
+        new GameObject("AI").AddComponent<AIController>().followTransform = _player;
+        _pooler = ObjectPooler.Create();
+        _pooler.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate());
+        foreach (var spec in MonsterTemplates.Roster) _pooler.AddObject(spec.name, MonsterTemplates.Create(spec));
+    }
+
+    public void Dispose()
+    {
+        ObjectPooler.SharedInstance = null;
+        Physics2D.ResetLayerCollisions();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void The_roster_has_nine_kinds_their_elites_and_three_bosses_all_counted_as_monsters()
+    {
+        var roster = MonsterTemplates.Roster;
+        Assert.Equal(21, roster.Count);
+        Assert.Equal(roster.Count, roster.Select(r => r.name).Distinct().Count());
+        Assert.Equal(3, roster.Count(r => r.boss));
+        Assert.Equal(roster.Count, _pooler.MonsterPoolList.Count);
+    }
+
+    [Theory]
+    [InlineData("Slime", 4, 1, false, false)]
+    [InlineData("GolemElite", 270, 3, true, false)]
+    [InlineData("Reaper", 600, 3, true, true)]
+    public void A_monster_from_its_pool_is_complete_and_at_full_health(string key, int hp, int contact, bool immune, bool boss)
+    {
+        var go = _pooler.GetPooledObject(key, new Vector3(5, 0, 0))!;
+        Assert.Equal(hp, go.GetComponent<Health>()!.HP);
+        var ai = go.GetComponent<AIComponent>()!;
+        Assert.Equal(contact, ai.damageToPlayer);
+        Assert.Same(go.GetComponent<MoveComponent2D>(), ai.moveComponent);
+        Assert.Equal(immune, ai.moveComponent!.knockbackImmune);
+        Assert.NotNull(go.GetComponent<DamagePopupSpawner>());
+        Assert.NotNull(go.GetComponent<MonsterAni>());
+        Assert.True(go.GetComponent<CircleCollider2D>()!.IsTrigger);
+        Assert.Equal(boss, go.GetComponent<Affix>() is not null);
+        Assert.Equal(boss ? "EnemyChampion" : "Enemy", go.Tag);
+    }
+
+    [Fact]
+    public void A_crowd_closes_in_on_the_player_without_piling_onto_one_spot()
+    {
+        var rng = new Random(5);
+        var crowd = new List<Transform>();
+        for (int i = 0; i < 120; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, r = 8f + 4f * (float)rng.NextDouble();
+            crowd.Add(_pooler.GetPooledObject("Slime", new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0))!.Transform);
+        }
+        float before = crowd.Average(t => t.Position2D.Length());
+        _host.RunSeconds(12);
+        float after = crowd.Average(t => t.Position2D.Length());
+        Assert.True(after < before * 0.6f, $"mean distance {before} -> {after}");
+        Assert.True(crowd.Min(t => t.Position2D.Length()) < 0.6f, "someone reaches the player");
+
+        // Each monster keeps some room: separation holds them about a body and a half apart.
+        float meanNearest = crowd.Average(t => crowd.Where(o => o != t).Min(o => Vector2.Distance(o.Position2D, t.Position2D)));
+        Assert.True(meanNearest > 0.4f, $"mean nearest neighbour {meanNearest}");
+    }
+}
