@@ -370,6 +370,36 @@ public class UIControlTests
     }
 
     [Fact]
+    public void EachFingerIsItsOwnPointer()
+    {
+        using var rig = new UITestRig();
+        rig.Input.EmulateTouchWithMouse = false;
+        rig.Desktop.Enabled = false;
+        rig.Touch.Enabled = true;
+        var clicks = new List<string>();
+        var pause = UITestRig.Place(UIFactory.Button(rig.Root, "Pause", () => clicks.Add("Pause")), 1200, 60);
+        var skill = UITestRig.Place(UIFactory.Button(rig.Root, "Skill", () => clicks.Add("Skill")), 1100, 600);
+        rig.Frame();
+
+        rig.Device.TouchDown(1, new Vector2(200, 500));          // a thumb on the empty left half (a stick)
+        rig.Device.TouchDown(2, UITestRig.At(skill));
+        rig.Frame();
+        Assert.False(rig.Events.IsPointerOverGameObject(1));
+        Assert.True(rig.Events.IsPointerOverGameObject(2));
+        rig.Device.TouchDown(3, UITestRig.At(pause));
+        rig.Frame();
+        rig.Device.TouchMove(1, new Vector2(260, 470));
+        rig.Device.TouchUp(3);
+        rig.Frame();
+        rig.Device.TouchUp(2);
+        rig.Frame();
+        rig.Device.TouchUp(1);
+        rig.Frame(2);
+        Assert.Equal(new[] { "Pause", "Skill" }, clicks);
+        Assert.False(rig.Events.IsPointerOverGameObject());
+    }
+
+    [Fact]
     public void AVirtualPointerStandsInForTheMouse()
     {
         using var rig = new UITestRig();
