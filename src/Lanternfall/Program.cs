@@ -57,13 +57,7 @@ namespace Lanternfall
 
             using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed });
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
-            var scripted = new ScriptedInputDevice();
-            host.AddSystem(new InputSystem(options.Headless ? scripted : new LayeredInputSource(new RaylibInput(), scripted)));
-            host.AddSystem(new TweenSystem());
-            host.AddSystem(new Lanternfall.Engine.UI.UISystem());
-            host.AddSystem(new CameraShake());
-            host.AddSystem(new Lanternfall.Engine.Physics.PhysicsSystem2D());
-            host.AddSystem(new AudioSystem(options.Headless ? null : new RaylibAudioOutput()));
+            Lanternfall.Game.Core.GameServices.Install(host);
             GameSounds.Load();
             EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
