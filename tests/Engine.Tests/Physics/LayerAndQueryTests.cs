@@ -33,8 +33,9 @@ public class LayerAndQueryTests : PhysicsFixture
         Physics2D.SetLayerCollision(Monster, Monster, true);
         FixedStep();
         Assert.True(m1.IsTouching(m2));
-        // A layer change is seen by the next step.
+        // A layer change counts for queries at once and for contacts from the next step.
         m2.GameObject.Layer = Player;
+        Assert.Same(m2, Physics2D.OverlapPoint(new Vector2(-1.4f, 0), 1 << Player));
         FixedStep();
         Assert.True(m1.IsTouching(m2));
         Assert.False(b.IsTouching(m2));
