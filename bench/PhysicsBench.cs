@@ -59,7 +59,10 @@ public static class PhysicsBench
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < 10; i++) Step();
         if (HordeDriver.Breakdown)
-            Console.WriteLine($"  n={n}: total {sw.Elapsed.TotalMilliseconds / 10:0.###} ms, move {driver.MoveMs / 10:0.###}, sync {driver.SyncMs / 10:0.###}, queries {driver.QueryMs / 10:0.###}");
+        {
+            double total = sw.Elapsed.TotalMilliseconds / 10, move = driver.MoveMs / 10, sync = driver.SyncMs / 10, queries = driver.QueryMs / 10;
+            Console.WriteLine($"  n={n}: total {total:0.###} ms = moving {move:0.###} + sync {sync:0.###} + queries {queries:0.###} + pairs, callbacks and the rest of the frame {total - move - sync - queries:0.###}");
+        }
         return (ms, alloc, physics.ContactCount, driver.Hits / 10.0);
     }
 

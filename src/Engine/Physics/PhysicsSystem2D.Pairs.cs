@@ -19,6 +19,17 @@ public sealed partial class PhysicsSystem2D
     private int _freePairCount;
     private readonly Dictionary<long, int> _pairMap = new(1024);
 
+    // A cell's members copied side by side, so the pair tests read memory in order.
+    private struct Member
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public float Cx, Cy, R;
+        public int Id, CX0, CY0;
+        public bool IsCircle;
+    }
+
+    private Member[] _members = new Member[64];
+
     private void FindGridPairs()
     {
         var cells = _grid.Cells;
@@ -31,28 +42,48 @@ public sealed partial class PhysicsSystem2D
         for (int ci = 0; ci < high; ci++)
         {
             ref var cell = ref cells[ci];
-            if (cell.Count < 2) continue;
-            int cx = cell.X, cy = cell.Y;
-            for (int na = cell.Head; na >= 0; na = next[na])
+            int n = cell.Count;
+            if (n < 2) continue;
+            if (_members.Length < n) _members = new Member[Math.Max(n, _members.Length * 2)];
+            var members = _members;
+            int k = 0;
+            for (int node = cell.Head; node >= 0; node = next[node])
             {
-                int a = item[na];
-                ref var pa = ref proxies[a];
-                int maskA = masks[pa.Layer];
-                for (int nb = next[na]; nb >= 0; nb = next[nb])
+                int id = item[node];
+                ref var p = ref proxies[id];
+                ref var m = ref members[k++];
+                m.MinX = p.MinX;
+                m.MinY = p.MinY;
+                m.MaxX = p.MaxX;
+                m.MaxY = p.MaxY;
+                m.Cx = p.Cx;
+                m.Cy = p.Cy;
+                m.R = p.R;
+                m.Id = id;
+                m.CX0 = p.CX0;
+                m.CY0 = p.CY0;
+                m.IsCircle = p.IsCircle;
+            }
+            int cx = cell.X, cy = cell.Y;
+            for (int i = 0; i < n - 1; i++)
+            {
+                ref var pa = ref members[i];
+                for (int j = i + 1; j < n; j++)
                 {
-                    int b = item[nb];
-                    ref var pb = ref proxies[b];
-                    if ((maskA & (1 << pb.Layer)) == 0) continue;
+                    ref var pb = ref members[j];
                     if (pa.MinX > pb.MaxX || pb.MinX > pa.MaxX || pa.MinY > pb.MaxY || pb.MinY > pa.MaxY) continue;
                     // A pair sharing several cells is taken only in the first of them.
                     if (cx != Math.Max(pa.CX0, pb.CX0) || cy != Math.Max(pa.CY0, pb.CY0)) continue;
-                    if (objects[a] == objects[b]) continue;
                     if (pa.IsCircle && pb.IsCircle)
                     {
                         float dx = pa.Cx - pb.Cx, dy = pa.Cy - pb.Cy, r = pa.R + pb.R + Shapes2D.Epsilon;
                         if (dx * dx + dy * dy > r * r) continue;
                     }
-                    else if (!ShapesOverlap(_colliders[a]!, _colliders[b]!)) continue;
+                    int a = pa.Id, b = pb.Id;
+                    var goA = objects[a]!;
+                    var goB = objects[b]!;
+                    if (goA == goB || (masks[goA.Layer] & (1 << goB.Layer)) == 0) continue;
+                    if (!(pa.IsCircle && pb.IsCircle) && !ShapesOverlap(_colliders[a]!, _colliders[b]!)) continue;
                     Touch(a, b);
                 }
             }
@@ -66,16 +97,16 @@ public sealed partial class PhysicsSystem2D
         {
             int o = _oversized[k];
             ref var po = ref _proxies[o];
-            int maskO = masks[po.Layer];
+            int maskO = masks[_objects[o]!.Layer];
             for (int i = 0; i < _liveCount; i++)
             {
                 int b = _live[i];
                 if (b == o) continue;
                 ref var pb = ref _proxies[b];
                 if (pb.Oversized && pb.OversizedIndex < k) continue;
-                if ((maskO & (1 << pb.Layer)) == 0) continue;
                 if (po.MinX > pb.MaxX || pb.MinX > po.MaxX || po.MinY > pb.MaxY || pb.MinY > po.MaxY) continue;
                 if (_objects[o] == _objects[b]) continue;
+                if ((maskO & (1 << _objects[b]!.Layer)) == 0) continue;
                 if (!ShapesOverlap(_colliders[o]!, _colliders[b]!)) continue;
                 Touch(o, b);
             }

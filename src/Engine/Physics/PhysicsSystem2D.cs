@@ -30,7 +30,6 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         public float MinX, MinY, MaxX, MaxY;
         public float Cx, Cy, R;
         public int CX0, CY0, CX1, CY1;     // cell range in the grid; CX0 > CX1 when in none
-        public int Layer;
         public int FirstPair;
         public int LiveIndex;
         public int OversizedIndex;
@@ -159,7 +158,6 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         p.CX0 = 1;
         p.CX1 = 0;
         p.OversizedIndex = -1;
-        p.Layer = go.Layer;
         p.Trigger = c.IsTrigger;
         p.RayStamp = _rayStamp;
         if (_liveCount == _live.Length) Array.Resize(ref _live, _liveCount * 2);
@@ -260,7 +258,6 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         p.Cx = c._worldCenter.X;
         p.Cy = c._worldCenter.Y;
         p.R = c._worldRadius;
-        p.Layer = _objects[id]!.Layer;
         _worldMin = Vector2.Min(_worldMin, b.Min);
         _worldMax = Vector2.Max(_worldMax, b.Max);
         if (_liveCount == 1)
@@ -328,7 +325,6 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     {
         _step++;
         SyncTransforms();
-        RefreshLayersAndBounds();
         _foundCount = 0;
         FindGridPairs();
         FindOversizedPairs();
@@ -342,24 +338,4 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         Drain();
     }
 
-    private void RefreshLayersAndBounds()
-    {
-        if (_liveCount == 0) return;
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        var proxies = _proxies;
-        var objects = _objects;
-        for (int i = 0; i < _liveCount; i++)
-        {
-            int id = _live[i];
-            ref var p = ref proxies[id];
-            p.Layer = objects[id]!.Layer;
-            if (p.MinX < min.X) min.X = p.MinX;
-            if (p.MinY < min.Y) min.Y = p.MinY;
-            if (p.MaxX > max.X) max.X = p.MaxX;
-            if (p.MaxY > max.Y) max.Y = p.MaxY;
-        }
-        _worldMin = min;
-        _worldMax = max;
-    }
 }
