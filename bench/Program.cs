@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["host"] = HostBench.Run,
     ["steering"] = SteeringBench.Run,
     ["combat"] = CombatBench.Run,
+    ["horde"] = HordeBench.Run,
     ["render"] = RenderBench.Run,
     ["bus"] = BusBench.Run,
     ["pool"] = PoolBench.Run,

@@ -42,6 +42,7 @@ namespace Lanternfall
             PlaceholderScene.Register();
             SceneManager.Register(Lanternfall.Engine.UI.Samples.UISample.SceneName, _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
             Lanternfall.Game.UI.LanguageSampleScene.Register();
+            Lanternfall.Game.Enemies.HordeSampleScene.Register();
             Lanternfall.Game.GameSetup.RegisterAll();
 
             string scene = options.Scene ?? PlaceholderScene.Name;
