@@ -9,8 +9,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>
 /// A sprite (or, without one, a solid colour) stretched over the object's rectangle: whole, as a nine-slice panel,
-/// or partly filled (bars, cool-down overlays). Radial fills are drawn as solid colour; a sprite with a radial fill
-/// fills vertically instead.
+/// or partly filled (bars, cool-down overlays: horizontal, vertical or radial about the centre).
 /// </summary>
 public class Image : Graphic, ILayoutElement
 {
@@ -80,6 +79,12 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
+    private static void Draw(Sprite? sprite, in RectF dest, Color32 color)
+    {
+        if (sprite is null) Draw2D.Rect(dest, color);
+        else Draw2D.Sprite(sprite, dest, color);
+    }
+
     private static Vector2 Corner(in UIDrawContext ctx, in RectF r, float u, float v) => Vector2.Transform(new Vector2(r.X + u * r.Width, r.Y + v * r.Height), ctx.LocalToScreen);
 
     private static RectF Fit(in RectF dest, Sprite sprite)
@@ -95,10 +100,11 @@ public class Image : Graphic, ILayoutElement
     {
         float f = Math.Clamp(FillAmount, 0f, 1f);
         if (f <= 0) return;
-        var method = FillMethod == FillMethod.Radial360 && sprite is not null ? FillMethod.Vertical : FillMethod;
+        var method = FillMethod;
         if (method == FillMethod.Radial360)
         {
-            DrawRadial(dest, f, color);
+            if (f >= 1) Draw(sprite, dest, color);
+            else DrawRadial(sprite, dest, f, color);
             return;
         }
         var src = sprite?.SourceRect ?? default;
@@ -120,35 +126,88 @@ public class Image : Graphic, ILayoutElement
         else Draw2D.Texture(sprite.Texture, src, dest, color);
     }
 
-    // Triangles from the centre to the rectangle's edge, split at the corners so the outline stays exact.
-    private void DrawRadial(RectF dest, float f, Color32 color)
+    // Per quadrant of the rectangle (split at the centre), the swept part is a right triangle, or a rectangle plus a
+    // right triangle, or the whole quadrant; each is a quad whose corners are corners of a sub-rectangle, so the
+    // sprite's texels map onto it exactly.
+    private void DrawRadial(Sprite? sprite, RectF dest, float f, Color32 color)
     {
         var c = dest.Center;
         float hw = dest.Width * 0.5f, hh = dest.Height * 0.5f;
-        float start = FillOrigin switch { 1 => 90f, 2 => 180f, 3 => 270f, _ => 0f };
-        float sweep = f * 360f * (FillClockwise ? 1 : -1);
-        Span<float> cuts = stackalloc float[8];
-        int n = 0;
-        cuts[n++] = 0;
-        float cornerA = MathF.Atan2(hw, hh) * 180f / MathF.PI;   // angle of the top-right corner, clockwise from up
-        Span<float> corners = stackalloc float[] { cornerA, 180 - cornerA, 180 + cornerA, 360 - cornerA };
-        for (int k = 0; k < 2; k++)
+        Span<Vector2> mids = stackalloc Vector2[] { new(c.X, dest.Y), new(dest.XMax, c.Y), new(c.X, dest.YMax), new(dest.X, c.Y) };
+        Span<Vector2> corners = stackalloc Vector2[] { new(dest.XMax, dest.Y), new(dest.XMax, dest.YMax), new(dest.X, dest.YMax), new(dest.X, dest.Y) };
+        int origin = Math.Clamp(FillOrigin, 0, 3);
+        float total = f * 360f;
+        for (int k = 0; k < 4; k++)
         {
-            foreach (float ca in corners)
+            float d = Math.Clamp(total - 90f * k, 0f, 90f);
+            if (d <= 0.001f) break;
+            // Quadrant q runs clockwise from mid q to mid q+1 around corner q.
+            int q = FillClockwise ? (origin + k) % 4 : (origin + 3 - k) % 4;
+            var entry = FillClockwise ? mids[q] : mids[(q + 1) % 4];
+            var exit = FillClockwise ? mids[(q + 1) % 4] : mids[q];
+            var corner = corners[q];
+            if (d >= 89.999f)
             {
-                float rel = (ca + k * 360f - start) * (FillClockwise ? 1 : -1);
-                rel = ((rel % 360f) + 360f) % 360f;
-                if (rel > 0 && rel < MathF.Abs(sweep) && n < 7 && !cuts[..n].Contains(rel)) cuts[n++] = rel;
+                FillTriangleOrRect(sprite, dest, RectF.FromMinMax(Vector2.Min(c, corner), Vector2.Max(c, corner)), null, color);
+                continue;
+            }
+            float angle = FillClockwise ? 90f * q + d : 90f * (q + 1) - d;
+            var p = Edge(c, hw, hh, angle);
+            bool entryHorizontal = (FillClockwise ? q : q + 1) % 2 == 0;
+            bool onEntryEdge = entryHorizontal ? MathF.Abs(p.Y - entry.Y) < 0.01f : MathF.Abs(p.X - entry.X) < 0.01f;
+            if (onEntryEdge)
+            {
+                // Triangle centre, entry midpoint, p: the sub-rectangle from the centre to p without its far corner.
+                var r = RectF.FromMinMax(Vector2.Min(c, p), Vector2.Max(c, p));
+                var omit = entryHorizontal ? new Vector2(p.X, c.Y) : new Vector2(c.X, p.Y);
+                FillTriangleOrRect(sprite, dest, r, omit, color);
+            }
+            else
+            {
+                // The strip from the entry edge down to p's level, then the triangle between it and the centre.
+                FillTriangleOrRect(sprite, dest, RectF.FromMinMax(Vector2.Min(entry, p), Vector2.Max(entry, p)), null, color);
+                var r = RectF.FromMinMax(Vector2.Min(c, p), Vector2.Max(c, p));
+                FillTriangleOrRect(sprite, dest, r, exit, color);
             }
         }
-        cuts[n++] = MathF.Abs(sweep);
-        cuts[..n].Sort();
-        for (int i = 0; i + 1 < n; i++)
+    }
+
+    /// <summary>The part of the image over <paramref name="r"/>, or over three of its corners when <paramref name="omit"/> names the fourth.</summary>
+    private static void FillTriangleOrRect(Sprite? sprite, in RectF dest, RectF r, Vector2? omit, Color32 color)
+    {
+        if (r.Width <= 0.001f || r.Height <= 0.001f) return;
+        Texture? tex = sprite?.Texture;
+        var src = default(RectF);
+        if (sprite is not null)
         {
-            var a = Edge(c, hw, hh, start + cuts[i] * MathF.Sign(sweep));
-            var b = Edge(c, hw, hh, start + cuts[i + 1] * MathF.Sign(sweep));
-            Draw2D.Quad(null, default, c, a, b, b, color, color, color, color);
+            var s = sprite.SourceRect;
+            src = new RectF(s.X + (r.X - dest.X) / dest.Width * s.Width, s.Y + (r.Y - dest.Y) / dest.Height * s.Height,
+                r.Width / dest.Width * s.Width, r.Height / dest.Height * s.Height);
         }
+        Vector2 tl = r.Position, bl = new(r.X, r.YMax), br = new(r.XMax, r.YMax), tr = new(r.XMax, r.Y);
+        if (omit is not Vector2 o)
+        {
+            Draw2D.Quad(tex, src, tl, bl, br, tr, color, color, color, color);
+            return;
+        }
+        // A quad is drawn as triangles (0,1,2) and (0,2,3); collapsing one corner onto another leaves one triangle.
+        // Mirroring the source lets the kept triangle be any three corners.
+        int omitted = Nearest(o, tl, bl, br, tr);
+        var mirrored = new RectF(src.XMax, src.Y, -src.Width, src.Height);
+        switch (omitted)
+        {
+            case 1: Draw2D.Quad(tex, src, tl, tl, br, tr, color, color, color, color); break;
+            case 3: Draw2D.Quad(tex, src, tl, bl, br, br, color, color, color, color); break;
+            case 2: Draw2D.Quad(tex, mirrored, tr, tr, bl, tl, color, color, color, color); break;
+            default: Draw2D.Quad(tex, mirrored, tr, br, bl, bl, color, color, color, color); break;
+        }
+    }
+
+    private static int Nearest(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float da = Vector2.DistanceSquared(p, a), db = Vector2.DistanceSquared(p, b), dc = Vector2.DistanceSquared(p, c), dd = Vector2.DistanceSquared(p, d);
+        float m = MathF.Min(MathF.Min(da, db), MathF.Min(dc, dd));
+        return m == da ? 0 : m == db ? 1 : m == dc ? 2 : 3;
     }
 
     private static Vector2 Edge(Vector2 c, float hw, float hh, float degreesClockwiseFromUp)

@@ -175,3 +175,91 @@ public class UILayoutTests
         Assert.Equal(new RectF(540, 310, 200, 100), clip.Dest);
     }
 }
+
+/// <summary>Partly filled images: what they draw covers the filled share of the rectangle, textured in place.</summary>
+public class ImageFillTests
+{
+    private static float Tri(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+
+    private static (float area, List<(Vector2 pos, Vector2 uv)> vertices) Drawn(Sprite? sprite, RectF dest)
+    {
+        float area = 0;
+        var used = new List<(Vector2, Vector2)>();
+        foreach (var c in Draw2D.Commands)
+        {
+            if (c.Kind == DrawKind.Quad)
+            {
+                area += c.Dest.Width * c.Dest.Height;
+                continue;
+            }
+            if (c.Kind != DrawKind.Quad4) continue;
+            var p = new[] { c.P0, c.P1, c.P2, c.P3 };
+            var s = c.Source;
+            var uv = new[] { new Vector2(s.X, s.Y), new Vector2(s.X, s.YMax), new Vector2(s.XMax, s.YMax), new Vector2(s.XMax, s.Y) };
+            foreach (var (i, j, k) in new[] { (0, 1, 2), (0, 2, 3) })
+            {
+                float a = Tri(p[i], p[j], p[k]);
+                if (a < 1e-3f) continue;
+                area += a;
+                used.Add((p[i], uv[i]));
+                used.Add((p[j], uv[j]));
+                used.Add((p[k], uv[k]));
+            }
+        }
+        return (area, used);
+    }
+
+    public static TheoryData<float, int, bool, float> RadialCases => new()
+    {
+        // fill, origin, clockwise, expected share of a square
+        { 0.25f, 0, true, 0.25f },
+        { 0.5f, 1, true, 0.5f },
+        { 0.75f, 2, false, 0.75f },
+        { 0.125f, 0, true, 0.125f },    // 45° in a square ends on the corner
+        { 0.0625f, 3, false, 0.5f * MathF.Tan(MathF.PI / 8) / 4 },   // 22.5°: a thin triangle
+        { 0.3f, 0, true, 0.25f + 0.5f * MathF.Tan(MathF.PI * 18 / 180) / 4 },
+        { 0.9f, 1, false, (4 - 0.5f * MathF.Tan(MathF.PI * 36 / 180)) / 4 },   // 54° into the last quadrant
+    };
+
+    [Theory]
+    [MemberData(nameof(RadialCases))]
+    public void RadialFillCoversItsShareAndMapsTheSpriteOntoIt(float fill, int origin, bool clockwise, float share)
+    {
+        using var rig = new UITestRig();
+        var tex = TextureStore.Create(64, 64, "fill test");
+        var sprite = new Sprite(tex, new RectInt(16, 8, 32, 32));
+        var img = UIFactory.Image(rig.Root, "Cooldown", new Vector2(200, 200), sprite);
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillOrigin = origin;
+        img.FillClockwise = clockwise;
+        img.FillAmount = fill;
+        rig.Frame();
+        var dest = img.RectTransform.ScreenRect;
+        var (area, vertices) = Drawn(sprite, dest);
+        Assert.Equal(share * 200 * 200, area, 0);
+        foreach (var (pos, uv) in vertices)
+        {
+            var expected = new Vector2(16 + (pos.X - dest.X) / dest.Width * 32, 8 + (pos.Y - dest.Y) / dest.Height * 32);
+            Assert.True(Vector2.Distance(expected, uv) < 0.01f, $"vertex {pos} samples {uv}, not {expected}");
+        }
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.3f)]
+    [InlineData(FillMethod.Vertical, 1, 0.6f)]
+    [InlineData(FillMethod.Radial360, 0, 0.4f)]
+    public void SolidFillsCoverTheirShareToo(FillMethod method, int origin, float fill)
+    {
+        using var rig = new UITestRig();
+        var img = UIFactory.Image(rig.Root, "Bar", new Vector2(300, 100));
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillOrigin = origin;
+        img.FillAmount = fill;
+        rig.Frame();
+        var (area, _) = Drawn(null, img.RectTransform.ScreenRect);
+        if (method == FillMethod.Radial360) Assert.InRange(area, 0.3f * 30000, 0.5f * 30000);   // angles, not area, are shared
+        else Assert.Equal(fill * 30000, area, 0);
+    }
+}

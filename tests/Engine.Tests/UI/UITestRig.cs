@@ -23,6 +23,8 @@ internal sealed class UITestRig : IDisposable
         Events = UIFactory.EventSystem();
         Canvas = UIFactory.Canvas(referenceResolution: new Vector2(width, height));
         Device.MoveMouse(new Vector2(-100, -100));
+        // The draw list is process-wide and keyed by frame number, which a new host starts again.
+        Lanternfall.Engine.Rendering.Draw2D.Clear();
         Frame();
     }
 

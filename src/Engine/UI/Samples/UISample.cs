@@ -88,7 +88,30 @@ public static class UISample
             "熬过黑夜，点亮每一盏灯笼。<br>" +
             "<color=#F0B23E>Level up!</color> Выбери <color=#7FD8FF>усиление</color> · 选择<color=#FF6F6F>强化</color>",
             20, TextAlignment.UpperLeft);
-        lines.GameObject.AddComponent<LayoutElement>().PreferredHeight = 120;
+        lines.GameObject.AddComponent<LayoutElement>().PreferredHeight = 104;
+
+        // Fills: a skill icon with a radial cool-down and a health bar, both animated on real time.
+        var fills = UIFactory.Object(column, "Fills", new Vector2(440, 48));
+        fills.GameObject.AddComponent<LayoutElement>().PreferredHeight = 48;
+        var fillRow = fills.GameObject.AddComponent<HorizontalLayoutGroup>();
+        fillRow.Spacing = 14;
+        fillRow.ControlChildWidth = false;
+        fillRow.ChildForceExpandWidth = false;
+        fillRow.ChildAlignment = TextAlignment.MiddleLeft;
+        var icon = UIFactory.Image(fills, "Skill", new Vector2(48, 48), skin.Knob);
+        var cooldown = UIFactory.Image(icon.RectTransform, "Cooldown", Vector2.Zero, skin.Knob, new Color32(10, 8, 16, 200));
+        cooldown.RectTransform.Stretch();
+        cooldown.Type = ImageType.Filled;
+        cooldown.FillMethod = FillMethod.Radial360;
+        var barBack = UIFactory.Image(fills, "Health", new Vector2(300, 20), skin.Track);
+        barBack.Type = ImageType.Sliced;
+        barBack.BorderScale = 2;
+        var bar = UIFactory.Image(barBack.RectTransform, "Fill", Vector2.Zero, null, new Color32(214, 64, 72));
+        bar.RectTransform.Stretch(4, 4, 4, 4);
+        bar.Type = ImageType.Filled;
+        var spinner = fills.GameObject.AddComponent<FillAnimator>();
+        spinner.Radial = cooldown;
+        spinner.Bar = bar;
 
         // Right: a scroll list.
         var header = UIFactory.Label(root, "Runes · Руны · 符文", 24, TextAlignment.MiddleLeft, new Vector2(440, 30));
@@ -104,6 +127,18 @@ public static class UISample
             item.GetComponentInChildren<Label>()!.Alignment = TextAlignment.MiddleLeft;
         }
         return root;
+    }
+
+    private sealed class FillAnimator : Component
+    {
+        public Image? Radial, Bar;
+
+        protected override void Update()
+        {
+            float t = (float)Time.UnscaledTime;
+            if (Radial is not null) Radial.FillAmount = 1f - (t / 3f % 1f);
+            if (Bar is not null) Bar.FillAmount = 0.55f + 0.4f * MathF.Sin(t);
+        }
     }
 
     /// <summary>Places by centre, in units from the parent's top-left.</summary>
