@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Enemies;
 
 /// <summary>
 /// Builds monster templates with everything a monster carries: mover, steering, health with drops, damage numbers,
-/// sprite animation, a trigger body on its layer, and affix icons for bosses. Plus the authored roster of the
+/// sprite animation, a solid circle body on its layer, and affix icons for bosses. Plus the authored roster of the
 /// battle: nine kinds with elite variants and the three bosses (<see cref="Roster"/>).
 /// </summary>
 public static class MonsterTemplates
@@ -37,9 +37,10 @@ public static class MonsterTemplates
         go.Layer = Layers.NameToLayer(spec.layer);
         go.Transform.LocalScale = new Vector3(1f, 1f, 0f);
 
+        // Solid, so the player's collider gets contact points and a normal for its knockback; nothing is pushed by
+        // physics, and monsters ignore each other through the layer matrix (IgnoreMonsterContacts).
         var body = go.AddComponent<CircleCollider2D>();
         body.Radius = spec.radius * spec.scale;
-        body.IsTrigger = true;
 
         var move = go.AddComponent<MoveComponent2D>();
         move.drag = spec.drag;

@@ -59,7 +59,7 @@ public sealed class MonsterTemplateTests : IDisposable
         Assert.Equal(immune, ai.moveComponent!.knockbackImmune);
         Assert.NotNull(go.GetComponent<DamagePopupSpawner>());
         Assert.NotNull(go.GetComponent<MonsterAni>());
-        Assert.True(go.GetComponent<CircleCollider2D>()!.IsTrigger);
+        Assert.False(go.GetComponent<CircleCollider2D>()!.IsTrigger);
         Assert.Equal(boss, go.GetComponent<Affix>() is not null);
         Assert.Equal(boss ? "EnemyChampion" : "Enemy", go.Tag);
     }
