@@ -18,6 +18,8 @@ namespace Lanternfall
         public static int Run(string[] args)
         {
             LaunchOptions.ExtraOptions["--language"] = true;
+            LaunchOptions.ExtraOptions["--atlas-filter"] = true;
+            LaunchOptions.ExtraOptions["--ref-height"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -43,6 +45,7 @@ namespace Lanternfall
             SceneManager.Register(Lanternfall.Engine.UI.Samples.UISample.SceneName, _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
             Lanternfall.Game.UI.LanguageSampleScene.Register();
             Lanternfall.Game.Enemies.HordeSampleScene.Register();
+            ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
 
             string scene = options.Scene ?? PlaceholderScene.Name;

@@ -12,9 +12,6 @@ namespace Lanternfall.Engine.Rendering;
 public sealed class Camera : Component
 {
     private static readonly List<Camera> s_cameras = new();
-    private float _shakeTime, _shakeDuration, _shakeAmplitude, _shakeFrequency;
-    private Vector2 _shake;
-    private float _shakeSeed;
     private GameHost? _host;
 
     public static Camera? Main
@@ -44,11 +41,8 @@ public sealed class Camera : Component
 
     public Color32 Background { get; set; } = new(12, 10, 18);
 
-    /// <summary>Extra displacement in world units for this frame (set by shakes or effects each frame).</summary>
+    /// <summary>Extra displacement in world units (the camera-shake system writes it each frame it shakes).</summary>
     public Vector2 ExtraOffset { get; set; }
-
-    /// <summary>The shake's current displacement in world units.</summary>
-    public Vector2 ShakeOffset => _shake;
 
     /// <summary>Reference width for the current window.</summary>
     public int ReferenceWidth => Rendering.PixelPerfect.ReferenceWidth(ScreenWidth, ScreenHeight, ReferenceHeight);
@@ -61,7 +55,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var p = Transform.Position2D + _shake + ExtraOffset;
+            var p = Transform.Position2D + ExtraOffset;
             return new Vector2(MathF.Round(p.X * PixelsPerUnit) / PixelsPerUnit, MathF.Round(p.Y * PixelsPerUnit) / PixelsPerUnit);
         }
     }
@@ -97,25 +91,13 @@ public sealed class Camera : Component
         return new Vector2(vp.X + tx * pixelsPerTexel, vp.Y + ty * pixelsPerTexel);
     }
 
-    /// <summary>Shakes for <paramref name="duration"/> seconds of game time, fading out; a stronger shake replaces a weaker one.</summary>
-    public void Shake(float duration, float amplitude, float frequency = 30f)
-    {
-        float remaining = _shakeDuration > 0 ? _shakeAmplitude * (1 - _shakeTime / _shakeDuration) : 0;
-        if (amplitude < remaining) return;
-        _shakeDuration = Math.Max(0.01f, duration);
-        _shakeAmplitude = amplitude;
-        _shakeFrequency = frequency;
-        _shakeTime = 0;
-        _shakeSeed += 17.3f;
-    }
+    /// <summary>A small kick (hits, shots), through the camera-shake system when it runs.</summary>
+    public void ShakeShort() => Tweening.CameraShake.Current?.ShakeShort2D(new Vector2(0.15f, 0.15f), 0f);
 
-    /// <summary>A small kick: hits, shots.</summary>
-    public void ShakeShort() => Shake(0.12f, 0.15f);
+    /// <summary>A heavy rumble (explosions, boss landings), through the camera-shake system when it runs.</summary>
+    public void ShakeExplosion() => Tweening.CameraShake.Current?.ShakeExplosion2D(new Vector2(0.4f, 0.4f), 1f);
 
-    /// <summary>A heavy rumble: explosions, boss landings.</summary>
-    public void ShakeExplosion() => Shake(0.4f, 0.45f, 24f);
-
-    /// <summary>Runs after every LateUpdate: follow, then advance the shake.</summary>
+    /// <summary>Runs after every LateUpdate (and after the shake system has set its offset).</summary>
     internal void Advance(float dt)
     {
         if (Target is not null && Target.GameObject)
@@ -123,21 +105,6 @@ public sealed class Camera : Component
             var goal = Target.Position2D + FollowOffset;
             var pos = Transform.Position2D;
             Transform.Position2D = FollowSharpness <= 0 ? goal : Vector2.Lerp(pos, goal, 1f - MathF.Exp(-FollowSharpness * dt));
-        }
-        if (_shakeDuration > 0)
-        {
-            _shakeTime += dt;
-            if (_shakeTime >= _shakeDuration)
-            {
-                _shakeDuration = 0;
-                _shake = Vector2.Zero;
-            }
-            else
-            {
-                float fade = 1f - _shakeTime / _shakeDuration;
-                float t = _shakeTime * _shakeFrequency + _shakeSeed;
-                _shake = new Vector2(MathF.Sin(t * 1.7f) + MathF.Sin(t * 3.1f) * 0.5f, MathF.Cos(t * 1.3f) + MathF.Sin(t * 2.7f) * 0.5f) * (_shakeAmplitude * fade / 1.5f);
-            }
         }
     }
 

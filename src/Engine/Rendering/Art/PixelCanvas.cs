@@ -25,21 +25,40 @@ public sealed class PixelCanvas
 
     public Color32[] Pixels { get; }
 
+    /// <summary>Coordinates off the edge wrap around instead of clipping: for seamless tiles.</summary>
+    public bool Wrap { get; set; }
+
     public bool InBounds(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height;
 
-    public Color32 Get(int x, int y) => InBounds(x, y) ? Pixels[y * Width + x] : Color32.Clear;
+    public Color32 Get(int x, int y)
+    {
+        if (Wrap) WrapCoords(ref x, ref y);
+        return InBounds(x, y) ? Pixels[y * Width + x] : Color32.Clear;
+    }
 
-    public bool IsOpaque(int x, int y) => InBounds(x, y) && Pixels[y * Width + x].A > 0;
+    public bool IsOpaque(int x, int y)
+    {
+        if (Wrap) WrapCoords(ref x, ref y);
+        return InBounds(x, y) && Pixels[y * Width + x].A > 0;
+    }
+
+    private void WrapCoords(ref int x, ref int y)
+    {
+        x = ((x % Width) + Width) % Width;
+        y = ((y % Height) + Height) % Height;
+    }
 
     /// <summary>Writes the colour as it is (alpha included).</summary>
     public void Set(int x, int y, Color32 c)
     {
+        if (Wrap) WrapCoords(ref x, ref y);
         if (InBounds(x, y)) Pixels[y * Width + x] = c;
     }
 
     /// <summary>Paints the colour over what is there, by its alpha.</summary>
     public void Blend(int x, int y, Color32 c)
     {
+        if (Wrap) WrapCoords(ref x, ref y);
         if (!InBounds(x, y) || c.A == 0) return;
         ref var d = ref Pixels[y * Width + x];
         if (c.A == 255 || d.A == 0)
@@ -66,6 +85,12 @@ public sealed class PixelCanvas
 
     public void FillRect(int x, int y, int w, int h, Color32 c)
     {
+        if (Wrap)
+        {
+            for (int yy = y; yy < y + h; yy++)
+                for (int xx = x; xx < x + w; xx++) Set(xx, yy, c);
+            return;
+        }
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
         for (int yy = y0; yy < y1; yy++)
             for (int xx = x0; xx < x1; xx++) Pixels[yy * Width + xx] = c;
@@ -195,7 +220,8 @@ public sealed class PixelCanvas
             maxY = MathF.Max(maxY, p.Y);
         }
         Span<float> xs = stackalloc float[points.Length];
-        for (int y = Math.Max(0, (int)MathF.Floor(minY)); y <= Math.Min(Height - 1, (int)MathF.Ceiling(maxY)); y++)
+        int yFrom = Wrap ? (int)MathF.Floor(minY) : Math.Max(0, (int)MathF.Floor(minY)), yTo = Wrap ? (int)MathF.Ceiling(maxY) : Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
+        for (int y = yFrom; y <= yTo; y++)
         {
             float sy = y + 0.5f;
             int n = 0;

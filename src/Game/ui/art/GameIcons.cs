@@ -1,0 +1,67 @@
+using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.Rendering.Art;
+
+namespace Lanternfall.Game.UI.Art;
+
+public enum IconKind { Powerup, Rune, Achievement }
+
+/// <summary>
+/// Icons for powerups, runes and achievements, generated on first use from the item's key (the same key always
+/// gives the same picture) into a growing icon atlas. Each kind has its own plate so families read apart.
+/// </summary>
+public static class GameIcons
+{
+    private static DynamicSpriteAtlas? s_atlas;
+
+    public static readonly IconTheme PowerupTheme = new()
+    {
+        Shape = IconShape.Circle,
+        Plate = ArtPalette.Night.S,
+        PlateDark = ArtPalette.Night.D,
+        Rim = ArtPalette.Gold.S,
+        RimLight = ArtPalette.Gold.L,
+        GlyphSaturation = 0.7f,
+    };
+
+    public static readonly IconTheme RuneTheme = new()
+    {
+        Shape = IconShape.Diamond,
+        Plate = ArtPalette.Grey.S,
+        PlateDark = ArtPalette.Grey.D,
+        Rim = ArtPalette.Steel.B,
+        RimLight = ArtPalette.Steel.L,
+        HueFromSeed = false,
+        Glyph = ArtPalette.Teal.L,
+        GlyphDark = ArtPalette.Teal.S,
+    };
+
+    public static readonly IconTheme AchievementTheme = new()
+    {
+        Shape = IconShape.Shield,
+        Plate = ArtPalette.Red.D,
+        PlateDark = ArtPalette.Night.D,
+        Rim = ArtPalette.Gold.B,
+        RimLight = ArtPalette.Gold.L,
+        HueFromSeed = false,
+        Glyph = ArtPalette.Yellow.L,
+        GlyphDark = ArtPalette.Orange.S,
+    };
+
+    public static DynamicSpriteAtlas Atlas => s_atlas ??= new DynamicSpriteAtlas(1024, "icon_atlas");
+
+    public static IconTheme ThemeOf(IconKind kind) => kind switch
+    {
+        IconKind.Rune => RuneTheme,
+        IconKind.Achievement => AchievementTheme,
+        _ => PowerupTheme,
+    };
+
+    /// <summary>The icon for <paramref name="key"/> (e.g. a powerup's name key).</summary>
+    public static Sprite Get(IconKind kind, string key)
+    {
+        string name = $"icon_{kind}_{key}";
+        if (Atlas.TryGet(name, out var s)) return s;
+        var canvas = IconGenerator.Paint(ArtRandom.Hash(kind + "/" + key), ThemeOf(kind));
+        return Atlas.Add(name, canvas) ?? GameSprites.Atlas.White;
+    }
+}
