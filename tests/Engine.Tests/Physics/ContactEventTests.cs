@@ -336,4 +336,45 @@ public class ContactEventTests : PhysicsFixture
         host.Step(Time.FixedDeltaTime);
         Assert.Equal(["A:CollisionEnter:B"], Take());
     }
+
+    private sealed class DespawnWhenLeaving : Component
+    {
+        protected override void OnTriggerExit2D(Collider2D other) => other.GameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void Releasing_an_object_from_an_exit_callback_ends_its_other_contacts_in_the_same_step()
+    {
+        var range = Box("Range", 0, 0, 10, 10, trigger: true);
+        range.AddComponent<DespawnWhenLeaving>();
+        var monster = Circle("Monster", 3, 0, 0.5f);
+        var hazard = Circle("Hazard", 3.5f, 0, 0.5f);
+        Record(hazard);
+        Record(monster);
+        FixedStep();
+        Take();
+
+        range.Transform.Position = new Vector3(-20, 0, 0);    // the range follows the player away
+        FixedStep();
+        Assert.False(monster.ActiveSelf);
+        var log = Take();
+        Assert.Contains("Hazard:CollisionExit:Monster", log);
+        Assert.Contains("Monster:CollisionExit:Hazard", log);
+        Assert.Contains("Hazard:TriggerExit:Range", log);
+        Assert.DoesNotContain(log, l => l.Contains("Stay"));
+    }
+
+    [Fact]
+    public void Disabled_components_hear_nothing_until_enabled_again()
+    {
+        var a = Circle("A", 0, 0, 1);
+        Circle("B", 0.5f, 0, 1);
+        var r = Record(a);
+        r.Enabled = false;
+        FixedStep();
+        Assert.Empty(Take());
+        r.Enabled = true;
+        FixedStep();
+        Assert.Equal(["A:CollisionStay:B"], Take());
+    }
 }
