@@ -99,7 +99,7 @@ public sealed partial class PhysicsSystem2D
             (false, EventKind.Stay) => ContactCallbacks.CollisionStay,
             _ => ContactCallbacks.CollisionExit,
         };
-        var components = go.Components;
+        var components = go.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var comp = components[i];

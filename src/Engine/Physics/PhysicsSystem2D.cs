@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Engine.Physics;
@@ -325,6 +324,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     {
         _step++;
         SyncTransforms();
+        RecomputeWorldBounds();
         _foundCount = 0;
         FindGridPairs();
         FindOversizedPairs();
@@ -338,4 +338,22 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         Drain();
     }
 
+    // Between steps the box only grows; rays are clipped to it.
+    private void RecomputeWorldBounds()
+    {
+        if (_liveCount == 0) return;
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        var proxies = _proxies;
+        for (int i = 0; i < _liveCount; i++)
+        {
+            ref var p = ref proxies[_live[i]];
+            if (p.MinX < minX) minX = p.MinX;
+            if (p.MinY < minY) minY = p.MinY;
+            if (p.MaxX > maxX) maxX = p.MaxX;
+            if (p.MaxY > maxY) maxY = p.MaxY;
+        }
+        _worldMin = new Vector2(minX, minY);
+        _worldMax = new Vector2(maxX, maxY);
+    }
 }
