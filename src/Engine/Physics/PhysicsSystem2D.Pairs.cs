@@ -220,8 +220,6 @@ public sealed partial class PhysicsSystem2D
         return _pairMap.TryGetValue(((long)x << 32) | (uint)y, out int s) && _pairs[s].Delivered;
     }
 
-
-
     private static bool ShapesOverlap(Collider2D a, Collider2D b)
     {
         var ka = a._shape;

@@ -72,6 +72,8 @@ public sealed partial class PhysicsSystem2D
     {
         if (results.Length == 0 || _liveCount == 0) return 0;
         if (_dirtyCount > 0) SyncTransforms();
+        min -= new Vector2(Shapes2D.Epsilon);
+        max += new Vector2(Shapes2D.Epsilon);
         int count = 0;
         var proxies = _proxies;
         int x0 = _grid.ToCell(min.X), y0 = _grid.ToCell(min.Y);
@@ -130,8 +132,7 @@ public sealed partial class PhysicsSystem2D
     // The layer is read from the object, so a layer changed since the last step already counts.
     private bool Accept(int id, in Proxy p, Vector2 min, Vector2 max, int layerMask, bool includeTriggers)
         => (includeTriggers || !p.Trigger)
-           && p.MinX <= max.X + Shapes2D.Epsilon && p.MaxX >= min.X - Shapes2D.Epsilon
-           && p.MinY <= max.Y + Shapes2D.Epsilon && p.MaxY >= min.Y - Shapes2D.Epsilon
+           && p.MinX <= max.X && p.MaxX >= min.X && p.MinY <= max.Y && p.MaxY >= min.Y
            && (layerMask & (1 << _objects[id]!.Layer)) != 0;
 
     /// <summary>The first collider along the ray within <paramref name="distance"/>; the direction need not be unit length.</summary>
@@ -200,7 +201,7 @@ public sealed partial class PhysicsSystem2D
     {
         ref var p = ref _proxies[id];
         if ((!includeTriggers && p.Trigger) || (layerMask & (1 << _objects[id]!.Layer)) == 0) return;
-        if (!ClipToBox(o, dir, new Vector2(p.MinX, p.MinY) - new Vector2(Shapes2D.Epsilon), new Vector2(p.MaxX, p.MaxY) + new Vector2(Shapes2D.Epsilon), out float t0, out _) || t0 > maxT)
+        if (!ClipToBox(o, dir, new Vector2(p.MinX, p.MinY), new Vector2(p.MaxX, p.MaxY), out float t0, out _) || t0 > maxT)
             return;
         var c = _colliders[id]!;
         bool hit;

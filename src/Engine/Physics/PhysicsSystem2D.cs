@@ -248,22 +248,21 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         var s = t.LossyScale;
         c.BuildWorldShape(m, new Vector2(s.X, s.Y));
         ref var p = ref _proxies[id];
+        // Boxes grow by the touching distance, so shapes that touch always share a cell and pass the box test.
         var b = c._worldBounds;
-        p.MinX = b.Min.X;
-        p.MinY = b.Min.Y;
-        p.MaxX = b.Max.X;
-        p.MaxY = b.Max.Y;
+        const float e = Shapes2D.Epsilon;
+        p.MinX = b.Min.X - e;
+        p.MinY = b.Min.Y - e;
+        p.MaxX = b.Max.X + e;
+        p.MaxY = b.Max.Y + e;
         p.IsCircle = c._shape == ShapeKind.Circle;
         p.Cx = c._worldCenter.X;
         p.Cy = c._worldCenter.Y;
         p.R = c._worldRadius;
-        _worldMin = Vector2.Min(_worldMin, b.Min);
-        _worldMax = Vector2.Max(_worldMax, b.Max);
-        if (_liveCount == 1)
-        {
-            _worldMin = b.Min;
-            _worldMax = b.Max;
-        }
+        var min = new Vector2(p.MinX, p.MinY);
+        var max = new Vector2(p.MaxX, p.MaxY);
+        _worldMin = _liveCount == 1 ? min : Vector2.Min(_worldMin, min);
+        _worldMax = _liveCount == 1 ? max : Vector2.Max(_worldMax, max);
 
         int x0 = _grid.ToCell(p.MinX), y0 = _grid.ToCell(p.MinY);
         int x1 = _grid.ToCell(p.MaxX), y1 = _grid.ToCell(p.MaxY);

@@ -28,6 +28,8 @@ public class ShapeOverlapTests : PhysicsFixture
     [InlineData("box 0 0 2 2", "box 2 0 2 2", true)]             // shared edge
     [InlineData("box 0 0 2 2", "box 2 2 2 2", true)]             // shared corner
     [InlineData("box 0 0 2 2", "box 2.1 0 2 2", false)]
+    [InlineData("box 0.99995 0 2 2", "box 3.00004 0 2 2", true)]  // a hair apart on either side of a grid line still touch
+    [InlineData("circle 1.49995 0 0.5", "circle 2.50004 0 0.5", true)]
     [InlineData("box 0 0 10 10", "box 1 1 1 1", true)]           // containment
     [InlineData("box 0 0 2 2 45", "box 2.3 0 1 1", false)]
     [InlineData("box 0 0 2 2 45", "box 1.9 0 1 1", true)]
