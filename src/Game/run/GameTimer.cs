@@ -1,0 +1,75 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
+
+namespace Lanternfall.Game.Run;
+
+/// <summary>
+/// The run timer: seconds of play, advanced in physics steps (so it stands still while the game is paused), and the
+/// millisecond play clock of the cool-down records with it. Reaching <see cref="timeLimit"/> posts
+/// <see cref="TimeLimitNotification"/> on every step until the run's end stops the timer.
+/// </summary>
+public class GameTimer : Component
+{
+    public static GameTimer? SharedInstance;
+
+    public static string TimeLimitNotification = "GameTimer.TimeLimitNotification";
+
+    /// <summary>Seconds; float.MaxValue for maps without a limit. Set by the map initializer.</summary>
+    public float timeLimit = -1f;
+
+    /// <summary>Seconds of run time elapsed.</summary>
+    public float timer;
+
+    public bool _isPlaying = true;
+
+    public bool IsPlaying => _isPlaying;
+
+    protected override void Awake() => SharedInstance = this;
+
+    protected override void OnDestroy()
+    {
+        if (SharedInstance == this) SharedInstance = null;
+    }
+
+    protected override void Start() => _isPlaying = true;
+
+    public void Stop() => _isPlaying = false;
+
+    protected override void FixedUpdate()
+    {
+        if (!_isPlaying) return;
+        float step = Time.FixedDeltaTime;
+        CDData.time += (int)MathF.Floor(step * 1000f);
+        timer += step;
+        if (timer >= timeLimit)
+        {
+            timer = timeLimit;
+            NotificationCenter.instance.PostNotification(TimeLimitNotification, this, null);
+        }
+    }
+
+    /// <summary>Debug panel: jump ahead, stopping at the limit.</summary>
+    public void FastForward(float t)
+    {
+        if (timer + t >= timeLimit)
+        {
+            timer = timeLimit;
+            NotificationCenter.instance.PostNotification(TimeLimitNotification, this, null);
+        }
+        else timer += t;
+    }
+
+    public string TimeToString()
+    {
+        int m = (int)MathF.Floor(timer / 60f), s = (int)MathF.Floor(timer % 60f);
+        return $"{m:00}:{s:00}";
+    }
+
+    /// <summary>Time left, or the time survived on maps without a limit.</summary>
+    public string TimeRemainingToString()
+    {
+        int a = timeLimit < float.MaxValue ? (int)MathF.Floor(timeLimit - timer) : (int)MathF.Floor(timer);
+        int hours = a / 3600, minutes = (a - hours * 3600) / 60, seconds = a % 60;
+        return hours <= 0 ? $"{minutes:00}:{seconds:00}" : $"{hours:00}:{minutes:00}:{seconds:00}";
+    }
+}
