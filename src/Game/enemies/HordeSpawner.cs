@@ -46,12 +46,17 @@ public class HordeSpawner : Component
     /// <summary>Death drops given to normal and elite monsters (pool keys); null leaves the template's own.</summary>
     public string[]? normalDrops, eliteDrops;
 
+    /// <summary>Drops of normal monsters whose session HP is at least <see cref="strongHP"/>.</summary>
+    public string[]? strongDrops;
+
+    public int strongHP = int.MaxValue;
+
     /// <summary>Normal monsters carry <see cref="heartKey"/> on top of their drops with this chance.</summary>
     public float heartChance;
 
     public string? heartKey;
 
-    private string[]? _normalDropsWithHeart;
+    private string[]? _normalDropsWithHeart, _strongDropsWithHeart;
 
     /// <summary>Monsters placed since loading (for reports and tests).</summary>
     public int SpawnedCount { get; private set; }
@@ -84,8 +89,10 @@ public class HordeSpawner : Component
         eliteDrops = drops.elite;
         heartKey = string.IsNullOrEmpty(drops.heart) ? null : drops.heart;
         heartChance = drops.heartChance;
-        _normalDropsWithHeart = null;
-        if (heartKey is not null && normalDrops is not null) _normalDropsWithHeart = [.. normalDrops, heartKey];
+        strongDrops = drops.strong is { Length: > 0 } ? drops.strong : null;
+        strongHP = strongDrops is null ? int.MaxValue : drops.strongHP;
+        _normalDropsWithHeart = heartKey is not null && normalDrops is not null ? [.. normalDrops, heartKey] : null;
+        _strongDropsWithHeart = heartKey is not null && strongDrops is not null ? [.. strongDrops, heartKey] : null;
     }
 
     private void StartRound()
@@ -197,8 +204,14 @@ public class HordeSpawner : Component
         {
             float m = isElite ? eliteHealthMultiplier : healthMultiplier;
             health.maxHP = (int)MathF.Floor(m * HP * spawnerLvUp.healthUp.Value);
-            var drops = isElite ? eliteDrops : normalDrops;
-            if (!isElite && _normalDropsWithHeart is not null && GameRandom.Value < heartChance) drops = _normalDropsWithHeart;
+            string[]? drops;
+            if (isElite) drops = eliteDrops;
+            else
+            {
+                bool strong = HP >= strongHP;
+                bool heart = heartChance > 0f && GameRandom.Value < heartChance;
+                drops = strong ? (heart ? _strongDropsWithHeart : strongDrops) : (heart ? _normalDropsWithHeart : normalDrops);
+            }
             if (drops is not null) health.DeathSpawnObj = drops;
         }
         var ai = go.GetComponent<AIComponent>();

@@ -62,6 +62,11 @@ public sealed class MapData
 public sealed class MapDrops
 {
     public string[] normal = { "XPGemSmall" };
+
+    /// <summary>Normal monsters of sessions with at least <see cref="strongHP"/> base HP drop these instead.</summary>
+    public string[] strong = { "XPGemMedium" };
+
+    public int strongHP = 30;
     public string[] elite = { "XPGemLarge", "Chest" };
     public string[] boss = { "XPGemHuge", "DevilDeal" };
     public string heart = "Heart";

@@ -17,6 +17,9 @@ public class MapInitializer : Component
     /// <summary>Played when no map was chosen.</summary>
     public MapData? defaultMap;
 
+    /// <summary>Played instead of the chosen map (tests, benchmarks, a scene started with a map of its own).</summary>
+    public MapData? overrideMap;
+
     public GameTimer? gameTimer;
     public GameMapData[] Maps = Array.Empty<GameMapData>();
 
@@ -37,7 +40,7 @@ public class MapInitializer : Component
 
     protected override void Start()
     {
-        var map = ResolveMap(defaultMap);
+        var map = overrideMap ?? ResolveMap(defaultMap);
         CurrentMap = map;
         hordeSpawner?.LoadSpawners(map);
         bossSpawner?.LoadSpawners(map);

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Physics;
+using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Core;
+
+namespace Lanternfall.Game.Pickups;
+
+/// <summary>
+/// The templates of the field's pickups, registered by name with the prefab catalog (their pool keys): experience
+/// gems of four sizes, the heart, the chest, the devil-deal altar, the halo and the off-screen marker. Gems and
+/// hearts sit on the "Pick" layer, which meets only the player's pickup collider ("PlayerPick"); chests, altars
+/// and the halo sit on "VisibleInFogPick", which meets only the player's body.
+/// </summary>
+public static class PickupTemplates
+{
+    public const string GemSmall = "XPGemSmall";
+    public const string GemMedium = "XPGemMedium";
+    public const string GemLarge = "XPGemLarge";
+    public const string GemHuge = "XPGemHuge";
+    public const string Heart = "Heart";
+    public const string Chest = "Chest";
+    public const string DevilDeal = "DevilDeal";
+    public const string Halo = "Halo";
+
+    /// <summary>Experience of each gem size.</summary>
+    public static readonly (string Name, float Amount, string Sprite)[] Gems =
+    {
+        (GemSmall, 1f, "gem_0"),
+        (GemMedium, 5f, "gem_1"),
+        (GemLarge, 20f, "gem_2"),
+        (GemHuge, 60f, "gem_3"),
+    };
+
+    public const int HeartAmount = 1;
+    public const int ChestGems = 12;
+
+    /// <summary>Gems shown at once per size; older ones stay collectable but undrawn.</summary>
+    public const int GemVisibleCap = 600;
+
+    private static bool s_registered;
+
+    public static void RegisterAll()
+    {
+        ConfigureLayers();
+        if (s_registered) return;
+        s_registered = true;
+
+        foreach (var (name, amount, sprite) in Gems)
+        {
+            float a = amount;
+            string s = sprite;
+            PrefabCatalog.Register(name, go => BuildGem(go, a, s));
+        }
+        PrefabCatalog.Register(Heart, BuildHeart);
+        PrefabCatalog.Register(Chest, BuildChest);
+        PrefabCatalog.Register(DevilDeal, BuildDevilDeal);
+        PrefabCatalog.Register(Halo, BuildHalo);
+        PrefabCatalog.Register(ChestMark.PoolKey, BuildMarker);
+    }
+
+    /// <summary>Registers the pickup templates with the pool (gems with their visibility cap).</summary>
+    public static void RegisterPools(ObjectPooler pool)
+    {
+        RegisterAll();
+        foreach (var (name, _, _) in Gems) pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, 0);
+        pool.AddObject(Heart, PrefabCatalog.Get(Heart), -1, 99999, 0);
+        pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, 0);
+        pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, 0);
+        pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, 0);
+    }
+
+    /// <summary>The layer rows of the pickups: gems meet only the pickup collider, chests only the player's body.</summary>
+    public static void ConfigureLayers()
+    {
+        TagLayerUtil.Init();
+        int pick = TagLayerUtil.PickLayer, playerPick = TagLayerUtil.PlayerPickLayer;
+        int fogPick = TagLayerUtil.VisibleInFogPickLayer, player = TagLayerUtil.PlayerLayer;
+        for (int l = 0; l < Layers.Count; l++)
+        {
+            Physics2D.SetLayerCollision(pick, l, l == playerPick);
+            Physics2D.SetLayerCollision(playerPick, l, l == pick);
+            Physics2D.SetLayerCollision(fogPick, l, l == player);
+        }
+    }
+
+    /// <summary>Adds the player's pickup collider (tagged "Pickupper"): a trigger of <paramref name="radius"/>
+    /// units; its local scale follows the pickup-range stat.</summary>
+    public static GameObject AddPickupper(GameObject player, float radius = 2.5f)
+    {
+        ConfigureLayers();
+        var go = new GameObject("Pickupper") { Tag = TagLayerUtil.PickupperTag, Layer = TagLayerUtil.PlayerPickLayer };
+        go.Transform.SetParent(player.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = radius;
+        c.IsTrigger = true;
+        return go;
+    }
+
+    private static SpriteRenderer AddSprite(GameObject go, string sprite, int order = 0, int layer = SortingLayers.GroundDecal)
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = PickupArt.Get(sprite);
+        sr.SortingLayer = layer;
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    private static void Trigger(GameObject go, float radius)
+    {
+        var c = go.AddComponent<CircleCollider2D>();
+        c.Radius = radius;
+        c.IsTrigger = true;
+    }
+
+    private static void BuildGem(GameObject go, float amount, string sprite)
+    {
+        go.Tag = TagLayerUtil.PickupTag;
+        go.Layer = TagLayerUtil.PickLayer;
+        var gem = go.AddComponent<XPPickup>();
+        gem.amount = amount;
+        gem.soundFX = "gem_pickup";
+        gem.spt = AddSprite(go, sprite, order: 1);
+        Trigger(go, 0.3f);
+    }
+
+    private static void BuildHeart(GameObject go)
+    {
+        go.Tag = TagLayerUtil.PickupTag;
+        go.Layer = TagLayerUtil.PickLayer;
+        var heart = go.AddComponent<HPPickup>();
+        heart.amount = HeartAmount;
+        heart.soundFX = "heart";
+        AddSprite(go, "heart", order: 2);
+        Trigger(go, 0.35f);
+    }
+
+    private static void BuildChest(GameObject go)
+    {
+        go.Tag = TagLayerUtil.PickupTag;
+        go.Layer = TagLayerUtil.VisibleInFogPickLayer;
+        var chest = go.AddComponent<ChestPickup>();
+        chest.amountOfXP = ChestGems;
+        chest.xpOPTag = GemMedium;
+        chest.chestClosed = PickupArt.Get("chest_closed");
+        chest.chestOpen = PickupArt.Get("chest_open");
+        chest.xpSpawnSFX = "gem_pickup";
+        chest.spriteRenderer = AddSprite(go, "chest_closed", order: 3, layer: SortingLayers.Default);
+        Trigger(go, 0.6f);
+    }
+
+    private static void BuildDevilDeal(GameObject go)
+    {
+        go.Tag = TagLayerUtil.PickupTag;
+        go.Layer = TagLayerUtil.VisibleInFogPickLayer;
+        go.AddComponent<DevilDealPickup>();
+        AddSprite(go, "devil_altar_0", order: 3, layer: SortingLayers.Default);
+        Trigger(go, 0.7f);
+    }
+
+    private static void BuildHalo(GameObject go)
+    {
+        go.Tag = TagLayerUtil.PickupTag;
+        go.Layer = TagLayerUtil.VisibleInFogPickLayer;
+        var halo = go.AddComponent<HaloPickup>();
+        halo.soundFX = "level_up";
+        AddSprite(go, "halo_0", order: 3, layer: SortingLayers.Default);
+        Trigger(go, 0.6f);
+    }
+
+    private static void BuildMarker(GameObject go)
+    {
+        var mark = go.AddComponent<ChestMark>();
+        var show = new GameObject("Show");
+        show.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var dir = new GameObject("Dir");
+        dir.Transform.SetParent(show.Transform, worldPositionStays: false);
+        var arrow = new GameObject("Arrow");
+        arrow.Transform.SetParent(dir.Transform, worldPositionStays: false);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        AddSprite(arrow, "marker_arrow", layer: SortingLayers.Overhead);
+        var icons = new SpriteRenderer?[2];
+        string[] names = { "marker_chest", "marker_devil" };
+        for (int i = 0; i < 2; i++)
+        {
+            var icon = new GameObject(names[i]);
+            icon.Transform.SetParent(show.Transform, worldPositionStays: false);
+            icons[i] = AddSprite(icon, names[i], order: 1, layer: SortingLayers.Overhead);
+        }
+        mark.ShowObj = show;
+        mark.Dir = dir.Transform;
+        mark.sprites = icons;
+        show.SetActive(false);
+    }
+}
