@@ -75,8 +75,8 @@ public class ExplosiveProjectile : Projectile
 
     protected override void OnDisable()
     {
-        // Torn down with its scene: nothing to explode into.
-        if (GameObject.IsDestroyed || _destroyingScene) return;
+        // Torn down with the world: nothing to explode into.
+        if (GameObject.IsDestroyed) return;
         var pool = ObjectPooler.SharedInstance;
         if (pool is null || pool.IsDestroyed || explosionOPTag.Length == 0) return;
         var boom = pool.GetPooledObject(explosionOPTag, Transform.Position);
@@ -89,6 +89,4 @@ public class ExplosiveProjectile : Projectile
         if (cameraShaker) Camera.Main?.ShakeExplosion();
         WeaponSounds.Play(soundFX);
     }
-
-    private bool _destroyingScene => GameObject.Scene is { } s && !s.IsLoaded;
 }

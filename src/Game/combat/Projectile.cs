@@ -31,7 +31,7 @@ public class Projectile : Component, IMoveUpdate
     public Harmful? harm;
     public Knockback? kb;
     public MoveComponent2D? move;
-    public ITrailColor? trail;
+    public TrailRenderer? trail;
     public SpriteRenderer? spriteRenderer;
 
     /// <summary>A bullet-changing object has acted on this bullet in its current life.</summary>
@@ -109,7 +109,7 @@ public class Projectile : Component, IMoveUpdate
         kb ??= GetComponent<Knockback>();
         move ??= GetComponent<MoveComponent2D>();
         spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(includeInactive: true);
-        trail ??= GetComponentInChildren<ITrailColor>(includeInactive: true);
+        trail ??= GetComponentInChildren<TrailRenderer>(includeInactive: true);
         if (GameObject.Layer == TagLayerUtil.VisibleInFogMonsterBulletLayer) return;
         var circle = GetComponent<CircleCollider2D>();
         if (circle is null) return;
@@ -126,6 +126,8 @@ public class Projectile : Component, IMoveUpdate
     {
         hitCollider.Clear();
         isBulletChange = false;
+        // A reused bullet must not draw the trail of its previous life.
+        trail?.Clear();
     }
 
     public virtual void SetSize(float size)
@@ -283,12 +285,4 @@ public class Projectile : Component, IMoveUpdate
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
-}
-
-/// <summary>A trail that follows a bullet's size and colour; the trail renderer implements it.</summary>
-public interface ITrailColor
-{
-    float WidthMultiplier { get; set; }
-    Color32 StartColor { get; set; }
-    Color32 EndColor { get; set; }
 }

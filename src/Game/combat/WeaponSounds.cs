@@ -1,8 +1,13 @@
+using Lanternfall.Engine.Audio;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Game.UI.Sound;
+
 namespace Lanternfall.Game.Combat;
 
 /// <summary>
-/// Plays a named game sound for weapons, explosions and the player. The audio side installs <see cref="Player"/>;
-/// until then (and in tests that do not care) a call does nothing. <see cref="LastPlayed"/> helps tests.
+/// Plays a named game sound for weapons, explosions and the player: one of the sound's takes, through the running
+/// audio system. Unknown names and loops still being made are skipped. <see cref="Player"/> replaces the playing
+/// (the options' sound manager, tests); <see cref="LastPlayed"/> and <see cref="PlayCount"/> help tests.
 /// </summary>
 public static class WeaponSounds
 {
@@ -17,6 +22,16 @@ public static class WeaponSounds
         if (string.IsNullOrEmpty(name)) return;
         LastPlayed = name;
         PlayCount++;
-        Player?.Invoke(name);
+        if (Player is not null) Player(name);
+        else PlayThroughMixer(name);
+    }
+
+    private static void PlayThroughMixer(string name)
+    {
+        var audio = AudioSystem.Current;
+        if (audio is null || !GameSounds.TryGet(name, out var first)) return;
+        var takes = GameSounds.GetVariants(name);
+        var clip = takes.Count > 1 ? takes[GameRandom.Range(0, takes.Count)] : first;
+        audio.PlayOneShot(clip);
     }
 }

@@ -49,13 +49,13 @@ public sealed class PlayerFixture : IDisposable
             Observe(name, (s, e) => Posts.Add((name, s, e)));
     }
 
-    public static Prefab MonsterTemplate(string name, int hp, float radius = 0.4f, int damageToPlayer = 1) => new(name, go =>
+    public static Prefab MonsterTemplate(string name, int hp, float radius = 0.4f) => new(name, go =>
     {
         go.Layer = TagLayerUtil.MonsterLayer;
         go.Tag = TagLayerUtil.EnemyTag;
         go.AddComponent<CircleCollider2D>().Radius = radius;
         go.AddComponent<MoveComponent2D>();
-        go.AddComponent<AIComponent>().damageToPlayer = damageToPlayer;
+        go.AddComponent<AIComponent>();
         go.AddComponent<Health>()._maxHP = hp;
     });
 
