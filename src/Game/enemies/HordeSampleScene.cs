@@ -111,6 +111,7 @@ public static class HordeSampleScene
     private sealed class RingSpawner : Component
     {
         public string[] kinds = Array.Empty<string>();
+        private string[] _common = Array.Empty<string>();
         public Transform? target;
         public int count;
         private int _next;
@@ -121,14 +122,10 @@ public static class HordeSampleScene
             var pooler = ObjectPooler.SharedInstance!;
             pooler.player = target;
             pooler.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate(), max: 400, initCount: 401);
-            var list = new List<string>();
             foreach (var spec in MonsterTemplates.Roster)
-            {
-                if (spec.boss) continue;
-                pooler.AddObject(spec.name, MonsterTemplates.Create(spec));
-                list.Add(spec.name);
-            }
-            kinds = list.ToArray();
+                if (!spec.boss) pooler.AddObject(spec.name, MonsterTemplates.Create(spec));
+            kinds = MonsterTemplates.Roster.Where(s => !s.boss).Select(s => s.name).ToArray();
+            _common = new[] { "Slime", "Bat", "Skeleton", "Spider", "Ghost" };
         }
 
         protected override void Update()
@@ -143,7 +140,7 @@ public static class HordeSampleScene
                 float a = GameRandom.Range(0f, MathF.Tau);
                 var p = target.Position2D + new Vector2(MathF.Cos(a), MathF.Sin(a)) * GameRandom.Range(11f, 14f);
                 // Mostly the small kinds; elites and tanks now and then.
-                string key = kinds[(_next++ % 7 == 6) ? GameRandom.Range(0, kinds.Length) : GameRandom.Range(0, 5)];
+                string key = _next++ % 7 == 6 ? kinds[GameRandom.Range(0, kinds.Length)] : _common[GameRandom.Range(0, _common.Length)];
                 pooler.GetPooledObject(key, new Vector3(p, 0f));
             }
         }

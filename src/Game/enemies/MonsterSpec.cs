@@ -1,8 +1,16 @@
+using System.Text.Json.Serialization;
+
 namespace Lanternfall.Game.Enemies;
 
-/// <summary>The authored numbers of one monster template; <see cref="MonsterTemplates.Create"/> turns it into a template.</summary>
+/// <summary>
+/// The authored numbers of one monster template (a data asset in "content/monsters/NAME.json");
+/// <see cref="MonsterTemplates.Create"/> turns it into a template.
+/// </summary>
 public sealed class MonsterSpec
 {
+    /// <summary>The designer's note on the monster's role.</summary>
+    public string note = "";
+
     /// <summary>Template name, also its pool key.</summary>
     public string name = "";
 
@@ -28,6 +36,11 @@ public sealed class MonsterSpec
     public bool rotateTowardsPlayer;
     public bool boss;
 
+    /// <summary>Name of the special attack asset, looked up in <see cref="MonsterTemplates.Specials"/>.</summary>
+    public string specialName = "";
+
+    /// <summary>The special itself, when given in code; otherwise resolved from <see cref="specialName"/>.</summary>
+    [JsonIgnore]
     public AISpecial? special;
 
     /// <summary>Distance to the player inside which the special is used; 0: only on its timer.</summary>

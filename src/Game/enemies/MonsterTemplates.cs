@@ -63,10 +63,11 @@ public static class MonsterTemplates
         ai.baseDamageToPlayer = spec.damageToPlayer;
         ai.ignoreFlock = spec.ignoreFlock;
         ai.rotateTowardsPlayer = spec.rotateTowardsPlayer;
-        ai.specialSO = spec.special;
+        var special = spec.special ?? (spec.specialName.Length > 0 ? Specials.GetValueOrDefault(spec.specialName) : null);
+        ai.specialSO = special;
         ai.specialCooldown = spec.specialCooldown;
         // A range without an attack would only make the monster stop short of the player.
-        if (spec.special is not null && spec.specialRange > 0f) ai.specialRangeSqr = spec.specialRange * spec.specialRange;
+        if (special is not null && spec.specialRange > 0f) ai.specialRangeSqr = spec.specialRange * spec.specialRange;
         ai.specialPoint = go.Transform;
 
         go.AddComponent<DamagePopupSpawner>().popupOpTag = DamagePopupKey;
@@ -135,82 +136,23 @@ public static class MonsterTemplates
     });
 
     /// <summary>
-    /// The authored monsters. Speeds are in units per second against a player who walks about 3.5: swarms are
-    /// slower than the player alone but come in numbers, the fast kinds can catch a careless player, the tank
-    /// walks. HP is in bullet hits of a starting gun (about 2–3 damage).
+    /// The authored monsters, read from "content/monsters": nine kinds with their elites and three bosses. Speeds
+    /// are in units per second against a player who walks about 3.5: swarms are slower than the player alone but
+    /// come in numbers, the fast kinds catch a careless player, the tank walks. HP is in hits of a starting gun.
     /// </summary>
-    public static IReadOnlyList<MonsterSpec> Roster => s_roster ??= BuildRoster();
+    public static IReadOnlyList<MonsterSpec> Roster => s_roster ??= GameContent.LoadFolder<MonsterSpec>(Folder).Select(a => a.Asset).ToList();
+
+    public const string Folder = "monsters";
 
     private static List<MonsterSpec>? s_roster;
 
-    private static List<MonsterSpec> BuildRoster()
+    public static MonsterSpec Spec(string name)
     {
-        var list = new List<MonsterSpec>
-        {
-            Kind("Slime", "slime", hp: 4, speed: 1.3f, acc: 7f, radius: 0.3f),
-            Kind("Bat", "bat", hp: 2, speed: 2.7f, acc: 14f, drag: 2.5f, radius: 0.22f),
-            Kind("Skeleton", "skeleton", hp: 7, speed: 1.6f, acc: 8f, radius: 0.3f),
-            Kind("Ghost", "ghost", hp: 5, speed: 2.1f, acc: 9f, radius: 0.28f, ignoreFlock: true),
-            Kind("Spider", "spider", hp: 3, speed: 2.4f, acc: 12f, radius: 0.26f),
-            Kind("Golem", "golem", hp: 45, speed: 0.9f, acc: 4f, drag: 3f, radius: 0.5f, scale: 1.3f, damage: 2, immune: true),
-            Kind("Cultist", "cultist", hp: 9, speed: 1.2f, acc: 6f, radius: 0.3f, range: 6f, cooldown: 2.5f),
-            Kind("Bomber", "bomber", hp: 6, speed: 2.0f, acc: 10f, radius: 0.3f, damage: 2, range: 1.4f, cooldown: 5f),
-            Kind("Eye", "eye", hp: 8, speed: 1.4f, acc: 6f, radius: 0.3f, range: 7f, cooldown: 3f),
-        };
-        int kinds = list.Count;
-        for (int i = 0; i < kinds; i++)
-        {
-            var elite = list[i].Clone();
-            elite.name += "Elite";
-            elite.walkFrames = $"monster_{list[i].walkFrames.Split('_')[1]}_elite_walk";
-            elite.maxHP = list[i].maxHP * 6;
-            elite.scale *= 1.35f;
-            elite.damageToPlayer = list[i].damageToPlayer + 1;
-            elite.maxMoveSpeed *= 1.1f;
-            elite.knockbackImmune = true;
-            list.Add(elite);
-        }
-        list.Add(Boss("Reaper", "reaper", hp: 600, speed: 1.8f, acc: 9f, cooldown: 4f, range: 9f));
-        list.Add(Boss("Treant", "treant", hp: 900, speed: 1.0f, acc: 5f, cooldown: 6f, range: 12f));
-        list.Add(Boss("Maw", "maw", hp: 1200, speed: 1.3f, acc: 6f, cooldown: 5f, range: 10f));
-        return list;
+        foreach (var s in Roster)
+            if (s.name == name) return s;
+        throw new KeyNotFoundException($"No monster named '{name}'");
     }
 
-    private static MonsterSpec Kind(string name, string art, int hp, float speed, float acc, float radius, float drag = 2f,
-        float scale = 1f, int damage = 1, bool immune = false, bool ignoreFlock = false, float range = 0f, float cooldown = 0f) => new()
-    {
-        name = name,
-        walkFrames = $"monster_{art}_walk",
-        maxHP = hp,
-        maxMoveSpeed = speed,
-        acceleration = acc,
-        drag = drag,
-        radius = radius,
-        scale = scale,
-        damageToPlayer = damage,
-        knockbackImmune = immune,
-        ignoreFlock = ignoreFlock,
-        specialRange = range,
-        specialCooldown = cooldown,
-    };
-
-    private static MonsterSpec Boss(string name, string art, int hp, float speed, float acc, float cooldown, float range) => new()
-    {
-        name = name,
-        walkFrames = $"boss_{art}_walk",
-        specialFrames = $"boss_{art}_attack",
-        maxHP = hp,
-        maxMoveSpeed = speed,
-        acceleration = acc,
-        drag = 2f,
-        radius = 0.9f,
-        scale = 1f,
-        damageToPlayer = 3,
-        knockbackImmune = true,
-        boss = true,
-        deathShake = true,
-        specialRange = range,
-        specialCooldown = cooldown,
-        frameInterval = 10,
-    };
+    /// <summary>Special attack assets by name, for the monsters' <c>specialName</c>; filled as the specials are made.</summary>
+    public static readonly Dictionary<string, AISpecial> Specials = new(StringComparer.Ordinal);
 }
