@@ -129,11 +129,19 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
         c.Bind(this);
         _components.Add(c);
+        ComponentsVersion++;
         if (World.IsConstructing || IsPrototype) World.DeferActivation(c);
         else c.RefreshActivation();
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Grows whenever a component is added or removed; lets systems cache facts about the component set.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {

@@ -22,6 +22,10 @@ public abstract class Collider2D : Component, ITransformWatcher
     internal bool _syncQueued;
     internal Collider2D? _nextOnTransform;
 
+    // The contact callbacks some component of this object overrides, as of the object's component version.
+    internal ContactCallbacks _listeners;
+    internal int _listenersVersion = -1;
+
     // World shape, refreshed by the system when the transform or the shape changed.
     internal ShapeKind _shape;
     internal Vector2 _worldCenter;

@@ -84,6 +84,19 @@ public sealed partial class PhysicsSystem2D
         Deliver(e.B, e.A, kind, e.Trigger, ref m, ref haveManifold, flip: false);
     }
 
+    /// <summary>What the components of the collider's object listen to; recomputed only when they change.</summary>
+    private static ContactCallbacks ListenersOf(Collider2D c)
+    {
+        var go = c.GameObject;
+        if (c._listenersVersion == go.ComponentsVersion) return c._listeners;
+        var mask = ContactCallbacks.None;
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++) mask |= components[i].ContactCallbackMask;
+        c._listeners = mask;
+        c._listenersVersion = go.ComponentsVersion;
+        return mask;
+    }
+
     private static bool IsGoing(Collider2D c) => c._destroyQueued || c.IsDestroyed || c.GameObject._destroyQueued || c.GameObject.IsDestroyed;
 
     private static void Deliver(Collider2D self, Collider2D other, EventKind kind, bool trigger, ref Manifold m, ref bool haveManifold, bool flip)
@@ -99,6 +112,7 @@ public sealed partial class PhysicsSystem2D
             (false, EventKind.Stay) => ContactCallbacks.CollisionStay,
             _ => ContactCallbacks.CollisionExit,
         };
+        if ((ListenersOf(self) & need) == 0) return;
         var components = go.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Engine.Physics;
 
@@ -131,7 +132,14 @@ public sealed partial class PhysicsSystem2D
                 pair.Trigger = trigger;
                 pair.Delivered = false;
             }
-            AddFound(pair.Delivered ? EventKind.Stay : EventKind.Enter, trigger, slot, pair.Gen, a, b);
+            if (pair.Delivered)
+            {
+                // Nobody listening for Stay on either object: nothing to queue.
+                var stay = trigger ? ContactCallbacks.TriggerStay : ContactCallbacks.CollisionStay;
+                if (((ListenersOf(_colliders[a]!) | ListenersOf(_colliders[b]!)) & stay) == 0) return;
+                AddFound(EventKind.Stay, trigger, slot, pair.Gen, a, b);
+            }
+            else AddFound(EventKind.Enter, trigger, slot, pair.Gen, a, b);
             return;
         }
         int s;

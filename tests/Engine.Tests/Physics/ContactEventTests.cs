@@ -377,4 +377,21 @@ public class ContactEventTests : PhysicsFixture
         FixedStep();
         Assert.Equal(["A:CollisionStay:B"], Take());
     }
+
+    [Fact]
+    public void A_listener_added_during_a_contact_hears_its_stays_and_a_removed_one_stops()
+    {
+        var a = Circle("A", 0, 0, 1);
+        Circle("B", 0.5f, 0, 1);
+        FixedStep();
+        var r = Record(a);
+        FixedStep();
+        Assert.Equal(["A:CollisionStay:B"], Take());
+        EngineObject.DestroyImmediate(r);
+        FixedStep();
+        Assert.Empty(Take());
+        Record(a);
+        FixedStep();
+        Assert.Equal(["A:CollisionStay:B"], Take());
+    }
 }
