@@ -111,12 +111,14 @@ public static class RenderBench
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 1.0) host.RunFrame();
         long frames = 0;
-        double sim = 0;
+        double sim = 0, collect = 0, submit = 0;
         sw.Restart();
         while (sw.Elapsed.TotalSeconds < seconds)
         {
             host.RunFrame();
             sim += host.LastSimulationMs;
+            collect += RenderFrame.LastCollectMs;
+            submit += RenderFrame.LastSubmitMs;
             frames++;
         }
         double fps = frames / sw.Elapsed.TotalSeconds;
@@ -127,7 +129,7 @@ public static class RenderBench
             host.RunFrame();
         }
         if (Environment.GetEnvironmentVariable("RENDER_BENCH_VERBOSE") == "1")
-            Console.Error.WriteLine($"  ours n={n}: {fps:0.0} fps, {1000 / fps:0.00} ms/frame, simulation {sim / frames:0.00} ms, quads {RenderFrame.LastQuadCount}, batches {RenderFrame.LastBatchCount}");
+            Console.Error.WriteLine($"  ours n={n}: {fps:0.0} fps, {1000 / fps:0.00} ms/frame, simulation {sim / frames:0.00} ms, collect {collect / frames:0.00} ms, submit {submit / frames:0.00} ms, quads {RenderFrame.LastQuadCount}, batches {RenderFrame.LastBatchCount}");
         return fps;
     }
 

@@ -24,6 +24,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void ExecuteFrame(int screenWidth, int screenHeight)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FreeReleased();
         _batches = 0;
         _quads = 0;
@@ -67,6 +68,7 @@ internal sealed class RaylibRenderer : IDisposable
 
         RenderFrame.LastBatchCount = _batches;
         RenderFrame.LastQuadCount = _quads;
+        RenderFrame.LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private void Execute(ReadOnlySpan<DrawCommand> commands)

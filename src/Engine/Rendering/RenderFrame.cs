@@ -33,6 +33,12 @@ public static class RenderFrame
     /// <summary>Quads submitted in the last drawn frame (world and screen).</summary>
     public static int LastQuadCount { get; set; }
 
+    /// <summary>Milliseconds the render system spent collecting, culling and sorting the last frame.</summary>
+    public static double LastCollectMs { get; set; }
+
+    /// <summary>Milliseconds the backend spent turning the last frame into draw calls (CPU side, before the swap).</summary>
+    public static double LastSubmitMs { get; set; }
+
     internal static void BeginWorld()
     {
         World.Clear();

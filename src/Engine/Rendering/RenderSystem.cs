@@ -37,6 +37,13 @@ public sealed class RenderSystem : EngineSystem
 
     protected internal override void OnRender()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect();
+        RenderFrame.LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private void Collect()
+    {
         RenderFrame.BeginWorld();
         var cam = Camera.Main;
         if (cam is null)
