@@ -109,6 +109,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (!IsFocused) return;
         IsFocused = false;
+        if (TextComponent is { } label && label.RectTransform.AnchoredPosition.X != 0)
+            label.RectTransform.AnchoredPosition = label.RectTransform.AnchoredPosition with { X = 0 };
         RefreshDisplay();
         OnEndEdit.Invoke(_text);
         if (submitted) OnSubmitText.Invoke(_text);
@@ -150,6 +152,17 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             e.Use();
             return;
         }
+        bool command = input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl) || input.IsKeyDown(Key.LeftSuper) || input.IsKeyDown(Key.RightSuper);
+        if (command && input.WasKeyPressed(Key.V))
+        {
+            // Pasted text goes through the same filter and limit as typing; line breaks end the paste.
+            foreach (char c in Clipboard.GetText())
+            {
+                if (c is '\n' or '\r') break;
+                Insert(c);
+            }
+        }
+        if (command && input.WasKeyPressed(Key.C) && _text.Length > 0) Clipboard.SetText(_text);
         foreach (char c in input.TypedChars) Insert(c);
         if (input.WasKeyPressedOrRepeated(Key.Backspace) && _caret > 0)
         {
@@ -209,7 +222,15 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             var settings = new TextSettings { FontSize = label.FontSize, Wrap = false, RichText = false };
             _caretX = TextLayout.Measure(label.Font, _text[.._caret], settings).X;
         }
-        var r = label.RectTransform.Rect;
+        // Long text scrolls sideways inside its masked area so the caret stays in view.
+        var lrt = label.RectTransform;
+        float areaWidth = lrt.Size.X;
+        float scroll = -lrt.AnchoredPosition.X;
+        if (_caretX - scroll > areaWidth - 2) scroll = _caretX - areaWidth + 2;
+        else if (_caretX - scroll < 0) scroll = _caretX;
+        scroll = Math.Max(0, scroll);
+        if (scroll != -lrt.AnchoredPosition.X) lrt.AnchoredPosition = lrt.AnchoredPosition with { X = -scroll };
+        var r = lrt.Rect;
         float h = label.FontSize * 1.1f;
         var crt = _caretImage.RectTransform;
         crt.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(_caretX + 1, 0), new Vector2(Math.Max(1.5f, label.FontSize * 0.08f), Math.Min(h, r.Height)));

@@ -287,3 +287,22 @@ public class ImageFillTests
         else Assert.Equal(fill * 30000, area, 0);
     }
 }
+
+public class CanvasOrderTests
+{
+    [Fact]
+    public void TheHigherSortOrderDrawsLastAndTakesThePointerFirst()
+    {
+        using var rig = new UITestRig();
+        int under = 0, over = 0;
+        var popup = UIFactory.Canvas("Popup", sortOrder: 5);
+        var top = UITestRig.Place(UIFactory.Button(popup.RectTransform, "Over", () => over++), 300, 200);
+        var bottom = UITestRig.Place(UIFactory.Button(rig.Root, "Under", () => under++), 300, 200);   // made later, still below
+        rig.Frame();
+        rig.Click(UITestRig.At(bottom));
+        Assert.Equal((0, 1), (under, over));
+        popup.GameObject.SetActive(false);
+        rig.Click(UITestRig.At(bottom));
+        Assert.Equal((1, 1), (under, over));
+    }
+}
