@@ -1,0 +1,335 @@
+using System.Text.Json;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Meta;
+using Lanternfall.Game.Services;
+
+namespace Lanternfall.Game.Save;
+
+/// <summary>
+/// Keeper of the one player profile for the whole process. The profile is read from "gamedata.json" in the data
+/// folder on first access to <see cref="data"/>, completed by <see cref="Init"/>, and written back whole (atomically)
+/// by <see cref="Save"/>, which also mirrors it to the cloud once a cloud baseline exists. Main thread only.
+/// </summary>
+public static partial class SaveSystem
+{
+    public const string FileName = "gamedata.json";
+
+    /// <summary>Suffix of the copy kept of a profile file that could not be read, before a new one replaces it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>Suffix of the copy kept of an earlier edition's profile when it is migrated.</summary>
+    public const string LegacySuffix = ".legacy";
+
+    /// <summary>Posted after every successful write of the profile file.</summary>
+    public const string Data_Update = "Data_Update";
+
+    /// <summary>Posted after <see cref="WatchRewardVideoCount"/> is set.</summary>
+    public const string RewardVideo_Data_Update = "RewardVideo_Data_Update";
+
+    // Legacy array positions to asset ids.
+    private static readonly int[] s_legacyHeroIds = { 106, 102, 105, 103, 107, 104, 101 };
+    private static readonly int[] s_legacyGunIds = { 206, 207, 202, 204, 203, 201, 205 };
+
+    private static GameSaveData? s_data;
+
+    public static string ProfilePath => Path.Combine(AppPaths.DataDir, FileName);
+
+    /// <summary>The current profile; the first access loads the file and initialises it.</summary>
+    public static GameSaveData data
+    {
+        get
+        {
+            if (s_data is null)
+            {
+                Load();
+                Init();
+            }
+            return s_data!;
+        }
+        set => s_data = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static bool IsLoaded => s_data is not null;
+
+    /// <summary>The earlier edition's profile found at load, until the process ends; null when there was none.</summary>
+    public static SaveData? oldData { get; private set; }
+
+    /// <summary>Asset id of a gun lent for the next run (a trial), -1 = none. Counts as usable while set; not saved.</summary>
+    public static int OnTryUseGun { get; set; } = -1;
+
+    /// <summary>Asset id of a character lent for the next run, -1 = none.</summary>
+    public static int OnTryUseHero { get; set; } = -1;
+
+    /// <summary>While set, every rune reads as equippable at its maximum level for the next run; not saved.</summary>
+    public static bool RunesInTrial { get; set; }
+
+    /// <summary>Forgets the profile and every run-time marker; the next access to <see cref="data"/> reads the file again.</summary>
+    public static void Unload()
+    {
+        s_data = null;
+        oldData = null;
+        CloudData = null;
+        OnTryUseGun = -1;
+        OnTryUseHero = -1;
+        RunesInTrial = false;
+    }
+
+    /// <summary>Builds the encoder's byte table ahead of the first save (start-up); saving also builds it on demand.</summary>
+    public static void BuildByteTable() => BitText.BuildTable();
+
+    /// <summary>
+    /// Reads the profile file into <see cref="data"/> (without <see cref="Init"/>). A missing or empty file gives a
+    /// new profile; an earlier edition's file gives a new profile plus <see cref="oldData"/> for migration; a file that
+    /// cannot be read is copied aside (<see cref="UnreadableSuffix"/>) before it can ever be overwritten.
+    /// </summary>
+    public static void Load()
+    {
+        oldData = null;
+        s_data = ReadProfile();
+    }
+
+    private static GameSaveData ReadProfile()
+    {
+        string path = ProfilePath;
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return new GameSaveData();
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepUnreadable(path, e.Message);
+            return new GameSaveData();
+        }
+        if (text.Length == 0) return new GameSaveData();
+
+        if (BitText.IsBitText(text))
+        {
+            var profile = FromJson<GameSaveData>(BitText.Decode(text), init: false);
+            if (profile is not null) return Normalize(profile);
+            KeepUnreadable(path, "the profile text does not parse");
+            return new GameSaveData();
+        }
+
+        // An earlier edition's profile. Its binary object stream form is not read: such a file is kept aside instead.
+        var legacy = FromJson<SaveData>(text, init: false);
+        if (legacy is null)
+        {
+            KeepUnreadable(path, "neither a profile nor an earlier edition's profile");
+            return new GameSaveData();
+        }
+        oldData = legacy;
+        try
+        {
+            AtomicFile.KeepAside(path, LegacySuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.GameWarning($"Could not keep a copy of the earlier profile: {e.Message}");
+        }
+        return new GameSaveData();
+    }
+
+    private static void KeepUnreadable(string path, string reason)
+    {
+        try
+        {
+            string kept = AtomicFile.KeepAside(path, UnreadableSuffix);
+            EngineLog.Warning($"Profile '{path}' could not be read ({reason}); starting a new profile, the old file is kept as '{kept}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Profile '{path}' could not be read ({reason}) nor copied aside ({e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Completes a loaded or new profile: device id, the lists, gifts and their last-used choice, one level entry per
+    /// rune, one clear entry per gun and character, the selection without unlearned runes, the legacy migration.
+    /// </summary>
+    public static void Init()
+    {
+        var d = data;
+        if (string.IsNullOrEmpty(d.DeviceId)) d.DeviceId = SDKStyle.GetDeviceId;
+        Normalize(d);
+
+        var statics = StaticDataManager.Instance;
+        var guns = statics?.GunStaticDatas ?? Array.Empty<BaseStaticData>();
+        var heroes = statics?.HeroStaticDatas ?? Array.Empty<BaseStaticData>();
+        var runes = statics?.RuneStaticDatas ?? Array.Empty<BaseStaticData>();
+
+        if (d.AssetsUnlocks.Count == 0)
+        {
+            foreach (var gun in guns)
+            {
+                if (gun is null || !gun.IsGift) continue;
+                d.AssetsUnlocks.Add(gun.ID);
+                d.LsatUseGun = gun.ID;
+            }
+            foreach (var hero in heroes)
+            {
+                if (hero is null || !hero.IsGift) continue;
+                d.AssetsUnlocks.Add(hero.ID);
+                d.LastUseHero = hero.ID;
+            }
+        }
+        if (d.SaveRuneDatas.Count == 0)
+        {
+            foreach (var rune in runes)
+                if (rune is not null) d.SaveRuneDatas.Add(new SaveRuneData(rune.ID, 0));
+        }
+        if (d.GHDiffClearDatas.Count == 0)
+        {
+            foreach (var gun in guns)
+                if (gun is not null) d.GHDiffClearDatas.Add(new DiffClearData(gun.ID, -1));
+            foreach (var hero in heroes)
+                if (hero is not null) d.GHDiffClearDatas.Add(new DiffClearData(hero.ID, -1));
+        }
+        for (int i = d.RuneOnSelect.Count - 1; i >= 0; i--)
+            if (GetRuneLv(d.RuneOnSelect[i]) < 1) d.RuneOnSelect.RemoveAt(i);
+
+        if (oldData is not null)
+        {
+            try
+            {
+                DataRecovery();
+            }
+            catch (Exception e)
+            {
+                Log.GameWarning($"Legacy profile migration stopped: {e}");
+            }
+        }
+        if (d.difficultyUnlocked < 0) d.difficultyUnlocked = 0;
+    }
+
+    /// <summary>Missing lists and arrays (absent or null in the text) become empty ones.</summary>
+    private static GameSaveData Normalize(GameSaveData d)
+    {
+        d.achieveFinish ??= Array.Empty<int>();
+        d.RuneOnSelect ??= new List<int>();
+        d.SaveRuneDatas ??= new List<SaveRuneData>();
+        d.AssetsUnlocks ??= new List<int>();
+        d.GHDiffClearDatas ??= new List<DiffClearData>();
+        d.DeviceId ??= "";
+        d.SaveRuneDatas.RemoveAll(r => r is null);
+        d.GHDiffClearDatas.RemoveAll(c => c is null);
+        return d;
+    }
+
+    /// <summary>
+    /// Carries an earlier edition's progress into the profile: points (saved, which rewrites the file in the current
+    /// form), owned characters and guns, difficulty, achievements and the highest clears.
+    /// </summary>
+    public static void DataRecovery()
+    {
+        var old = oldData;
+        if (old is null) return;
+        var statics = StaticDataManager.Instance;
+        var guns = statics?.GunStaticDatas ?? Array.Empty<BaseStaticData>();
+        var heroes = statics?.HeroStaticDatas ?? Array.Empty<BaseStaticData>();
+
+        if (old.points > 0) Points = old.points;
+        UnlockByPosition(old.characterUnlocks, heroes);
+        UnlockByPosition(old.gunUnlocks, guns);
+        if (old.difficultyUnlocked > 0) data.difficultyUnlocked = old.difficultyUnlocked;
+        if (old.achieveFinish is { Length: > 0 }) data.achieveFinish = (int[])old.achieveFinish.Clone();
+
+        var heroClears = old.characterHighestClear ?? Array.Empty<int>();
+        for (int i = 0; i < heroClears.Length && i < s_legacyHeroIds.Length; i++)
+            SetGHDiffClear(s_legacyHeroIds[i], heroClears[i], false);
+        var gunClears = old.gunHighestClear ?? Array.Empty<int>();
+        for (int i = 0; i < gunClears.Length && i < s_legacyGunIds.Length; i++)
+            SetGHDiffClear(s_legacyGunIds[i], gunClears[i], false);
+    }
+
+    private static void UnlockByPosition(UnlockData? unlocks, BaseStaticData[] items)
+    {
+        if (unlocks?.unlocks is null) return;
+        for (int i = 0; i < unlocks.unlocks.Length && i < items.Length; i++)
+            if (unlocks.unlocks[i] && items[i] is not null) UnclockItem(items[i].ID, false);
+    }
+
+    /// <summary>Writes the profile file, posts <see cref="Data_Update"/>, then uploads when the cloud copy has no more progress.</summary>
+    public static void Save() => SaveAndUpload(force: false);
+
+    /// <summary>As <see cref="Save"/>, but uploads whenever a cloud baseline and a device id exist.</summary>
+    public static void ForceSave() => SaveAndUpload(force: true);
+
+    private static void SaveAndUpload(bool force)
+    {
+        Log.GameLog(force ? "ForceSaveData" : "SaveData");
+        var profile = data;
+        string json;
+        try
+        {
+            json = SaveJson.ToJson(profile);
+            AtomicFile.WriteAllBytes(ProfilePath, BitText.EncodeToBuffer(json));
+        }
+        catch (Exception e)
+        {
+            // The player sees nothing; the profile stays in memory and the next save tries again.
+            EngineLog.Warning($"Profile could not be saved to '{ProfilePath}': {e.Message}");
+            return;
+        }
+        NotificationCenter.instance.PostNotification(Data_Update);
+
+        try
+        {
+            if (string.IsNullOrEmpty(profile.DeviceId) || CloudData is null) return;
+            if (!force && GetDataCoinValue(profile) < GetDataCoinValue(CloudData)) return;
+            Log.GameLog("SaveCloudData");
+            if (IsValidJson(json)) GameBetaAPI.UpdateCloudData(SDKStyle.GetDeviceId, json, null);
+        }
+        catch (Exception e)
+        {
+            Log.GameWarning($"Cloud upload could not start: {e.Message}");
+        }
+    }
+
+    /// <summary>Overwrites the file with a new profile; the profile in memory is left as it is.</summary>
+    public static void Clear()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(ProfilePath, BitText.EncodeToBuffer(SaveJson.ToJson(new GameSaveData())));
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"Profile could not be cleared at '{ProfilePath}': {e.Message}");
+            return;
+        }
+        NotificationCenter.instance.PostNotification(Data_Update);
+    }
+
+    /// <summary>
+    /// Parses <paramref name="json"/> when it looks like JSON; otherwise, or when parsing fails (logged), a new
+    /// <typeparamref name="T"/> if <paramref name="init"/> is set, else null.
+    /// </summary>
+    public static T? FromJson<T>(string? json, bool init) where T : class, new()
+    {
+        if (IsValidJson(json))
+        {
+            try
+            {
+                var value = SaveJson.Parse<T>(json!);
+                if (value is not null) return value;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+            {
+                Log.GameWarning($"{typeof(T).Name} JSON could not be parsed: {e.Message}");
+            }
+        }
+        return init ? new T() : null;
+    }
+
+    /// <summary>Non-blank text that, trimmed, is wrapped in {} or [].</summary>
+    public static bool IsValidJson(string? strInput)
+    {
+        if (string.IsNullOrWhiteSpace(strInput)) return false;
+        var s = strInput.AsSpan().Trim();
+        return (s[0] == '{' && s[^1] == '}') || (s[0] == '[' && s[^1] == ']');
+    }
+}
