@@ -87,7 +87,21 @@ public static partial class SaveSystem
     public static void Load()
     {
         oldData = null;
+        RemoveStaleTemporaryFiles();
         s_data = ReadProfile();
+    }
+
+    /// <summary>A save cut short (the process killed before the rename) leaves its temporary file; the profile itself is intact.</summary>
+    private static void RemoveStaleTemporaryFiles()
+    {
+        try
+        {
+            foreach (var tmp in Directory.EnumerateFiles(AppPaths.DataDir, "." + FileName + ".*.tmp")) File.Delete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.GameWarning($"Could not remove a leftover temporary profile file: {e.Message}");
+        }
     }
 
     private static GameSaveData ReadProfile()
@@ -220,8 +234,8 @@ public static partial class SaveSystem
     }
 
     /// <summary>
-    /// Carries an earlier edition's progress into the profile: points (saved, which rewrites the file in the current
-    /// form), owned characters and guns, difficulty, achievements and the highest clears.
+    /// Carries an earlier edition's progress into the profile: points, owned characters and guns, difficulty,
+    /// achievements and the highest clears; then saves, which replaces the old file by the current form.
     /// </summary>
     public static void DataRecovery()
     {
@@ -243,6 +257,10 @@ public static partial class SaveSystem
         var gunClears = old.gunHighestClear ?? Array.Empty<int>();
         for (int i = 0; i < gunClears.Length && i < s_legacyGunIds.Length; i++)
             SetGHDiffClear(s_legacyGunIds[i], gunClears[i], false);
+
+        // The points save above already replaced the old file: write the rest too, or a quit before the next save
+        // would lose the migrated unlocks and clears (the old file is no longer read once it is bit-text).
+        Save();
     }
 
     private static void UnlockByPosition(UnlockData? unlocks, BaseStaticData[] items)
