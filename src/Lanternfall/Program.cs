@@ -20,6 +20,10 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--language"] = true;
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
+            LaunchOptions.ExtraOptions["--autoplay"] = false;
+            LaunchOptions.ExtraOptions["--map"] = true;
+            LaunchOptions.ExtraOptions["--character"] = true;
+            LaunchOptions.ExtraOptions["--gun"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -35,6 +39,7 @@ namespace Lanternfall
             }
 
             RunReport.Clear();
+            BattleOptions.Apply(options);
             AppPaths.UseSingleFolder(options.DataDir);
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
             Settings.Load();
@@ -88,6 +93,8 @@ namespace Lanternfall
 
             bool Stop()
             {
+                // An autoplayed run ends when its closing sequence is over.
+                if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed) return true;
                 if (options.Frames is int f && Time.FrameCount >= f) return true;
                 if (options.Seconds is double s && Time.UnscaledTime >= s - 1e-9) return true;
                 if (options.ScreenshotPath is not null)
@@ -115,6 +122,19 @@ namespace Lanternfall
             EngineLog.Info("Lanternfall closing");
             EngineLog.CloseFile();
             return exitCode;
+        }
+    }
+
+    internal static class BattleOptions
+    {
+        /// <summary>The loadout options choose what the next battle is built with; --autoplay hands it to the bot.</summary>
+        public static void Apply(LaunchOptions options)
+        {
+            var e = options.Extra;
+            Lanternfall.Game.Run.BattleSetup.Autoplay = e.ContainsKey("autoplay");
+            if (e.TryGetValue("gun", out var gun)) Lanternfall.Game.Run.BattleSetup.GunName = gun;
+            if (e.TryGetValue("character", out var character)) Lanternfall.Game.Run.BattleSetup.CharacterName = character;
+            if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
         }
     }
 

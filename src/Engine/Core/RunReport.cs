@@ -21,7 +21,14 @@ public static class RunReport
 
     public static JsonNode? Get(string key) => s_fields[key];
 
+    /// <summary>Raised before the figures are written, so owners of running figures can put in their final values.</summary>
+    public static event Action? Collecting;
+
     public static void Clear() => s_fields.Clear();
 
-    public static string ToJson() => s_fields.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+    public static string ToJson()
+    {
+        Collecting?.Invoke();
+        return s_fields.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+    }
 }

@@ -13,5 +13,6 @@ public static class GameSetup
         s_done = true;
         TagLayerUtil.Init();
         Player.WeaponTemplates.RegisterAll();
+        Run.BattleScene.Register();
     }
 }

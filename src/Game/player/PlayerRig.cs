@@ -93,7 +93,8 @@ public static class PlayerRig
             fillSr.SortingLayer = SortingLayers.Overhead;
             fillSr.SortingOrder = 1;
             fill.Transform.LocalScale = new Vector3(0f, 0.2f * 4f, 1f);
-            var bar = barRoot.AddComponent<ReloadBar>();
+            // The reload states show and hide the bar's parent, so the bar component sits one level below it.
+            var bar = Child(barRoot, "Bar").AddComponent<ReloadBar>();
             bar.fill = fillSr;
             bar.width = 4f;
             barRoot.SetActive(false);

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Input;
+using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Player;
+
+namespace Lanternfall.Game.Run;
+
+/// <summary>
+/// Plays the battle through the scripted input device, exactly as a person at the keyboard and mouse would: walks
+/// away from the crowd (circling rather than backing into a wall of monsters), points the mouse at the nearest
+/// monster and holds fire, and reloads in quiet moments. Used by --autoplay and the scenario tests.
+/// </summary>
+public class AutoplayBot : Component
+{
+    /// <summary>Monsters nearer than this push the bot away.</summary>
+    public float dangerRadius = 6f;
+
+    /// <summary>Share of the escape direction turned sideways, so the bot circles the horde.</summary>
+    public float circling = 0.6f;
+
+    private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
+    private float _circleSign = 1f;
+    private float _switchTimer;
+
+    protected override void Update()
+    {
+        var input = InputSystem.Current?.Scripted;
+        var player = PlayerController.Instance;
+        var pooler = ObjectPooler.SharedInstance;
+        if (input is null || player is null || !player || pooler is null) return;
+
+        if (PauseController.isPaused || player.playerHealth is { isDead: true })
+        {
+            foreach (var k in MoveKeys) input.Release(k);
+            input.ReleaseMouse();
+            return;
+        }
+
+        var me = player.Transform.Position2D;
+        Vector2 push = Vector2.Zero;
+        Vector2 nearest = Vector2.Zero;
+        float nearestSq = float.MaxValue;
+        float dangerSq = dangerRadius * dangerRadius;
+        var pools = pooler.MonsterPoolList;
+        for (int p = 0; p < pools.Count; p++)
+        {
+            var list = pools[p].ActiveList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var d = list[i].Transform.Position2D - me;
+                float sq = d.LengthSquared();
+                if (sq < nearestSq)
+                {
+                    nearestSq = sq;
+                    nearest = d;
+                }
+                if (sq < dangerSq && sq > 1e-6f) push -= d / sq;
+            }
+        }
+
+        _switchTimer -= Time.DeltaTime;
+        if (_switchTimer <= 0)
+        {
+            _switchTimer = 4f + (float)(Time.ElapsedTime % 3.0);
+            _circleSign = -_circleSign;
+        }
+        var move = Vector2.Zero;
+        if (push.LengthSquared() > 1e-6f)
+        {
+            var away = Vector2.Normalize(push);
+            move = away + new Vector2(-away.Y, away.X) * circling * _circleSign;
+        }
+        SetMove(input, move);
+
+        var ammo = player.ammo;
+        bool quiet = nearestSq > 36f;
+        if (nearestSq < float.MaxValue && Camera.Main is { } cam)
+        {
+            input.MoveMouse(cam.WorldToScreen(me + nearest));
+            if (ammo is null || !ammo.outOfAmmo) input.PressMouse();
+        }
+        else
+        {
+            input.ReleaseMouse();
+        }
+        if (ammo is not null && quiet && !ammo.fullOnAmmo && ammo.amount * 3 < ammo.maxAmmo)
+        {
+            input.ReleaseMouse();
+            input.Tap(Key.R);
+        }
+    }
+
+    private static void SetMove(ScriptedInputDevice input, Vector2 dir)
+    {
+        const float t = 0.38f;
+        Set(input, Key.D, dir.X > t);
+        Set(input, Key.A, dir.X < -t);
+        Set(input, Key.W, dir.Y > t);
+        Set(input, Key.S, dir.Y < -t);
+    }
+
+    private static void Set(ScriptedInputDevice input, Key key, bool down)
+    {
+        if (down) input.Press(key);
+        else input.Release(key);
+    }
+
+    protected override void OnDisable()
+    {
+        var input = InputSystem.Current?.Scripted;
+        if (input is null) return;
+        foreach (var k in MoveKeys) input.Release(k);
+        input.ReleaseMouse();
+    }
+}

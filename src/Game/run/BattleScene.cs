@@ -1,0 +1,82 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.UI;
+using Lanternfall.Game.Combat;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Enemies;
+using Lanternfall.Game.Player;
+
+namespace Lanternfall.Game.Run;
+
+/// <summary>
+/// Builds the "Battle" scene: the controller with its pause, music and flash; the movement and steering systems;
+/// the camera; the player with the chosen gun and its circle of light; the HUD; and the horde.
+/// </summary>
+public static class BattleScene
+{
+    public const string Name = "Battle";
+
+    /// <summary>The game's art: the darkness mask and a solid white region of the atlas (set where the art is built).</summary>
+    public static Func<string, Sprite?> SpriteSource = static _ => null;
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    private static void Build(Scene scene)
+    {
+        MonsterTemplates.IgnoreMonsterContacts();
+        NotificationCenter.instance.Clear();
+        RunOutcome.Reset();
+        var pooler = ObjectPooler.GetOrCreate();
+
+        new GameObject("MoveSystem2D").AddComponent<MoveSystem2D>();
+        var ai = new GameObject("AIController").AddComponent<AIController>();
+
+        var camGo = new GameObject("MainCamera");
+        var cam = camGo.AddComponent<Camera>();
+
+        var root = new GameObject("GameController");
+        var pause = root.AddComponent<PauseController>();
+        root.AddComponent<BattleMusic>();
+        var gc = root.AddComponent<GameController>();
+        root.AddComponent<BattleStats>();
+        gc.pauseController = pause;
+        gc.PixelPerfectCameras.Add(cam);
+
+        var hud = BattleHud.Create(out var flash);
+        gc.hud = hud.GameObject;
+        gc.screenFlash = flash;
+        hud.GameObject.SetActive(false);
+
+        var gun = GunData.Load(BattleSetup.GunName) ?? GunData.Load(GunData.AssetNames[0]);
+        var player = PlayerRig.Create(Vector3.Zero, new PlayerRig.Options
+        {
+            Gun = gun,
+            DamageFlash = flash,
+            Sprite = SpriteSource($"char_{BattleSetup.CharacterName.ToLowerInvariant()}_idle_0"),
+        });
+        var playerGo = player.GameObject;
+        pooler.player = playerGo.Transform;
+        ai.followTransform = playerGo.Transform;
+        cam.Target = playerGo.Transform;
+        Health.PlayerHealth = player.playerHealth;
+
+        var fog = new GameObject("FogRevealer");
+        fog.Transform.SetParent(playerGo.Transform, worldPositionStays: false);
+        fog.Transform.LocalScale = new Vector3(0, 0, 1);
+        var dark = fog.AddComponent<VisionDarkness>();
+        dark.mask = SpriteSource("vision_mask");
+        dark.solid = SpriteSource("white") ?? RenderSystem.WhiteSprite;
+
+        gc.player = playerGo;
+        gc.playerHealth = player.playerHealth;
+        gc.playerFogRevealer = fog;
+        gc.playerCameraRig = playerGo.AddComponent<CameraRig>();
+        hud.Bind(player);
+
+        var horde = new GameObject("TrainingHorde").AddComponent<TrainingHorde>();
+        horde.target = BattleSetup.TrainingHordeSize;
+
+        if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
+    }
+}

@@ -1,0 +1,18 @@
+namespace Lanternfall.Game.Run;
+
+/// <summary>
+/// What the next battle is built with: asset names of the gun, the character and the map. The title flow (or the
+/// command line) fills it before loading the battle scene; the defaults make a playable run on their own.
+/// </summary>
+public static class BattleSetup
+{
+    public static string GunName = "RevolverData";
+    public static string CharacterName = "Shana";
+    public static string MapName = "";
+
+    /// <summary>Autoplay drives the player (and later the menus) through the scripted input device.</summary>
+    public static bool Autoplay;
+
+    /// <summary>Live monsters the stand-in horde keeps around the player while the map has no spawners.</summary>
+    public static int TrainingHordeSize = 50;
+}

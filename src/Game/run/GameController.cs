@@ -1,0 +1,121 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Input;
+using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Combat;
+using Lanternfall.Game.Core;
+
+namespace Lanternfall.Game.Run;
+
+/// <summary>
+/// The battle scene's root: its state machine (intro, combat, choices, pause, run end) and the registry of the
+/// run-level objects the states need. The run's content (map, loadout, difficulty, runes) is prepared by other
+/// components on their own start; the controller only runs the states.
+/// </summary>
+public class GameController : StateMachine
+{
+    public InputActionMap? playerInput;
+    public PauseController? pauseController;
+    public int numPowerupChoices = 5;
+    public GameObject? player;
+    public Health? playerHealth;
+    public GameObject? playerFogRevealer;
+    public CameraRig? playerCameraRig;
+    public string battleMusic = "music_battle";
+    public string youSurvivedSFX = "sting_victory";
+    public string youDiedSFX = "sting_defeat";
+    public string powerupMenuSFX = "ui_click";
+    public string levelUpSFX = "levelup";
+    public ScreenFlash? screenFlash;
+    public GameObject? hud;
+    public GameObject? JoystickPanel;
+    public GameObject? mouseAmmoUI;
+    public List<Camera> PixelPerfectCameras = new();
+
+    /// <summary>Half the visible world width and height in whole world units; pickups and markers test "on screen" with them.</summary>
+    public static int ScreenToWorldWidth;
+    public static int ScreenToWorldHeight;
+
+    /// <summary>Reference height of the world cameras; the selected map may set another before the scene starts.</summary>
+    public static int CameraReferenceHeight = PixelPerfect.DefaultReferenceHeight;
+
+    // Debug frame-rate readout of flagged builds.
+    public static float MeanFps;
+    public static int GameFrames;
+    public static float TotalFps;
+    public float updateInterval = 1f;
+    private double lastInterval;
+    private int frames;
+    public float fps;
+
+    /// <summary>The visible area around the player, in world units.</summary>
+    public RectF rect;
+
+    public static GameController? Instance { get; private set; }
+
+    /// <summary>The debug readout's text (flagged builds only).</summary>
+    public string FpsText { get; private set; } = "";
+
+    protected override void Awake()
+    {
+        Instance = this;
+        ApplyCameraRule();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Sets the cameras' reference size and the half-view sizes from the screen and the map's camera height.</summary>
+    public void ApplyCameraRule()
+    {
+        var host = GameHost.Current;
+        int sw = host?.Backend.ScreenWidth ?? 1280, sh = host?.Backend.ScreenHeight ?? 720;
+        int refH = CameraReferenceHeight;
+        int refW = PixelPerfect.ReferenceWidth(sw, sh, refH);
+        float ppu = Sprite.DefaultPixelsPerUnit;
+        foreach (var cam in PixelPerfectCameras)
+        {
+            cam.ReferenceHeight = refH;
+            ppu = cam.PixelsPerUnit;
+        }
+        ScreenToWorldWidth = (int)(refW / (int)ppu) / 2;
+        ScreenToWorldHeight = (int)(refH / (int)ppu) / 2;
+        rect = RectF.FromCenter(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(2 * ScreenToWorldWidth + 3, 2 * ScreenToWorldHeight + 3));
+    }
+
+    protected override void Start()
+    {
+        ChangeState<InitState>();
+        GameFrames = 0;
+        lastInterval = Time.RealtimeSinceStartup;
+    }
+
+    protected override void Update()
+    {
+        if (!Log.IsGM) return;
+        frames++;
+        double now = Time.RealtimeSinceStartup;
+        if (now > lastInterval + updateInterval)
+        {
+            fps = (float)(frames / (now - lastInterval));
+            frames = 0;
+            lastInterval = now;
+        }
+        GameFrames++;
+        TotalFps += fps;
+        MeanFps = TotalFps / GameFrames;
+        FpsText = "FPS：" + MathF.Ceiling(fps) + " MeanFps:" + MathF.Ceiling(MeanFps);
+        if (player is not null) rect = RectF.FromCenter(player.Transform.Position2D, rect.Size);
+    }
+}
+
+/// <summary>Base of the battle's run states: typed access to the controller.</summary>
+public abstract class GameState : State
+{
+    protected GameController owner = null!;
+
+    protected override void Awake() => owner = GetComponentInParent<GameController>(includeInactive: true)!;
+
+    public GameController Owner => owner;
+}

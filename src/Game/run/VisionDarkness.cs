@@ -1,0 +1,63 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Rendering;
+
+namespace Lanternfall.Game.Run;
+
+/// <summary>
+/// The dark outside the player's circle of light: a mask sprite with a clear middle, scaled with this object (the
+/// fog revealer, whose scale the run states tween), and solid black around it out to the edges of the view.
+/// </summary>
+public class VisionDarkness : Component
+{
+    /// <summary>Darkness sprite with a clear hole; its opaque rim must reach the sprite's edge.</summary>
+    public Sprite? mask;
+
+    /// <summary>Solid white source for the black bands around the mask.</summary>
+    public Sprite? solid;
+
+    /// <summary>Radius of the clear circle at scale 1, in world units.</summary>
+    public float radius = 6.5f;
+
+    /// <summary>Fraction of the mask sprite's half size that is clear.</summary>
+    public float maskHoleFraction = 0.55f;
+
+    public Color32 color = new(4, 3, 8);
+
+    public int sortingLayer = SortingLayers.Light + 5;
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam is null || mask is null) return;
+        var center = Transform.Position2D;
+        float scale = MathF.Max(0f, Transform.LossyScale.X);
+        float maskHalf = radius / maskHoleFraction * scale; // half size of the mask in world units
+        var view = cam.ViewRect;
+
+        if (maskHalf > 0.01f)
+        {
+            var spriteSize = mask.WorldSize;
+            var s = new Vector2(2 * maskHalf / spriteSize.X, 2 * maskHalf / spriteSize.Y);
+            WorldDraw.Sprite(mask, center, 0f, s, color, sortingLayer);
+        }
+        if (solid is null) return;
+
+        // Four bands around the mask square, clipped to the view (one covers everything when the light is out).
+        float left = center.X - maskHalf, right = center.X + maskHalf, bottom = center.Y - maskHalf, top = center.Y + maskHalf;
+        Band(view.X, view.Y, view.XMax, MathF.Min(bottom, view.YMax));
+        Band(view.X, MathF.Max(top, view.Y), view.XMax, view.YMax);
+        float y0 = MathF.Max(bottom, view.Y), y1 = MathF.Min(top, view.YMax);
+        Band(view.X, y0, MathF.Min(left, view.XMax), y1);
+        Band(MathF.Max(right, view.X), y0, view.XMax, y1);
+    }
+
+    private void Band(float x0, float y0, float x1, float y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        var size = solid!.WorldSize;
+        var c = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
+        var s = new Vector2((x1 - x0) / size.X, (y1 - y0) / size.Y);
+        WorldDraw.Sprite(solid, c, 0f, s, color, sortingLayer);
+    }
+}
