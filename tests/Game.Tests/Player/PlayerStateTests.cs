@@ -113,9 +113,11 @@ public sealed class PlayerStateTests : IDisposable
         Hold(2);
         _f.Step(5);
         Assert.Equal(typeof(ReloadState), State);
+        int reloads = 0;
+        _pc.ammo!.OnReload += () => reloads++;
         _f.Step(25);
         Assert.Equal(typeof(ShootingState), State);
-        Assert.True(_pc.ammo!.amount >= 2);
+        Assert.Equal(1, reloads); // the magazine was refilled, and shooting goes on from it
     }
 
     [Fact]
