@@ -32,6 +32,13 @@ public static class Physics2D
     public static int OverlapCircleAll(Vector2 center, float radius, Span<Collider2D?> results, int layerMask = AllLayers, bool includeTriggers = true)
         => PhysicsSystem2D.Active?.OverlapCircleAll(center, radius, results, layerMask, includeTriggers) ?? 0;
 
+    /// <summary>A box of <paramref name="size"/> around <paramref name="center"/>, turned by <paramref name="angle"/> degrees.</summary>
+    public static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angle = 0, int layerMask = AllLayers, bool includeTriggers = true)
+        => PhysicsSystem2D.Active?.OverlapBox(center, size, angle, layerMask, includeTriggers);
+
+    public static int OverlapBoxAll(Vector2 center, Vector2 size, float angle, Collider2D?[] results, int layerMask = AllLayers, bool includeTriggers = true)
+        => PhysicsSystem2D.Active?.OverlapBoxAll(center, size, angle, results, layerMask, includeTriggers) ?? 0;
+
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers, bool includeTriggers = true)
         => PhysicsSystem2D.Active?.OverlapPoint(point, layerMask, includeTriggers);
 

@@ -36,6 +36,18 @@ public sealed partial class PhysicsSystem2D
         }
     }
 
+    private readonly struct BoxProbe(Vector2 c0, Vector2 c1, Vector2 c2, Vector2 c3) : IProbe
+    {
+        public bool Test(Collider2D c, in Proxy p)
+        {
+            ReadOnlySpan<Vector2> corners = [c0, c1, c2, c3];
+            ReadOnlySpan<int> starts = [0, 4];
+            var box = new Poly(corners, starts);
+            if (p.IsCircle) return Shapes2D.CirclePolygon(c._worldCenter, c._worldRadius, box);
+            return c._shape == ShapeKind.Polygon && Shapes2D.PolygonPolygon(c.WorldPoly, box);
+        }
+    }
+
     public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = AllLayers, bool includeTriggers = true)
     {
         Collider2D? found = null;
@@ -65,6 +77,30 @@ public sealed partial class PhysicsSystem2D
     {
         var probe = new PointProbe(point);
         return Query(ref probe, point, point, layerMask, includeTriggers, results);
+    }
+
+    /// <summary>The first collider overlapping a box of <paramref name="size"/> turned by <paramref name="angle"/> degrees.</summary>
+    public Collider2D? OverlapBox(Vector2 center, Vector2 size, float angle = 0, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        Collider2D? found = null;
+        OverlapBoxAll(center, size, angle, new Span<Collider2D?>(ref found), layerMask, includeTriggers);
+        return found;
+    }
+
+    public int OverlapBoxAll(Vector2 center, Vector2 size, float angle, Span<Collider2D?> results, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var h = Vector2.Max(size, Vector2.Zero) * 0.5f;
+        float rad = angle * MathF.PI / 180f;
+        var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * h.X;
+        var ay = new Vector2(-MathF.Sin(rad), MathF.Cos(rad)) * h.Y;
+        var c0 = center - ax - ay;
+        var c1 = center + ax - ay;
+        var c2 = center + ax + ay;
+        var c3 = center - ax + ay;
+        var probe = new BoxProbe(c0, c1, c2, c3);
+        var min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
+        var max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+        return Query(ref probe, min, max, layerMask, includeTriggers, results);
     }
 
     private int Query<T>(ref T probe, Vector2 min, Vector2 max, int layerMask, bool includeTriggers, Span<Collider2D?> results)

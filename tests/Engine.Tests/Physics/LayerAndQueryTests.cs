@@ -117,4 +117,19 @@ public class LayerAndQueryTests : PhysicsFixture
         Assert.Contains(a, buffer);
         Assert.Contains(b, buffer);
     }
+
+    [Theory]
+    [InlineData(0, 2.2f, 0, false)]      // axis-aligned 4 x 2 box reaches x = 2 only
+    [InlineData(0, 1.9f, 0, true)]
+    [InlineData(45, 1.9f, 0, false)]     // turned, its corner points up and to the right: (1.9, 0) is outside
+    [InlineData(45, 1.2f, 1.2f, true)]
+    [InlineData(90, 0, 1.9f, true)]      // turned upright: reaches y = 2
+    public void Box_queries_turn_with_their_angle(float angle, float x, float y, bool expected)
+    {
+        var c = Circle("Dot", x, y, 0.05f).GetComponent<Collider2D>()!;
+        var found = Physics2D.OverlapBox(Vector2.Zero, new Vector2(4, 2), angle);
+        Assert.Equal(expected, found == c);
+        var buffer = new Collider2D?[4];
+        Assert.Equal(expected ? 1 : 0, Physics2D.OverlapBoxAll(Vector2.Zero, new Vector2(4, 2), angle, buffer));
+    }
 }
