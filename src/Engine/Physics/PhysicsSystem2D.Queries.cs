@@ -40,8 +40,13 @@ public sealed partial class PhysicsSystem2D
     {
         public bool Test(Collider2D c, in Proxy p)
         {
-            ReadOnlySpan<Vector2> corners = [c0, c1, c2, c3];
-            ReadOnlySpan<int> starts = [0, 4];
+            Span<Vector2> corners = stackalloc Vector2[4];
+            corners[0] = c0;
+            corners[1] = c1;
+            corners[2] = c2;
+            corners[3] = c3;
+            Span<int> starts = stackalloc int[2];
+            starts[1] = 4;
             var box = new Poly(corners, starts);
             if (p.IsCircle) return Shapes2D.CirclePolygon(c._worldCenter, c._worldRadius, box);
             return c._shape == ShapeKind.Polygon && Shapes2D.PolygonPolygon(c.WorldPoly, box);
