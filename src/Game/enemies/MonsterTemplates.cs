@@ -4,6 +4,7 @@ using Lanternfall.Engine.Physics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.UI.Art;
 
 namespace Lanternfall.Game.Enemies;
 
@@ -16,8 +17,8 @@ public static class MonsterTemplates
 {
     public const string DamagePopupKey = "DamagePopup";
 
-    /// <summary>Where sprite frames come from (the game's atlas); without it monsters are drawn as plain boxes.</summary>
-    public static Func<string, Sprite[]>? Frames;
+    /// <summary>Where sprite frames come from: the game's atlas. Null draws monsters as plain boxes.</summary>
+    public static Func<string, Sprite[]>? Frames = GameSprites.Frames;
 
     /// <summary>Monsters never touch each other through physics (separation is steering), so the crowd makes no
     /// contact pairs among itself. Process-wide; call once when setting up the layers.</summary>

@@ -45,6 +45,18 @@ public sealed class MonsterTemplateTests : IDisposable
         Assert.Equal(roster.Count, _pooler.MonsterPoolList.Count);
     }
 
+    [Fact]
+    public void Every_monster_walks_with_frames_from_the_atlas_and_bosses_have_their_attack()
+    {
+        foreach (var spec in MonsterTemplates.Roster)
+        {
+            var ani = MonsterTemplates.Create(spec).Prototype.GetComponent<MonsterAni>()!;
+            var walk = ani.datas.FirstOrDefault(d => d.type == AniType.Walk);
+            Assert.True(walk is { aniSpts.Length: > 1 }, spec.name);
+            Assert.Equal(spec.boss, ani.datas.Any(d => d.type == AniType.Special));
+        }
+    }
+
     [Theory]
     [InlineData("Slime", 4, 1, false, false)]
     [InlineData("GolemElite", 270, 3, true, false)]
