@@ -47,7 +47,6 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     ISelectHandler, IDeselectHandler, IMoveHandler
 {
     private static readonly List<Selectable> s_all = new();
-    private bool _interactable = true;
     private Color32 _tintFrom = Color32.White, _tintTo = Color32.White;
     private float _tintTime = 1f;
     private SelectionState _applied = (SelectionState)(-1);
@@ -56,11 +55,8 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     internal static void ResetRegistry() => s_all.Clear();
 
-    public bool Interactable
-    {
-        get => _interactable;
-        set => _interactable = value;
-    }
+    /// <summary>The control's own switch; canvas groups above can still lock it (<see cref="IsInteractable"/>).</summary>
+    public bool Interactable { get; set; } = true;
 
     public Transition Transition { get; set; } = Transition.ColorTint;
 
@@ -84,7 +80,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 
-    public bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(GameObject);
+    public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(GameObject);
 
     public SelectionState CurrentState
     {

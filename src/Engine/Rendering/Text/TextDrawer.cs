@@ -32,11 +32,11 @@ public static class TextDrawer
         if (em < 0.5f) return;
         int bucket = GlyphAtlas.BucketFor(em);
         var glyphs = layout.GlyphsMutable;
-        if (layout.RasterEm != bucket)
+        if (layout.RasterBucket != bucket)
         {
             atlas.Prepare(font, glyphs, bucket);
             for (int i = 0; i < glyphs.Length; i++) glyphs[i].Slot = atlas.GetSlot(font, glyphs[i].Source, bucket);
-            layout.RasterEm = bucket;
+            layout.RasterBucket = bucket;
         }
         float alpha = color.A / 255f;
         for (int i = 0; i < glyphs.Length; i++)

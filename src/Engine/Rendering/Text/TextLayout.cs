@@ -14,13 +14,13 @@ public struct LaidGlyph
     /// <summary>Colour from a &lt;color&gt; tag; without one the text's own colour applies at draw time.</summary>
     public Color32 TagColor;
     public bool HasTagColor;
-    /// <summary>Atlas slot cached by the renderer for <see cref="TextLayout.RasterEm"/>; −1 before.</summary>
+    /// <summary>Atlas slot cached by the renderer for <see cref="TextLayout.RasterBucket"/>; −1 before.</summary>
     internal int Slot;
 }
 
 public struct LaidLine
 {
-    /// <summary>Range in the layout's character buffer (before tags were removed: no; after).</summary>
+    /// <summary>Range in the layout's character buffer (the text with its tags taken out).</summary>
     public int FirstChar, CharCount;
     public int FirstGlyph, GlyphCount;
     public float X, Width, Baseline;
@@ -76,10 +76,8 @@ public sealed class TextLayout
     /// <summary>Bumped on every rebuild; lets renderers drop cached per-glyph state.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Screen em the glyph slots were resolved for (renderer cache).</summary>
-    internal float RasterEm { get; set; } = -1;
-
-    internal int RasterAtlasVersion { get; set; } = -1;
+    /// <summary>The atlas size bucket the glyph slots were resolved for (renderer cache); −1 after a rebuild.</summary>
+    internal int RasterBucket { get; set; } = -1;
 
     /// <summary>Lays out again when any input differs from the last call; true when it did.</summary>
     public bool Update(Font font, string? text, in TextSettings settings, Vector2 box)
@@ -124,7 +122,7 @@ public sealed class TextLayout
     private void Build()
     {
         Version++;
-        RasterEm = -1;
+        RasterBucket = -1;
         Parse(_text!, _settings.RichText);
         var s = _settings;
         float size = Math.Max(1f, s.FontSize);
