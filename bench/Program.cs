@@ -16,6 +16,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["localization"] = LocalizationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ui"] = UIBench.Run,
+    ["projectiles"] = ProjectileBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

@@ -50,6 +50,7 @@ namespace Lanternfall
             SceneManager.Register(Lanternfall.Engine.UI.Samples.UISample.SceneName, _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
             Lanternfall.Game.UI.LanguageSampleScene.Register();
             Lanternfall.Game.Enemies.HordeSampleScene.Register();
+            Lanternfall.Game.Player.ArsenalSampleScene.Register();
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
 

@@ -68,6 +68,8 @@ public class Joystick : Component
 
     private Source _source;
     private int _fingerId = int.MinValue;
+    private GameObject? _nearest;
+    private long _nearestStamp = long.MinValue;
     private InputAction? _moveAction, _fireAction, _aimAction;
     private InputSystem? _actionsOf;
     private readonly Action<object?, object?> _onFixedChanged;
@@ -108,7 +110,7 @@ public class Joystick : Component
             var pool = ObjectPooler.SharedInstance;
             var player = PlayerController.Instance;
             if (pool is null || player is null) return _dir;
-            var target = pool.GetNearEnmey(player.Transform.Position);
+            var target = NearestMonster(pool, player);
             if (target is null) return _dir;
             var to = target.Transform.Position2D - AimOrigin(player);
             float len = to.Length();
@@ -384,6 +386,18 @@ public class Joystick : Component
         if (cam is null || player is null) return false;
         toCursor = cam.ScreenToWorld(input.MousePosition) - AimOrigin(player);
         return true;
+    }
+
+    // The gun, the pointer, the facing and the stick's own callback all ask within one frame: one search serves them.
+    private GameObject? NearestMonster(ObjectPooler pool, PlayerController player)
+    {
+        long stamp = ((long)Time.FrameCount << 32) ^ Time.FixedStepCount;
+        if (stamp != _nearestStamp || (_nearest is not null && !_nearest.ActiveInHierarchy))
+        {
+            _nearest = pool.GetNearEnmey(player.Transform.Position);
+            _nearestStamp = stamp;
+        }
+        return _nearest;
     }
 
     /// <summary>Where aimed bullets start from: the gun's pivot, so that a shot aimed at a monster's centre flies

@@ -89,7 +89,7 @@ public class ShootingCursor : Component
     {
         if (!visible || (UsingGamepad && !gamepadCursorVisible)) return;
         if (InputSystem.Current?.CurrentControlScheme == ControlSchemes.KeyboardMouse && !IsActiveAndEnabled) return;
-        var sprite = bulletSpt ?? StickArt.Disc;
-        Draw2D.Sprite(sprite, RectF.FromCenter(Position, new Vector2(14f)), new Color32(255, 240, 200, 230));
+        var sprite = bulletSpt ?? StickArt.Crosshair;
+        Draw2D.Sprite(sprite, RectF.FromCenter(Position, new Vector2(sprite.Rect.Width * 2f, sprite.Rect.Height * 2f)), Color32.White);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
+using Lanternfall.Game.UI.Art;
 
 namespace Lanternfall.Game.Player;
 
@@ -8,15 +9,17 @@ namespace Lanternfall.Game.Player;
 /// once by code.</summary>
 internal static class StickArt
 {
-    private static Sprite? s_ring, s_disc;
+    private static Sprite? s_ring, s_disc, s_cross;
 
     private static readonly Color32 RingIdle = new(255, 255, 255, 70);
     private static readonly Color32 RingActive = new(255, 255, 255, 120);
     private static readonly Color32 Knob = new(255, 236, 190, 160);
 
-    public static Sprite Ring => s_ring ??= Make(64, ring: true);
+    public static Sprite Ring => s_ring ??= GameSprites.TryGet("ui_joystick_base", out var s) ? s : Make(64, ring: true);
 
-    public static Sprite Disc => s_disc ??= Make(32, ring: false);
+    public static Sprite Disc => s_disc ??= GameSprites.TryGet("ui_joystick_knob", out var s) ? s : Make(32, ring: false);
+
+    public static Sprite Crosshair => s_cross ??= GameSprites.TryGet("ui_crosshair", out var s) ? s : Disc;
 
     public static void DrawStick(Vector2 center, Vector2 handleOffset, float radius, bool active)
     {

@@ -1,25 +1,21 @@
 using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
+using Lanternfall.Game.UI.Art;
 
 namespace Lanternfall.Game.Player;
 
 /// <summary>
-/// Sprites of the guns, bullets and weapon effects by name. <see cref="Lookup"/> (the game's sprite set, once
-/// installed) is asked first; names it does not know get a small shape painted here, so the weapons always draw.
+/// Sprites of the guns, bullets and weapon effects by name, from the game's sprite set (a frame set answers with
+/// its first frame); the few names it lacks (the aiming line) get a small shape painted here.
 /// </summary>
 public static class WeaponArt
 {
-    /// <summary>The game's sprite set; returns false for names it lacks.</summary>
-    public static TryGetSprite? Lookup;
-
-    public delegate bool TryGetSprite(string name, out Sprite sprite);
-
     private static readonly Dictionary<string, Sprite> s_painted = new(StringComparer.Ordinal);
 
     public static Sprite Get(string name)
     {
-        if (Lookup is not null && Lookup(name, out var s)) return s;
+        if (GameSprites.TryGet(name, out var s) || GameSprites.TryGet(name + "_0", out s)) return s;
         if (s_painted.TryGetValue(name, out var p)) return p;
         p = Paint(name);
         s_painted[name] = p;
@@ -154,5 +150,29 @@ public static class WeaponArt
                 break;
         }
         return c;
+    }
+}
+
+/// <summary>Plays one looping (or one-shot) clip of the game's sprite set on its object's renderer from every
+/// enable, for animated bullets and effects.</summary>
+public class SpriteClipPlayer : Lanternfall.Engine.Core.Component
+{
+    public string clip = "";
+    public float frameRate = 12f;
+    public bool loop = true;
+
+    private Animator? _animator;
+    private SpriteAnimation? _clip;
+
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>() ?? AddComponent<Animator>();
+        _animator.Renderer ??= GetComponent<SpriteRenderer>();
+        if (GameSprites.Frames(clip).Length > 0) _clip = GameSprites.Clip(clip, frameRate, loop);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_clip is not null) _animator?.Play(_clip);
     }
 }

@@ -30,17 +30,17 @@ public static class WeaponTemplates
         Model("ShotgunModel", "gun_shotgun", 0.8f);
         Model("CrossbowModel", "gun_crossbow", 0.75f);
         Model("FlameCannonModel", "gun_flamecannon", 0.85f);
-        Model("DualSMGsModel", "gun_smg", 0.7f, dual: true);
+        Model("DualSMGsModel", "gun_dualsmgs", 0.7f, dual: true);
         Model("BatGunModel", "gun_batgun", 0.75f);
-        Model("GrenadeLauncherModel", "gun_grenade", 0.8f);
+        Model("GrenadeLauncherModel", "gun_grenadelauncher", 0.8f);
         Model("MagicBowModel", "gun_magicbow", 0.55f);
 
         Bullet<Projectile>("RevolverBullet", "bullet_round", 0.2f, 1.4f);
         Bullet<Projectile>("ShotgunPellet", "bullet_pellet", 0.15f, 0.45f, drag: 1.5f);
         Bullet<Projectile>("CrossbowBolt", "bullet_bolt", 0.2f, 1.6f);
-        Bullet<Projectile>("FlameBullet", "bullet_flame", 0.45f, 0.5f, drag: 2.5f, grow: true);
-        Bullet<Projectile>("SMGBullet", "bullet_smg", 0.15f, 1.1f);
-        Bullet<Projectile>("BatBullet", "bullet_bat", 0.3f, 3f, drag: 1.2f, setup: go =>
+        Bullet<Projectile>("FlameBullet", "bullet_flame", 0.45f, 0.5f, drag: 2.5f, grow: true, animated: true);
+        Bullet<Projectile>("SMGBullet", "bullet_long", 0.15f, 1.1f);
+        Bullet<Projectile>("BatBullet", "bullet_bat", 0.3f, 3f, drag: 1.2f, animated: true, setup: go =>
         {
             var seek = go.AddComponent<SeekEnemy>();
             seek.acceleration = 30f;
@@ -54,7 +54,7 @@ public static class WeaponTemplates
             e.cameraShaker = true;
             e.soundFX = "explosion";
         }, harmful: false);
-        Bullet<Projectile>("MagicArrow", "bullet_arrow", 0.2f, 2.6f, drag: 1.3f, setup: go =>
+        Bullet<Projectile>("MagicArrow", "bullet_magic_arrow", 0.2f, 2.6f, drag: 1.3f, setup: go =>
         {
             var h = go.AddComponent<HomingProjectile>();
             h.acceleration = 45f;
@@ -70,8 +70,11 @@ public static class WeaponTemplates
             go.AddComponent<Harmful>();
             go.AddComponent<Knockback>().knockbackForce = 9f;
             go.AddComponent<AreaStrike>().radius = 1.6f;
-            go.AddComponent<TimeToLive>().lifetime = 0.3f;
-            go.AddComponent<FadeAndGrow>();
+            go.AddComponent<TimeToLive>().lifetime = 0.36f;
+            var clip = go.AddComponent<SpriteClipPlayer>();
+            clip.clip = "fx_explosion";
+            clip.frameRate = 18f;
+            clip.loop = false;
         });
 
         PrefabCatalog.Register(MuzzleFlash, go =>
@@ -79,7 +82,11 @@ public static class WeaponTemplates
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = WeaponArt.Get("fx_muzzle");
             sr.SortingLayer = SortingLayers.Effects;
-            go.AddComponent<TimeToLive>().lifetime = 0.06f;
+            go.AddComponent<TimeToLive>().lifetime = 0.08f;
+            var clip = go.AddComponent<SpriteClipPlayer>();
+            clip.clip = "fx_muzzle";
+            clip.frameRate = 36f;
+            clip.loop = false;
         });
     }
 
@@ -95,12 +102,6 @@ public static class WeaponTemplates
             {
                 Muzzle(go, new Vector2(barrel, 0.18f));
                 Muzzle(go, new Vector2(barrel, -0.18f));
-                var second = new GameObject("SecondGun");
-                second.Transform.SetParent(go.Transform, false);
-                second.Transform.LocalPosition = new Vector3(0.05f, -0.3f, 0f);
-                var sr2 = second.AddComponent<SpriteRenderer>();
-                sr2.Sprite = sr.Sprite;
-                sr2.SortingOrder = 4;
             }
             else
             {
@@ -126,7 +127,7 @@ public static class WeaponTemplates
     }
 
     private static void Bullet<T>(string name, string sprite, float radius, float lifetime, float drag = 0f,
-        Action<GameObject>? setup = null, bool harmful = true, bool grow = false) where T : Projectile, new()
+        Action<GameObject>? setup = null, bool harmful = true, bool grow = false, bool animated = false) where T : Projectile, new()
     {
         PrefabCatalog.Register(name, go =>
         {
@@ -145,6 +146,7 @@ public static class WeaponTemplates
             p.spriteRenderer = sr;
             go.AddComponent<TimeToLive>().lifetime = lifetime;
             if (grow) go.AddComponent<FadeAndGrow>();
+            if (animated) go.AddComponent<SpriteClipPlayer>().clip = sprite;
             setup?.Invoke(go);
         });
     }
