@@ -186,7 +186,8 @@ public class BattleWorld : Component
             var stone = NewChild(go, "Stone");
             stone.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
             var sr = stone.AddComponent<SpriteRenderer>();
-            sr.Sprite = PickupArt.Get("arena_stone");
+            sr.Sprite = PickupArt.Get("circle_8");
+            sr.Color = new Color32(120, 110, 140, 200);
             sr.SortingLayer = SortingLayers.GroundDecal;
         }
     }

@@ -120,8 +120,18 @@ public class HordeSpawner : Component
     internal static void EnsureRegistered(ObjectPooler pool, string key)
     {
         if (pool.GetPoolActiveCount(key) != int.MinValue) return;
-        if (PrefabCatalog.TryGet(key, out var prefab)) pool.AddObject(key, prefab, -1, 99999, 0);
+        var prefab = FindTemplate(key);
+        if (prefab is not null) pool.AddObject(key, prefab, -1, 99999, 0);
         else EngineLog.Error($"No monster template named '{key}'");
+    }
+
+    /// <summary>A template by name: the catalog's, else one made from the monster roster (and then catalogued).</summary>
+    public static Prefab? FindTemplate(string name)
+    {
+        if (PrefabCatalog.TryGet(name, out var prefab)) return prefab;
+        foreach (var spec in MonsterTemplates.Roster)
+            if (spec.name == name) return PrefabCatalog.Register(MonsterTemplates.Create(spec));
+        return null;
     }
 
     protected override void Update()

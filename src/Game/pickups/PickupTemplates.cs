@@ -24,12 +24,12 @@ public static class PickupTemplates
     public const string Halo = "Halo";
 
     /// <summary>Experience of each gem size.</summary>
-    public static readonly (string Name, float Amount, string Sprite)[] Gems =
+    public static readonly (string Name, float Amount, string Sprite, float Scale)[] Gems =
     {
-        (GemSmall, 1f, "gem_0"),
-        (GemMedium, 5f, "gem_1"),
-        (GemLarge, 20f, "gem_2"),
-        (GemHuge, 60f, "gem_3"),
+        (GemSmall, 1f, "gem_small", 1f),
+        (GemMedium, 5f, "gem_medium", 1f),
+        (GemLarge, 20f, "gem_large", 1f),
+        (GemHuge, 60f, "gem_large", 1.6f),
     };
 
     public const int HeartAmount = 1;
@@ -46,11 +46,11 @@ public static class PickupTemplates
         if (s_registered) return;
         s_registered = true;
 
-        foreach (var (name, amount, sprite) in Gems)
+        foreach (var (name, amount, sprite, scale) in Gems)
         {
-            float a = amount;
+            float a = amount, k = scale;
             string s = sprite;
-            PrefabCatalog.Register(name, go => BuildGem(go, a, s));
+            PrefabCatalog.Register(name, go => BuildGem(go, a, s, k));
         }
         PrefabCatalog.Register(Heart, BuildHeart);
         PrefabCatalog.Register(Chest, BuildChest);
@@ -63,7 +63,7 @@ public static class PickupTemplates
     public static void RegisterPools(ObjectPooler pool)
     {
         RegisterAll();
-        foreach (var (name, _, _) in Gems) pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, 0);
+        foreach (var (name, _, _, _) in Gems) pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, 0);
         pool.AddObject(Heart, PrefabCatalog.Get(Heart), -1, 99999, 0);
         pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, 0);
         pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, 0);
@@ -114,8 +114,9 @@ public static class PickupTemplates
         c.IsTrigger = true;
     }
 
-    private static void BuildGem(GameObject go, float amount, string sprite)
+    private static void BuildGem(GameObject go, float amount, string sprite, float scale)
     {
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
         go.Tag = TagLayerUtil.PickupTag;
         go.Layer = TagLayerUtil.PickLayer;
         var gem = go.AddComponent<XPPickup>();
@@ -179,12 +180,14 @@ public static class PickupTemplates
         var arrow = new GameObject("Arrow");
         arrow.Transform.SetParent(dir.Transform, worldPositionStays: false);
         arrow.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        AddSprite(arrow, "marker_arrow", layer: SortingLayers.Overhead);
+        // The arrow sprite points along +x; turned a quarter so the marker's 0° points up.
+        arrow.Transform.LocalRotation = 90f;
+        AddSprite(arrow, "ui_arrow_right", layer: SortingLayers.Overhead);
         var icons = new SpriteRenderer?[2];
-        string[] names = { "marker_chest", "marker_devil" };
+        string[] names = { "chest_closed", "devil_altar_0" };
         for (int i = 0; i < 2; i++)
         {
-            var icon = new GameObject(names[i]);
+            var icon = new GameObject(i == 0 ? "ChestIcon" : "DevilIcon");
             icon.Transform.SetParent(show.Transform, worldPositionStays: false);
             icons[i] = AddSprite(icon, names[i], order: 1, layer: SortingLayers.Overhead);
         }

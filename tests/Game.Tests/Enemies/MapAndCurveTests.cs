@@ -95,6 +95,20 @@ public sealed class MapTests : SpawnFixture
     }
 
     [Fact]
+    public void Every_key_of_every_map_names_a_monster_template_and_bosses_are_champions()
+    {
+        foreach (var m in MapCatalog.All)
+        {
+            var keys = m.spawnSessions.SelectMany(s => SpawnSession.SplitKeys(s.objectPoolTag))
+                .Concat(SpawnSession.SplitKeys(m.endLessBossSpawn.objectPoolTag));
+            foreach (var key in keys) Assert.True(HordeSpawner.FindTemplate(key) is not null, $"{m.name}: {key}");
+            foreach (var b in m.bossSpawns) Assert.Equal("EnemyChampion", HordeSpawner.FindTemplate(b.boss)!.Tag);
+            foreach (var s in m.spawnSessions.Where(s => s.isElite))
+                foreach (var key in SpawnSession.SplitKeys(s.objectPoolTag)) Assert.EndsWith("Elite", key);
+        }
+    }
+
+    [Fact]
     public void The_initializer_loads_the_chosen_map_or_the_default_and_sets_the_run_limit()
     {
         Monster("Gloomling");
