@@ -18,6 +18,7 @@ namespace Lanternfall
         public static int Run(string[] args)
         {
             LaunchOptions.ExtraOptions["--language"] = true;
+            LaunchOptions.ExtraOptions["--map"] = true;
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
             LaunchOptions.ExtraOptions["--autoplay"] = false;
@@ -53,6 +54,18 @@ namespace Lanternfall
             Lanternfall.Game.Player.ArsenalSampleScene.Register();
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
+
+            if (options.Extra.TryGetValue("map", out var mapName))
+            {
+                var map = Lanternfall.Game.Enemies.MapCatalog.Find(mapName);
+                if (map is null)
+                {
+                    Console.Error.WriteLine($"error: unknown map '{mapName}' (known: {string.Join(", ", Lanternfall.Game.Enemies.MapCatalog.Names)})");
+                    return 2;
+                }
+                Lanternfall.Game.Enemies.SelectedMap.MapData = map;
+                RunReport.Set("map", map.name);
+            }
 
             string scene = options.Scene ?? PlaceholderScene.Name;
             if (!SceneManager.HasScene(scene))

@@ -14,5 +14,7 @@ public static class GameSetup
         TagLayerUtil.Init();
         Player.WeaponTemplates.RegisterAll();
         Run.BattleScene.Register();
+        Enemies.BattleWorld.RegisterTemplates();
+        Enemies.FieldSampleScene.Register();
     }
 }

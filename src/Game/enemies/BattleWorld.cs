@@ -32,6 +32,16 @@ public class BattleWorld : Component
 
     public MapData? Map => mapInitializer?.CurrentMap;
 
+    // Pools are filled on start: a pooler made while the scene is being built wakes (and clears its map) only
+    // after the builder returns. This start comes before the map initializer's, which registers the monsters.
+    protected override void Start()
+    {
+        var pool = ObjectPooler.SharedInstance ?? ObjectPooler.GetOrCreate();
+        PickupTemplates.RegisterPools(pool);
+        pool.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate(), max: 400);
+        if (player is not null) pool.player ??= player.Transform;
+    }
+
     /// <summary>
     /// Builds the field around <paramref name="player"/> (which should carry its <see cref="Health"/>; a
     /// <see cref="PlayerXP"/> and a pickup collider are added when it has none). Call while building the scene,
@@ -41,9 +51,7 @@ public class BattleWorld : Component
     public static BattleWorld Build(GameObject player, MapData? map = null, float spawnRadius = 20f, float despawnRadius = 32f)
     {
         RegisterTemplates();
-        var pool = ObjectPooler.GetOrCreate();
-        PickupTemplates.RegisterPools(pool);
-        pool.player ??= player.Transform;
+        ObjectPooler.GetOrCreate();
         ChestMark.player = player.Transform;
 
         var root = new GameObject("World");
