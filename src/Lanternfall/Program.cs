@@ -18,7 +18,6 @@ namespace Lanternfall
         public static int Run(string[] args)
         {
             LaunchOptions.ExtraOptions["--language"] = true;
-            LaunchOptions.ExtraOptions["--map"] = true;
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
             LaunchOptions.ExtraOptions["--autoplay"] = false;
