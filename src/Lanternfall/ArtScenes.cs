@@ -25,9 +25,10 @@ public static class ArtScenes
 
     private sealed class AtlasViewer : Component
     {
+        private const int Gap = 3;
+        private const int MaxThumb = 64;
         private readonly List<Sprite> _sprites = new();
-        private float _scale = 1;
-        private int _cellW, _cellH, _cols;
+        private readonly List<RectF> _places = new();
 
         public string? Filter { get; set; }
 
@@ -39,71 +40,44 @@ public static class ArtScenes
                 if (Filter is not null && !name.Contains(Filter, StringComparison.Ordinal)) continue;
                 _sprites.Add(GameSprites.Get(name));
             }
-            Layout();
-        }
-
-        private void Layout()
-        {
             var backend = GameHost.Current!.Backend;
             float w = backend.ScreenWidth - 16, h = backend.ScreenHeight - 16;
-            // Cells sized for the common small sprites; big ones (tiles, bosses) span several cells.
-            int cw = 1, ch = 1;
-            foreach (var s in _sprites)
-            {
-                if (s.Rect.Width <= 40) cw = Math.Max(cw, s.Rect.Width);
-                if (s.Rect.Height <= 40) ch = Math.Max(ch, s.Rect.Height);
-            }
-            for (_scale = 8; _scale > 1; _scale--)
-                if (Fits(w, h, cw, ch, _scale)) break;
-            if (!Fits(w, h, cw, ch, _scale))
-                for (_scale = 1; _scale > 0.1f && !Fits(w, h, cw, ch, _scale); _scale *= 0.8f) { }
+            // Largest scale at which the sheet fits; big pictures (tiles, masks) show as thumbnails.
+            foreach (float scale in new[] { 8f, 6f, 5f, 4f, 3f, 2.5f, 2f, 1.5f, 1f, 0.75f, 0.5f })
+                if (TryLayout(w, h, scale)) return;
         }
 
-        private bool Fits(float w, float h, int cw, int ch, float scale)
+        private bool TryLayout(float width, float height, float scale)
         {
-            _cellW = cw + 2;
-            _cellH = ch + 2;
-            _cols = Math.Max(1, (int)(w / (_cellW * scale)));
-            int col = 0, row = 0, rowSpan = 1;
+            _places.Clear();
+            float x = 0, y = 0, row = 0;
             foreach (var s in _sprites)
             {
-                int spanX = Math.Max(1, (int)Math.Ceiling((s.Rect.Width + 2) / (double)_cellW));
-                int spanY = Math.Max(1, (int)Math.Ceiling((s.Rect.Height + 2) / (double)_cellH));
-                if (spanX > _cols) return false;
-                if (col + spanX > _cols)
+                float k = scale * MathF.Min(1f, MaxThumb / (float)Math.Max(s.Rect.Width, s.Rect.Height));
+                float sw = s.Rect.Width * k, sh = s.Rect.Height * k;
+                if (x + sw > width && x > 0)
                 {
-                    row += rowSpan;
-                    col = 0;
-                    rowSpan = 1;
+                    x = 0;
+                    y += row + Gap * scale;
+                    row = 0;
                 }
-                col += spanX;
-                rowSpan = Math.Max(rowSpan, spanY);
+                if (sw > width) return false;
+                _places.Add(new RectF(8 + x, 8 + y, sw, sh));
+                x += sw + Gap * scale;
+                row = MathF.Max(row, sh);
             }
-            return (row + rowSpan) * _cellH * scale <= h;
+            return y + row <= height;
         }
 
         protected override void Update()
         {
             var backend = GameHost.Current!.Backend;
-            float w = backend.ScreenWidth, h = backend.ScreenHeight;
-            Draw2D.Rect(new RectF(0, 0, w, h), new Color32(24, 22, 32));
-            int col = 0, row = 0, rowSpan = 1;
-            foreach (var s in _sprites)
+            Draw2D.Rect(new RectF(0, 0, backend.ScreenWidth, backend.ScreenHeight), new Color32(24, 22, 32));
+            for (int i = 0; i < _places.Count; i++)
             {
-                int spanX = Math.Max(1, (int)Math.Ceiling((s.Rect.Width + 2) / (double)_cellW));
-                int spanY = Math.Max(1, (int)Math.Ceiling((s.Rect.Height + 2) / (double)_cellH));
-                if (col + spanX > _cols)
-                {
-                    row += rowSpan;
-                    col = 0;
-                    rowSpan = 1;
-                }
-                var cell = new RectF(8 + col * _cellW * _scale, 8 + row * _cellH * _scale, spanX * _cellW * _scale, spanY * _cellH * _scale);
-                if (((col + row) & 1) == 0) Draw2D.Rect(cell, new Color32(32, 29, 43));
-                var size = new Vector2(s.Rect.Width, s.Rect.Height) * _scale;
-                Draw2D.Sprite(s, new RectF(MathF.Floor(cell.X + (cell.Width - size.X) / 2), MathF.Floor(cell.Y + (cell.Height - size.Y) / 2), size.X, size.Y), Color32.White);
-                col += spanX;
-                rowSpan = Math.Max(rowSpan, spanY);
+                var r = _places[i];
+                Draw2D.Rect(new RectF(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2), new Color32(34, 31, 46));
+                Draw2D.Sprite(_sprites[i], new RectF(MathF.Floor(r.X), MathF.Floor(r.Y), r.Width, r.Height), Color32.White);
             }
         }
     }
