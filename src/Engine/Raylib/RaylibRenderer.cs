@@ -38,7 +38,7 @@ internal sealed class RaylibRenderer : IDisposable
                 EnsureTarget(RenderFrame.TargetWidth, RenderFrame.TargetHeight);
                 BeginTextureMode(_target);
                 ClearBackground(clear);
-                Execute(RenderFrame.World.Commands);
+                Execute(RenderFrame.WorldItems, RenderFrame.WorldOrder);
                 EndTextureMode();
                 _lastTexture = null;
                 var vp = RenderFrame.Viewport;
@@ -52,7 +52,7 @@ internal sealed class RaylibRenderer : IDisposable
                 var vp = RenderFrame.Viewport;
                 DrawRectangleRec(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), clear);
                 BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
-                Execute(RenderFrame.World.Commands);
+                Execute(RenderFrame.WorldItems, RenderFrame.WorldOrder);
                 EndScissorMode();
             }
         }
@@ -71,13 +71,14 @@ internal sealed class RaylibRenderer : IDisposable
         RenderFrame.LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    private void Execute(ReadOnlySpan<DrawCommand> commands)
+    private void Execute(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<int> order = default)
     {
         _batch.Begin();
         _batch.DrawCalls = 0;
+        bool ordered = order.Length == commands.Length && commands.Length > 0;
         for (int i = 0; i < commands.Length; i++)
         {
-            ref readonly var c = ref commands[i];
+            ref readonly var c = ref commands[ordered ? order[i] : i];
             switch (c.Kind)
             {
                 case DrawKind.Quad:

@@ -7,7 +7,29 @@ namespace Lanternfall.Engine.Rendering;
 /// </summary>
 public static class RenderFrame
 {
-    public static readonly DrawList World = new(4096);
+    private static readonly DrawList s_sorted = new(4096);
+    private static WorldQueue? s_queue;
+    private static bool s_sortedValid;
+
+    /// <summary>The world commands in drawing order, copied out on first use in a frame (inspection and tests).</summary>
+    public static DrawList World
+    {
+        get
+        {
+            if (!s_sortedValid)
+            {
+                if (s_queue is not null && HasWorld) s_queue.CopySorted(s_sorted);
+                else s_sorted.Clear();
+                s_sortedValid = true;
+            }
+            return s_sorted;
+        }
+    }
+
+    /// <summary>World commands this frame, unsorted; draw them in <see cref="WorldOrder"/>.</summary>
+    internal static ReadOnlySpan<DrawCommand> WorldItems => s_queue is not null && HasWorld ? s_queue.Items.AsSpan(0, s_queue.Count) : default;
+
+    internal static ReadOnlySpan<int> WorldOrder => s_queue is not null && HasWorld ? s_queue.Order.AsSpan(0, s_queue.Count) : default;
 
     /// <summary>A camera drew this frame.</summary>
     public static bool HasWorld { get; internal set; }
@@ -39,9 +61,10 @@ public static class RenderFrame
     /// <summary>Milliseconds the backend spent turning the last frame into draw calls (CPU side, before the swap).</summary>
     public static double LastSubmitMs { get; set; }
 
-    internal static void BeginWorld()
+    internal static void BeginWorld(WorldQueue queue)
     {
-        World.Clear();
+        s_queue = queue;
+        s_sortedValid = false;
         HasWorld = false;
     }
 }

@@ -44,7 +44,7 @@ public sealed class RenderSystem : EngineSystem
 
     private void Collect()
     {
-        RenderFrame.BeginWorld();
+        RenderFrame.BeginWorld(_queue);
         var cam = Camera.Main;
         if (cam is null)
         {
@@ -70,8 +70,7 @@ public sealed class RenderSystem : EngineSystem
             r.Collect(_queue);
         }
         WorldDraw.Flush(_queue, White);
-
-        _queue.SortInto(RenderFrame.World);
+        _queue.Sort();
         LastVisibleCount = _queue.Count;
         LastCulledCount = _queue.Culled;
         RenderFrame.HasWorld = true;

@@ -4,13 +4,13 @@ namespace Lanternfall.Engine.Rendering;
 
 /// <summary>
 /// The world drawing of one frame as renderers hand it in: culled against the camera's view, turned into pixels of
-/// the world target and given a sort key (layer, order, then lower y in front, then submission order). The render
+/// the world target and given a sort key (layer, order, then lower y in front; ties keep submission order). The render
 /// system sorts it into <see cref="RenderFrame.World"/>. World space is y-up in units; targets are y-down in pixels.
 /// </summary>
 public sealed class WorldQueue
 {
-    private const int IndexBits = 20, YBits = 20, OrderBits = 16;
-    private const int MaxItems = 1 << IndexBits;
+    private const int YBits = 20, OrderBits = 16;
+    private const int MaxItems = 1 << 20;
 
     private DrawCommand[] _items = new DrawCommand[4096];
     private long[] _keys = new long[4096];
@@ -102,6 +102,8 @@ public sealed class WorldQueue
         c.Texture = texture;
         c.Source = source;
         c.Dest = new RectF(MathF.Round(p.X), MathF.Round(p.Y), w, h);
+        c.Origin = Vector2.Zero;
+        c.Rotation = 0;
         c.Tint = tint;
     }
 
@@ -131,19 +133,74 @@ public sealed class WorldQueue
         long ok = Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue;
         // Lower y draws later (in front); measured from the camera so an endless world never runs out of bits.
         long yk = Math.Clamp((long)MathF.Round((_center.Y - sortY) * 16f) + (1L << (YBits - 1)), 0, (1L << YBits) - 1);
-        _keys[_count] = (lk << (OrderBits + YBits + IndexBits)) | (ok << (YBits + IndexBits)) | (yk << IndexBits) | (uint)_count;
-        ref var c = ref _items[_count++];
-        c = default;
-        return ref c;
+        _keys[_count] = (lk << (OrderBits + YBits)) | (ok << YBits) | yk;
+        // Not cleared: every caller sets all the fields its kind uses.
+        return ref _items[_count++];
     }
 
-    /// <summary>Sorts by key and writes the commands into <paramref name="output"/> in drawing order.</summary>
-    internal void SortInto(DrawList output)
+    private long[] _tmpKeys = new long[4096];
+    private int[] _order = new int[4096], _tmpOrder = new int[4096];
+    private readonly int[] _histogram = new int[256];
+
+    internal DrawCommand[] Items => _items;
+
+    internal int[] Order => _order;
+
+    /// <summary>
+    /// Puts the items in drawing order (into <see cref="Order"/>): a stable radix sort over only the key bits that
+    /// differ this frame, so equal keys keep their submission order and a frame costs a few linear passes.
+    /// </summary>
+    internal void Sort()
+    {
+        int n = _count;
+        // All four buffers match the item buffer's size (the key buffers swap roles every pass).
+        int cap = _items.Length;
+        if (_order.Length != cap) _order = new int[cap];
+        if (_tmpOrder.Length != cap) _tmpOrder = new int[cap];
+        if (_tmpKeys.Length != cap) _tmpKeys = new long[cap];
+        if (_keys.Length != cap) Array.Resize(ref _keys, cap);
+        var keys = _keys;
+        long first = n > 0 ? keys[0] : 0, diff = 0;
+        for (int i = 0; i < n; i++)
+        {
+            diff |= keys[i] ^ first;
+            _order[i] = i;
+        }
+        int bits = 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)diff);
+        var srcK = keys;
+        var dstK = _tmpKeys;
+        var srcO = _order;
+        var dstO = _tmpOrder;
+        for (int shift = 0; shift < bits; shift += 8)
+        {
+            Array.Clear(_histogram);
+            for (int i = 0; i < n; i++) _histogram[(int)((srcK[i] >> shift) & 0xFF)]++;
+            int sum = 0;
+            for (int b = 0; b < 256; b++)
+            {
+                int c = _histogram[b];
+                _histogram[b] = sum;
+                sum += c;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int at = _histogram[(int)((srcK[i] >> shift) & 0xFF)]++;
+                dstK[at] = srcK[i];
+                dstO[at] = srcO[i];
+            }
+            (srcK, dstK) = (dstK, srcK);
+            (srcO, dstO) = (dstO, srcO);
+        }
+        _keys = srcK;
+        _tmpKeys = dstK;
+        _order = srcO;
+        _tmpOrder = dstO;
+    }
+
+    /// <summary>Copies the sorted commands into <paramref name="output"/> (inspection and tests; the backend reads the order directly).</summary>
+    internal void CopySorted(DrawList output)
     {
         output.Clear();
-        if (_count == 0) return;
-        Array.Sort(_keys, 0, _count);
-        const long mask = MaxItems - 1;
-        for (int i = 0; i < _count; i++) output.Add() = _items[(int)(_keys[i] & mask)];
+        for (int i = 0; i < _count; i++) output.Add() = _items[_order[i]];
     }
 }

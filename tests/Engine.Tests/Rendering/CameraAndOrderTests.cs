@@ -26,6 +26,13 @@ public class CameraAndOrderTests
         return (host, backend, cam);
     }
 
+    private sealed class Submitter : Component
+    {
+        public Action? Draw;
+
+        protected override void Update() => Draw?.Invoke();
+    }
+
     private static Sprite NewSprite(string name, int size = 16)
         => new(TextureStore.Create(size, size, name), new RectInt(0, 0, size, size), name: name);
 
@@ -66,6 +73,34 @@ public class CameraAndOrderTests
         host.Step(1 / 60.0);
 
         Assert.Equal(new[] { ground.Texture.Id, high.Texture.Id, low.Texture.Id, topOrder.Texture.Id, effect.Texture.Id }, DrawnTextureIds());
+    }
+
+    [Fact]
+    public void ManyDrawsSortLikeAStableSortOnLayerOrderAndHeight()
+    {
+        var (host, _, _) = NewWorld();
+        using var _h = host;
+        var tex = TextureStore.Create(8, 8, "dots");
+        var rng = new Random(7);
+        var expected = new List<(int layer, int order, float y, int seq)>();
+        var s = new Sprite(tex, new RectInt(0, 0, 8, 8));
+        for (int i = 0; i < 3000; i++)
+        {
+            int layer = rng.Next(3) * 20 - 20, order = rng.Next(-3, 4);
+            float y = MathF.Round((float)(rng.NextDouble() * 20 - 10) * 4) / 4; // many equal heights
+            expected.Add((layer, order, y, i));
+        }
+        // The tint carries the sequence number so the drawn order can be read back.
+        new GameObject("submitter").AddComponent<Submitter>().Draw = () =>
+        {
+            foreach (var (layer, order, y, i) in expected)
+                WorldDraw.Sprite(s, new Vector2(0, y), 0, Vector2.One, new Color32((byte)(i & 255), (byte)(i >> 8), 0), layer, order);
+        };
+        host.Step(1 / 60.0);
+        var want = expected.OrderBy(e => e.layer).ThenBy(e => e.order).ThenByDescending(e => e.y).Select(e => e.seq).ToList();
+        var got = new List<int>();
+        foreach (var c in RenderFrame.World.Commands) got.Add(c.Tint.R | (c.Tint.G << 8));
+        Assert.Equal(want, got);
     }
 
     [Fact]
