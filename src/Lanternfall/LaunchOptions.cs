@@ -36,6 +36,7 @@ public sealed class LaunchOptions
           --gun NAME            gun asset of the battle (e.g. ShotgunData)
           --character NAME      character of the battle (e.g. Shana)
           --map NAME            map of the battle (asset name or map type)
+          --colliders           draw the outlines of the physics shapes over the scene
           --help                show this text
         """;
 

@@ -24,6 +24,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--map"] = true;
             LaunchOptions.ExtraOptions["--character"] = true;
             LaunchOptions.ExtraOptions["--gun"] = true;
+            LaunchOptions.ExtraOptions["--colliders"] = false;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -80,6 +81,7 @@ namespace Lanternfall
             using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed });
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
+            if (options.Extra.ContainsKey("colliders") && host.GetSystem<Lanternfall.Engine.Physics.PhysicsSystem2D>() is { } physics) physics.DrawColliders = true;
             GameSounds.Load();
             EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
