@@ -15,6 +15,10 @@ public class HomingProjectile : Component
 
     public MoveComponent2D? moveComponent;
     public float acceleration = 20f;
+
+    /// <summary>Turn the object to its velocity every step (arrows, bats); the scale is left alone, so a bullet's
+    /// size survives.</summary>
+    public bool faceMotion = true;
     public GameObject? _target;
 
     protected override void Awake() => moveComponent ??= GetComponent<MoveComponent2D>();
@@ -32,11 +36,17 @@ public class HomingProjectile : Component
         var to = _target.Transform.Position2D - Transform.Position2D;
         float len = to.Length();
         if (len > 0f) moveComponent.vector += to / len * (acceleration * Time.DeltaTime);
+        if (faceMotion) Face(moveComponent.vector);
     }
 
     private GameObject? PickTarget()
     {
         var pool = ObjectPooler.SharedInstance;
         return pool is null ? null : pool.GetRandomEnmey(Transform.Position, Anywhere);
+    }
+
+    private void Face(Vector2 v)
+    {
+        if (v != Vector2.Zero) Transform.Rotation = MathF.Atan2(v.Y, v.X) * 57.29578f;
     }
 }

@@ -13,6 +13,10 @@ public class SeekEnemy : Component
 {
     public MoveComponent2D? moveComponent;
     public float acceleration = 20f;
+
+    /// <summary>Turn the object to its velocity every step (arrows, bats); the scale is left alone, so a bullet's
+    /// size survives.</summary>
+    public bool faceMotion = true;
     public float seekDistanceX = 10f;
     public float seekDistanceY = 6f;
     public Transform? _target;
@@ -34,6 +38,7 @@ public class SeekEnemy : Component
         if (len < 1f) _target = PickTarget();
         if (moveComponent is null || len <= 0f) return;
         moveComponent.vector += to / len * (acceleration * Time.DeltaTime);
+        if (faceMotion) Face(moveComponent.vector);
     }
 
     private Transform? PickTarget()
@@ -43,5 +48,10 @@ public class SeekEnemy : Component
         var found = pool.GetRandomEnmey(Transform.Position, new Vector2(seekDistanceX, seekDistanceY));
         if (found is not null) return found.Transform;
         return pool.player is { } p && p.GameObject ? p : null;
+    }
+
+    private void Face(Vector2 v)
+    {
+        if (v != Vector2.Zero) Transform.Rotation = MathF.Atan2(v.Y, v.X) * 57.29578f;
     }
 }

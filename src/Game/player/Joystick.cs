@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.UI;
 using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Player;
@@ -20,8 +21,11 @@ public class Joystick : Component
 {
     public static string JoystickFixed = "UpdateJoystickFixed";
 
-    /// <summary>Rectangles (window pixels) the shooting stick must not take a new finger from, such as buttons.</summary>
-    public readonly List<RectF> CullTouchTrans = new();
+    /// <summary>UI rectangles the shooting stick must not take a new finger from, such as the pause button.</summary>
+    public readonly List<RectTransform> CullTouchTrans = new();
+
+    /// <summary>More such areas as fixed window rectangles.</summary>
+    public readonly List<RectF> CullTouchRects = new();
 
     public JoystickType joystickType;
 
@@ -149,12 +153,18 @@ public class Joystick : Component
     public bool IsOnOhterTouch(in Touch touch)
     {
         if (OnTouch && _source == Source.Touch) return false;
-        foreach (var r in CullTouchTrans)
-        {
-            var c = r.Center;
-            if (MathF.Abs(touch.Position.X - c.X) < r.Width * 0.5f && MathF.Abs(touch.Position.Y - c.Y) < r.Height * 0.5f) return true;
-        }
+        foreach (var t in CullTouchTrans)
+            if (t && t.GameObject.ActiveInHierarchy && Inside(touch.Position, t.ScreenRect)) return true;
+        foreach (var r in CullTouchRects)
+            if (Inside(touch.Position, r)) return true;
         return false;
+    }
+
+    // Centred test: strictly inside half the size either way.
+    private static bool Inside(Vector2 p, in RectF r)
+    {
+        var c = r.Center;
+        return MathF.Abs(p.X - c.X) < r.Width * 0.5f && MathF.Abs(p.Y - c.Y) < r.Height * 0.5f;
     }
 
     protected override void Start()
@@ -223,14 +233,13 @@ public class Joystick : Component
     private bool FindTouch(InputSystem input, out Touch found, out int index)
     {
         var touches = input.Touches;
-        bool mouseFingers = JoystickSettings.MouseDrivesSticks;
         int half = ScreenSize.W / 2;
         index = -1;
         found = default;
         for (int i = 0; i < touches.Length; i++)
         {
             var t = touches[i];
-            if (t.Phase == TouchPhase.Ended || (t.FromMouse && !mouseFingers)) continue;
+            if (t.Phase == TouchPhase.Ended) continue;
             bool inHalf = IsRight ? t.Position.X > half : t.Position.X <= half;
             if (!inHalf) continue;
             // The finger already on the stick keeps it, wherever it is in the stick's half.

@@ -14,15 +14,13 @@ public static class JoystickSettings
     public const string SkillBtnX = "SkillBtn_X";
     public const string SkillBtnY = "SkillBtn_Y";
 
-    /// <summary>1: the left mouse button drives the on-screen sticks like a finger (desktop option); 0 by default,
-    /// where the mouse aims at the cursor and "Fire" holds the trigger instead.</summary>
-    public const string MouseJoysticks = "MouseJoysticks";
-
     public static bool IsFixed(JoystickType type) => Settings.GetInt(type == JoystickType.left ? FixedMoveJoystick : FixedShootJoystick, 0) == 1;
 
     public static bool AimingLineOn => Settings.GetInt(ShowAimingLine, 1) != 0;
 
-    public static bool MouseDrivesSticks => Settings.GetInt(MouseJoysticks, 0) == 1;
+    /// <summary>The desktop option that makes the left mouse button a finger on the on-screen sticks (kept by the
+    /// input system); off, the mouse aims at the cursor and "Fire" holds the trigger instead.</summary>
+    public static bool MouseDrivesSticks => Lanternfall.Engine.Input.InputSystem.Current?.EmulateTouchWithMouse ?? false;
 
     public static string Prefix(JoystickType type) => type == JoystickType.left ? LeftPrefix : RightPrefix;
 

@@ -46,6 +46,7 @@ public static class WeaponTemplates
             seek.acceleration = 30f;
             seek.seekDistanceX = 14f;
             seek.seekDistanceY = 9f;
+            seek.faceMotion = false;
         });
         Bullet<ExplosiveProjectile>("GrenadeShell", "bullet_grenade", 0.25f, 1.1f, drag: 1.4f, setup: go =>
         {

@@ -133,7 +133,7 @@ public sealed class JoystickTests : IDisposable
     public void A_touch_starting_on_a_button_is_not_taken_but_a_dragging_finger_may_slide_over_it()
     {
         var button = new RectF(1150, 20, 100, 100);
-        _shoot.CullTouchTrans.Add(button);
+        _shoot.CullTouchRects.Add(button);
         _f.Device.TouchDown(1, button.Center);
         _f.Step(2);
         Assert.False(_shoot.OnTouch);
@@ -191,18 +191,19 @@ public sealed class JoystickTests : IDisposable
     [Fact]
     public void The_mouse_drives_the_sticks_like_a_finger_only_when_the_option_is_on()
     {
-        _f.Input.EmulateTouchWithMouse = true;
         _f.Device.MoveMouse(Thumb);
         _f.Device.PressMouse();
         _f.Step(2);
         Assert.Equal(Joystick.Source.Mouse, _shoot.ActiveSource);
+        Assert.False(_shoot.backGroundVisible);
         _f.Device.ReleaseMouse();
         _f.Step(1);
-        Settings.SetInt(JoystickSettings.MouseJoysticks, 1);
+        _f.Input.EmulateTouchWithMouse = true;
         _f.Device.PressMouse();
         _f.Step(2);
         Assert.Equal(Joystick.Source.Touch, _shoot.ActiveSource);
         Assert.True(_shoot.backGroundVisible);
+        Assert.Equal(Thumb, _shoot.backGround);
     }
 
     [Fact]
