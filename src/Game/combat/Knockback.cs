@@ -29,7 +29,10 @@ public partial class Knockback : Component, IColliderTrigger
         if (!TagLayerUtil.IsMonsterLayer(go.Layer)) return;
         var move = go.GetComponent<MoveComponent2D>();
         if (move is null || move.knockbackImmune) return;
-        var dir = myMove is not null ? myMove.vectorLastFrame : go.Transform.Position2D - Transform.Position2D;
+        // A source at rest (a mover that has not moved yet) pushes away from itself like a still one.
+        var dir = myMove is not null && myMove.vectorLastFrame != Vector2.Zero
+            ? myMove.vectorLastFrame
+            : go.Transform.Position2D - Transform.Position2D;
         float len = dir.Length();
         move.vector = len > 0f ? dir / len * knockbackForce : Vector2.Zero;
     }

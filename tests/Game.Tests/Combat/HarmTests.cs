@@ -73,6 +73,17 @@ public sealed class HarmTests : IDisposable
         Assert.Equal(new Vector2(0, 4), target.GetComponent<MoveComponent2D>()!.vector);
     }
 
+    [Fact]
+    public void A_mover_source_that_has_not_moved_pushes_away_from_itself()
+    {
+        var kb = Source<Knockback>(at: new Vector2(1, 1));
+        kb.myMove = kb.AddComponent<MoveComponent2D>();
+        kb.knockbackForce = 5;
+        var target = _f.Spawn("Brute", new Vector2(4, 5));
+        kb.OnTargetHit(target.GameObject, target);
+        Assert.Equal(new Vector2(3, 4), target.GetComponent<MoveComponent2D>()!.vector);
+    }
+
     [Theory]
     [InlineData("Brute", false, true)]
     [InlineData("FogBrute", false, true)]
