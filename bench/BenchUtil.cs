@@ -34,3 +34,25 @@ public static class BenchUtil
     public static void Report(string name, string metric, double value, string unit)
         => Console.WriteLine($"{name}.{metric}: {value:0.####} {unit}");
 }
+
+/// <summary>Samples the type names of allocations (the runtime reports one about every 100 KB) while enabled.</summary>
+public sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, int> Types = new();
+    public bool On;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!On || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
+        int i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+        if (i < 0) return;
+        var name = e.Payload![i]?.ToString() ?? "?";
+        lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
+    }
+}

@@ -4,6 +4,7 @@ using Lanternfall.Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["host"] = HostBench.Run,
+    ["battle"] = BattleBench.Run,
     ["steering"] = SteeringBench.Run,
     ["combat"] = CombatBench.Run,
     ["horde"] = HordeBench.Run,

@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Run;
 
 /// <summary>
 /// The in-run readout: hit points, magazine, run time, level and kills, plus the full-screen damage flash. Texts
-/// are rebuilt only when their number changes, so a steady frame allocates nothing.
+/// are rebuilt a few times a second and only when their number changed.
 /// </summary>
 public class BattleHud : Component
 {
@@ -54,8 +54,14 @@ public class BattleHud : Component
 
     public void Bind(PlayerController player) => _player = player;
 
+    // Texts are rebuilt at most this often: readable, and a crowd dying every frame does not make a string a frame.
+    private const float RefreshInterval = 0.25f;
+    private double _nextRefresh;
+
     protected override void LateUpdate()
     {
+        if (Time.UnscaledTime < _nextRefresh) return;
+        _nextRefresh = Time.UnscaledTime + RefreshInterval;
         var health = _player?.playerHealth;
         if (health is not null && (health.HP != _hp || health.maxHP != _maxHp))
         {

@@ -43,6 +43,25 @@ public class TrainingHorde : Component
         }
     }
 
+    // An even mix keeps every pool near its high-water mark, so a long run stops creating instances.
+    private string LeastPresentKind(ObjectPooler pooler)
+    {
+        string best = kinds[0];
+        int bestCount = int.MaxValue;
+        int offset = GameRandom.Range(0, kinds.Count);
+        for (int i = 0; i < kinds.Count; i++)
+        {
+            var k = kinds[(i + offset) % kinds.Count];
+            int c = pooler.GetPoolActiveCount(k);
+            if (c < bestCount)
+            {
+                bestCount = c;
+                best = k;
+            }
+        }
+        return best;
+    }
+
     protected override void Update()
     {
         var pooler = ObjectPooler.SharedInstance;
@@ -53,7 +72,7 @@ public class TrainingHorde : Component
         for (int i = 0; i < placementsPerFrame && missing > 0; i++, missing--)
         {
             var pos = center + GameRandom.OnUnitCircle * ringRadius;
-            pooler.GetPooledObject(kinds[GameRandom.Range(0, kinds.Count)], new Vector3(pos, 0));
+            pooler.GetPooledObject(LeastPresentKind(pooler), new Vector3(pos, 0));
         }
     }
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Game;
+using Lanternfall.Game.Combat;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Player;
+using Lanternfall.Game.Run;
+
+namespace Lanternfall.Bench;
+
+/// <summary>
+/// The real battle scene headless (drawing collected and sorted, not rasterised): the bot-driven player with its
+/// gun, N steering monsters with their contacts kept alive around it, and M player bullets in flight with their hit
+/// tests, kills, drops and damage numbers. Reports simulation time per frame and bytes per frame after warm-up.
+/// </summary>
+public static class BattleBench
+{
+    /// <summary>Keeps a number of the player's bullets in the air, fired in every direction.</summary>
+    private sealed class BulletStorm : Component
+    {
+        public int target;
+        private ProjectileRecipe? _recipe;
+
+        protected override void Update()
+        {
+            var player = PlayerController.Instance;
+            var factory = ProjectileFactory.SharedInstance;
+            var pooler = ObjectPooler.SharedInstance;
+            if (player is null || factory is null || pooler is null || player.gun is null) return;
+            _recipe ??= player.gun.GetProjectileRecipe();
+            int live = Math.Max(0, pooler.GetPoolActiveCount(_recipe.objectPoolTag));
+            int missing = Math.Min(target - live, Math.Max(20, target / 15));
+            var pos = player.Transform.Position;
+            for (int i = 0; i < missing; i++)
+                factory.SpawnProjectile(_recipe, GameRandom.OnUnitCircle, pos, 1f, false);
+        }
+    }
+
+    public static void Run(string[] args)
+    {
+        EngineLog.ToConsole = false;
+        GameSetup.RegisterAll();
+        foreach (var (monsters, bullets) in new[] { (1500, 1000), (3000, 2000) })
+        {
+            ObjectPooler.SharedInstance = null;
+            using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
+            GameServices.Install(host);
+            BattleSetup.Autoplay = true;
+            BattleSetup.TrainingHordeSize = monsters;
+            SceneManager.LoadSceneNow(BattleScene.Name);
+            var horde = EngineObject.FindObjectOfType<TrainingHorde>()!;
+            horde.placementsPerFrame = 200;
+            horde.ringRadius = 9f;
+            var storm = new GameObject("BulletStorm").AddComponent<BulletStorm>();
+            storm.target = bullets;
+            var health = PlayerController.Instance!.playerHealth!;
+            health.isInvincible.Flip(); // the measured scene must not end in death
+
+            host.RunFrames(900);
+            double ms = BenchUtil.Median(7, () =>
+            {
+                double sum = 0;
+                for (int i = 0; i < 60; i++)
+                {
+                    host.RunFrame();
+                    sum += host.LastSimulationMs;
+                }
+                return sum / 60;
+            });
+            long alloc = BenchUtil.BytesPerCall(300, host.RunFrame);
+            var stats = BattleStats.Instance!;
+            Console.WriteLine($"# {monsters} monsters target: live {BattleStats.LiveMonsters()}, bullets live {stats.LiveBullets()}, kills {stats.Kills}");
+            string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            BenchUtil.Report("battle", "frame_" + k, ms, "ms");
+            BenchUtil.Report("battle", "alloc_" + k, alloc, "bytes");
+            if (args.Contains("trace"))
+            {
+                using var sampler = new AllocationSampler { On = true };
+                host.RunFrames(6000);
+                sampler.On = false;
+                foreach (var (type, n) in sampler.Types.OrderByDescending(t => t.Value)) Console.WriteLine($"#   {n,4} {type}");
+            }
+            BattleSetup.Autoplay = false;
+        }
+    }
+}
