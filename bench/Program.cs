@@ -18,6 +18,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["physics"] = PhysicsBench.Run,
     ["ui"] = UIBench.Run,
     ["projectiles"] = ProjectileBench.Run,
+    ["save"] = SaveBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

@@ -18,6 +18,7 @@ namespace Lanternfall
         public static int Run(string[] args)
         {
             LaunchOptions.ExtraOptions["--language"] = true;
+            LaunchOptions.ExtraOptions["--print-profile"] = false;
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
             LaunchOptions.ExtraOptions["--autoplay"] = false;
@@ -42,6 +43,7 @@ namespace Lanternfall
             RunReport.Clear();
             BattleOptions.Apply(options);
             AppPaths.UseSingleFolder(options.DataDir);
+            if (options.Extra.ContainsKey("print-profile")) return Lanternfall.Game.Save.ProfileCheck.Print(Console.Out, Console.Error);
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
             Settings.Load();
             var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));

@@ -145,4 +145,22 @@ public sealed class ProfileFileTests : IDisposable
         Assert.Equal(120, SaveSystem.data.points);
         Assert.Null(SaveSystem.oldData);
     }
+
+    [Fact]
+    public void The_profile_check_reads_without_touching_the_file()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, ProfileCheck.Print(output, errors));
+        Assert.Contains("none", output.ToString());
+
+        SaveSystem.Points = 321;
+        Assert.Equal(0, ProfileCheck.Print(output, errors));
+        Assert.Contains("\"points\":321", output.ToString());
+
+        File.WriteAllText(_bed.ProfilePath, BitText.Encode("{\"points\":"));
+        Assert.Equal(1, ProfileCheck.Print(output, errors));
+        Assert.Contains("does not parse", errors.ToString());
+        Assert.False(File.Exists(Unreadable));
+    }
 }

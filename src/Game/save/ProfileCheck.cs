@@ -1,0 +1,40 @@
+using System.Text.Json;
+
+namespace Lanternfall.Game.Save;
+
+/// <summary>
+/// Read-only look at the profile file for checks ("--print-profile"): prints the decoded JSON, or says why the file
+/// cannot be read. Never changes, moves or migrates anything.
+/// </summary>
+public static class ProfileCheck
+{
+    /// <summary>0 when the file is missing (a new player) or readable, 1 when it is not.</summary>
+    public static int Print(TextWriter output, TextWriter errors)
+    {
+        string path = SaveSystem.ProfilePath;
+        if (!File.Exists(path))
+        {
+            output.WriteLine($"profile: none at {path} (a new profile starts on the next run)");
+            return 0;
+        }
+        string text = File.ReadAllText(path);
+        if (!BitText.IsBitText(text))
+        {
+            errors.WriteLine($"profile: {path} is not in the current form ({text.Length} characters); the game will migrate it or keep it aside");
+            return 1;
+        }
+        string json = BitText.Decode(text);
+        try
+        {
+            var profile = SaveJson.Parse<GameSaveData>(json) ?? throw new JsonException("null profile");
+            output.WriteLine(json);
+            output.WriteLine($"profile: {path} ok, {profile.points} points, {profile.AssetsUnlocks?.Count ?? 0} owned, difficulty {profile.difficultyUnlocked}");
+            return 0;
+        }
+        catch (JsonException e)
+        {
+            errors.WriteLine($"profile: {path} does not parse: {e.Message}");
+            return 1;
+        }
+    }
+}
