@@ -10,7 +10,9 @@ namespace Lanternfall.Engine.Core;
 /// Enter comes on the first step a pair touches, Stay on each later step, Exit on the first step it no longer does —
 /// or at once when a collider is disabled, its object deactivated (a pooled object being released) or destroyed.
 /// A component receives them while it is enabled and not destroyed; a deactivated object's components still get the
-/// Exit of its own contacts, so pooled objects can clean up. Only overridden callbacks cost anything.
+/// Exit of its own contacts, so pooled objects can clean up, while an object queued for destruction hears nothing more.
+/// In collision callbacks the normal points from the other collider toward the receiver. Only overridden callbacks
+/// cost anything.
 /// </summary>
 public abstract partial class Component
 {
