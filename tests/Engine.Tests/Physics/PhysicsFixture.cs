@@ -65,20 +65,20 @@ public abstract class PhysicsFixture : IDisposable
     /// Builds an object from a short description: "circle x y r", "box x y w h [rotation]",
     /// "poly x y : px,py px,py ... [| px,py ...]" (paths separated by '|'), with an optional "scale s" suffix.
     /// </summary>
-    protected static GameObject Parse(string name, string spec)
+    protected static GameObject Parse(string name, string text)
     {
         float scale = 1;
-        int si = spec.IndexOf(" scale ", StringComparison.Ordinal);
+        int si = text.IndexOf(" scale ", StringComparison.Ordinal);
         if (si >= 0)
         {
-            scale = F(spec[(si + 7)..]);
-            spec = spec[..si];
+            scale = F(text[(si + 7)..]);
+            text = text[..si];
         }
         GameObject go;
-        if (spec.StartsWith("poly", StringComparison.Ordinal))
+        if (text.StartsWith("poly", StringComparison.Ordinal))
         {
-            var head = spec[..spec.IndexOf(':')].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            var paths = spec[(spec.IndexOf(':') + 1)..].Split('|')
+            var head = text[..text.IndexOf(':')].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var paths = text[(text.IndexOf(':') + 1)..].Split('|')
                 .Select(p => p.Split(' ', StringSplitOptions.RemoveEmptyEntries)
                     .Select(xy => xy.Split(','))
                     .Select(xy => new Vector2(F(xy[0]), F(xy[1])))
@@ -88,12 +88,12 @@ public abstract class PhysicsFixture : IDisposable
         }
         else
         {
-            var t = spec.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var t = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             go = t[0] switch
             {
                 "circle" => Circle(name, F(t[1]), F(t[2]), F(t[3])),
                 "box" => Box(name, F(t[1]), F(t[2]), F(t[3]), F(t[4]), t.Length > 5 ? F(t[5]) : 0),
-                _ => throw new ArgumentException(spec),
+                _ => throw new ArgumentException(text),
             };
         }
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
