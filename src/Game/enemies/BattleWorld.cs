@@ -52,6 +52,8 @@ public class BattleWorld : Component
     {
         RegisterTemplates();
         ObjectPooler.GetOrCreate();
+        // Read by the game controller when it wakes, after the scene's builder has returned.
+        GameController.CameraReferenceHeight = (map ?? MapInitializer.ResolveMap()).cameraHeight;
         ChestMark.player = player.Transform;
 
         var root = new GameObject("World");
@@ -70,7 +72,9 @@ public class BattleWorld : Component
             tile.Transform.Position = new Vector3(p + offsets[i] * scroller.tileSize, 0f);
             var sr = tile.AddComponent<SpriteRenderer>();
             sr.DrawMode = SpriteDrawMode.Tiled;
-            sr.Size = new Vector2(scroller.tileSize, scroller.tileSize);
+            // Each tile draws twice its square (the texture is seamless with a period dividing the tile size), so
+            // the 2×2 block covers a view wider than one tile wherever the player stands inside its quarter.
+            sr.Size = new Vector2(scroller.tileSize * 2f, scroller.tileSize * 2f);
             sr.SortingLayer = SortingLayers.Ground;
             scroller.tiles.Add(tile.Transform);
             world.groundTiles.Add(sr);

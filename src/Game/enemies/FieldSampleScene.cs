@@ -46,6 +46,9 @@ public static class FieldSampleScene
 
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.Target = hero.Transform;
+        // No game controller here: the half view it would keep, for the chest markers.
+        Run.GameController.ScreenToWorldWidth = (int)(camera.ViewSize.X / 2f);
+        Run.GameController.ScreenToWorldHeight = (int)(camera.ViewSize.Y / 2f);
 
         var controller = new GameObject("AIController").AddComponent<AIController>();
         controller.followTransform = hero.Transform;

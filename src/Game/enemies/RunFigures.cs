@@ -29,7 +29,6 @@ public class RunFigures : Component
     private readonly JsonArray _minutes = new();
     private Action<object?, object?>? _onDeath;
     private int _nextMinute = 1;
-    private int _lastLive;
 
     protected override void Awake()
     {
@@ -59,7 +58,6 @@ public class RunFigures : Component
     protected override void LateUpdate()
     {
         int live = LiveMonsters();
-        _lastLive = live;
         // The frame's simulation time is known only once it ends: the peak frame is measured by the next one.
         if (live > PeakLiveMonsters)
         {
@@ -107,6 +105,5 @@ public class RunFigures : Component
     {
         RunReport.Set("peakLiveMonsters", PeakLiveMonsters);
         RunReport.Set("simMsAtPeak", SimMsAtPeak);
-        RunReport.Set("liveMonsters", _lastLive);
     }
 }

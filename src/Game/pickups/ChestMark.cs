@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Run;
 
 namespace Lanternfall.Game.Pickups;
 
@@ -21,10 +22,6 @@ public class ChestMark : Component
     public SpriteRenderer?[] sprites = Array.Empty<SpriteRenderer?>();
 
     public List<float> Angles = new();
-
-    /// <summary>Half the visible world width and height in whole units; the battle keeps them up to date.</summary>
-    public static int ScreenToWorldWidth = 25;
-    public static int ScreenToWorldHeight = 14;
 
     /// <summary>The player the view is centred on; the pooler's player when not set.</summary>
     public static Transform? player;
@@ -47,7 +44,7 @@ public class ChestMark : Component
 
         Vector2 p = center.Position2D;
         Vector2 d = target.Position2D - p;
-        float W = ScreenToWorldWidth, H = ScreenToWorldHeight;
+        float W = GameController.ScreenToWorldWidth, H = GameController.ScreenToWorldHeight;
         if (MathF.Abs(d.X) < W + 1 && MathF.Abs(d.Y) < H + 1)
         {
             ShowObj?.SetActive(false);

@@ -157,8 +157,8 @@ public sealed class PickupTests : IDisposable
     [InlineData(10f, 30f, true, 4.6667f, 11.2f, -18.4349f)]
     public void The_marker_sits_at_the_view_edge_toward_an_out_of_view_target(float dx, float dy, bool shown, float mx, float my, float angle)
     {
-        ChestMark.ScreenToWorldWidth = 25;
-        ChestMark.ScreenToWorldHeight = 14;
+        Lanternfall.Game.Run.GameController.ScreenToWorldWidth = 25;
+        Lanternfall.Game.Run.GameController.ScreenToWorldHeight = 14;
         _player.Transform.Position = new Vector3(100f, 50f, 0f);
         var target = new GameObject("target").Transform;
         target.Position = new Vector3(100f + dx, 50f + dy, 0f);
