@@ -298,7 +298,8 @@ public class Joystick : Component
 
         Source want = Source.None;
         if (gamepad && (aim != Vector2.Zero || (fire && _fireAction!.ActiveDevice == InputDeviceKind.Gamepad))) want = Source.Gamepad;
-        else if (fire && _fireAction!.ActiveDevice == InputDeviceKind.Mouse && !JoystickSettings.MouseDrivesSticks) want = Source.Mouse;
+        // A fire button on the mouse or the keyboard (remapped) aims at the cursor.
+        else if (fire && _fireAction!.ActiveDevice != InputDeviceKind.Gamepad && !JoystickSettings.MouseDrivesSticks) want = Source.Mouse;
         else if (fire && _source is Source.Gamepad or Source.Mouse) want = _source;
 
         if (want == Source.None)

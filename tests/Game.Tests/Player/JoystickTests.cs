@@ -189,6 +189,18 @@ public sealed class JoystickTests : IDisposable
     }
 
     [Fact]
+    public void Fire_remapped_to_a_key_aims_at_the_cursor_like_the_mouse_button()
+    {
+        Assert.True(_f.Input.FindAction("PlayerMap/Fire")!.SetBindings("Keyboard/F"));
+        _f.Device.MoveMouse(_f.ScreenOf(new Vector2(0, 8)));
+        _f.Device.Press(Key.F);
+        _f.Step(2);
+        Assert.Equal(Joystick.Source.Mouse, _shoot.ActiveSource);
+        Assert.IsType<ShootingState>(_pc.CurrentPlayerState);
+        Assert.True(_shoot.Dir.Y > 0 && MathF.Abs(_shoot.Dir.X) < 0.1f);
+    }
+
+    [Fact]
     public void The_mouse_drives_the_sticks_like_a_finger_only_when_the_option_is_on()
     {
         _f.Device.MoveMouse(Thumb);
