@@ -19,6 +19,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["ui"] = UIBench.Run,
     ["projectiles"] = ProjectileBench.Run,
     ["save"] = SaveBench.Run,
+    ["spawn"] = SpawnBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))
