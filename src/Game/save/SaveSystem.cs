@@ -171,6 +171,8 @@ public static partial class SaveSystem
         Normalize(d);
 
         var statics = StaticDataManager.Instance;
+        // Without the static data a new profile gets no gifts, runes or clear entries until a later start.
+        if (statics is null) EngineLog.Warning("Profile initialised before the static data exists");
         var guns = statics?.GunStaticDatas ?? Array.Empty<BaseStaticData>();
         var heroes = statics?.HeroStaticDatas ?? Array.Empty<BaseStaticData>();
         var runes = statics?.RuneStaticDatas ?? Array.Empty<BaseStaticData>();
