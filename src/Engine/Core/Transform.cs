@@ -247,13 +247,20 @@ public sealed class Transform
         foreach (var c in _children) c.MarkDirty();
     }
 
+    // The rotation's sine and cosine are kept for the angle they were taken at: most objects never turn.
+    private float _trigAngle, _cos = 1f, _sin;
+
     private void Refresh()
     {
         if (!_dirty) return;
-        float rad = _localRotation * MathF.PI / 180f;
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(rad)
-                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        if (_trigAngle != _localRotation)
+        {
+            float rad = _localRotation * MathF.PI / 180f;
+            (_sin, _cos) = MathF.SinCos(rad);
+            _trigAngle = _localRotation;
+        }
+        float sx = _localScale.X, sy = _localScale.Y;
+        var local = new Matrix3x2(sx * _cos, sx * _sin, -sy * _sin, sy * _cos, _localPosition.X, _localPosition.Y);
         if (_parent is null)
         {
             _world = local;
@@ -264,7 +271,17 @@ public sealed class Transform
         else
         {
             _parent.Refresh();
-            _world = local * _parent._world;
+            var pw = _parent._world;
+            if (pw.M11 == 1f && pw.M12 == 0f && pw.M21 == 0f && pw.M22 == 1f)
+            {
+                local.M31 += pw.M31;
+                local.M32 += pw.M32;
+                _world = local;
+            }
+            else
+            {
+                _world = local * pw;
+            }
             _worldZ = _parent._worldZ + _localPosition.Z;
             _worldRotation = _parent._worldRotation + _localRotation;
             _worldScale = _parent._worldScale * _localScale;
