@@ -177,6 +177,28 @@ public class CameraAndOrderTests
         Assert.True(sq.Y > 0);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SpritesLandWhereWorldToScreenSaysInBothModes(bool pixelPerfect)
+    {
+        var (host, _, cam) = NewWorld(1280, 720);
+        using var _h = host;
+        cam.PixelPerfect = pixelPerfect;
+        cam.Transform.Position2D = new Vector2(2, 1);
+        var s = NewSprite("s");
+        Place(s, new Vector2(5, -3));
+        host.Step(1 / 60.0);
+        var c = RenderFrame.World.Commands[0];
+        Assert.Equal(pixelPerfect, RenderFrame.UseTarget);
+        // In the world texture the sprite sits at texel coordinates; straight into the window, at window pixels.
+        var screen = cam.WorldToScreen(new Vector2(5, -3));
+        var expected = pixelPerfect ? new Vector2(400 + 3 * 16, 225 + 4 * 16) : screen;
+        Assert.Equal(expected.X, c.Dest.X, 1);
+        Assert.Equal(expected.Y, c.Dest.Y, 1);
+        Assert.Equal(pixelPerfect ? 16f : 16f * 1.6f, c.Dest.Width, 2);
+    }
+
     [Fact]
     public void FlashAndOutlineMaterialsDrawTheBakedVariants()
     {
