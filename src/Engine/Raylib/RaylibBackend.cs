@@ -56,8 +56,8 @@ public sealed class RaylibHostBackend : IHostBackend, IWindowControl
 
     public void BeginDraw()
     {
+        // The renderer clears what the frame does not cover; a full-window world needs no clear at all.
         BeginDrawing();
-        ClearBackground(Color.Black);
         _frameDrawn = false;
     }
 

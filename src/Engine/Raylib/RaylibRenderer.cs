@@ -36,20 +36,27 @@ internal sealed class RaylibRenderer : IDisposable
             if (RenderFrame.UseTarget)
             {
                 EnsureTarget(RenderFrame.TargetWidth, RenderFrame.TargetHeight);
+                var vp = RenderFrame.Viewport;
+                // Letterbox bars stay black; when the world fills the window there is nothing to clear.
+                if (vp.X > 0 || vp.Y > 0 || vp.Width < screenWidth || vp.Height < screenHeight) ClearBackground(Color.Black);
                 BeginTextureMode(_target);
                 ClearBackground(clear);
                 Execute(RenderFrame.WorldItems, RenderFrame.WorldOrder);
                 EndTextureMode();
                 _lastTexture = null;
-                var vp = RenderFrame.Viewport;
-                // Render textures are stored upside down: a negative source height flips them back.
+                // Render textures are stored upside down: a negative source height flips them back. The world is
+                // opaque, so the scale-up skips blending (a full-window read-modify-write saved every frame).
                 DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
                     new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0, Color.White);
+                Rlgl.DisableColorBlend();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
                 _batches++;
             }
             else
             {
                 var vp = RenderFrame.Viewport;
+                ClearBackground(Color.Black);
                 DrawRectangleRec(new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), clear);
                 BeginScissorMode((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height);
                 Execute(RenderFrame.WorldItems, RenderFrame.WorldOrder);
