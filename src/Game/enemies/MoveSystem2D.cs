@@ -114,11 +114,7 @@ public class MoveSystem2D : Component
             m.vector = v;
 
             var t = m.Transform;
-            if (v.X != 0f || v.Y != 0f)
-            {
-                var p = t.Position;
-                t.Position = new Vector3(p.X + dt * v.X, p.Y + dt * v.Y, p.Z);
-            }
+            if (v.X != 0f || v.Y != 0f) MoveBy(t, new Vector2(dt * v.X, dt * v.Y));
             if (m.rotateTowardsMove)
             {
                 // atan2(0, 0) = 0: a mover at rest faces +x.
@@ -127,6 +123,25 @@ public class MoveSystem2D : Component
                 if (t.LocalScale != scale) t.LocalScale = scale;
             }
         }
+    }
+
+    // Pooled movers sit under holders that neither turn nor scale: there a world step is the same local step, which
+    // spares recomputing the world position of something that moved last step anyway.
+    private static void MoveBy(Transform t, Vector2 delta)
+    {
+        var parent = t.Parent;
+        if (parent is not null)
+        {
+            var s = parent.LossyScale;
+            if (parent.Rotation != 0f || s.X != 1f || s.Y != 1f)
+            {
+                var p = t.Position;
+                t.Position = new Vector3(p.X + delta.X, p.Y + delta.Y, p.Z);
+                return;
+            }
+        }
+        var lp = t.LocalPosition;
+        t.LocalPosition = new Vector3(lp.X + delta.X, lp.Y + delta.Y, lp.Z);
     }
 
     private static void UpdatePass(float dt)

@@ -231,4 +231,23 @@ public sealed class MoveSystemTests : IDisposable
         Assert.Equal(0, MoveSystem2D.Count);
         Assert.Empty(MoveSystem2D.moveComponents);
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(90f, 1f)]
+    [InlineData(0f, 2f)]
+    public void A_mover_under_a_parent_moves_by_its_velocity_in_world_space(float parentRotation, float parentScale)
+    {
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(5, 5, 0);
+        holder.Transform.Rotation = parentRotation;
+        holder.Transform.LocalScale = new Vector3(parentScale, parentScale, 1);
+        var m = Mover(at: new Vector2(7, 5));
+        m.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        Settle();
+        m.vector = new Vector2(1f, 2f);
+        _host.Step(0.02);
+        Assert.Equal(7.02f, m.Transform.Position.X, 4);
+        Assert.Equal(5.04f, m.Transform.Position.Y, 4);
+    }
 }
