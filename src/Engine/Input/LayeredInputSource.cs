@@ -25,7 +25,9 @@ public sealed class LayeredInputSource(IInputSource primary, ScriptedInputDevice
         Or(state.MouseButtons, o.MouseButtons);
         if (Overlay.OwnsPointer) state.MousePosition = o.MousePosition;
         state.MouseWheel += o.MouseWheel;
-        state.HasFocus &= o.HasFocus;
+        // A script that has taken the pointer is playing: the window's own focus (often missing under a bare X
+        // server) must not mute it or pause the game under it.
+        state.HasFocus = Overlay.OwnsPointer ? o.HasFocus : state.HasFocus && o.HasFocus;
         foreach (char c in o.Chars) state.AddChar(c);
         foreach (var t in o.Touches) state.AddTouch(t.Id, t.Position);
         for (int p = 0; p < state.Gamepads.Length; p++)

@@ -109,7 +109,8 @@ public sealed class Animator : Component
                 if (c.TriggerRules.TryGetValue(_triggers[i], out var target))
                 {
                     _triggers.RemoveAt(i);
-                    EnterState(target);
+                    // Re-triggering the looping state already playing keeps it going (callers set walk/run every frame).
+                    if (target != _state || !target.Clip.Loop) EnterState(target);
                     break;
                 }
             }

@@ -6,6 +6,7 @@ using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Player;
+using Lanternfall.Game.UI.Art;
 
 namespace Lanternfall.Game.Run;
 
@@ -18,7 +19,21 @@ public static class BattleScene
     public const string Name = "Battle";
 
     /// <summary>The game's art: the darkness mask and a solid white region of the atlas (set where the art is built).</summary>
-    public static Func<string, Sprite?> SpriteSource = static _ => null;
+    public static Func<string, Sprite?> SpriteSource = static name => GameSprites.TryGet(name, out var s) ? s : null;
+
+    /// <summary>The character's idle, walk and run cycles as animator states driven by the player's triggers.</summary>
+    private static AnimatorController? CharacterAnimations(string character)
+    {
+        string id = character.ToLowerInvariant();
+        var idle = GameSprites.Frames($"char_{id}_idle");
+        if (idle.Length == 0) return null;
+        var c = new AnimatorController();
+        c.AddState("Idle", GameSprites.Clip($"char_{id}_idle", 4f));
+        c.AddState("Walk", GameSprites.Clip($"char_{id}_walk", 8f));
+        c.AddState("Run", GameSprites.Clip($"char_{id}_run", 12f));
+        c.OnTrigger("Idle", "Idle").OnTrigger("Walk", "Walk").OnTrigger("Run", "Run");
+        return c;
+    }
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -56,6 +71,7 @@ public static class BattleScene
             Sprite = SpriteSource($"char_{BattleSetup.CharacterName.ToLowerInvariant()}_idle_0"),
         });
         var playerGo = player.GameObject;
+        if (player.playerAnimator is { } animator && CharacterAnimations(BattleSetup.CharacterName) is { } clips) animator.Controller = clips;
         pooler.player = playerGo.Transform;
         ai.followTransform = playerGo.Transform;
         cam.Target = playerGo.Transform;

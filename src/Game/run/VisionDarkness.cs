@@ -17,12 +17,13 @@ public class VisionDarkness : Component
     public Sprite? solid;
 
     /// <summary>Radius of the clear circle at scale 1, in world units.</summary>
-    public float radius = 6.5f;
+    public float radius = 7.5f;
 
     /// <summary>Fraction of the mask sprite's half size that is clear.</summary>
     public float maskHoleFraction = 0.55f;
 
-    public Color32 color = new(4, 3, 8);
+    /// <summary>Colour of the bands around the mask: the mask's own darkness, so the two meet without a seam.</summary>
+    public Color32 color = Color32.FromHex(0x07060b);
 
     public int sortingLayer = SortingLayers.Light + 5;
 
@@ -39,7 +40,7 @@ public class VisionDarkness : Component
         {
             var spriteSize = mask.WorldSize;
             var s = new Vector2(2 * maskHalf / spriteSize.X, 2 * maskHalf / spriteSize.Y);
-            WorldDraw.Sprite(mask, center, 0f, s, color, sortingLayer);
+            WorldDraw.Sprite(mask, center, 0f, s, Color32.White, sortingLayer);
         }
         if (solid is null) return;
 
