@@ -10,8 +10,8 @@ namespace Lanternfall.Game.Enemies;
 
 /// <summary>
 /// Builds monster templates with everything a monster carries: mover, steering, health with drops, damage numbers,
-/// sprite animation, a solid circle body on its layer, and affix icons for bosses. Plus the authored roster of the
-/// battle: nine kinds with elite variants and the three bosses (<see cref="Roster"/>).
+/// hit and death sounds, sprite animation, a solid circle body on its layer, and affix icons for bosses. Plus the
+/// authored roster of the battle: nine kinds with elite variants and the three bosses (<see cref="Roster"/>).
 /// </summary>
 public static class MonsterTemplates
 {
@@ -72,6 +72,7 @@ public static class MonsterTemplates
         ai.specialPoint = go.Transform;
 
         go.AddComponent<DamagePopupSpawner>().popupOpTag = DamagePopupKey;
+        go.AddComponent<MonsterSound>();
 
         if (spec.boss)
         {

@@ -36,6 +36,7 @@ public sealed class CombatFixture : IDisposable
         go.AddComponent<MoveComponent2D>();
         go.AddComponent<AIComponent>();
         go.AddComponent<DamagePopupSpawner>();
+        go.AddComponent<MonsterSound>();
         go.AddComponent<Affix>();
         var h = go.AddComponent<Health>();
         h._maxHP = hp;
@@ -247,6 +248,31 @@ public sealed class HealthTests : IDisposable
         Assert.Equal(deaths, _f.Deaths.Count);
         Assert.False(h.GameObject.ActiveSelf);
         Assert.Single(_f.Pooler.PoolMap.poolDic["Gem"].ActiveList);
+    }
+
+    [Fact]
+    public void Monster_sounds_say_hit_or_death_and_a_crowd_of_hits_in_one_instant_plays_once()
+    {
+        var played = new List<string>();
+        WeaponSounds.Player = played.Add;
+        try
+        {
+            var a = _f.Spawn("Slime");
+            var b = _f.Spawn("Slime");
+            a.HPChange(-1);
+            b.HPChange(-1);
+            Assert.Equal(new[] { "hit" }, played);
+            a.HPChange(-9);
+            Assert.Equal(new[] { "hit", "enemy_death" }, played);
+            _f.Host.Step(0.1);
+            b.HPChange(-1);
+            Assert.Equal("hit", played[^1]);
+            Assert.Equal(3, played.Count);
+        }
+        finally
+        {
+            WeaponSounds.Player = null;
+        }
     }
 
     [Fact]
