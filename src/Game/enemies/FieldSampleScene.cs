@@ -53,7 +53,20 @@ public static class FieldSampleScene
         var controller = new GameObject("AIController").AddComponent<AIController>();
         controller.followTransform = hero.Transform;
 
-        return BattleWorld.Build(hero);
+        var world = BattleWorld.Build(hero);
+        world.GameObject.AddComponent<StartingLoot>();
+        return world;
+    }
+
+    /// <summary>A chest and a devil deal just outside the first view, so their markers show from the start.</summary>
+    private sealed class StartingLoot : Component
+    {
+        protected override void Start()
+        {
+            var pool = ObjectPooler.SharedInstance;
+            pool?.GetPooledObject(PickupTemplates.Chest, new Vector3(34f, 9f, 0f));
+            pool?.GetPooledObject(PickupTemplates.DevilDeal, new Vector3(-12f, -24f, 0f));
+        }
     }
 
     /// <summary>Walks a wide loop so the horde follows, the ground scrolls and chests fall out of view.</summary>

@@ -175,21 +175,32 @@ public static class PickupTemplates
         var mark = go.AddComponent<ChestMark>();
         var show = new GameObject("Show");
         show.Transform.SetParent(go.Transform, worldPositionStays: false);
+        // A dark badge with a gold ring, so the icon reads as a marker and not as the object itself.
+        var badge = new GameObject("Badge");
+        badge.Transform.SetParent(show.Transform, worldPositionStays: false);
+        badge.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        AddSprite(badge, "circle_16", order: 0, layer: SortingLayers.Overhead).Color = new Color32(12, 10, 18, 200);
+        var ring = new GameObject("Ring");
+        ring.Transform.SetParent(show.Transform, worldPositionStays: false);
+        ring.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        AddSprite(ring, "ring_16", order: 1, layer: SortingLayers.Overhead).Color = new Color32(255, 210, 110, 255);
         var dir = new GameObject("Dir");
         dir.Transform.SetParent(show.Transform, worldPositionStays: false);
         var arrow = new GameObject("Arrow");
         arrow.Transform.SetParent(dir.Transform, worldPositionStays: false);
-        arrow.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        arrow.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
         // The arrow sprite points along +x; turned a quarter so the marker's 0° points up.
         arrow.Transform.LocalRotation = 90f;
-        AddSprite(arrow, "ui_arrow_right", layer: SortingLayers.Overhead);
+        arrow.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        AddSprite(arrow, "ui_arrow_right", order: 3, layer: SortingLayers.Overhead).Color = new Color32(255, 210, 110, 255);
         var icons = new SpriteRenderer?[2];
         string[] names = { "chest_closed", "devil_altar_0" };
         for (int i = 0; i < 2; i++)
         {
             var icon = new GameObject(i == 0 ? "ChestIcon" : "DevilIcon");
             icon.Transform.SetParent(show.Transform, worldPositionStays: false);
-            icons[i] = AddSprite(icon, names[i], order: 1, layer: SortingLayers.Overhead);
+            icon.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+            icons[i] = AddSprite(icon, names[i], order: 2, layer: SortingLayers.Overhead);
         }
         mark.ShowObj = show;
         mark.Dir = dir.Transform;
