@@ -68,6 +68,7 @@ public class PlayerController : StateMachine
 
     private InputAction? _moveAction;
     public Vector3 rectifyMoveVec;
+    private string? _animation;
 
     private readonly Action<Vector2> _onMove;
     private readonly Action<object?, object?> _onSkillBtnPos;
@@ -169,6 +170,17 @@ public class PlayerController : StateMachine
         if (JoystickSettings.TryGetPosition(JoystickSettings.SkillBtnX, JoystickSettings.SkillBtnY, out var p)) SelfSkillBtn.Position = p;
     }
 
+    // A trigger restarts its clip, so it is set when the wanted animation changes rather than every frame.
+    private void SetAnimation(string on, string offA, string offB)
+    {
+        var anim = playerAnimator;
+        if (anim is null || ReferenceEquals(_animation, on)) return;
+        _animation = on;
+        anim.ResetTrigger(offA);
+        anim.ResetTrigger(offB);
+        anim.SetTrigger(on);
+    }
+
     protected override void Update()
     {
         if (PauseController.isPaused || (playerHealth is not null && playerHealth.isDead)) return;
@@ -199,18 +211,10 @@ public class PlayerController : StateMachine
 
     private void Animate(bool moving, float dt)
     {
-        var anim = playerAnimator;
-        if (!moving)
-        {
-            anim?.ResetTrigger("Run");
-            anim?.ResetTrigger("Walk");
-            anim?.SetTrigger("Idle");
-        }
+        if (!moving) SetAnimation("Idle", "Run", "Walk");
         else if (moveSpeedMultiplier >= 1f)
         {
-            anim?.ResetTrigger("Idle");
-            anim?.ResetTrigger("Walk");
-            anim?.SetTrigger("Run");
+            SetAnimation("Run", "Idle", "Walk");
             timerFootStepSFX += dt;
             if (timerFootStepSFX > footstepSFXCooldown)
             {
@@ -218,12 +222,7 @@ public class PlayerController : StateMachine
                 WeaponSounds.Play(footstepSFX);
             }
         }
-        else
-        {
-            anim?.ResetTrigger("Idle");
-            anim?.ResetTrigger("Run");
-            anim?.SetTrigger("Walk");
-        }
+        else SetAnimation("Walk", "Idle", "Run");
 
         if (playerSprite is null)
         {

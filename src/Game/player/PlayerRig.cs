@@ -5,6 +5,7 @@ using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Run;
+using Lanternfall.Game.UI.Art;
 
 namespace Lanternfall.Game.Player;
 
@@ -23,6 +24,11 @@ public static class PlayerRig
         public PlayerBaseValues Character = new();
         public int MaxHP = 5;
         public Sprite? Sprite;
+
+        /// <summary>The character's look in the game's sprite set (frames char_LOOK_idle/_walk/_run): the animator
+        /// plays them on the "Idle", "Walk" and "Run" triggers. None, or a look without frames, keeps
+        /// <see cref="Sprite"/> still.</summary>
+        public string? Look = "shana";
         public float ColliderRadius = 0.35f;
         public ScreenFlash? DamageFlash;
     }
@@ -61,6 +67,11 @@ public static class PlayerRig
             sr.SortOffsetY = -0.5f;
             var anim = spriteGo.AddComponent<Animator>();
             anim.Renderer = sr;
+            if (CharacterAnimations(options.Look) is { } looks)
+            {
+                anim.Controller = looks;
+                sr.Sprite ??= GameSprites.Frames($"char_{options.Look}_idle")[0];
+            }
             var flash = spriteGo.AddComponent<HitFlash>();
             flash.target = sr;
 
@@ -127,6 +138,26 @@ public static class PlayerRig
         var controller = player.GetComponent<PlayerController>()!;
         controller.gun!.LoadGun(options.Gun);
         return controller;
+    }
+
+    private static readonly Dictionary<string, AnimatorController> s_looks = new(StringComparer.Ordinal);
+
+    /// <summary>The idle, walk and run clips of a look as trigger states, or none when the sprite set lacks them.</summary>
+    public static AnimatorController? CharacterAnimations(string? look)
+    {
+        if (string.IsNullOrEmpty(look)) return null;
+        if (s_looks.TryGetValue(look, out var c)) return c;
+        string prefix = $"char_{look}";
+        if (GameSprites.Frames(prefix + "_idle").Length == 0) return null;
+        c = new AnimatorController()
+            .AddState("Idle", GameSprites.Clip(prefix + "_idle", 6f))
+            .AddState("Walk", GameSprites.Clip(prefix + "_walk", 8f))
+            .AddState("Run", GameSprites.Clip(prefix + "_run", 12f))
+            .OnTrigger("Idle", "Idle")
+            .OnTrigger("Walk", "Walk")
+            .OnTrigger("Run", "Run");
+        s_looks[look] = c;
+        return c;
     }
 
     private static GameObject Child(GameObject parent, string name)

@@ -35,11 +35,11 @@ public static class WeaponTemplates
         Model("GrenadeLauncherModel", "gun_grenadelauncher", 0.8f);
         Model("MagicBowModel", "gun_magicbow", 0.55f);
 
-        Bullet<Projectile>("RevolverBullet", "bullet_round", 0.2f, 1.4f);
+        Bullet<Projectile>("RevolverBullet", "bullet_round", 0.2f, 1.4f, trail: new Color32(255, 220, 140, 200));
         Bullet<Projectile>("ShotgunPellet", "bullet_pellet", 0.15f, 0.45f, drag: 1.5f);
-        Bullet<Projectile>("CrossbowBolt", "bullet_bolt", 0.2f, 1.6f);
+        Bullet<Projectile>("CrossbowBolt", "bullet_bolt", 0.2f, 1.6f, trail: new Color32(230, 240, 255, 180));
         Bullet<Projectile>("FlameBullet", "bullet_flame", 0.45f, 0.5f, drag: 2.5f, grow: true, animated: true);
-        Bullet<Projectile>("SMGBullet", "bullet_long", 0.15f, 1.1f);
+        Bullet<Projectile>("SMGBullet", "bullet_long", 0.15f, 1.1f, trail: new Color32(255, 230, 150, 170));
         Bullet<Projectile>("BatBullet", "bullet_bat", 0.3f, 3f, drag: 1.2f, animated: true, setup: go =>
         {
             var seek = go.AddComponent<SeekEnemy>();
@@ -55,7 +55,7 @@ public static class WeaponTemplates
             e.cameraShaker = true;
             e.soundFX = "explosion";
         }, harmful: false);
-        Bullet<Projectile>("MagicArrow", "bullet_magic_arrow", 0.2f, 2.6f, drag: 1.3f, setup: go =>
+        Bullet<Projectile>("MagicArrow", "bullet_magic_arrow", 0.2f, 2.6f, drag: 1.3f, trail: new Color32(170, 150, 255, 200), setup: go =>
         {
             var h = go.AddComponent<HomingProjectile>();
             h.acceleration = 45f;
@@ -128,7 +128,7 @@ public static class WeaponTemplates
     }
 
     private static void Bullet<T>(string name, string sprite, float radius, float lifetime, float drag = 0f,
-        Action<GameObject>? setup = null, bool harmful = true, bool grow = false, bool animated = false) where T : Projectile, new()
+        Action<GameObject>? setup = null, bool harmful = true, bool grow = false, bool animated = false, Color32? trail = null) where T : Projectile, new()
     {
         PrefabCatalog.Register(name, go =>
         {
@@ -148,6 +148,17 @@ public static class WeaponTemplates
             go.AddComponent<TimeToLive>().lifetime = lifetime;
             if (grow) go.AddComponent<FadeAndGrow>();
             if (animated) go.AddComponent<SpriteClipPlayer>().clip = sprite;
+            if (trail is { } tc)
+            {
+                var tr = go.AddComponent<TrailRenderer>();
+                tr.Time = 0.09f;
+                tr.StartWidth = radius * 0.8f;
+                tr.EndWidth = 0f;
+                tr.StartColor = tc;
+                tr.EndColor = tc.WithAlpha(0);
+                tr.MinVertexDistance = 0.15f;
+                tr.SortingLayer = SortingLayers.Effects;
+            }
             setup?.Invoke(go);
         });
     }

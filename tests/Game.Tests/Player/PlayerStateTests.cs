@@ -197,6 +197,25 @@ public sealed class PlayerStateTests : IDisposable
     }
 
     [Fact]
+    public void The_character_runs_walks_while_shooting_and_idles_and_each_clip_plays_on()
+    {
+        var pc = Player();
+        var anim = pc.playerAnimator!;
+        Assert.NotNull(anim.Controller);
+        _f.Device.Press(Engine.Input.Key.D);
+        _f.Host.RunSeconds(0.5, 0.02);
+        Assert.Equal("Run", anim.CurrentStateName);
+        Assert.True(anim.StateTime > 0.4f, "the run clip is not restarted every frame");
+        Hold();
+        _f.Step(2);
+        Assert.Equal("Walk", anim.CurrentStateName);
+        Release();
+        _f.Device.Release(Engine.Input.Key.D);
+        _f.Step(30);
+        Assert.Equal("Idle", anim.CurrentStateName);
+    }
+
+    [Fact]
     public void The_player_moves_with_the_keys_at_its_speed_and_stands_still_while_paused_or_knocked_back()
     {
         var pc = Player();
