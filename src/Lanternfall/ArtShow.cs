@@ -131,6 +131,11 @@ internal static class ArtShow
         ps.StartColor2 = new Color32(255, 220, 120);
         ps.SortingLayer = SortingLayers.Effects;
 
+        // Warm lantern light around the player and glows on the altar and the explosion (additive).
+        Glow(player.Transform, Vector2.Zero, 9f, new Color32(255, 190, 110, 46));
+        Glow(null, new Vector2(6.5f, 4f), 2.5f, new Color32(255, 60, 60, 70));
+        Glow(null, new Vector2(5f, -4.5f), 3f, new Color32(255, 150, 60, 90));
+
         // The darkness: a soft hole around the player, solid beyond it.
         var dark = new GameObject("Darkness");
         dark.Transform.SetParent(player.Transform, false);
@@ -151,6 +156,20 @@ internal static class ArtShow
         ssr.Sprite = GameSprites.Get("shadow");
         ssr.SortingLayer = SortingLayers.Shadow;
         return go;
+    }
+
+    private static void Glow(Transform? parent, Vector2 pos, float radius, Color32 tint)
+    {
+        var go = new GameObject("glow");
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(pos, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = GameSprites.Get("light_circle");
+        sr.Color = tint;
+        sr.Blend = DrawBlend.Additive;
+        sr.SortingLayer = SortingLayers.Overhead;
+        float scale = radius * 2 / sr.Sprite.WorldSize.X;
+        go.Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 
     private static void Overlay(GameObject on, string clip, Vector2 offset, float fps)

@@ -83,9 +83,16 @@ internal sealed class RaylibRenderer : IDisposable
         _batch.Begin();
         _batch.DrawCalls = 0;
         bool ordered = order.Length == commands.Length && commands.Length > 0;
+        var blend = DrawBlend.Alpha;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[ordered ? order[i] : i];
+            if (c.Blend != blend)
+            {
+                _batch.Flush();
+                blend = c.Blend;
+                Rlgl.SetBlendMode(ToRl(blend));
+            }
             switch (c.Kind)
             {
                 case DrawKind.Quad:
@@ -117,8 +124,16 @@ internal sealed class RaylibRenderer : IDisposable
         }
         _quads += commands.Length;
         _batch.Flush();
+        if (blend != DrawBlend.Alpha) Rlgl.SetBlendMode(BlendMode.Alpha);
         _batches += _batch.DrawCalls;
     }
+
+    private static BlendMode ToRl(DrawBlend b) => b switch
+    {
+        DrawBlend.Additive => BlendMode.Additive,
+        DrawBlend.Multiply => BlendMode.Multiplied,
+        _ => BlendMode.Alpha,
+    };
 
     private static uint Pack(Color32 c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 

@@ -21,6 +21,9 @@ public static class Draw2D
     /// the same batch as the images); otherwise a 1×1 white texture.</summary>
     public static Sprite? WhiteSprite { get; set; }
 
+    /// <summary>Blend of the commands recorded from now on (back to alpha each frame).</summary>
+    public static DrawBlend Blend { get; set; }
+
     /// <summary>This frame's commands, in drawing order.</summary>
     public static ReadOnlySpan<DrawCommand> Commands
     {
@@ -48,6 +51,7 @@ public static class Draw2D
     {
         s_list.Clear();
         s_clipDepth = 0;
+        Blend = DrawBlend.Alpha;
         s_frame = Time.FrameCount;
     }
 
@@ -215,7 +219,9 @@ public static class Draw2D
     private static ref DrawCommand Add()
     {
         Sync();
-        return ref s_list.Add();
+        ref var c = ref s_list.Add();
+        c.Blend = Blend;
+        return ref c;
     }
 
     private static void Sync()

@@ -14,6 +14,17 @@ public enum DrawKind : byte
     NoClip,
 }
 
+/// <summary>How a quad's colour combines with what is under it.</summary>
+public enum DrawBlend : byte
+{
+    /// <summary>Normal painting by alpha.</summary>
+    Alpha,
+    /// <summary>Adds light: glows, flashes, lamps (black adds nothing).</summary>
+    Additive,
+    /// <summary>Darkens by the colour: shadows and tinted gloom.</summary>
+    Multiply,
+}
+
 /// <summary>
 /// One recorded drawing operation, in the pixels of its target (window for screen space, the world texture for
 /// world space; y down). For <see cref="DrawKind.Quad"/>: the rectangle of size Dest.Width × Dest.Height is placed so
@@ -31,6 +42,7 @@ public struct DrawCommand
     public Vector2 Origin;
     public float Rotation;
     public Color32 Tint;
+    public DrawBlend Blend;
     // Quad4 corners in order top-left, bottom-left, bottom-right, top-right (matching the source corners).
     public Vector2 P0, P1, P2, P3;
     public Color32 C0, C1, C2, C3;

@@ -67,8 +67,10 @@ public sealed class RenderSystem : EngineSystem
         {
             var r = items[i];
             if (r._renderHost != _host) continue;
+            _queue.Blend = r.Blend;
             r.Collect(_queue);
         }
+        _queue.Blend = DrawBlend.Alpha;
         WorldDraw.Flush(_queue, White);
         _queue.Sort();
         LastVisibleCount = _queue.Count;

@@ -20,6 +20,10 @@ public abstract class Renderer : Component
         set => SortingLayer = SortingLayers.Get(value);
     }
 
+    /// <summary>How it combines with what is below (additive for glows and lamps). Each change between
+    /// neighbouring draws costs a draw call, so keep additive things together in a layer or order.</summary>
+    public DrawBlend Blend { get; set; }
+
     /// <summary>Order within the layer; higher draws in front.</summary>
     public int SortingOrder { get; set; }
 

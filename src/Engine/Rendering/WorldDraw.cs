@@ -17,6 +17,7 @@ public static class WorldDraw
         public Color32 Tint;
         public int Layer, Order;
         public bool FlipX;
+        public DrawBlend Blend;
     }
 
     private static Item[] s_items = new Item[1024];
@@ -35,9 +36,10 @@ public static class WorldDraw
     public static void Sprite(Sprite sprite, Vector2 position, Color32 tint, int layer = SortingLayers.Default, int order = 0)
         => Sprite(sprite, position, 0f, Vector2.One, tint, layer, order);
 
-    public static void Sprite(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color32 tint, int layer = SortingLayers.Default, int order = 0, bool flipX = false)
+    public static void Sprite(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color32 tint, int layer = SortingLayers.Default, int order = 0, bool flipX = false, DrawBlend blend = DrawBlend.Alpha)
     {
         ref var it = ref Add();
+        it.Blend = blend;
         it.Sprite = sprite;
         it.Position = position;
         it.Rotation = rotation;
@@ -49,9 +51,10 @@ public static class WorldDraw
     }
 
     /// <summary>A straight band <paramref name="width"/> units wide (laser beams, aiming lines).</summary>
-    public static void Line(Vector2 from, Vector2 to, float width, Color32 tint, int layer = SortingLayers.Effects, int order = 0)
+    public static void Line(Vector2 from, Vector2 to, float width, Color32 tint, int layer = SortingLayers.Effects, int order = 0, DrawBlend blend = DrawBlend.Alpha)
     {
         ref var it = ref Add();
+        it.Blend = blend;
         it.Sprite = null;
         it.Position = from;
         it.P1 = to;
@@ -67,6 +70,7 @@ public static class WorldDraw
         for (int i = 0; i < s_count; i++)
         {
             ref var it = ref s_items[i];
+            q.Blend = it.Blend;
             if (it.Sprite is { } s)
             {
                 var half = s.WorldSize * new Vector2(MathF.Abs(it.Scale.X), MathF.Abs(it.Scale.Y)) * (it.Rotation == 0 ? 0.5f : 0.71f);
@@ -82,6 +86,7 @@ public static class WorldDraw
             }
         }
         s_count = 0;
+        q.Blend = DrawBlend.Alpha;
     }
 
     /// <summary>A band from <paramref name="a"/> to <paramref name="b"/> whose width and colour go from the first values to the second.</summary>

@@ -24,6 +24,9 @@ public sealed class WorldQueue
 
     public float PixelsPerUnit => _ppu;
 
+    /// <summary>Blend of everything added from now on; the render system resets it to alpha for each renderer.</summary>
+    public DrawBlend Blend { get; set; }
+
     public int Count => _count;
 
     /// <summary>Items refused by culling this frame.</summary>
@@ -35,6 +38,7 @@ public sealed class WorldQueue
     {
         _count = 0;
         Culled = 0;
+        Blend = DrawBlend.Alpha;
         _center = center;
         _ppu = pixelsPerUnit;
         _scale = scale;
@@ -135,7 +139,9 @@ public sealed class WorldQueue
         long yk = Math.Clamp((long)MathF.Round((_center.Y - sortY) * 16f) + (1L << (YBits - 1)), 0, (1L << YBits) - 1);
         _keys[_count] = (lk << (OrderBits + YBits)) | (ok << YBits) | yk;
         // Not cleared: every caller sets all the fields its kind uses.
-        return ref _items[_count++];
+        ref var c = ref _items[_count++];
+        c.Blend = Blend;
+        return ref c;
     }
 
     private long[] _tmpKeys = new long[4096];

@@ -200,6 +200,21 @@ public class CameraAndOrderTests
     }
 
     [Fact]
+    public void EachRendererDrawsWithItsOwnBlend()
+    {
+        var (host, _, _) = NewWorld();
+        using var _h = host;
+        var s = NewSprite("glow");
+        var glow = Place(s, new Vector2(0, 1), order: 1);
+        glow.Blend = DrawBlend.Additive;
+        Place(s, new Vector2(0, 0));
+        host.Step(1 / 60.0);
+        var cmds = RenderFrame.World.Commands;
+        Assert.Equal(DrawBlend.Alpha, cmds[0].Blend);
+        Assert.Equal(DrawBlend.Additive, cmds[1].Blend);
+    }
+
+    [Fact]
     public void FlashAndOutlineMaterialsDrawTheBakedVariants()
     {
         var (host, _, _) = NewWorld();
