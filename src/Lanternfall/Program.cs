@@ -158,7 +158,8 @@ namespace Lanternfall
     /// <summary>Per-frame simulation cost and allocation, for the run summary.</summary>
     internal sealed class FrameStats
     {
-        private const int WarmupFrames = 120;
+        // Fonts, atlases and sounds are made lazily in the first seconds of a windowed run.
+        private const int WarmupFrames = 300;
         private long _frames;
         private double _sumMs, _maxMs;
         private long _allocAfterWarmup, _framesAfterWarmup;

@@ -136,9 +136,9 @@ public sealed class GameHost : IDisposable
         SceneManager.ProcessPendingLoad();
         foreach (var s in _systems) s.OnFrameEnd();
         Settings.SaveIfDirty();
-        FrameEnded?.Invoke();
 
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        FrameEnded?.Invoke();
     }
 
     private void RunFixedSteps()
