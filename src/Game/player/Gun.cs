@@ -60,6 +60,13 @@ public class Gun : Component
 
     private static readonly GunData s_empty = new();
 
+    // The player's stats are taken as early as possible: the magazine subscribes to them when it starts.
+    protected override void Awake()
+    {
+        player ??= GetComponentInParent<PlayerController>(includeInactive: true);
+        if (player is not null) stats = player.stats;
+    }
+
     protected override void Start()
     {
         player ??= GetComponentInParent<PlayerController>();
