@@ -1,0 +1,69 @@
+using Lanternfall.Engine;
+using Lanternfall.Engine.UI;
+
+namespace Lanternfall.Game.UI;
+
+/// <summary>
+/// A button whose press is answered later with success or failure: watching a rewarded video, spending a coupon.
+/// The ad and coupon layer installs <see cref="Provider"/>, which runs the request and reports back through
+/// <see cref="ReportResult"/>; without a provider a press fails at once (nothing is granted for free).
+/// </summary>
+public class RewardButton : MenuEntry
+{
+    /// <summary>Runs the request of a pressed button; call <see cref="ReportResult"/> when it is answered.</summary>
+    public static Action<RewardButton>? Provider;
+
+    /// <summary>The caption (a label below the button).</summary>
+    public Label? caption;
+
+    /// <summary>A small hint line (e.g. how many videos are left).</summary>
+    public Label? tips;
+
+    /// <summary>The analytics trigger type of the request (ads) or the coupon kind ("Trial", "Rebirth").</summary>
+    public string requestType = "";
+
+    /// <summary>Start the cool-down after a request (ads that may not be watched back to back).</summary>
+    public bool enterCooldown;
+
+    public UIEvent<bool> OnResult { get; } = new();
+
+    public bool Pending { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        OnClick.AddListener(Request);
+    }
+
+    public void Configure(string captionKey, string tipsText, string type, bool cooldown)
+    {
+        if (caption is not null) caption.Text = Loc.Get(captionKey);
+        if (tips is not null)
+        {
+            tips.Text = tipsText;
+            tips.GameObject.SetActive(!string.IsNullOrEmpty(tipsText));
+        }
+        requestType = type;
+        enterCooldown = cooldown;
+        Pending = false;
+    }
+
+    private void Request()
+    {
+        if (Pending) return;
+        Pending = true;
+        if (Provider is null)
+        {
+            EngineLog.Warning($"No provider answers '{requestType}' requests; reporting failure");
+            ReportResult(false);
+            return;
+        }
+        Provider(this);
+    }
+
+    public void ReportResult(bool success)
+    {
+        Pending = false;
+        OnResult.Invoke(success);
+    }
+}
