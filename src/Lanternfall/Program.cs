@@ -19,6 +19,8 @@ namespace Lanternfall
         {
             LaunchOptions.ExtraOptions["--language"] = true;
             LaunchOptions.ExtraOptions["--print-profile"] = false;
+            LaunchOptions.ExtraOptions["--menu-tab"] = true;
+            LaunchOptions.ExtraOptions["--dialog"] = true;
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
             LaunchOptions.ExtraOptions["--autoplay"] = false;
@@ -52,6 +54,9 @@ namespace Lanternfall
             PlaceholderScene.Register();
             SceneManager.Register(Lanternfall.Engine.UI.Samples.UISample.SceneName, _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
             Lanternfall.Game.UI.LanguageSampleScene.Register();
+            Lanternfall.Game.UI.MenuShowcaseScene.Register();
+            Lanternfall.Game.UI.MenuShowcaseScene.StartTab = options.Extra.GetValueOrDefault("menu-tab") ?? "guns";
+            Lanternfall.Game.UI.MenuShowcaseScene.StartDialog = options.Extra.GetValueOrDefault("dialog") ?? "";
             Lanternfall.Game.Enemies.HordeSampleScene.Register();
             Lanternfall.Game.Player.ArsenalSampleScene.Register();
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);

@@ -31,6 +31,9 @@ public class ConfirmController : Component
     /// <summary>The rows holding the confirm and cancel buttons; the buttons' own objects when unset.</summary>
     public GameObject? confirmRow, cancelRow;
 
+    /// <summary>The row of all choice buttons, hidden when a layout shows none of them.</summary>
+    public GameObject? buttonRow;
+
     public Action? confirmAction;
     public Action? CancelAction;
     public Action<bool>? AdAction;
@@ -135,6 +138,7 @@ public class ConfirmController : Component
         TCouponBtn?.GameObject.SetActive(coupon);
         SetRow(confirmRow, confirmButton, confirm);
         SetRow(cancelRow, cancelButton, cancel);
+        buttonRow?.SetActive(confirm is not null || cancel is not null || ad || coupon);
     }
 
     private static void SetRow(GameObject? row, Button? button, string? captionKey)
@@ -143,7 +147,20 @@ public class ConfirmController : Component
         (row ?? button.GameObject).SetActive(captionKey is not null);
         button.GameObject.SetActive(captionKey is not null);
         if (captionKey is not null && button.GetComponentInChildren<Label>(includeInactive: true) is { } label)
-            label.Text = Loc.Get(captionKey);
+            SetCaption(label, captionKey);
+    }
+
+    /// <summary>Shows <paramref name="key"/> on <paramref name="label"/>; a label kept localised follows the new key
+    /// from now on (also through later language changes).</summary>
+    public static void SetCaption(Label label, string key)
+    {
+        if (label.GetComponent<TextLocalizerUI>() is { } loc)
+        {
+            loc.localizedString = key;
+            loc.tmp ??= label;
+            loc.Refresh();
+        }
+        else label.Text = Loc.Get(key);
     }
 
     private void Open()

@@ -105,7 +105,8 @@ public sealed class LanguageSetter : Component
         return ApplyStartupLanguage();
     }
 
-    /// <summary>Reads a column code ("en", "jp", "ch", ...) or a language name ("English", "TChinese", ...).</summary>
+    /// <summary>Reads a column code ("en", "jp", "ch", ...), a language name ("English", "TChinese", ...) or a locale
+    /// code ("zh", "zh-TW", "ja", "pt_BR").</summary>
     public static bool TryParseLanguage(string text, out Language lang)
     {
         string t = text.Trim();
@@ -118,6 +119,13 @@ public sealed class LanguageSetter : Component
             }
         }
         if (Enum.TryParse(t, ignoreCase: true, out lang) && Enum.IsDefined(lang) && !int.TryParse(t, out _)) return true;
+        // Locale codes ("zh", "zh-TW", "pt_BR", "ja") as the device would report them.
+        string system = SystemLanguageName(t);
+        if (system != "English" || t.StartsWith("en", StringComparison.OrdinalIgnoreCase))
+        {
+            lang = FromSystemLanguage(system);
+            return true;
+        }
         lang = Language.English;
         return false;
     }

@@ -37,7 +37,7 @@ public class RewardButton : MenuEntry
 
     public void Configure(string captionKey, string tipsText, string type, bool cooldown)
     {
-        if (caption is not null) caption.Text = Loc.Get(captionKey);
+        if (caption is not null) ConfirmController.SetCaption(caption, captionKey);
         if (tips is not null)
         {
             tips.Text = tipsText;
