@@ -41,17 +41,32 @@ public class ConfirmController : Component
 
     public bool IsShown => panel?.IsShown ?? false;
 
+    private readonly HashSet<Button> _bound = new();
+
     protected override void Awake()
     {
         Instance = this;
         panel ??= GetComponent<Panel>();
-        confirmButton?.OnClick.AddListener(OnConfirm);
-        cancelButton?.OnClick.AddListener(OnCancel);
-        CloseBtn?.OnClick.AddListener(Close);
-        ADButton?.OnResult.AddListener(OnAdResult);
-        TCouponBtn?.OnResult.AddListener(OnCouponResult);
-        foreach (var b in new Button?[] { confirmButton, cancelButton, CloseBtn, ADButton, TCouponBtn })
-            if (b is MenuEntry entry) entry.onCancel.AddListener(Close);
+        Bind();
+    }
+
+    /// <summary>Wires the buttons once each; also run by every request, so buttons set after creation work too.</summary>
+    private void Bind()
+    {
+        Wire(confirmButton, OnConfirm);
+        Wire(cancelButton, OnCancel);
+        Wire(CloseBtn, Close);
+        Wire(ADButton, null);
+        Wire(TCouponBtn, null);
+    }
+
+    private void Wire(Button? button, Action? click)
+    {
+        if (button is null || !_bound.Add(button)) return;
+        if (click is not null) button.OnClick.AddListener(click);
+        if (button is MenuEntry entry) entry.onCancel.AddListener(Close);
+        if (button == ADButton) ADButton.OnResult.AddListener(OnAdResult);
+        if (button == TCouponBtn) TCouponBtn.OnResult.AddListener(OnCouponResult);
     }
 
     protected override void OnDestroy()
@@ -131,6 +146,7 @@ public class ConfirmController : Component
 
     private void Layout(string tip, bool tipsBg, string? confirm, string? cancel, bool ad, bool coupon)
     {
+        Bind();
         if (tipTMP is not null) tipTMP.Text = tip ?? "";
         NormalBg?.SetActive(!tipsBg);
         TipsBg?.SetActive(tipsBg);
