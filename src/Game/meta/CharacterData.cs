@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Meta;
 /// </summary>
 public partial class CharacterData : BaseStaticData
 {
-    /// <summary>Sprite name of the portrait shown in lists.</summary>
+    /// <summary>Sprite name of the portrait shown in lists (the first idle frame by default).</summary>
     public string? portrait;
 
     /// <summary>Maximum HP at run start.</summary>
@@ -28,7 +28,7 @@ public partial class CharacterData : BaseStaticData
         ID = AssetIds.HeroId(asset),
         nameStringID = LocalizationKeys.HeroName(asset),
         descriptionStringID = LocalizationKeys.HeroDescription(asset),
-        portrait = "hero_" + asset.ToLowerInvariant(),
+        portrait = "char_" + asset.ToLowerInvariant() + "_idle_0",
         IsGift = isGift,
     };
 }

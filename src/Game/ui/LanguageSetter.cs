@@ -120,12 +120,8 @@ public sealed class LanguageSetter : Component
         }
         if (Enum.TryParse(t, ignoreCase: true, out lang) && Enum.IsDefined(lang) && !int.TryParse(t, out _)) return true;
         // Locale codes ("zh", "zh-TW", "pt_BR", "ja") as the device would report them.
-        string system = SystemLanguageName(t);
-        if (system != "English" || t.StartsWith("en", StringComparison.OrdinalIgnoreCase))
-        {
-            lang = FromSystemLanguage(system);
-            return true;
-        }
+        lang = FromSystemLanguage(SystemLanguageName(t));
+        if (lang != Language.English || t.StartsWith("en", StringComparison.OrdinalIgnoreCase)) return true;
         lang = Language.English;
         return false;
     }

@@ -21,9 +21,10 @@ public abstract class AssetEntry<T> : DataUIBinding<T> where T : BaseStaticData
     /// <summary>Shown while the asset cannot be chosen.</summary>
     public GameObject? lockObj;
 
-    /// <summary>Sprite lookup for icons; the weapon art (with its painted fallbacks) by default.</summary>
+    /// <summary>Sprite lookup for icons: the game's atlas, else a stand-in portrait or the weapon art's painted shape.</summary>
     public static Func<string, Sprite?> IconSource = name =>
-        name.StartsWith("hero_", StringComparison.Ordinal) ? GameUISkin.Current.Portrait(name) : WeaponArt.Get(name);
+        Art.GameSprites.TryGet(name, out var sprite) ? sprite
+        : name.StartsWith("char_", StringComparison.Ordinal) ? GameUISkin.Current.Portrait(name) : WeaponArt.Get(name);
 
     public bool IsSelectable => Loadout.IsSelectable(data);
 

@@ -119,6 +119,11 @@ public sealed class LanguageSetterTests : IDisposable
     [InlineData("CH", Language.Chinese)]
     [InlineData("TChinese", Language.TChinese)]
     [InlineData("french", Language.French)]
+    [InlineData("zh", Language.Chinese)]
+    [InlineData("zh-TW", Language.TChinese)]
+    [InlineData("ja", Language.Japanese)]
+    [InlineData("pt_BR", Language.BrazilPortuguese)]
+    [InlineData("en-GB", Language.English)]
     public void A_language_from_the_command_line_is_chosen_and_kept(string option, Language expected)
     {
         LanguageSetter.SystemLocaleSource = () => "en_US";
