@@ -48,7 +48,7 @@ public class ChestPickup : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.GameObject.Tag == "Player") Touch();
+        if (Pickup.IsPlayerBody(other)) Touch();
     }
 
     /// <summary>The player reached the chest: announce it once and start the fountain.</summary>

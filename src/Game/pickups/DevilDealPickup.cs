@@ -21,7 +21,7 @@ public class DevilDealPickup : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.GameObject.Tag == "Player") Touch();
+        if (Pickup.IsPlayerBody(other)) Touch();
     }
 
     public void Touch()

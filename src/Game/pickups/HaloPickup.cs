@@ -15,7 +15,7 @@ public class HaloPickup : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.GameObject.Tag == "Player") Touch();
+        if (Pickup.IsPlayerBody(other)) Touch();
     }
 
     public void Touch()

@@ -74,6 +74,17 @@ public abstract class Pickup : Component
         _pickTarget = null;
     }
 
+    /// <summary>A collider of the player's body: tagged "Player", or an untagged part of an object tagged "Player"
+    /// (the player keeps its body collider on a child).</summary>
+    public static bool IsPlayerBody(Collider2D other)
+    {
+        var go = other.GameObject;
+        if (go.Tag == "Player") return true;
+        if (go.Tag == TagLayerUtil.PickupperTag) return false;
+        var parent = go.Transform.Parent;
+        return parent is not null && parent.GameObject.Tag == "Player";
+    }
+
     internal static void ReleaseSelf(GameObject go)
     {
         var pool = ObjectPooler.SharedInstance;

@@ -174,6 +174,36 @@ public sealed class PickupTests : IDisposable
     }
 
     [Fact]
+    public void Through_physics_gems_meet_only_the_pickup_collider_and_chests_the_players_body()
+    {
+        _host.AddSystem(new Lanternfall.Engine.Physics.PhysicsSystem2D());
+        _player.Layer = TagLayerUtil.PlayerLayer;
+        var body = new GameObject("Collider") { Layer = TagLayerUtil.PlayerLayer };
+        body.Transform.SetParent(_player.Transform, worldPositionStays: false);
+        body.AddComponent<Lanternfall.Engine.Physics.CircleCollider2D>().Radius = 0.35f;
+        PickupTemplates.AddPickupper(_player, radius: 2f);
+
+        var monster = new GameObject("monster") { Layer = TagLayerUtil.MonsterLayer, Tag = "Enemy" };
+        monster.Transform.Position = new Vector3(10f, 0f, 0f);
+        monster.AddComponent<Lanternfall.Engine.Physics.CircleCollider2D>().Radius = 0.5f;
+        var farGem = _pool.GetPooledObject(PickupTemplates.GemSmall, new Vector3(10f, 0.2f, 0f))!;
+        var nearGem = _pool.GetPooledObject(PickupTemplates.GemSmall, new Vector3(1.5f, 0f, 0f))!;
+        var chest = _pool.GetPooledObject(PickupTemplates.Chest, new Vector3(1.2f, 0f, 0f))!;
+        _host.RunFrames(2);
+        Assert.True(nearGem.GetComponent<XPPickup>()!.IsFlying);
+        Assert.False(farGem.GetComponent<XPPickup>()!.IsFlying);
+        Assert.DoesNotContain("chest", _posts);
+
+        chest.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        _host.RunFrames(30);
+        Assert.False(nearGem.ActiveSelf);
+        // The chest's own fountain lands inside the pickup range: its gems fly in too.
+        Assert.True(_xp.xp > 1f);
+        Assert.Single(_posts, "chest");
+        Assert.True(farGem.ActiveSelf);
+    }
+
+    [Fact]
     public void The_vacuum_pulls_tagged_movers_toward_itself()
     {
         var vacuum = new GameObject("vacuum").AddComponent<Vacuum>();
