@@ -23,7 +23,7 @@ public static class ArtScenes
         SceneManager.Register(ShowScene, _ => ArtShow.Build(filter, referenceHeight));
     }
 
-    private sealed class AtlasViewer : Component
+    internal sealed class AtlasViewer : Component
     {
         private const int Gap = 3;
         private const int MaxThumb = 64;
@@ -31,6 +31,9 @@ public static class ArtScenes
         private readonly List<RectF> _places = new();
 
         public string? Filter { get; set; }
+
+        /// <summary>Space kept free above the sheet (for a page's tabs).</summary>
+        public float Top { get; set; } = 8;
 
         protected override void Start()
         {
@@ -41,7 +44,7 @@ public static class ArtScenes
                 _sprites.Add(GameSprites.Get(name));
             }
             var backend = GameHost.Current!.Backend;
-            float w = backend.ScreenWidth - 16, h = backend.ScreenHeight - 16;
+            float w = backend.ScreenWidth - 16, h = backend.ScreenHeight - 8 - Top;
             // Largest scale at which the sheet fits; big pictures (tiles, masks) show as thumbnails.
             foreach (float scale in new[] { 8f, 6f, 5f, 4f, 3f, 2.5f, 2f, 1.5f, 1f, 0.75f, 0.5f })
                 if (TryLayout(w, h, scale)) return;
@@ -62,7 +65,7 @@ public static class ArtScenes
                     row = 0;
                 }
                 if (sw > width) return false;
-                _places.Add(new RectF(8 + x, 8 + y, sw, sh));
+                _places.Add(new RectF(8 + x, Top + y, sw, sh));
                 x += sw + Gap * scale;
                 row = MathF.Max(row, sh);
             }

@@ -32,6 +32,7 @@ public sealed class LaunchOptions
           --at S                ... at S seconds of game time (default 1), then exit
           --size WxH            window size (default 1280x720)
           --export-sounds DIR   write every game sound as a WAV file into DIR, then exit
+          --demo-page PAGE      page the demo scene opens on: atlas, ui or sounds
           --autoplay            a bot plays the battle (and stops the program when the run has ended)
           --gun NAME            gun asset of the battle (e.g. ShotgunData)
           --character NAME      character of the battle (e.g. Shana)

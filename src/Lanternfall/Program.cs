@@ -24,6 +24,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
             LaunchOptions.ExtraOptions["--autoplay"] = false;
+            LaunchOptions.ExtraOptions["--demo-page"] = true;
             LaunchOptions.ExtraOptions["--map"] = true;
             LaunchOptions.ExtraOptions["--character"] = true;
             LaunchOptions.ExtraOptions["--gun"] = true;
@@ -59,6 +60,8 @@ namespace Lanternfall
             Lanternfall.Game.UI.MenuShowcaseScene.StartDialog = options.Extra.GetValueOrDefault("dialog") ?? "";
             Lanternfall.Game.Enemies.HordeSampleScene.Register();
             Lanternfall.Game.Player.ArsenalSampleScene.Register();
+            DemoScene.StartPage = options.Extra.GetValueOrDefault("demo-page") ?? "atlas";
+            DemoScene.Register();
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
 
