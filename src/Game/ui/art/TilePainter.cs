@@ -15,11 +15,18 @@ public static class TilePainter
 
     public static readonly (string Name, Func<PixelCanvas> Paint)[] Tiles =
     {
-        ("tile_forest", Forest),
-        ("tile_crypt", Crypt),
-        ("tile_ash", Ash),
-        ("tile_temple", Temple),
+        ("tile_forest", () => Lift(Forest(), 1.45f)),
+        ("tile_crypt", () => Lift(Crypt(), 1.4f)),
+        ("tile_ash", () => Lift(Ash(), 1.5f)),
+        ("tile_temple", () => Lift(Temple(), 1.4f)),
     };
+
+    /// <summary>Brightens a painted tile as a whole: the palette stays dark, the tile just reads under the light.</summary>
+    private static PixelCanvas Lift(PixelCanvas c, float k)
+    {
+        for (int i = 0; i < c.Pixels.Length; i++) c.Pixels[i] = c.Pixels[i].Scaled(k);
+        return c;
+    }
 
     private static PixelCanvas NoiseBase(Ramp r, int seed, float cell = 24, float detail = 0.35f)
     {

@@ -80,7 +80,7 @@ public class GameSpritesTests
             for (int y = 0; y < TilePainter.Size; y += 4)
                 for (int x = 0; x < TilePainter.Size; x += 4) sum += Luma(tex.GetPixel(s.Rect.X + x, s.Rect.Y + y));
             double mean = sum / (TilePainter.Size / 4 * (TilePainter.Size / 4));
-            Assert.True(mean < 50, $"{name} mean brightness {mean:0}");
+            Assert.True(mean < 64, $"{name} mean brightness {mean:0}");
             Assert.True(diffEdge < TilePainter.Size / 8, $"{name}: {diffEdge} hard jumps across the seam");
         }
     }
