@@ -96,4 +96,26 @@ public sealed class MonsterTemplateTests : IDisposable
         float meanNearest = crowd.Average(t => crowd.Where(o => o != t).Min(o => Vector2.Distance(o.Position2D, t.Position2D)));
         Assert.True(meanNearest > 0.4f, $"mean nearest neighbour {meanNearest}");
     }
+
+    [Fact]
+    public void At_time_scale_zero_the_horde_its_damage_numbers_and_its_animations_stand_still()
+    {
+        var h = _pooler.GetPooledObject("Skeleton", new Vector3(6, 0, 0))!.GetComponent<Health>()!;
+        _host.RunFrames(30);
+        h.HPChange(-1);
+        var move = h.GetComponent<MoveComponent2D>()!;
+        var ani = h.GetComponent<MonsterAni>()!;
+        var popup = _pooler.PoolMap.poolDic[MonsterTemplates.DamagePopupKey].ActiveList.Single();
+        var before = (h.Transform.Position2D, move.vector, ani._sptIndex, popup.Transform.Position2D);
+
+        Time.TimeScale = 0f;
+        _host.RunFrames(120);
+        Assert.Equal(before, (h.Transform.Position2D, move.vector, ani._sptIndex, popup.Transform.Position2D));
+        Assert.True(popup.ActiveSelf);
+
+        Time.TimeScale = 1f;
+        _host.RunFrames(60);
+        Assert.NotEqual(before.Item1, h.Transform.Position2D);
+        Assert.False(popup.ActiveSelf);
+    }
 }
