@@ -199,6 +199,8 @@ public static class GameUIFactory
         toggle.Transition = Transition.SpriteSwap;
         toggle.SpriteState = Skin.CardStates;
         rt.GameObject.AddComponent<PointerDetector>();
+        // Gamepad navigation chooses as it moves, the way a pointer click does.
+        rt.GameObject.AddComponent<ToggleOnSelect>();
 
         var on = UIFactory.Image(rt, "On", size, Skin.CardOn);
         on.Type = ImageType.Sliced;
@@ -272,7 +274,7 @@ public static class GameUIFactory
             {
                 case AssetEntry<Meta.CharacterData> c: c.nameText = name; c.icon = icon; c.lockObj = lockMark; break;
                 case AssetEntry<Player.GunData> g: g.nameText = name; g.icon = icon; g.lockObj = lockMark; break;
-                case MapEntry m: m.nameText = name; icon.Enabled = false; break;
+                case MapEntry m: m.nameText = name; m.icon = icon; break;
             }
             entry.data = items[i];
             toggles[i] = toggle;
@@ -305,7 +307,7 @@ public static class GameUIFactory
         {
             case AssetDescription<Meta.CharacterData> c: c.titleText = descTitle; c.bodyText = body; c.statsText = stats; c.icon = descIcon; break;
             case AssetDescription<Player.GunData> g: g.titleText = descTitle; g.bodyText = body; g.statsText = stats; g.icon = descIcon; break;
-            case MapDescription m: m.titleText = descTitle; m.bodyText = body; m.statsText = stats; descIcon.Enabled = false; glow.Enabled = false; break;
+            case MapDescription m: m.titleText = descTitle; m.bodyText = body; m.statsText = stats; m.icon = descIcon; glow.Enabled = false; break;
         }
 
         var menu = panel.GameObject.AddComponent<TMenu>();

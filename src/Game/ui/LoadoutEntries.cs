@@ -81,17 +81,19 @@ public class GunEntry : AssetEntry<GunData>
     protected override void Choose(GunData asset) => Loadout.GunSelection = asset;
 }
 
-/// <summary>A map card: name and length; every map may be chosen.</summary>
+/// <summary>A map card: a patch of its ground, its name and optionally its length; every map may be chosen.</summary>
 public class MapEntry : DataUIBinding<MapData>
 {
     public Label? nameText;
     public Label? detailText;
+    public Image? icon;
 
     public override void Refresh()
     {
         var d = data;
         if (nameText is not null) nameText.Text = d is null ? "" : MapDescription.NameOf(d);
         if (detailText is not null) detailText.Text = d is null ? "" : MapDescription.LengthOf(d);
+        MapDescription.ShowGround(icon, d);
     }
 }
 
@@ -138,6 +140,7 @@ public class MapDescription : DataUIBinding<MapData>
     public Label? titleText;
     public Label? bodyText;
     public Label? statsText;
+    public Image? icon;
 
     public override void Refresh()
     {
@@ -145,6 +148,15 @@ public class MapDescription : DataUIBinding<MapData>
         if (titleText is not null) titleText.Text = d is null ? "" : NameOf(d);
         if (bodyText is not null) bodyText.Text = d?.description ?? "";
         if (statsText is not null) statsText.Text = d is null ? "" : LengthOf(d);
+        ShowGround(icon, d);
+    }
+
+    /// <summary>The map's ground tile on <paramref name="image"/> (hidden when the atlas lacks it).</summary>
+    public static void ShowGround(Image? image, MapData? d)
+    {
+        if (image is null) return;
+        image.Sprite = d is not null && !string.IsNullOrEmpty(d.groundTile) && Art.GameSprites.TryGet(d.groundTile, out var tile) ? tile : null;
+        image.Enabled = image.Sprite is not null;
     }
 
     public static string NameOf(MapData d) => d.nameString is { Length: > 0 } s ? s : d.name;

@@ -158,4 +158,35 @@ public sealed class ToggleGroupMenuTests : IDisposable
         Assert.True(menu.toggles[1].GetComponent<GunEntry>()!.lockObj!.ActiveSelf);
         Assert.False(menu.toggles[2].GetComponent<GunEntry>()!.lockObj!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_gamepad_player_lands_on_play_moves_into_the_list_to_choose_and_confirms()
+    {
+        var guns = GunData.LoadAll();
+        var menu = GameUIFactory.AssetMenu<GunMenu, GunData, GunEntry, GunDescription>(_rig.Root, LocalizationKeys.TitleSelectGun, guns, "");
+        var description = menu.descriptionObj!.GetComponent<GunDescription>()!;
+        GunData? confirmed = null;
+        menu.ConfirmEvent += g => confirmed = g;
+        _rig.Device.ConnectGamepad();
+        _rig.Frame();
+        var panel = menu.GetComponent<Panel>()!;
+        panel.Show();
+        _rig.Seconds(0.3);
+        Assert.Same(panel.gamepadDefaultSelectable!.GameObject, _rig.Selected);
+
+        _rig.Device.PressButton(Lanternfall.Engine.Input.GamepadButton.DpadLeft);
+        _rig.Frame();
+        _rig.Device.ReleaseButton(Lanternfall.Engine.Input.GamepadButton.DpadLeft);
+        _rig.Frame();
+        int chosen = Array.FindIndex(menu.toggles, t => t.GameObject == _rig.Selected);
+        Assert.True(chosen > 0, "the move should land on a card other than the first");
+        Assert.True(menu.toggles[chosen].IsOn);
+        Assert.Same(guns[chosen], description.data);
+        Assert.Equal(1, Clicks);
+
+        panel.gamepadDefaultSelectable.Select();
+        _rig.Device.PressButton(Lanternfall.Engine.Input.GamepadButton.South);
+        _rig.Frame();
+        Assert.Same(guns[chosen], confirmed);
+    }
 }
