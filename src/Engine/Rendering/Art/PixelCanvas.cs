@@ -378,6 +378,23 @@ public sealed class PixelCanvas
         return ring;
     }
 
+    /// <summary>A copy cropped to the opaque pixels (plus <paramref name="margin"/>); the same canvas when all is empty.</summary>
+    public PixelCanvas Trimmed(int margin = 0)
+    {
+        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (Pixels[y * Width + x].A > 0)
+                {
+                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y);
+                    x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+                }
+        if (x1 < 0) return this;
+        var c = new PixelCanvas(x1 - x0 + 1 + margin * 2, y1 - y0 + 1 + margin * 2);
+        for (int y = y0; y <= y1; y++) Array.Copy(Pixels, y * Width + x0, c.Pixels, (y - y0 + margin) * c.Width + margin, x1 - x0 + 1);
+        return c;
+    }
+
     /// <summary>Integer upscale (each pixel becomes a k×k block).</summary>
     public PixelCanvas Scaled(int k)
     {

@@ -230,15 +230,28 @@ public static class ItemPainter
         return c;
     }
 
-    /// <summary>One of three arcs of a broken halo.</summary>
+    /// <summary>One of three shards of a broken halo: a glowing arc of a third of the ring.</summary>
     public static PixelCanvas HaloPiece(int piece)
     {
-        var full = Halo(0);
-        var c = new PixelCanvas(full.Width, full.Height);
-        int x0 = piece * full.Width / 3, x1 = (piece + 1) * full.Width / 3;
-        for (int y = 0; y < full.Height; y++)
-            for (int x = x0; x < x1; x++) c.Set(x, y, full.Get(x, y));
+        var c = new PixelCanvas(14, 14);
+        float a0 = piece * 120f - 90f, a1 = a0 + 100f;
+        for (int y = 0; y < 14; y++)
+        {
+            for (int x = 0; x < 14; x++)
+            {
+                float dx = x - 6.5f, dy = y - 6.5f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                if (d < 3.6f || d > 6.2f) continue;
+                float ang = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+                float rel = ((ang - a0) % 360f + 360f) % 360f;
+                if (rel > a1 - a0) continue;
+                // Lit on the outer rim, deeper gold inside; the tips glint.
+                var col = d > 5.3f ? Gold.L : d > 4.4f ? Gold.B : Gold.S;
+                if (rel < 12f || rel > a1 - a0 - 12f) col = d > 4.4f ? White : Gold.L;
+                c.Set(x, y, col);
+            }
+        }
         c.Outline(Outline);
-        return c;
+        return c.Trimmed();
     }
 }
