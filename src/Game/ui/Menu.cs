@@ -25,17 +25,33 @@ public class Menu : Component
     protected override void Awake()
     {
         if (entries.Count == 0) GameObject.GetComponentsInChildren(entries, includeInactive: true);
+        BindEntries();
+    }
+
+    // Entries assigned by code right after the menu was added are bound here, before the first frame's updates.
+    protected override void Start() => BindEntries();
+
+    /// <summary>Binds entries added to <see cref="entries"/> since the last call (each once, at its list position).</summary>
+    public void BindEntries()
+    {
         for (int i = 0; i < entries.Count; i++)
         {
-            int index = i;
             var entry = entries[i];
-            if (entry is null) continue;
+            if (entry is null || IsBound(entry)) continue;
+            int index = i;
             Action click = () => OnEntryClicked(index);
             Action select = () => OnEntrySelected(index);
             entry.OnClick.AddListener(click);
             entry.onSelect.AddListener(select);
             _bound.Add((entry, click, select));
         }
+    }
+
+    private bool IsBound(MenuEntry entry)
+    {
+        foreach (var b in _bound)
+            if (ReferenceEquals(b.entry, entry)) return true;
+        return false;
     }
 
     protected override void OnDestroy()

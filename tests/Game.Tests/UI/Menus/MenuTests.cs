@@ -123,4 +123,25 @@ public sealed class MenuTests
         entry.Press();
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void Entries_given_after_the_menu_was_added_are_bound_before_the_first_frame()
+    {
+        using var rig = new MenuRig();
+        var holder = UIFactory.Object(rig.Root, "Menu", new Vector2(300, 300));
+        var menu = holder.GameObject.AddComponent<Menu>();
+        var entry = GameUIFactory.Button(rig.Root, "Btn_Play");
+        menu.entries.Add(entry);
+        int? clicked = null;
+        menu.ClickEvent += (_, e) => clicked = e.info;
+        rig.Frame();
+        entry.Press();
+        Assert.Equal(0, clicked);
+        menu.BindEntries();                               // binding twice does not double the events
+        clicked = null;
+        int count = 0;
+        menu.ClickEvent += (_, _) => count++;
+        entry.Press();
+        Assert.Equal(1, count);
+    }
 }
