@@ -13,6 +13,7 @@ public static class GameSetup
         s_done = true;
         TagLayerUtil.Init();
         Player.WeaponTemplates.RegisterAll();
+        Enemies.MonsterAttackTemplates.RegisterAll();
         Run.BattleScene.Register();
         Enemies.BattleWorld.RegisterTemplates();
         Enemies.FieldSampleScene.Register();

@@ -40,6 +40,7 @@ public static class BattleScene
     private static void Build(Scene scene)
     {
         MonsterTemplates.IgnoreMonsterContacts();
+        MonsterAttackTemplates.IgnoreCrowdContacts();
         NotificationCenter.instance.Clear();
         RunOutcome.Reset();
         var pooler = ObjectPooler.GetOrCreate();
