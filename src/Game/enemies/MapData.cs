@@ -70,5 +70,5 @@ public sealed class MapDrops
     public string[] elite = { "XPGemLarge", "Chest" };
     public string[] boss = { "XPGemHuge", "DevilDeal" };
     public string heart = "Heart";
-    public float heartChance = 0.004f;
+    public float heartChance = 0.007f;
 }

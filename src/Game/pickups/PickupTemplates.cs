@@ -86,7 +86,7 @@ public static class PickupTemplates
 
     /// <summary>Adds the player's pickup collider (tagged "Pickupper"): a trigger of <paramref name="radius"/>
     /// units; its local scale follows the pickup-range stat.</summary>
-    public static GameObject AddPickupper(GameObject player, float radius = 2.5f)
+    public static GameObject AddPickupper(GameObject player, float radius = 3f)
     {
         ConfigureLayers();
         var go = new GameObject("Pickupper") { Tag = TagLayerUtil.PickupperTag, Layer = TagLayerUtil.PlayerPickLayer };
