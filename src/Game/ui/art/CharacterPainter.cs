@@ -160,6 +160,9 @@ public static class CharacterPainter
         c.Set(hx, top + 4, Outline); c.Set(hx, top + 5, look.Eyes);
         c.Set(hx + 2, top + 4, Outline); c.Set(hx + 2, top + 5, look.Eyes);
         c.Set(hx + 3, top + 6, Pink.L);                // blush
+        c.Set(hx + 1, top + 7, Skin.S);                // mouth
+        c.Set(hx + 3, top + 4, hair.S);                // lock framing the face
+        c.Set(hx - 2, top + 4, hair.S);
 
         // Near arm and hand.
         int armDy = Math.Min(0, pose.Arm) + (pose.Arm > 0 ? 1 : 0);
