@@ -200,12 +200,12 @@ public static class LocalizationKeys
     /// <summary>Maps by their map type name.</summary>
     public static readonly IReadOnlyList<string> MapAssets = new[] { "TenMode", "TwentyMode", "Temple", "Endless" };
 
-    /// <summary>Monster templates: swarmer, bat, tank, spitter, exploder, ghost; elites; bosses.</summary>
+    /// <summary>Monster templates: the nine kinds, their elites and the three bosses (names of content/monsters).</summary>
     public static readonly IReadOnlyList<string> MonsterAssets = new[]
     {
-        "Gloomling", "DuskBat", "BarrowBrute", "BileSpitter", "CinderBloat", "Wraith",
-        "GloomMatron", "GraveKnight", "HexSpitter",
-        "HollowWarden", "MotherOfMaws", "LanternEater",
+        "Slime", "Bat", "Skeleton", "Ghost", "Spider", "Golem", "Cultist", "Bomber", "Eye",
+        "SlimeElite", "BatElite", "SkeletonElite", "GhostElite", "SpiderElite", "GolemElite", "CultistElite", "BomberElite", "EyeElite",
+        "Reaper", "Treant", "Maw",
     };
 
     /// <summary>Achievement type names, in their stored order.</summary>
