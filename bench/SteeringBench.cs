@@ -42,7 +42,7 @@ public static class SteeringBench
             var bulletHolder = new GameObject("Bullets").Transform;
 
             var kinds = new[] { "Slime", "Bat", "Skeleton", "Spider" };
-            var monsters = kinds.Select(k => MonsterTemplates.Create(MonsterTemplates.Spec(k))).ToArray();
+            var monsters = kinds.Select(k => MonsterTemplates.Create(MonsterTemplates.Get(k))).ToArray();
             var callback = new NullBullet();
             var bullet = new Prefab("Bullet", go =>
             {

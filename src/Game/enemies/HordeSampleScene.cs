@@ -122,8 +122,8 @@ public static class HordeSampleScene
             var pooler = ObjectPooler.SharedInstance!;
             pooler.player = target;
             pooler.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate(), max: 400, initCount: 401);
-            foreach (var spec in MonsterTemplates.Roster)
-                if (!spec.boss) pooler.AddObject(spec.name, MonsterTemplates.Create(spec));
+            foreach (var data in MonsterTemplates.Roster)
+                if (!data.boss) pooler.AddObject(data.name, MonsterTemplates.Create(data));
             kinds = MonsterTemplates.Roster.Where(s => !s.boss).Select(s => s.name).ToArray();
             _common = new[] { "Slime", "Bat", "Skeleton", "Spider", "Ghost" };
         }

@@ -30,64 +30,64 @@ public static class MonsterTemplates
                 Physics2D.IgnoreLayerCollision(a, b);
     }
 
-    public static Prefab Create(MonsterSpec spec) => new(spec.name, go => Build(go, spec));
+    public static Prefab Create(MonsterData data) => new(data.name, go => Build(go, data));
 
-    public static void Build(GameObject go, MonsterSpec spec)
+    public static void Build(GameObject go, MonsterData data)
     {
-        go.Tag = spec.boss ? TagLayerUtil.EnemyChampionTag : TagLayerUtil.EnemyTag;
-        go.Layer = Layers.NameToLayer(spec.layer);
+        go.Tag = data.boss ? TagLayerUtil.EnemyChampionTag : TagLayerUtil.EnemyTag;
+        go.Layer = Layers.NameToLayer(data.layer);
         go.Transform.LocalScale = new Vector3(1f, 1f, 0f);
 
         // Solid, so the player's collider gets contact points and a normal for its knockback; nothing is pushed by
         // physics, and monsters ignore each other through the layer matrix (IgnoreMonsterContacts).
         var body = go.AddComponent<CircleCollider2D>();
-        body.Radius = spec.radius * spec.scale;
+        body.Radius = data.radius * data.scale;
 
         var move = go.AddComponent<MoveComponent2D>();
-        move.drag = spec.drag;
-        move.knockbackImmune = spec.knockbackImmune;
+        move.drag = data.drag;
+        move.knockbackImmune = data.knockbackImmune;
 
         var sprite = new GameObject("Sprite");
         sprite.Transform.SetParent(go.Transform, false);
-        sprite.Transform.LocalScale = new Vector3(spec.scale, spec.scale, 1f);
+        sprite.Transform.LocalScale = new Vector3(data.scale, data.scale, 1f);
         var sr = sprite.AddComponent<SpriteRenderer>();
-        sr.SortOffsetY = -spec.radius * spec.scale;
+        sr.SortOffsetY = -data.radius * data.scale;
 
         var ani = go.AddComponent<MonsterAni>();
         ani.spriteRenderer = sr;
-        ani.datas = Animations(spec, sr);
+        ani.datas = Animations(data, sr);
 
         var ai = go.AddComponent<AIComponent>();
         ai.moveComponent = move;
-        ai.baseMaxMoveSpeed = spec.maxMoveSpeed;
-        ai.baseAcceleration = spec.acceleration;
-        ai.baseDamageToPlayer = spec.damageToPlayer;
-        ai.ignoreFlock = spec.ignoreFlock;
-        ai.rotateTowardsPlayer = spec.rotateTowardsPlayer;
-        var special = spec.special ?? (spec.specialName.Length > 0 ? Specials.GetValueOrDefault(spec.specialName) : null);
+        ai.baseMaxMoveSpeed = data.maxMoveSpeed;
+        ai.baseAcceleration = data.acceleration;
+        ai.baseDamageToPlayer = data.damageToPlayer;
+        ai.ignoreFlock = data.ignoreFlock;
+        ai.rotateTowardsPlayer = data.rotateTowardsPlayer;
+        var special = data.special ?? (data.specialName.Length > 0 ? Specials.GetValueOrDefault(data.specialName) : null);
         ai.specialSO = special;
-        ai.specialCooldown = spec.specialCooldown;
+        ai.specialCooldown = data.specialCooldown;
         // A range without an attack would only make the monster stop short of the player.
-        if (special is not null && spec.specialRange > 0f) ai.specialRangeSqr = spec.specialRange * spec.specialRange;
+        if (special is not null && data.specialRange > 0f) ai.specialRangeSqr = data.specialRange * data.specialRange;
         ai.specialPoint = go.Transform;
 
         go.AddComponent<DamagePopupSpawner>().popupOpTag = DamagePopupKey;
         go.AddComponent<MonsterSound>();
 
-        if (spec.boss)
+        if (data.boss)
         {
             var icons = new GameObject("Affixes");
             icons.Transform.SetParent(go.Transform, false);
-            icons.Transform.LocalPosition = new Vector3(0f, spec.radius * spec.scale + 0.8f, 0f);
+            icons.Transform.LocalPosition = new Vector3(0f, data.radius * data.scale + 0.8f, 0f);
             var affix = go.AddComponent<Affix>();
             affix.iconParent = icons.Transform;
             affix.iconTemplate = AffixIcon;
         }
 
         var health = go.AddComponent<Health>();
-        health._maxHP = spec.maxHP;
-        health.DeathSpawnObj = spec.deathDrops;
-        health.DeathShake = spec.deathShake;
+        health._maxHP = data.maxHP;
+        health.DeathSpawnObj = data.deathDrops;
+        health.DeathShake = data.deathShake;
     }
 
     private static readonly Prefab AffixIcon = new("AffixIcon", go =>
@@ -96,27 +96,27 @@ public static class MonsterTemplates
         sr.SortingLayer = SortingLayers.Overhead;
     });
 
-    private static AniData[] Animations(MonsterSpec spec, SpriteRenderer sr)
+    private static AniData[] Animations(MonsterData data, SpriteRenderer sr)
     {
-        var walk = Lookup(spec.walkFrames);
+        var walk = Lookup(data.walkFrames);
         if (walk.Length == 0)
         {
             sr.Sprite = Placeholder;
             sr.Color = new Color32(200, 60, 60);
-            float d = spec.radius * 2f * Sprite.DefaultPixelsPerUnit * spec.scale;
+            float d = data.radius * 2f * Sprite.DefaultPixelsPerUnit * data.scale;
             sr.Transform.LocalScale = new Vector3(d, d, 1f);
             return Array.Empty<AniData>();
         }
         sr.Sprite = walk[0];
         var list = new List<AniData>
         {
-            new() { type = AniType.Walk, aniSpts = walk, FrameInterval = spec.frameInterval, isLoop = true },
+            new() { type = AniType.Walk, aniSpts = walk, FrameInterval = data.frameInterval, isLoop = true },
         };
-        var special = Lookup(spec.specialFrames);
+        var special = Lookup(data.specialFrames);
         if (special.Length > 0)
         {
-            list.Add(new AniData { type = AniType.Windup, aniSpts = special, FrameInterval = spec.frameInterval, isLoop = true });
-            list.Add(new AniData { type = AniType.Special, aniSpts = special, FrameInterval = spec.frameInterval / 2, isLoop = false, next = AniType.Walk });
+            list.Add(new AniData { type = AniType.Windup, aniSpts = special, FrameInterval = data.frameInterval, isLoop = true });
+            list.Add(new AniData { type = AniType.Special, aniSpts = special, FrameInterval = data.frameInterval / 2, isLoop = false, next = AniType.Walk });
         }
         return list.ToArray();
     }
@@ -142,13 +142,13 @@ public static class MonsterTemplates
     /// are in units per second against a player who walks about 3.5: swarms are slower than the player alone but
     /// come in numbers, the fast kinds catch a careless player, the tank walks. HP is in hits of a starting gun.
     /// </summary>
-    public static IReadOnlyList<MonsterSpec> Roster => s_roster ??= GameContent.LoadFolder<MonsterSpec>(Folder).Select(a => a.Asset).ToList();
+    public static IReadOnlyList<MonsterData> Roster => s_roster ??= GameContent.LoadFolder<MonsterData>(Folder).Select(a => a.Asset).ToList();
 
     public const string Folder = "monsters";
 
-    private static List<MonsterSpec>? s_roster;
+    private static List<MonsterData>? s_roster;
 
-    public static MonsterSpec Spec(string name)
+    public static MonsterData Get(string name)
     {
         foreach (var s in Roster)
             if (s.name == name) return s;

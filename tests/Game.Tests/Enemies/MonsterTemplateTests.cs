@@ -25,7 +25,7 @@ public sealed class MonsterTemplateTests : IDisposable
         new GameObject("AI").AddComponent<AIController>().followTransform = _player;
         _pooler = ObjectPooler.Create();
         _pooler.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate());
-        foreach (var spec in MonsterTemplates.Roster) _pooler.AddObject(spec.name, MonsterTemplates.Create(spec));
+        foreach (var data in MonsterTemplates.Roster) _pooler.AddObject(data.name, MonsterTemplates.Create(data));
     }
 
     public void Dispose()
@@ -48,12 +48,12 @@ public sealed class MonsterTemplateTests : IDisposable
     [Fact]
     public void Every_monster_walks_with_frames_from_the_atlas_and_bosses_have_their_attack()
     {
-        foreach (var spec in MonsterTemplates.Roster)
+        foreach (var data in MonsterTemplates.Roster)
         {
-            var ani = MonsterTemplates.Create(spec).Prototype.GetComponent<MonsterAni>()!;
+            var ani = MonsterTemplates.Create(data).Prototype.GetComponent<MonsterAni>()!;
             var walk = ani.datas.FirstOrDefault(d => d.type == AniType.Walk);
-            Assert.True(walk is { aniSpts.Length: > 1 }, spec.name);
-            Assert.Equal(spec.boss, ani.datas.Any(d => d.type == AniType.Special));
+            Assert.True(walk is { aniSpts.Length: > 1 }, data.name);
+            Assert.Equal(data.boss, ani.datas.Any(d => d.type == AniType.Special));
         }
     }
 

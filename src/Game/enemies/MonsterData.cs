@@ -6,7 +6,7 @@ namespace Lanternfall.Game.Enemies;
 /// The authored numbers of one monster template (a data asset in "content/monsters/NAME.json");
 /// <see cref="MonsterTemplates.Create"/> turns it into a template.
 /// </summary>
-public sealed class MonsterSpec
+public sealed class MonsterData
 {
     /// <summary>The designer's note on the monster's role.</summary>
     public string note = "";
@@ -56,5 +56,5 @@ public sealed class MonsterSpec
     /// <summary>Physics steps per animation frame.</summary>
     public int frameInterval = 8;
 
-    public MonsterSpec Clone() => (MonsterSpec)MemberwiseClone();
+    public MonsterData Clone() => (MonsterData)MemberwiseClone();
 }
