@@ -11,7 +11,7 @@ public sealed class MonsterAttackTests
     private static GameObject Place(string kind, Vector2 at)
     {
         var pool = ObjectPooler.SharedInstance!;
-        pool.AddObject(kind, MonsterTemplates.Create(MonsterTemplates.Spec(kind)));
+        pool.AddObject(kind, MonsterTemplates.Create(MonsterTemplates.Get(kind)));
         return pool.GetPooledObject(kind, new Vector3(at, 0))!;
     }
 
