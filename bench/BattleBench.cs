@@ -48,6 +48,7 @@ public static class BattleBench
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
             GameServices.Install(host);
             BattleSetup.Autoplay = true;
+            BattleSetup.UseTrainingHorde = true;
             BattleSetup.TrainingHordeSize = monsters;
             SceneManager.LoadSceneNow(BattleScene.Name);
             var horde = EngineObject.FindObjectOfType<TrainingHorde>()!;

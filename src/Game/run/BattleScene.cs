@@ -5,6 +5,7 @@ using Lanternfall.Engine.UI;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Enemies;
+using Lanternfall.Game.Pickups;
 using Lanternfall.Game.Player;
 using Lanternfall.Game.UI.Art;
 
@@ -91,8 +92,23 @@ public static class BattleScene
         gc.playerCameraRig = playerGo.AddComponent<CameraRig>();
         hud.Bind(player);
 
-        var horde = new GameObject("TrainingHorde").AddComponent<TrainingHorde>();
-        horde.target = BattleSetup.TrainingHordeSize;
+        if (BattleSetup.UseTrainingHorde)
+        {
+            var horde = new GameObject("TrainingHorde").AddComponent<TrainingHorde>();
+            horde.target = BattleSetup.TrainingHordeSize;
+        }
+        else
+        {
+            if (BattleSetup.MapName.Length > 0)
+            {
+                var map = MapCatalog.Find(BattleSetup.MapName);
+                if (map is null) Lanternfall.Engine.EngineLog.Warning($"No map named '{BattleSetup.MapName}'; playing {MapCatalog.DefaultMapName}");
+                SelectedMap.MapData = map ?? SelectedMap.MapData;
+            }
+            BattleWorld.Build(playerGo);
+            gc.playerXP = playerGo.GetComponent<PlayerXP>();
+            gc.ApplyCameraRule();
+        }
 
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
     }

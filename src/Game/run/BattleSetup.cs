@@ -13,6 +13,9 @@ public static class BattleSetup
     /// <summary>Autoplay drives the player (and later the menus) through the scripted input device.</summary>
     public static bool Autoplay;
 
-    /// <summary>Live monsters the stand-in horde keeps around the player while the map has no spawners.</summary>
+    /// <summary>A plain ring of monsters instead of the map's spawners, pickups and timer (tests, benchmarks).</summary>
+    public static bool UseTrainingHorde;
+
+    /// <summary>Live monsters the stand-in horde keeps around the player.</summary>
     public static int TrainingHordeSize = 50;
 }

@@ -24,8 +24,8 @@ public class BattleStats : Component
     /// <summary>Monster deaths with the death notification since the battle began (sweeps do not count).</summary>
     public int Kills { get; private set; }
 
-    /// <summary>The player's level (1 until experience exists in the scene).</summary>
-    public int Level { get; set; } = 1;
+    /// <summary>The player's level (1 in scenes without experience).</summary>
+    public int Level => GameController.Instance?.playerXP is { } xp ? xp.level : 1;
 
     protected override void Awake()
     {

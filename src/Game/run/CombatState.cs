@@ -52,6 +52,7 @@ public class CombatState : GameState
         nc.AddObserver(_onDevilDeal, DevilDealPickupEvent);
         nc.AddObserver(_onHalo, HaloPickupEvent);
         nc.AddObserver(_onTimeLimit, TimeLimitNotification);
+        if (owner.playerXP is { } xp) xp.OnLevelChanged += OnLevelUP;
     }
 
     protected override void RemoveListeners()
@@ -61,6 +62,7 @@ public class CombatState : GameState
         nc.RemoveObserver(_onDevilDeal, DevilDealPickupEvent);
         nc.RemoveObserver(_onHalo, HaloPickupEvent);
         nc.RemoveObserver(_onTimeLimit, TimeLimitNotification);
+        if (owner.playerXP is { } xp) xp.OnLevelChanged -= OnLevelUP;
     }
 
     protected override void Update()

@@ -18,6 +18,7 @@ public class GameController : StateMachine
     public int numPowerupChoices = 5;
     public GameObject? player;
     public Health? playerHealth;
+    public Lanternfall.Game.Pickups.PlayerXP? playerXP;
     public GameObject? playerFogRevealer;
     public CameraRig? playerCameraRig;
     public string battleMusic = "music_battle";

@@ -17,6 +17,7 @@ internal sealed class BattleTestBed : IDisposable
         GameServices.Install(Host);
         GameSetup.RegisterAll();
         BattleSetup.Autoplay = autoplay;
+        BattleSetup.UseTrainingHorde = true;
         BattleSetup.TrainingHordeSize = horde;
         BattleSetup.GunName = gun;
         SceneManager.LoadSceneNow(BattleScene.Name);
@@ -30,6 +31,7 @@ internal sealed class BattleTestBed : IDisposable
     {
         BattleSetup.Autoplay = false;
         BattleSetup.TrainingHordeSize = 50;
+        BattleSetup.UseTrainingHorde = false;
         Host.Dispose();
     }
 }
