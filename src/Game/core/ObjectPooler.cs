@@ -51,7 +51,10 @@ public class ObjectPooler : Component
         var instance = Instantiate(template);
         instance.Name = "ObjectPooler";
         DontDestroyOnLoad(instance);
-        return instance.GetComponent<ObjectPooler>()!;
+        // Inside a scene builder Awake waits for the builder to return; templates registered meanwhile must land.
+        var pooler = instance.GetComponent<ObjectPooler>()!;
+        SharedInstance = pooler;
+        return pooler;
     }
 
     /// <summary>The live pooler of this world, created (empty) when there is none yet. A pooler left over from an
@@ -69,7 +72,6 @@ public class ObjectPooler : Component
     {
         SharedInstance = this;
         TagLayerUtil.Init();
-        PoolMap = new InstancePoolMap<GameObject>();
         foreach (var item in itemsToPool)
         {
             if (item.objectToPool is null) continue;
