@@ -12,6 +12,7 @@ public enum IconKind { Powerup, Rune, Achievement }
 public static class GameIcons
 {
     private static DynamicSpriteAtlas? s_atlas;
+    private static readonly Dictionary<(IconKind, string), Sprite> s_icons = new();
 
     public static readonly IconTheme PowerupTheme = new()
     {
@@ -59,9 +60,10 @@ public static class GameIcons
     /// <summary>The icon for <paramref name="key"/> (e.g. a powerup's name key).</summary>
     public static Sprite Get(IconKind kind, string key)
     {
-        string name = $"icon_{kind}_{key}";
-        if (Atlas.TryGet(name, out var s)) return s;
+        if (s_icons.TryGetValue((kind, key), out var s)) return s;
         var canvas = IconGenerator.Paint(ArtRandom.Hash(kind + "/" + key), ThemeOf(kind));
-        return Atlas.Add(name, canvas) ?? GameSprites.Atlas.White;
+        s = Atlas.Add($"icon_{kind}_{key}", canvas) ?? GameSprites.Atlas.White;
+        s_icons[(kind, key)] = s;
+        return s;
     }
 }

@@ -13,7 +13,7 @@ namespace Lanternfall.Game.UI.Art;
 public static class GameSprites
 {
     private static SpriteAtlas? s_atlas;
-    private static readonly Dictionary<string, SpriteAnimation> s_clips = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, float, bool), SpriteAnimation> s_clips = new();
     private static readonly Dictionary<string, Sprite[]> s_frames = new(StringComparer.Ordinal);
 
     public static SpriteAtlas Atlas => s_atlas ??= Build();
@@ -46,10 +46,10 @@ public static class GameSprites
         return f;
     }
 
-    /// <summary>A clip of the frames prefix_0.. (cached per prefix, rate and loop).</summary>
+    /// <summary>A clip of the frames prefix_0.. (cached per prefix, rate and loop; no allocation once made).</summary>
     public static SpriteAnimation Clip(string prefix, float frameRate = 8f, bool loop = true)
     {
-        string key = $"{prefix}@{frameRate}@{loop}";
+        var key = (prefix, frameRate, loop);
         if (s_clips.TryGetValue(key, out var clip)) return clip;
         var frames = Frames(prefix);
         if (frames.Length == 0)
