@@ -20,7 +20,17 @@ public class AutoplayBot : Component
     /// <summary>Share of the escape direction turned sideways, so the bot circles the horde.</summary>
     public float circling = 0.6f;
 
+    /// <summary>With no monster nearer than this, the bot walks to the nearest gem, heart or chest.</summary>
+    public float lootCalm = 4.5f;
+
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
+
+    private static readonly string[] LootKeys =
+    {
+        Pickups.PickupTemplates.GemSmall, Pickups.PickupTemplates.GemMedium, Pickups.PickupTemplates.GemLarge,
+        Pickups.PickupTemplates.GemHuge, Pickups.PickupTemplates.Heart, Pickups.PickupTemplates.Chest,
+        Pickups.PickupTemplates.DevilDeal, Pickups.PickupTemplates.Halo,
+    };
     private float _circleSign = 1f;
     private float _switchTimer;
 
@@ -72,6 +82,8 @@ public class AutoplayBot : Component
             var away = Vector2.Normalize(push);
             move = away + new Vector2(-away.Y, away.X) * circling * _circleSign;
         }
+        if (nearestSq > lootCalm * lootCalm && NearestLoot(pooler, me) is { } loot)
+            move = move * 0.3f + Vector2.Normalize(loot - me);
         SetMove(input, move);
 
         var ammo = player.ammo;
@@ -90,6 +102,28 @@ public class AutoplayBot : Component
             input.ReleaseMouse();
             input.Tap(Key.R);
         }
+    }
+
+    private static Vector2? NearestLoot(ObjectPooler pooler, Vector2 me)
+    {
+        Vector2? best = null;
+        float bestSq = 15f * 15f;
+        foreach (var key in LootKeys)
+        {
+            if (!pooler.PoolMap.poolDic.TryGetValue(key, out var pool)) continue;
+            var list = pool.ActiveList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var p = list[i].Transform.Position2D;
+                float sq = (p - me).LengthSquared();
+                if (sq < bestSq && sq > 0.04f)
+                {
+                    bestSq = sq;
+                    best = p;
+                }
+            }
+        }
+        return best;
     }
 
     private static void SetMove(ScriptedInputDevice input, Vector2 dir)
