@@ -7,7 +7,8 @@ namespace Lanternfall;
 
 /// <summary>
 /// "atlas": every sprite of the game atlas in a grid at the largest whole scale that fits (flash and outline
-/// variants left out), over a dark checkerboard; <c>--atlas-filter TEXT</c> keeps only names containing TEXT.
+/// variants left out), over a dark checkerboard; <c>--atlas-filter TEXT</c> keeps only names containing TEXT
+/// ("icon": a sample of generated powerup, rune and achievement icons).
 /// "artshow": the art in play through the pixel-perfect camera (a character, monsters, pickups, effects and the
 /// darkness around the light); <c>--atlas-filter</c> picks the ground tile there, <c>--ref-height N</c> the camera's
 /// reference height (smaller zooms in).
@@ -43,6 +44,10 @@ public static class ArtScenes
                 if (Filter is not null && !name.Contains(Filter, StringComparison.Ordinal)) continue;
                 _sprites.Add(GameSprites.Get(name));
             }
+            // "--atlas-filter icon" shows a sample of generated icons instead.
+            if (Filter is not null && Filter.StartsWith("icon", StringComparison.Ordinal))
+                foreach (var kind in new[] { IconKind.Powerup, IconKind.Rune, IconKind.Achievement })
+                    for (int i = 0; i < 24; i++) _sprites.Add(GameIcons.Get(kind, $"sample{i}"));
             var backend = GameHost.Current!.Backend;
             float w = backend.ScreenWidth - 16, h = backend.ScreenHeight - 8 - Top;
             // Largest scale at which the sheet fits; big pictures (tiles, masks) show as thumbnails.

@@ -53,8 +53,8 @@ public static class IconGenerator
         }
 
         // Glyph: a half grid mirrored, grown as a connected blob so it reads as one shape.
-        int gw = size / 2 - 4, gh = size - 10;
-        int half = (gw + 1) / 2;
+        // The glyph keeps to the middle of the plate (about half its width, 60 % of its height).
+        int half = Math.Max(2, size / 8), gh = Math.Max(5, size * 3 / 5 - 1);
         var cells = new bool[half, gh];
         int cx = half - 1, cy = gh / 2;
         cells[cx, cy] = true;
@@ -71,7 +71,7 @@ public static class IconGenerator
         }
         // Two pixels per cell horizontally keeps the glyph chunky at icon size.
         var g = new PixelCanvas(size, size);
-        int ox = size / 2 - half * 2 + (gw % 2 == 1 ? 1 : 0), oy = (size - gh) / 2;
+        int ox = size / 2 - half * 2, oy = (size - gh) / 2;
         for (int y = 0; y < gh; y++)
         {
             for (int x = 0; x < half; x++)
