@@ -17,6 +17,45 @@ namespace Lanternfall.Bench;
 /// </summary>
 public static class BattleBench
 {
+    /// <summary>Frames per second of the scene drawn in a 1280×720 window (needs a display), over 10 s after 3 s of warm-up.</summary>
+    private static void Window(int monsters, int bullets)
+    {
+        ObjectPooler.SharedInstance = null;
+        var backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Width = 1280, Height = 720, VSync = false });
+        using var host = new GameHost(new HostOptions { Backend = backend, Seed = 1 });
+        GameServices.Install(host);
+        Setup(monsters, bullets);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 3) host.RunFrame();
+        int frames = 0;
+        double sim = 0;
+        sw.Restart();
+        while (sw.Elapsed.TotalSeconds < 10)
+        {
+            host.RunFrame();
+            sim += host.LastSimulationMs;
+            frames++;
+        }
+        Console.WriteLine($"# live monsters {BattleStats.LiveMonsters()}, bullets {BattleStats.Instance!.LiveBullets()}, mean simulation {sim / frames:0.00} ms");
+        BenchUtil.Report("battle", "window_fps_1500", frames / sw.Elapsed.TotalSeconds, "fps");
+        BattleSetup.Autoplay = false;
+        BattleSetup.UseTrainingHorde = false;
+    }
+
+    private static void Setup(int monsters, int bullets)
+    {
+        BattleSetup.Autoplay = true;
+        BattleSetup.UseTrainingHorde = true;
+        BattleSetup.TrainingHordeSize = monsters;
+        SceneManager.LoadSceneNow(BattleScene.Name);
+        var horde = EngineObject.FindObjectOfType<TrainingHorde>()!;
+        horde.placementsPerFrame = 200;
+        horde.ringRadius = 9f;
+        var storm = new GameObject("BulletStorm").AddComponent<BulletStorm>();
+        storm.target = bullets;
+        PlayerController.Instance!.playerHealth!.isInvincible.Flip(); // the measured scene must not end in death
+    }
+
     /// <summary>Keeps a number of the player's bullets in the air, fired in every direction.</summary>
     private sealed class BulletStorm : Component
     {
@@ -42,22 +81,17 @@ public static class BattleBench
     {
         EngineLog.ToConsole = false;
         GameSetup.RegisterAll();
+        if (args.Contains("window"))
+        {
+            Window(1500, 1000);
+            return;
+        }
         foreach (var (monsters, bullets) in new[] { (1500, 1000), (3000, 2000) })
         {
             ObjectPooler.SharedInstance = null;
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
             GameServices.Install(host);
-            BattleSetup.Autoplay = true;
-            BattleSetup.UseTrainingHorde = true;
-            BattleSetup.TrainingHordeSize = monsters;
-            SceneManager.LoadSceneNow(BattleScene.Name);
-            var horde = EngineObject.FindObjectOfType<TrainingHorde>()!;
-            horde.placementsPerFrame = 200;
-            horde.ringRadius = 9f;
-            var storm = new GameObject("BulletStorm").AddComponent<BulletStorm>();
-            storm.target = bullets;
-            var health = PlayerController.Instance!.playerHealth!;
-            health.isInvincible.Flip(); // the measured scene must not end in death
+            Setup(monsters, bullets);
 
             host.RunFrames(900);
             double ms = BenchUtil.Median(7, () =>
