@@ -28,6 +28,9 @@ public class BattleWorld : Component
     public MapInitializer? mapInitializer;
     public DespawnRange? despawnRange;
     public RunFigures? runFigures;
+
+    /// <summary>The player's experience (its level-changed event is what the combat state listens to).</summary>
+    public PlayerXP? playerXP;
     public readonly List<SpriteRenderer> groundTiles = new();
 
     public MapData? Map => mapInitializer?.CurrentMap;
@@ -114,6 +117,7 @@ public class BattleWorld : Component
         var xp = player.GetComponentInChildren<PlayerXP>(includeInactive: true) ?? player.AddComponent<PlayerXP>();
         xp.map = map ?? MapInitializer.ResolveMap();
         if (xp.map.nMapType == MapType.Endless) xp.map.PlayerXpDataUp?.Init();
+        world.playerXP = xp;
         if (!HasPickupper(player)) PickupTemplates.AddPickupper(player);
 
         world.despawnRange = AddDespawnRange(player, despawnRadius);
