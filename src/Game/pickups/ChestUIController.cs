@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.UI;
@@ -17,6 +18,11 @@ public class ChestUIController : Component
 
     public GameObject? coinParticles;
     public SpriteRenderer? chestRenderer;
+
+    /// <summary>The chest picture of the panel (closed until the opening moment).</summary>
+    public Image? chestImage;
+
+    public Sprite? chestClosedSprite, chestOpenSprite;
     public Animator? chestAnimator;
 
     /// <summary>The chest animation object shown while the panel is open.</summary>
@@ -52,7 +58,9 @@ public class ChestUIController : Component
     public void Show()
     {
         IsShown = true;
+        GameObject.SetActive(true);
         chestObject?.SetActive(true);
+        if (chestImage is not null && chestClosedSprite is not null) chestImage.Sprite = chestClosedSprite;
         if (_opening is not null) StopCoroutine(_opening);
         if (GameObject.ActiveInHierarchy) _opening = StartCoroutine(Opening());
         takeButton?.OnClick.RemoveListener(_take!);
@@ -66,6 +74,8 @@ public class ChestUIController : Component
         PickupSound.Play(chestLeadupSFX, 0.6f);
         yield return new WaitForSecondsRealtime(chestOpenTiming);
         PickupSound.Play(chestOpenSFX);
+        if (chestImage is not null && chestOpenSprite is not null) chestImage.Sprite = chestOpenSprite;
+        if (chestRenderer is not null && chestOpenSprite is not null) chestRenderer.Sprite = chestOpenSprite;
         coinParticles?.SetActive(true);
         powerupIconPanel?.SetActive(true);
         screenFlash?.Flash(3);
@@ -92,6 +102,56 @@ public class ChestUIController : Component
         BtnsPanel?.SetActive(false);
         if (_take is not null) takeButton?.OnClick.RemoveListener(_take);
         if (_leave is not null) leaveButton?.OnClick.RemoveListener(_leave);
+    }
+
+    /// <summary>
+    /// A plain chest panel under <paramref name="parent"/> (a canvas or a panel of it), hidden: the chest in the
+    /// middle, the reward's name and description below it, the triple tip and the take and leave buttons.
+    /// </summary>
+    public static ChestUIController Create(RectTransform parent, ScreenFlash? flash = null)
+    {
+        var root = UIFactory.Object(parent, "ChestPanel", Vector2.Zero);
+        root.Stretch();
+        var dim = UIFactory.Image(root, "Dim", Vector2.Zero, RenderSystem.WhiteSprite, new Color32(0, 0, 0, 170));
+        dim.RectTransform.Stretch();
+        var ui = root.GameObject.AddComponent<ChestUIController>();
+        ui.screenFlash = flash;
+        ui.chestClosedSprite = PickupArt.Get("chest_closed");
+        ui.chestOpenSprite = PickupArt.Get("chest_open");
+
+        var chest = UIFactory.Image(root, "Chest", new Vector2(160, 160), ui.chestClosedSprite);
+        chest.RectTransform.AnchoredPosition = new Vector2(0, 90);
+        ui.chestImage = chest;
+        ui.chestObject = chest.GameObject;
+
+        var icon = UIFactory.Panel(root, "IconPanel", new Vector2(420, 56));
+        icon.RectTransform.AnchoredPosition = new Vector2(0, -20);
+        ui.powerupWidget = UIFactory.Label(icon.RectTransform, "", 28, Lanternfall.Engine.Rendering.Text.TextAlignment.MiddleCenter);
+        ui.powerupWidget.RectTransform.Stretch(8, 4, 8, 4);
+        ui.powerupIconPanel = icon.GameObject;
+
+        var desc = UIFactory.Panel(root, "DescriptionPanel", new Vector2(520, 96));
+        desc.RectTransform.AnchoredPosition = new Vector2(0, -100);
+        ui.powerupDescription = UIFactory.Label(desc.RectTransform, "", 20, Lanternfall.Engine.Rendering.Text.TextAlignment.MiddleCenter);
+        ui.powerupDescription.RectTransform.Stretch(10, 6, 10, 6);
+        ui.powerupDescription.Wrap = true;
+        ui.powerupDescriptionPanel = desc.GameObject;
+
+        var tip = UIFactory.Label(root, "x3", 26, Lanternfall.Engine.Rendering.Text.TextAlignment.MiddleCenter, new Vector2(120, 40));
+        tip.RectTransform.AnchoredPosition = new Vector2(130, 150);
+        ui.TripleTipTrans = tip.GameObject;
+
+        var buttons = UIFactory.Object(root, "Buttons", new Vector2(480, 56));
+        buttons.AnchoredPosition = new Vector2(0, -190);
+        ui.takeButton = UIFactory.Button(buttons, "Take", size: new Vector2(200, 52));
+        ui.takeButton.RectTransform.AnchoredPosition = new Vector2(-115, 0);
+        ui.leaveButton = UIFactory.Button(buttons, "Leave", size: new Vector2(200, 52));
+        ui.leaveButton.RectTransform.AnchoredPosition = new Vector2(115, 0);
+        ui.BtnsPanel = buttons.GameObject;
+
+        ui.Hide();
+        root.GameObject.SetActive(false);
+        return ui;
     }
 
     /// <summary>Shows the reward: its name on the widget and its description below.</summary>
