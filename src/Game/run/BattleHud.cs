@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.Rendering.Text;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core;
 using Lanternfall.Game.Player;
 using Lanternfall.Game.UI;
 
@@ -14,6 +16,9 @@ namespace Lanternfall.Game.Run;
 public class BattleHud : Component
 {
     public Label? hpLabel, ammoLabel, timeLabel, levelLabel, killsLabel;
+
+    /// <summary>The frame-rate readout of flagged builds (hidden otherwise).</summary>
+    public Label? FpsTMP;
 
     private PlayerController? _player;
     private int _hp = int.MinValue, _maxHp = int.MinValue, _ammo = int.MinValue, _maxAmmo = int.MinValue;
@@ -40,6 +45,10 @@ public class BattleHud : Component
         hud.timeLabel = Row(2, new Color32(230, 230, 240));
         hud.levelLabel = Row(3, new Color32(140, 220, 255));
         hud.killsLabel = Row(4, new Color32(200, 200, 210));
+
+        hud.FpsTMP = UIFactory.Label(root, "", 18, TextAlignment.MiddleRight, new Vector2(360, 24));
+        hud.FpsTMP.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -8), new Vector2(360, 24));
+        hud.FpsTMP.GameObject.SetActive(Log.IsGM);
 
         var flashRoot = new GameObject("ScreenFlash");
         flashRoot.Transform.SetParent(canvas.Transform, false);
@@ -82,6 +91,7 @@ public class BattleHud : Component
             _seconds = seconds;
             timeLabel!.Text = $"{Loc.Get(LocalizationKeys.LabelTime)} {seconds / 60:00}:{seconds % 60:00}";
         }
+        if (FpsTMP is not null && Log.IsGM && GameController.Instance is { } gc) FpsTMP.Text = gc.FpsText;
         var stats = BattleStats.Instance;
         int level = stats?.Level ?? 1, kills = stats?.Kills ?? 0;
         if (level != _level)
