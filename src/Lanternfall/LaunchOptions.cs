@@ -37,6 +37,7 @@ public sealed class LaunchOptions
           --gun NAME            gun asset of the battle (e.g. ShotgunData)
           --character NAME      character of the battle (e.g. Shana)
           --map NAME            map of the battle (asset name or map type)
+          --runs N              with --autoplay: play N runs, pressing retry and quit in turn on the end screen
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit
           --help                show this text

@@ -29,6 +29,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--character"] = true;
             LaunchOptions.ExtraOptions["--gun"] = true;
             LaunchOptions.ExtraOptions["--colliders"] = false;
+            LaunchOptions.ExtraOptions["--runs"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -119,7 +120,8 @@ namespace Lanternfall
             bool Stop()
             {
                 // An autoplayed run ends when its closing sequence is over.
-                if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed) return true;
+                if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed
+                    && Lanternfall.Game.Run.RunOutcome.Runs.Count >= Lanternfall.Game.Run.BattleSetup.Runs) return true;
                 if (options.Frames is int f && Time.FrameCount >= f) return true;
                 if (options.Seconds is double s && Time.UnscaledTime >= s - 1e-9) return true;
                 if (options.ScreenshotPath is not null)
@@ -160,6 +162,8 @@ namespace Lanternfall
             if (e.TryGetValue("gun", out var gun)) Lanternfall.Game.Run.BattleSetup.GunName = gun;
             if (e.TryGetValue("character", out var character)) Lanternfall.Game.Run.BattleSetup.CharacterName = character;
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
+            if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
+            Lanternfall.Game.Run.RunOutcome.ClearHistory();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.UI;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Player;
 
@@ -34,9 +35,45 @@ public class AutoplayBot : Component
     private float _circleSign = 1f;
     private float _switchTimer;
 
+    /// <summary>Real seconds the bot looks at a menu before it presses a button, as a person would.</summary>
+    public float menuDelay = 1f;
+
+    private double _menuSince = -1;
+
+    /// <summary>The second-life offer and the end screen: returns true while a menu has the bot's attention.</summary>
+    private bool DriveMenus(ScriptedInputDevice input)
+    {
+        var gc = GameController.Instance;
+        if (gc is null) return false;
+        Button? target = null;
+        if (gc.CurrentState is RebirthState { Offering: true } && gc.rebirthPanel is { } offer)
+            target = BattleSetup.AutoplayTakesSecondLife ? offer.couponButton?.button : offer.declineButton;
+        else if (gc.CurrentState is RunEndState && RunOutcome.Closed && gc.endScreen is { ButtonsShown: true } screen
+                 && RunOutcome.Runs.Count < BattleSetup.Runs)
+        {
+            bool retry = RunOutcome.Runs.Count % 2 == 1 && screen.retryButton is { } r && r.GameObject.ActiveInHierarchy;
+            target = retry ? screen.retryButton : screen.quitButton;
+        }
+        if (target is null)
+        {
+            _menuSince = -1;
+            return gc.CurrentState is RebirthState or RunEndState or TransitionState;
+        }
+        if (_menuSince < 0) _menuSince = Time.UnscaledTime;
+        if (Time.UnscaledTime - _menuSince < menuDelay) return true;
+        _menuSince = -1;
+        input.Click(target.GetComponent<RectTransform>()!.ScreenCenter);
+        return true;
+    }
+
     protected override void Update()
     {
         var input = InputSystem.Current?.Scripted;
+        if (input is not null && DriveMenus(input))
+        {
+            foreach (var k in MoveKeys) input.Release(k);
+            return;
+        }
         var player = PlayerController.Instance;
         var pooler = ObjectPooler.SharedInstance;
         if (input is null || player is null || !player || pooler is null) return;

@@ -85,11 +85,14 @@ public class BattleHud : Component
             _maxAmmo = ammo.maxAmmo;
             ammoLabel!.Text = $"{Loc.Get(LocalizationKeys.LabelAmmo)} {_ammo}/{_maxAmmo}";
         }
-        int seconds = (int)Time.ElapsedTime;
+        var timer = GameTimer.SharedInstance;
+        int seconds = timer is not null ? (int)timer.timer : (int)Time.ElapsedTime;
         if (seconds != _seconds)
         {
             _seconds = seconds;
-            timeLabel!.Text = $"{Loc.Get(LocalizationKeys.LabelTime)} {seconds / 60:00}:{seconds % 60:00}";
+            timeLabel!.Text = timer is not null
+                ? $"{Loc.Get(LocalizationKeys.LabelTime)} {timer.TimeRemainingToString()}"
+                : $"{Loc.Get(LocalizationKeys.LabelTime)} {seconds / 60:00}:{seconds % 60:00}";
         }
         if (FpsTMP is not null && Log.IsGM && GameController.Instance is { } gc) FpsTMP.Text = gc.FpsText;
         var stats = BattleStats.Instance;

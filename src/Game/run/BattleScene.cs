@@ -92,8 +92,13 @@ public static class BattleScene
         gc.playerCameraRig = playerGo.AddComponent<CameraRig>();
         hud.Bind(player);
 
+        if (EventSystem.Current is null) UIFactory.EventSystem();
         if (BattleSetup.UseTrainingHorde)
         {
+            // No field: the stand-in horde, and a run that lasts until the player falls.
+            var timer = new GameObject("GameTimer").AddComponent<GameTimer>();
+            timer.timeLimit = float.MaxValue;
+            gc.gameTimer = timer;
             var horde = new GameObject("TrainingHorde").AddComponent<TrainingHorde>();
             horde.target = BattleSetup.TrainingHordeSize;
         }
@@ -105,10 +110,18 @@ public static class BattleScene
                 if (map is null) Lanternfall.Engine.EngineLog.Warning($"No map named '{BattleSetup.MapName}'; playing {MapCatalog.DefaultMapName}");
                 SelectedMap.MapData = map ?? SelectedMap.MapData;
             }
-            BattleWorld.Build(playerGo);
+            var world = BattleWorld.Build(playerGo);
+            gc.gameTimer = world.gameTimer;
             gc.playerXP = playerGo.GetComponent<PlayerXP>();
             gc.ApplyCameraRule();
         }
+        var score = root.AddComponent<ScoreCalculator>();
+        score.gameTimer = gc.gameTimer;
+        score.playerXP = gc.playerXP;
+        root.AddComponent<HitlessDetector>().playerHealth = player.playerHealth;
+        gc.endScreen = EndScreenUIC.Create();
+        gc.rebirthPanel = RebirthPanel.Create();
+        CombatFeedback.ReportHit = BattleReport.Record;
 
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
     }

@@ -16,6 +16,13 @@ public static class BattleSetup
     /// <summary>A plain ring of monsters instead of the map's spawners, pickups and timer (tests, benchmarks).</summary>
     public static bool UseTrainingHorde;
 
-    /// <summary>Live monsters the stand-in horde keeps around the player.</summary>
+    /// <summary>Runs the bot plays in one process: after each end screen but the last it presses retry (first,
+    /// third, ...) or quit (second, fourth, ...); quitting with no title scene reloads the battle.</summary>
+    public static int Runs = 1;
+
+    /// <summary>Whether the bot takes the second life when offered (it declines otherwise).</summary>
+    public static bool AutoplayTakesSecondLife = true;
+
+    /// <summary>Live monsters the stand-in horde keeps around the player while the map has no spawners.</summary>
     public static int TrainingHordeSize = 50;
 }

@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Save;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Player;
@@ -98,5 +100,18 @@ public class BattleStats : Component
         RunReport.Set("simMsAtPeak", SimMsAtPeak);
         RunReport.Set("liveBullets", PeakLiveBullets);
         RunReport.Set("result", RunOutcome.Result ?? "stopped");
+        if (RunOutcome.Score is int score)
+        {
+            RunReport.Set("score", score);
+            RunReport.Set("pointsEarned", score);
+        }
+        if (SaveSystem.IsLoaded) RunReport.Set("points", SaveSystem.Points);
+        if (RunOutcome.Runs.Count > 0)
+        {
+            var runs = new JsonArray();
+            foreach (var (result, total, earned) in RunOutcome.Runs)
+                runs.Add(new JsonObject { ["result"] = result, ["score"] = total, ["pointsEarned"] = earned });
+            RunReport.Set("runs", runs);
+        }
     }
 }

@@ -69,7 +69,7 @@ public class CombatState : GameState
     {
         if (owner.CurrentState != this) return;
         StayLvTime += Time.DeltaTime;
-        if (owner.playerHealth is { isDead: true }) owner.ChangeState<PlayerDeadState>();
+        if (owner.playerHealth is { isDead: true }) owner.ChangeState<RebirthState>();
     }
 
     public void OnLevelUP(int level) => Open(OpenLevelUp, "level-up menu");

@@ -31,6 +31,12 @@ public class GameController : StateMachine
     public GameObject? JoystickPanel;
     public GameObject? mouseAmmoUI;
     public List<Camera> PixelPerfectCameras = new();
+    public GameTimer? gameTimer;
+    public EndScreenUIC? endScreen;
+    public RebirthPanel? rebirthPanel;
+
+    /// <summary>The strip of powerups taken, shown again on the end screen.</summary>
+    public GameObject? powerupListUI;
 
     /// <summary>Half the visible world width and height in whole world units; pickups and markers test "on screen" with them.</summary>
     public static int ScreenToWorldWidth;

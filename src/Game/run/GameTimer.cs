@@ -43,8 +43,8 @@ public class GameTimer : Component
         timer += step;
         if (timer >= timeLimit)
         {
-            timer = timeLimit;
             NotificationCenter.instance.PostNotification(TimeLimitNotification, this, null);
+            timer = timeLimit;
         }
     }
 

@@ -155,6 +155,7 @@ public static class LocalizationKeys
     public const string LabelRuneLevel = "Label_RuneLevel";
     public const string LabelMax = "Label_Max";
     public const string LabelCost = "Label_Cost";
+    public const string LabelRebirthCoupons = "Label_RebirthCoupons";
     public const string TipsLoading = "Tips_Loading";
     public const string TipsBossIncoming = "Tips_BossIncoming";
     public const string TipsSecondLife = "Tips_SecondLife";

@@ -1,0 +1,124 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Meta;
+using Lanternfall.Game.Save;
+
+namespace Lanternfall.Game.Run;
+
+/// <summary>What a survived run has done this time, read by the unlock and achievement rules.</summary>
+public readonly record struct VictoryFacts(
+    int Difficulty,
+    string Character,
+    string Gun,
+    int CharacterId,
+    int GunId,
+    bool Shot,
+    bool ShotManually,
+    bool Hitless,
+    int MaxHP,
+    int Summons);
+
+/// <summary>
+/// The rewards of a survived run on a map that allows them: the next Darkness level, the character's and gun's
+/// cleared level, and the achievements, all written to the profile.
+/// </summary>
+public static class VictoryRewards
+{
+    /// <summary>The highest level that can ever be unlocked.</summary>
+    public const int MaxDifficulty = 15;
+
+    /// <summary>Records an achievement; the achievement manager installs its own (which also marks its panel).</summary>
+    public static Action<AchieveType> UnlockAchievement = AchievementRecord.Unlock;
+
+    /// <summary>Summoned allies alive in the scene.</summary>
+    public static Func<int> SummonCount = static () =>
+    {
+        var list = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag(Core.TagLayerUtil.PetsTag, list);
+        return list.Count;
+    };
+
+    private static readonly Dictionary<string, AchieveType> s_guns = new(StringComparer.Ordinal)
+    {
+        ["RevolverData"] = AchieveType.ACH_REVOLVER,
+        ["ShotgunData"] = AchieveType.ACH_SHOTGUN,
+        ["CrossbowData"] = AchieveType.ACH_CROSSBOW,
+        ["FlameCannon"] = AchieveType.ACH_FLAME_CANNON,
+        ["DualSMGsData"] = AchieveType.ACH_SMGS,
+        ["BatGunData"] = AchieveType.ACH_BATGUN,
+        ["GrenadeLauncherData"] = AchieveType.ACH_GRENADE_LAUNCHER,
+        ["MagicBowData"] = AchieveType.ACH_MAGICBOW,
+    };
+
+    private static readonly Dictionary<string, AchieveType> s_characters = new(StringComparer.Ordinal)
+    {
+        ["Shana"] = AchieveType.ACH_SHANA,
+        ["Diamond"] = AchieveType.ACH_DIAMOND,
+        ["Hina"] = AchieveType.ACH_HINA,
+        ["Scarlett"] = AchieveType.ACH_SCARLETT,
+        ["Spark"] = AchieveType.ACH_SPARK,
+        ["Lilith"] = AchieveType.ACH_LILITH,
+        ["Abby"] = AchieveType.ACH_ABBY,
+        ["Luna"] = AchieveType.ACH_Luna,
+        ["Yuki"] = AchieveType.ACH_Yuki,
+    };
+
+    /// <summary>The difficulty unlock and the clears, then the achievements.</summary>
+    public static void Apply(in VictoryFacts f)
+    {
+        UnlockDifficulty(f);
+        foreach (var a in Achievements(f)) UnlockAchievement(a);
+    }
+
+    public static void UnlockDifficulty(in VictoryFacts f)
+    {
+        var data = SaveSystem.data;
+        if (f.Difficulty == data.difficultyUnlocked && f.Difficulty <= MaxDifficulty - 1)
+        {
+            data.difficultyUnlocked += 1;
+            SaveSystem.Save();
+        }
+        if (f.CharacterId > 0) SaveSystem.SetGHDiffClear(f.CharacterId, f.Difficulty, true);
+        if (f.GunId > 0) SaveSystem.SetGHDiffClear(f.GunId, f.Difficulty, true);
+    }
+
+    /// <summary>The achievements a survived run earns, in the order they are checked.</summary>
+    public static List<AchieveType> Achievements(in VictoryFacts f)
+    {
+        var earned = new List<AchieveType> { AchieveType.ACH_SURVIVE20 };
+        if (!f.Shot) earned.Add(AchieveType.ACH_PACIFIST);
+        if (!f.ShotManually && f.Character == "Abby" && f.Gun == "GrenadeLauncherData") earned.Add(AchieveType.ACH_RECKLESS);
+        if (f.Hitless) earned.Add(AchieveType.ACH_NIMBLE);
+        if (f.MaxHP == 1) earned.Add(AchieveType.ACH_ON_THE_EDGE);
+        if (f.Summons > 7) earned.Add(AchieveType.ACH_CATCH_THEM_ALL);
+        switch (f.Difficulty)
+        {
+            case 1: earned.Add(AchieveType.ACH_DARKNESS1); break;
+            case 5: earned.Add(AchieveType.ACH_DARKNESS5); break;
+            case 10: earned.Add(AchieveType.ACH_DARKNESS10); break;
+            case 15:
+                earned.Add(AchieveType.ACH_DARKNESS15);
+                if (s_guns.TryGetValue(f.Gun, out var gun)) earned.Add(gun);
+                if (s_characters.TryGetValue(f.Character, out var character)) earned.Add(character);
+                break;
+        }
+        return earned;
+    }
+}
+
+/// <summary>The profile's list of earned achievements, until the achievement manager takes it over.</summary>
+public static class AchievementRecord
+{
+    public static bool IsFinish(AchieveType type) => Array.IndexOf(SaveSystem.data.achieveFinish, (int)type) >= 0;
+
+    /// <summary>Appends a new achievement to the profile and saves; one already earned changes nothing.</summary>
+    public static void Unlock(AchieveType type)
+    {
+        var data = SaveSystem.data;
+        if (Array.IndexOf(data.achieveFinish, (int)type) >= 0) return;
+        var list = new int[data.achieveFinish.Length + 1];
+        data.achieveFinish.CopyTo(list, 0);
+        list[^1] = (int)type;
+        data.achieveFinish = list;
+        SaveSystem.Save();
+    }
+}
