@@ -75,6 +75,8 @@ internal sealed class RaylibRenderer : IDisposable
 
         RenderFrame.LastBatchCount = _batches;
         RenderFrame.LastQuadCount = _quads;
+        // Consumed: a frame without a render system must not draw this world again.
+        RenderFrame.HasWorld = false;
         RenderFrame.LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
