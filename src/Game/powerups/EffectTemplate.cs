@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
+
+namespace Lanternfall.Game.Powerups;
+
+/// <summary>
+/// The effect object of a powerup, as data: a named object with components by class name, their authored fields,
+/// and for trigger components the actions they invoke ("Component.Method", a public parameterless operation of a
+/// component on the same object). Built under the player on the powerup's first application.
+/// </summary>
+public sealed class EffectTemplate
+{
+    public string name = "";
+    public string tag = "";
+    public List<EffectComponentData> components = new();
+
+    private static Dictionary<string, Type>? s_componentTypes;
+
+    /// <summary>A copy of the effect object as a child of <paramref name="parent"/> at <paramref name="localPosition"/>.</summary>
+    public GameObject Instantiate(Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(string.IsNullOrEmpty(name) ? "PowerupEffect" : name);
+        if (!string.IsNullOrEmpty(tag)) go.Tag = tag;
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
+        var built = new List<(EffectComponentData Data, Component Component)>();
+        foreach (var data in components)
+        {
+            var type = ComponentType(data.type);
+            if (type is null)
+            {
+                Log.GameWarning($"Effect '{name}': no component named '{data.type}' in this build");
+                continue;
+            }
+            var c = go.AddComponent(type);
+            ApplyFields(c, data);
+            built.Add((data, c));
+        }
+        foreach (var (data, c) in built)
+        {
+            if (c is not PowerupTrigger trigger) continue;
+            foreach (var action in data.actions)
+            {
+                var bound = Bind(go, action);
+                if (bound is not null) trigger.actions.Add(bound);
+                else Log.GameWarning($"Effect '{name}': action '{action}' has no target");
+            }
+        }
+        return go;
+    }
+
+    private void ApplyFields(Component c, EffectComponentData data)
+    {
+        var reg = FieldRegistry.For(c.GetType());
+        foreach (var (key, value) in data.fields)
+        {
+            if (!reg.TryGetField(key, out var f))
+            {
+                Log.GameWarning($"Effect '{name}': {data.type} has no field '{key}'");
+                continue;
+            }
+            bool ok = value.ValueKind switch
+            {
+                JsonValueKind.String => reg.TrySetFromText(c, key, value.GetString()!),
+                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => reg.TrySetFromText(c, key, value.GetRawText()),
+                _ => TrySetComplex(c, f, value),
+            };
+            if (!ok) Log.GameWarning($"Effect '{name}': {data.type}.{key} cannot take {value.GetRawText()}");
+        }
+    }
+
+    private static bool TrySetComplex(Component c, FieldInfo f, JsonElement value)
+    {
+        try
+        {
+            f.SetValue(c, value.Deserialize(f.FieldType, GameContent.JsonOptions));
+            return true;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    private static Action? Bind(GameObject go, string action)
+    {
+        int dot = action.IndexOf('.');
+        if (dot <= 0) return null;
+        var target = Powerup.FindComponent(go, action[..dot]);
+        if (target is null) return null;
+        var method = target.GetType().GetMethod(action[(dot + 1)..], BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (method is null || method.ReturnType != typeof(void)) return null;
+        return (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+    }
+
+    /// <summary>A component class of the game by its class name.</summary>
+    public static Type? ComponentType(string className)
+    {
+        s_componentTypes ??= typeof(EffectTemplate).Assembly.GetTypes()
+            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
+            .GroupBy(t => t.Name)
+            .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        return s_componentTypes.TryGetValue(className, out var t) ? t : null;
+    }
+}
+
+public sealed class EffectComponentData
+{
+    public string type = "";
+    public Dictionary<string, JsonElement> fields = new();
+    public List<string> actions = new();
+}

@@ -1,0 +1,200 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
+
+namespace Lanternfall.Game.Powerups;
+
+/// <summary>
+/// Every powerup asset of the content folder "powerups", loaded once per process and shared by every run. A file
+/// holds one powerup, a list, or a tree (<c>{"tree": {...}, "powerups": [...]}</c>); the pool profiles live in
+/// "powerups/pools". Assets name each other (prerequisites, tree nodes, pool members) by their <c>name</c>.
+/// </summary>
+public static class PowerupCatalog
+{
+    public const string Folder = "powerups";
+    public const string PoolFolder = "powerups/pools";
+    public const string MainPoolName = "MainPool";
+    public const string DevilPoolName = "DevilDealPool";
+    public const string SynergyPoolName = "SynergyPool";
+    public const string TreePoolName = "TreePool";
+
+    private static Dictionary<string, Powerup>? s_byName;
+    private static Dictionary<string, PowerupPoolProfile>? s_pools;
+    private static PowerupTreePoolProfile? s_trees;
+
+    private sealed class PowerupFile
+    {
+        public PowerupTreeUIData? tree = null;
+        public List<Powerup> powerups = new();
+    }
+
+    public static IReadOnlyDictionary<string, Powerup> All
+    {
+        get
+        {
+            EnsureLoaded();
+            return s_byName!;
+        }
+    }
+
+    public static Powerup? Get(string name)
+    {
+        EnsureLoaded();
+        return s_byName!.TryGetValue(name, out var p) ? p : null;
+    }
+
+    public static PowerupPoolProfile? Pool(string name)
+    {
+        EnsureLoaded();
+        return s_pools!.TryGetValue(name, out var p) ? p : null;
+    }
+
+    public static PowerupPoolProfile MainPool => Pool(MainPoolName) ?? new PowerupPoolProfile { name = MainPoolName };
+    public static PowerupPoolProfile DevilPool => Pool(DevilPoolName) ?? new PowerupPoolProfile { name = DevilPoolName };
+    public static PowerupPoolProfile SynergyPool => Pool(SynergyPoolName) ?? new PowerupPoolProfile { name = SynergyPoolName };
+
+    public static PowerupTreePoolProfile Trees
+    {
+        get
+        {
+            EnsureLoaded();
+            return s_trees!;
+        }
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (s_byName is not null) return;
+        var byName = new Dictionary<string, Powerup>(StringComparer.Ordinal);
+        var trees = new PowerupTreePoolProfile();
+        var pools = new Dictionary<string, PowerupPoolProfile>(StringComparer.Ordinal);
+        foreach (var path in GameContent.Paths().Where(p => p.StartsWith(Folder + "/", StringComparison.Ordinal) && p.EndsWith(".json", StringComparison.Ordinal)).OrderBy(p => p, StringComparer.Ordinal))
+        {
+            string text = GameContent.ReadText(path);
+            string stem = Path.GetFileNameWithoutExtension(path);
+            try
+            {
+                if (path.StartsWith(PoolFolder + "/", StringComparison.Ordinal))
+                {
+                    var pool = JsonSerializer.Deserialize<PowerupPoolProfile>(text, GameContent.JsonOptions)!;
+                    if (string.IsNullOrEmpty(pool.name)) pool.name = stem;
+                    pools[pool.name] = pool;
+                    continue;
+                }
+                foreach (var p in ReadPowerups(text, stem, trees)) AddUnique(byName, p, path);
+            }
+            catch (JsonException e)
+            {
+                EngineLog.Error($"Powerup content '{path}' is unreadable: {e.Message}");
+            }
+        }
+        foreach (var p in byName.Values) ResolveAll(p, byName);
+        foreach (var t in trees.treePool)
+        {
+            t.startingPowerup = Resolve(t.startingPowerup, byName);
+            t.leftPowerup = Resolve(t.leftPowerup, byName);
+            t.rightPowerup = Resolve(t.rightPowerup, byName);
+            t.finalPowerup = Resolve(t.finalPowerup, byName);
+            foreach (var node in t.Nodes)
+                if (node is not null) node.powerupTreeUIData = t;
+        }
+        foreach (var pool in pools.Values) ResolveList(pool.powerupPool, byName);
+        s_trees = trees;
+        s_pools = pools;
+        s_byName = byName;
+    }
+
+    private static IEnumerable<Powerup> ReadPowerups(string text, string stem, PowerupTreePoolProfile trees)
+    {
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Array)
+            return JsonSerializer.Deserialize<List<Powerup>>(text, GameContent.JsonOptions)!;
+        if (root.TryGetProperty("type", out _))
+        {
+            var one = JsonSerializer.Deserialize<Powerup>(text, GameContent.JsonOptions)!;
+            if (string.IsNullOrEmpty(one.name)) one.name = stem;
+            return new[] { one };
+        }
+        var file = JsonSerializer.Deserialize<PowerupFile>(text, GameContent.JsonOptions)!;
+        if (file.tree is not null)
+        {
+            if (string.IsNullOrEmpty(file.tree.name)) file.tree.name = stem;
+            trees.treePool.Add(file.tree);
+        }
+        return file.powerups;
+    }
+
+    private static void AddUnique(Dictionary<string, Powerup> byName, Powerup p, string path)
+    {
+        if (string.IsNullOrEmpty(p.name)) p.name = p.nameStringID.key;
+        if (!byName.TryAdd(p.name, p)) EngineLog.Error($"Powerup '{p.name}' in '{path}' is defined twice; the first is kept");
+    }
+
+    private static void ResolveAll(Powerup p, Dictionary<string, Powerup> byName)
+    {
+        ResolveList(p.prereqs, byName);
+        if (p is AddToPUPoolPowerup add) ResolveList(add.powerupsToAdd, byName);
+    }
+
+    private static void ResolveList(List<Powerup> list, Dictionary<string, Powerup> byName)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var r = Resolve(list[i], byName);
+            if (r is null) list.RemoveAt(i);
+            else list[i] = r;
+        }
+    }
+
+    private static Powerup? Resolve(Powerup? p, Dictionary<string, Powerup> byName)
+    {
+        if (p is not PowerupRef r) return p;
+        if (byName.TryGetValue(r.refName, out var found)) return found;
+        EngineLog.Error($"No powerup named '{r.refName}'");
+        return null;
+    }
+}
+
+/// <summary>A name read where a powerup is referenced, replaced by the asset once all are loaded.</summary>
+internal sealed class PowerupRef : Powerup
+{
+    public readonly string refName;
+
+    public PowerupRef(string refName) => this.refName = refName;
+
+    protected override void Apply(GameObject target) { }
+}
+
+public sealed class PowerupRefConverter : JsonConverter<Powerup?>
+{
+    public override Powerup? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        => reader.TokenType == JsonTokenType.Null ? null : new PowerupRef(reader.GetString() ?? "");
+
+    public override void Write(Utf8JsonWriter writer, Powerup? value, JsonSerializerOptions options)
+    {
+        if (value is null) writer.WriteNullValue();
+        else writer.WriteStringValue(value.name);
+    }
+}
+
+public sealed class PowerupRefListConverter : JsonConverter<List<Powerup>>
+{
+    public override List<Powerup> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var list = new List<Powerup>();
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("A powerup list must be an array of names");
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            list.Add(new PowerupRef(reader.GetString() ?? ""));
+        return list;
+    }
+
+    public override void Write(Utf8JsonWriter writer, List<Powerup> value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        foreach (var p in value) writer.WriteStringValue(p.name);
+        writer.WriteEndArray();
+    }
+}
