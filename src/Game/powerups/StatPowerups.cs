@@ -480,7 +480,8 @@ public class PreventDamageCDRPowerup : Powerup
             Log.GameWarning($"{name}: the player has no holy shield");
             return;
         }
-        shield.UpdatePreventDamageCount(PreventCount);
+        // A cooldown-only powerup (count 0) must not undo the charges another one granted.
+        if (PreventCount > 0) shield.UpdatePreventDamageCount(PreventCount);
         shield.ReduceApplyTime(cdr);
         shield.reduceTime += cdr;
     }
