@@ -50,6 +50,7 @@ public class PowerupGenerator : Component
         foreach (var p in profile.powerupPool) p.ClearData();
         foreach (var p in devilDealProfile.powerupPool) p.ClearData();
         NotificationCenter.instance.AddObserver(_onApplied, Powerup.AppliedNotifcation);
+        RunReport.Collecting += PowerupRunReport.Collect;
     }
 
     protected override void Start() => CopyPools();
@@ -67,6 +68,7 @@ public class PowerupGenerator : Component
     protected override void OnDestroy()
     {
         NotificationCenter.instance.RemoveObserver(_onApplied, Powerup.AppliedNotifcation);
+        RunReport.Collecting -= PowerupRunReport.Collect;
         if (Instance == this) Instance = null;
     }
 

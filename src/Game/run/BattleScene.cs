@@ -91,6 +91,7 @@ public static class BattleScene
         gc.playerFogRevealer = fog;
         gc.playerCameraRig = playerGo.AddComponent<CameraRig>();
         hud.Bind(player);
+        gc.powerupGenerator = root.AddComponent<Lanternfall.Game.Powerups.PowerupGenerator>();
 
         if (EventSystem.Current is null) UIFactory.EventSystem();
         if (BattleSetup.UseTrainingHorde)
@@ -123,6 +124,7 @@ public static class BattleScene
         gc.rebirthPanel = RebirthPanel.Create();
         CombatFeedback.ReportHit = BattleReport.Record;
 
+        BattleMenus.Create(gc);
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
     }
 }

@@ -1,4 +1,5 @@
 using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Input;
 using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Run;
@@ -18,6 +19,11 @@ public class CombatState : GameState
     public float StayLvTime;
 
     private readonly Action<object?, object?> _onChest, _onDevilDeal, _onHalo, _onTimeLimit;
+    private readonly Action<int> _onLevel;
+    private readonly Action _onPauseButton, _onFocusLost;
+    private readonly Action<int> _onPadLost;
+    private readonly Action<InputAction> _onPauseAction;
+    private InputAction? _pauseAction;
 
     public CombatState()
     {
@@ -25,10 +31,12 @@ public class CombatState : GameState
         _onDevilDeal = (_, _) => OnDevilDeal();
         _onHalo = (_, _) => OnHalo();
         _onTimeLimit = (_, _) => owner.ChangeState<PlayerSurvivedState>();
+        _onLevel = OnLevelUP;
+        _onPauseButton = BtnPause;
+        _onFocusLost = BtnPause;
+        _onPadLost = _ => BtnPause();
+        _onPauseAction = _ => BtnPause();
     }
-
-    /// <summary>Where the choice and pause triggers lead; filled as those states exist, so a trigger never breaks a run.</summary>
-    public static Action<GameController>? OpenLevelUp, OpenChest, OpenDevilDeal, OpenHalo, OpenPause;
 
     public override void Enter()
     {
@@ -52,7 +60,17 @@ public class CombatState : GameState
         nc.AddObserver(_onDevilDeal, DevilDealPickupEvent);
         nc.AddObserver(_onHalo, HaloPickupEvent);
         nc.AddObserver(_onTimeLimit, TimeLimitNotification);
-        if (owner.playerXP is { } xp) xp.OnLevelChanged += OnLevelUP;
+        if (owner.playerXP is not null) owner.playerXP.OnLevelChanged += _onLevel;
+        owner.PauseBtn?.OnClick.AddListener(_onPauseButton);
+        // A lost window or controller must not leave the player standing in the horde.
+        var input = InputSystem.Current;
+        if (input is not null)
+        {
+            input.FocusLost += _onFocusLost;
+            input.GamepadDisconnected += _onPadLost;
+            _pauseAction = input.FindAction(StandardInputActions.PlayerMap + "/Pause");
+            if (_pauseAction is not null) _pauseAction.Performed += _onPauseAction;
+        }
     }
 
     protected override void RemoveListeners()
@@ -62,7 +80,16 @@ public class CombatState : GameState
         nc.RemoveObserver(_onDevilDeal, DevilDealPickupEvent);
         nc.RemoveObserver(_onHalo, HaloPickupEvent);
         nc.RemoveObserver(_onTimeLimit, TimeLimitNotification);
-        if (owner.playerXP is { } xp) xp.OnLevelChanged -= OnLevelUP;
+        if (owner.playerXP is not null) owner.playerXP.OnLevelChanged -= _onLevel;
+        owner.PauseBtn?.OnClick.RemoveListener(_onPauseButton);
+        var input = InputSystem.Current;
+        if (input is not null)
+        {
+            input.FocusLost -= _onFocusLost;
+            input.GamepadDisconnected -= _onPadLost;
+        }
+        if (_pauseAction is not null) _pauseAction.Performed -= _onPauseAction;
+        _pauseAction = null;
     }
 
     protected override void Update()
@@ -72,24 +99,22 @@ public class CombatState : GameState
         if (owner.playerHealth is { isDead: true }) owner.ChangeState<RebirthState>();
     }
 
-    public void OnLevelUP(int level) => Open(OpenLevelUp, "level-up menu");
-
-    /// <summary>The pause button and the "Pause" action.</summary>
-    public void BtnPause() => Open(OpenPause, "pause menu");
-
-    private void OnChest() => Open(OpenChest, "chest");
-
-    private void OnDevilDeal() => Open(OpenDevilDeal, "devil deal");
-
-    private void OnHalo() => Open(OpenHalo, "halo");
-
-    private void Open(Action<GameController>? open, string what)
+    public void OnLevelUP(int level)
     {
-        if (open is null)
-        {
-            Log.GameWarning($"No {what} state in this build; combat goes on");
-            return;
-        }
-        open(owner);
+        if (owner.CurrentState != this) return;
+        PickupSoundProxy.Play(owner.levelUpSFX);
+        owner.ChangeState<PowerupMenuState>();
     }
+
+    /// <summary>The pause button, the "Pause" action, a lost window focus or a disconnected gamepad.</summary>
+    public void BtnPause()
+    {
+        if (owner.CurrentState == this) owner.ChangeState<PauseState>();
+    }
+
+    private void OnChest() => owner.ChangeState<ChestState>();
+
+    private void OnDevilDeal() => owner.ChangeState<DevilDealState>();
+
+    private void OnHalo() => owner.ChangeState<ShanaHaloState>();
 }

@@ -11,7 +11,7 @@ namespace Lanternfall.Game.Run;
 /// run-level objects the states need. The run's content (map, loadout, difficulty, runes) is prepared by other
 /// components on their own start; the controller only runs the states.
 /// </summary>
-public class GameController : StateMachine
+public partial class GameController : StateMachine
 {
     public InputActionMap? playerInput;
     public PauseController? pauseController;

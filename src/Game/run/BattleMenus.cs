@@ -1,0 +1,257 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.Rendering.Text;
+using Lanternfall.Engine.UI;
+using Lanternfall.Game.Pickups;
+using Lanternfall.Game.Player;
+using Lanternfall.Game.Powerups;
+using Lanternfall.Game.UI;
+
+namespace Lanternfall.Game.Run;
+
+/// <summary>
+/// Builds the battle's choice and pause screens on one canvas above the HUD and hands their parts to the
+/// controller: the level-up cards, the devil deal, the chest, the halo offer, the pause menu with the powerup
+/// strip, and its pages (options, synergies, stick and skill-button layouts). Every screen starts hidden.
+/// </summary>
+public static class BattleMenus
+{
+    private static readonly Color32 Shade = new(8, 6, 14, 190);
+    private static readonly Color32 Gold = new(250, 214, 120);
+    private static readonly Color32 Blood = new(220, 70, 80);
+
+    public static Canvas Create(GameController gc)
+    {
+        if (EventSystem.Current is null) UIFactory.EventSystem("BattleEventSystem");
+        var canvas = UIFactory.Canvas("ChoiceMenus", sortOrder: 20);
+        var root = canvas.GetComponent<RectTransform>()!;
+
+        var list = canvas.GameObject.AddComponent<PowerupListUI>();
+
+        // Level-up: five cards, a reroll button and the triple hint.
+        var lvPanel = Screen(root, "PowerupMenuPanel", Loc.Get(LocalizationKeys.TitleLevelUp), Gold);
+        gc.powerupMenu = Cards(lvPanel, "PowerupMenu", 5);
+        gc.powerupRerollButton = Btn(lvPanel, Loc.Get(LocalizationKeys.BtnFreeReroll), new Vector2(0, -300));
+        gc.PowerupMenuTG_AdRerollButton = Btn(lvPanel, Loc.Get(LocalizationKeys.BtnReroll), new Vector2(240, -300));
+        var tip = UIFactory.Label(lvPanel, Loc.Get(LocalizationKeys.TipsTripleChoice), 22, TextAlignment.MiddleCenter, new Vector2(900, 32));
+        tip.RectTransform.AnchoredPosition = new Vector2(0, 250);
+        tip.Color = Gold;
+        gc.powerupTripleTip = tip.GameObject;
+        gc.powerupMenuPanel = lvPanel.GameObject;
+
+        // Devil deal: three cards and a way out.
+        var devilPanel = Screen(root, "DevilDealMenuPanel", Loc.Get(LocalizationKeys.TitleDevilDeal), Blood);
+        gc.devilDealMenu = Cards(devilPanel, "DevilDealMenu", 3);
+        gc.devilDealLeaveButton = Btn(devilPanel, Loc.Get(LocalizationKeys.BtnLeave), new Vector2(0, -300));
+        gc.devilDealMenu.LeaveButton = gc.devilDealLeaveButton;
+        gc.DevilDealMenuTG_AdRerollButton = Btn(devilPanel, Loc.Get(LocalizationKeys.BtnReroll), new Vector2(240, -300));
+        gc.devilDealMenuPanel = devilPanel.GameObject;
+
+        // The single-pick menu of the scene (no run state opens it).
+        var single = Screen(root, "SinglePowerSelectPanel", "", Gold);
+        gc.singleSelectPowerupMenu = Cards(single, "SingleSelectPowerupMenu", 3);
+        gc.singlePowerSelectPanel = single.GameObject;
+
+        gc.chestUIController = Chest(root, gc);
+
+        // Halo offer: one card, take only.
+        var halo = Screen(root, "HaloUIPanel", Loc.Get(LocalizationKeys.TitleHalo), Gold);
+        gc.haloUI = Card(halo, null, new Vector2(0, 20));
+        gc.takeHaloButton = Btn(halo, Loc.Get(LocalizationKeys.BtnTake), new Vector2(0, -300));
+        gc.haloUIPanel = halo.GameObject;
+
+        // Pause menu with the strip of powerups taken.
+        var pause = Screen(root, "PauseMenu", Loc.Get(LocalizationKeys.TitlePaused), Gold);
+        float y = 170;
+        Button Row(string key)
+        {
+            var b = Btn(pause, Loc.Get(key), new Vector2(0, y), new Vector2(320, 48));
+            y -= 58;
+            return b;
+        }
+        gc.pauseResumeButton = Row(LocalizationKeys.BtnResume);
+        gc.optionsButton = Row(LocalizationKeys.BtnOptions);
+        gc.synergiesButton = Row(LocalizationKeys.BtnSynergies);
+        gc.JoystickSettingBtn = Row(LocalizationKeys.BtnStickLayout);
+        gc.SkillBtnSettingBtn = Row(LocalizationKeys.BtnSkillButtonLayout);
+        gc.giveupButton = Row(LocalizationKeys.BtnGiveUp);
+        gc.pauseMenu = pause.GameObject;
+        var strip = UIFactory.Panel(root, "PowerupListUI", new Vector2(16 * 46 + 6, 2 * 46 + 6));
+        strip.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(16 * 46 + 6, 2 * 46 + 6));
+        list.content = strip.RectTransform;
+        gc.powerupListUI = strip.GameObject;
+        strip.GameObject.SetActive(false);
+
+        // Pages of the pause menu.
+        var options = Screen(root, "OptionsMenu", Loc.Get(LocalizationKeys.TitleOptions), Gold);
+        gc.optionsBackButton = Btn(options, Loc.Get(LocalizationKeys.BtnBack), new Vector2(0, -300));
+        gc.optionsMenu = options.GameObject;
+
+        var syn = Screen(root, "SynergiesUIPanel", Loc.Get(LocalizationKeys.TitleSynergies), Gold);
+        SynergyRows(syn);
+        gc.synergiesUIBackButton = Btn(syn, Loc.Get(LocalizationKeys.BtnBack), new Vector2(0, -300));
+        gc.synergiesUIPanel = syn.GameObject;
+
+        var layout = Screen(root, "JoystickSettingPanel", Loc.Get(LocalizationKeys.BtnStickLayout), Gold);
+        var panel = canvas.GameObject.AddComponent<JoystickSettingPanel>();
+        panel.panel = layout.GameObject;
+        gc.JoystickSettingPanel = panel;
+        gc.JoystickSettingCloseButton = Btn(layout, Loc.Get(LocalizationKeys.BtnClose), new Vector2(0, -300));
+
+        // The on-screen pause button of the HUD.
+        var pauseBtn = UIFactory.Button(root, "II", null, new Vector2(56, 48));
+        pauseBtn.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-12, -12), new Vector2(56, 48));
+        gc.PauseBtn = pauseBtn;
+
+        foreach (var s in new[] { lvPanel, devilPanel, single, halo, pause, options, syn, layout }) s.GameObject.SetActive(false);
+        return canvas;
+    }
+
+    private static RectTransform Screen(RectTransform root, string name, string title, Color32 titleColor)
+    {
+        var shade = UIFactory.Image(root, name, Vector2.Zero, RenderSystem.WhiteSprite, Shade);
+        shade.RectTransform.Stretch();
+        var rt = shade.RectTransform;
+        if (!string.IsNullOrEmpty(title))
+        {
+            var t = UIFactory.Label(rt, title, 40, TextAlignment.MiddleCenter, new Vector2(900, 56));
+            t.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(900, 56));
+            t.Color = titleColor;
+        }
+        return rt;
+    }
+
+    private static Button Btn(RectTransform parent, string caption, Vector2 pos, Vector2? size = null)
+    {
+        var b = UIFactory.Button(parent, caption, null, size ?? new Vector2(220, 48));
+        b.RectTransform.AnchoredPosition = pos;
+        return b;
+    }
+
+    private static SingleSelectPowerupMenu Cards(RectTransform parent, string name, int count)
+    {
+        var row = UIFactory.Object(parent, name, new Vector2(1240, 470));
+        row.AnchoredPosition = new Vector2(0, 10);
+        var menu = row.GameObject.AddComponent<SingleSelectPowerupMenu>();
+        const float w = 232, gap = 16;
+        float x0 = -(count - 1) * (w + gap) / 2f;
+        var cards = new SinglePowerSelect[count];
+        for (int i = 0; i < count; i++) cards[i] = Card(row, menu, new Vector2(x0 + i * (w + gap), 0));
+        menu.SinglePowerSelects = cards;
+        return menu;
+    }
+
+    private static SinglePowerSelect Card(RectTransform parent, SingleSelectPowerupMenu? menu, Vector2 pos)
+    {
+        var size = new Vector2(232, 460);
+        var rt = UIFactory.Object(parent, "Card", size);
+        rt.AnchoredPosition = pos;
+        var bg = rt.GameObject.AddComponent<Image>();
+        bg.Sprite = UIFactory.Skin.Panel;
+        bg.Type = ImageType.Sliced;
+        bg.BorderScale = 2;
+        var btn = rt.GameObject.AddComponent<Button>();
+        btn.TargetGraphic = bg;
+        btn.Colors = ColorBlock.Default with { Highlighted = new Color32(255, 236, 200), Selected = new Color32(255, 226, 170) };
+
+        var icon = UIFactory.Image(rt, "Icon", new Vector2(96, 96));
+        icon.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(96, 96));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+
+        var treeRt = UIFactory.Object(rt, "Tree", new Vector2(200, 150));
+        treeRt.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(200, 150));
+        var tree = treeRt.GameObject.AddComponent<PowerupTreeView>();
+        Vector2[] at = { new(0, -50), new(-60, 0), new(60, 0), new(0, 50) };
+        tree.nodes = new PowerupTreeNode[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var img = UIFactory.Image(treeRt, "Node" + i, new Vector2(44, 44));
+            img.RectTransform.AnchoredPosition = at[i];
+            img.PreserveAspect = true;
+            var node = img.GameObject.AddComponent<PowerupTreeNode>();
+            node.image = img;
+            tree.nodes[i] = node;
+        }
+
+        var name = UIFactory.Label(rt, "", 24, TextAlignment.MiddleCenter, new Vector2(216, 34));
+        name.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -164), new Vector2(216, 34));
+        name.Color = Gold;
+        name.ShrinkToFit = true;
+        name.MinFontSize = 14;
+        var desc = UIFactory.Label(rt, "", 17, TextAlignment.UpperLeft, new Vector2(208, 250));
+        desc.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -204), new Vector2(208, 248));
+        desc.Wrap = true;
+        desc.ShrinkToFit = true;
+        desc.MinFontSize = 11;
+
+        var card = rt.GameObject.AddComponent<SinglePowerSelect>();
+        card.powerupIcon = icon;
+        card.powerupTreeUI = tree;
+        card.nameTMP = name;
+        card.descTMP = desc;
+        card.btn = btn;
+        card._root = menu;
+        return card;
+    }
+
+    private static ChestUIController Chest(RectTransform root, GameController gc)
+    {
+        var screen = Screen(root, "ChestPanel", Loc.Get(LocalizationKeys.TitleChest), Gold);
+        var chest = screen.GameObject.AddComponent<ChestUIController>();
+        chest.chestObject = screen.GameObject;
+        var iconPanel = UIFactory.Image(screen, "IconPanel", new Vector2(128, 128));
+        iconPanel.RectTransform.AnchoredPosition = new Vector2(0, 150);
+        iconPanel.PreserveAspect = true;
+        chest.powerupIconPanel = iconPanel.GameObject;
+        var descPanel = UIFactory.Panel(screen, "DescriptionPanel", new Vector2(560, 260));
+        descPanel.RectTransform.AnchoredPosition = new Vector2(0, -60);
+        var name = UIFactory.Label(descPanel.RectTransform, "", 28, TextAlignment.MiddleCenter, new Vector2(520, 40));
+        name.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(520, 40));
+        name.Color = Gold;
+        var desc = UIFactory.Label(descPanel.RectTransform, "", 19, TextAlignment.UpperLeft, new Vector2(520, 190));
+        desc.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(520, 190));
+        desc.Wrap = true;
+        desc.ShrinkToFit = true;
+        desc.MinFontSize = 12;
+        chest.powerupWidget = name;
+        chest.powerupDescription = desc;
+        chest.powerupDescriptionPanel = descPanel.GameObject;
+        var tip = UIFactory.Label(screen, Loc.Get(LocalizationKeys.TipsTripleChoice), 20, TextAlignment.MiddleCenter, new Vector2(800, 30));
+        tip.RectTransform.AnchoredPosition = new Vector2(0, 230);
+        tip.Color = Gold;
+        chest.TripleTipTrans = tip.GameObject;
+        var btns = UIFactory.Object(screen, "Buttons", new Vector2(480, 60));
+        btns.AnchoredPosition = new Vector2(0, -290);
+        chest.takeButton = Btn(btns, Loc.Get(LocalizationKeys.BtnTake), new Vector2(-120, 0));
+        chest.leaveButton = Btn(btns, Loc.Get(LocalizationKeys.BtnLeave), new Vector2(120, 0));
+        gc.ChestState_AdRerollButton = Btn(screen, Loc.Get(LocalizationKeys.BtnReroll), new Vector2(400, -290));
+        chest.BtnsPanel = btns.GameObject;
+        chest.screenFlash = gc.screenFlash;
+        ChestUIController.IsOnTriple = static () => PowerupGenerator.Instance is { } g && g && g.IsOnTriple;
+        iconPanel.GameObject.SetActive(false);
+        descPanel.GameObject.SetActive(false);
+        tip.GameObject.SetActive(false);
+        btns.GameObject.SetActive(false);
+        screen.GameObject.SetActive(false);
+        return chest;
+    }
+
+    private static void SynergyRows(RectTransform parent)
+    {
+        var synergies = PowerupCatalog.SynergyPool.powerupPool;
+        float y = 190;
+        foreach (var s in synergies)
+        {
+            if (s.prereqs.Count == 0) continue;
+            var row = UIFactory.Panel(parent, "Synergy " + s.name, new Vector2(900, 64));
+            row.RectTransform.AnchoredPosition = new Vector2(0, y);
+            var icon = UIFactory.Image(row.RectTransform, "Icon", new Vector2(48, 48), s.icon);
+            icon.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(48, 48));
+            var text = UIFactory.Label(row.RectTransform, s.nameStringID.Value + "  <color=#F5D6C1>" + string.Join(" + ", s.prereqs.Select(p => p.nameStringID.Value)) + "</color>", 20, TextAlignment.MiddleLeft, new Vector2(820, 56));
+            text.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(820, 56));
+            y -= 72;
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core;
+
+namespace Lanternfall.Game.Run;
+
+/// <summary>The pause menu: resume, the four pages, or give up (straight to defeat, no second-life offer). The
+/// strip of powerups taken is shown with it.</summary>
+public class PauseState : ChoiceState
+{
+    public const string GiveUpEvent = "Game.GiveUpEvent";
+
+    private readonly Action _resume, _options, _synergies, _giveUp, _joystick, _skillBtn;
+
+    public PauseState()
+    {
+        _resume = Resume;
+        _options = () => owner.ChangeState<OptionsState>();
+        _synergies = () => owner.ChangeState<SynergyUIState>();
+        _joystick = () =>
+        {
+            owner.powerupListUI?.SetActive(false);
+            owner.ChangeState<JoystickSettingState>();
+        };
+        _skillBtn = () =>
+        {
+            owner.powerupListUI?.SetActive(false);
+            owner.ChangeState<SkillBtnSettingState>();
+        };
+        _giveUp = GiveUp;
+    }
+
+    public override void Enter()
+    {
+        base.Enter();
+        owner.pauseController?.Pause();
+        LowPass(true);
+        owner.pauseMenu?.SetActive(true);
+        owner.powerupListUI?.SetActive(true);
+        Wire(owner.pauseResumeButton, _resume);
+        Wire(owner.optionsButton, _options);
+        Wire(owner.synergiesButton, _synergies);
+        Wire(owner.giveupButton, _giveUp);
+        Wire(owner.JoystickSettingBtn, _joystick);
+        Wire(owner.SkillBtnSettingBtn, _skillBtn);
+        owner.pauseResumeButton?.Select();
+    }
+
+    public override void Exit()
+    {
+        base.Exit();
+        owner.pauseMenu?.SetActive(false);
+        owner.pauseResumeButton?.OnClick.RemoveListener(_resume);
+        owner.optionsButton?.OnClick.RemoveListener(_options);
+        owner.synergiesButton?.OnClick.RemoveListener(_synergies);
+        owner.giveupButton?.OnClick.RemoveListener(_giveUp);
+        owner.JoystickSettingBtn?.OnClick.RemoveListener(_joystick);
+        owner.SkillBtnSettingBtn?.OnClick.RemoveListener(_skillBtn);
+    }
+
+    internal static void Wire(Button? b, Action a)
+    {
+        if (b is null) return;
+        b.OnClick.RemoveListener(a);
+        b.OnClick.AddListener(a);
+    }
+
+    public void Resume()
+    {
+        owner.ChangeState<CombatState>();
+        owner.pauseController?.UnPause();
+        owner.powerupListUI?.SetActive(false);
+        LowPass(false);
+    }
+
+    public void GiveUp()
+    {
+        NotificationCenter.instance.PostNotification(GiveUpEvent, this, null);
+        owner.playerHealth?.AutoKill(true);
+        owner.pauseController?.UnPause();
+        owner.powerupListUI?.SetActive(false);
+        LowPass(false);
+        owner.ChangeState<PlayerDeadState>();
+    }
+}
+
+/// <summary>Base of the pause menu's pages: show on entry, back to the pause menu on the page's button.</summary>
+public abstract class PausePageState : ChoiceState
+{
+    private readonly Action _back;
+
+    protected PausePageState() => _back = () => owner.ChangeState<PauseState>();
+
+    protected abstract Button? BackButton { get; }
+
+    protected abstract void ShowPage();
+
+    protected abstract void HidePage();
+
+    public override void Enter()
+    {
+        base.Enter();
+        ShowPage();
+        PauseState.Wire(BackButton, _back);
+        BackButton?.Select();
+    }
+
+    public override void Exit()
+    {
+        base.Exit();
+        HidePage();
+        BackButton?.OnClick.RemoveListener(_back);
+    }
+
+    public void Back() => owner.ChangeState<PauseState>();
+}
+
+/// <summary>The options page; only what exists so far.</summary>
+public class OptionsState : PausePageState
+{
+    protected override Button? BackButton => owner.optionsBackButton;
+    protected override void ShowPage() => owner.optionsMenu?.SetActive(true);
+    protected override void HidePage() => owner.optionsMenu?.SetActive(false);
+}
+
+public class SynergyUIState : PausePageState
+{
+    protected override Button? BackButton => owner.synergiesUIBackButton;
+    protected override void ShowPage() => owner.synergiesUIPanel?.SetActive(true);
+    protected override void HidePage() => owner.synergiesUIPanel?.SetActive(false);
+}
+
+public class JoystickSettingState : PausePageState
+{
+    protected override Button? BackButton => owner.JoystickSettingCloseButton;
+    protected override void ShowPage() => owner.JoystickSettingPanel?.JoystickSettingShow();
+    protected override void HidePage() => owner.JoystickSettingPanel?.JoystickSettingHide();
+}
+
+public class SkillBtnSettingState : PausePageState
+{
+    protected override Button? BackButton => owner.JoystickSettingCloseButton;
+    protected override void ShowPage() => owner.JoystickSettingPanel?.SkillBtnSettingShow();
+    protected override void HidePage() => owner.JoystickSettingPanel?.SkillBtnSettingHide();
+}
