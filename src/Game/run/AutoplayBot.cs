@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
+using Lanternfall.Engine.Platform;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.UI;
 using Lanternfall.Game.Core;
@@ -82,6 +83,7 @@ public class AutoplayBot : Component
         {
             foreach (var k in MoveKeys) input.Release(k);
             input.ReleaseMouse();
+            if (!(player.playerHealth is { isDead: true })) AnswerMenus(input, player);
             return;
         }
 
@@ -161,6 +163,75 @@ public class AutoplayBot : Component
             }
         }
         return best;
+    }
+
+    /// <summary>Real time of the next click on a menu: one decision at a time, as a person would.</summary>
+    private double _nextClick;
+
+    /// <summary>Powerups the bot has picked, in order (for the scenario tests).</summary>
+    public readonly List<Powerups.Powerup> Picks = new();
+
+    /// <summary>Takes a card at every level-up, takes chests, buys the devil deal that costs least, takes the halo,
+    /// and resumes a pause it did not ask for. Clicks where a player would, so the menus' guards apply.</summary>
+    private void AnswerMenus(ScriptedInputDevice input, PlayerController player)
+    {
+        var gc = GameController.Instance;
+        if (gc is null || Time.UnscaledTime < _nextClick) return;
+        switch (gc.CurrentState)
+        {
+            case PowerupMenuState when gc.powerupMenu is { AcceptsInput: true } menu:
+            {
+                var cards = menu.VisibleCards.ToList();
+                if (cards.Count == 0) return;
+                var card = cards[GameRandom.Range(0, cards.Count)];
+                Click(input, card.ScreenCenter, card._powerupdata);
+                break;
+            }
+            case ChestState when gc.chestUIController is { BtnsPanel.ActiveInHierarchy: true, takeButton: { } take }:
+                Click(input, take.RectTransform.ScreenCenter, null);
+                break;
+            case DevilDealState when gc.devilDealMenu is { AcceptsInput: true } deals:
+            {
+                SinglePowerSelect? best = null;
+                int bestCost = int.MaxValue;
+                foreach (var c in deals.VisibleCards)
+                {
+                    int cost = MaxHpCost(c._powerupdata);
+                    if (cost < bestCost && (player.playerHealth?.maxHP ?? 0) - cost >= 2) { best = c; bestCost = cost; }
+                }
+                if (best is not null) Click(input, best.ScreenCenter, best._powerupdata);
+                else if (gc.devilDealLeaveButton is { } leave) Click(input, leave.RectTransform.ScreenCenter, null);
+                break;
+            }
+            case ShanaHaloState when gc.takeHaloButton is { } takeHalo && takeHalo.GameObject.ActiveInHierarchy:
+                Click(input, takeHalo.RectTransform.ScreenCenter, null);
+                break;
+            case PauseState when gc.pauseResumeButton is { } resume && resume.GameObject.ActiveInHierarchy:
+                Click(input, resume.RectTransform.ScreenCenter, null);
+                break;
+        }
+    }
+
+    private void Click(ScriptedInputDevice input, Vector2 at, Powerups.Powerup? pick)
+    {
+        input.Click(at);
+        if (pick is not null) Picks.Add(pick);
+        _nextClick = Time.UnscaledTime + 0.25;
+    }
+
+    /// <summary>Hearts of maximum health the next level of <paramref name="p"/> takes away (0 for none).</summary>
+    private static int MaxHpCost(Powerups.Powerup? p)
+    {
+        if (p is null) return int.MaxValue;
+        int cost = 0;
+        foreach (var s in p.statChangeLevelup)
+        {
+            if (s.type != StatType.MaxHP) continue;
+            var inc = s.IncrementAt(p.PowerupLevel);
+            if (inc.isFlatMod) cost -= inc.flatValue;
+            else if (inc.value < 0) cost += 2;
+        }
+        return cost;
     }
 
     private static void SetMove(ScriptedInputDevice input, Vector2 dir)
