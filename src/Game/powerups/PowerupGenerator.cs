@@ -38,7 +38,8 @@ public class PowerupGenerator : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance && Instance != this)
+        // A generator left over from another host or scene is stale, not a rival.
+        if (Instance is not null && Instance && Instance != this && Instance.GameObject.Scene == GameObject.Scene && Instance.GameObject.ActiveInHierarchy)
         {
             Destroy(GameObject);
             return;

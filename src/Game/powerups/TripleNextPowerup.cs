@@ -20,7 +20,7 @@ public class TripleNextPowerup : Component
 
     protected override void Start()
     {
-        if (Instance is not null && Instance && Instance != this) Destroy(Instance.GameObject);
+        if (Instance is not null && Instance && Instance != this && Instance.GameObject.Scene == GameObject.Scene) Destroy(Instance.GameObject);
         Instance = this;
         powerupGenerator ??= PowerupGenerator.Instance;
         _onApplied = OnApplied;

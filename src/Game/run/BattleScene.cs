@@ -91,7 +91,7 @@ public static class BattleScene
         gc.playerFogRevealer = fog;
         gc.playerCameraRig = playerGo.AddComponent<CameraRig>();
         hud.Bind(player);
-        gc.powerupGenerator = root.AddComponent<Lanternfall.Game.Powerups.PowerupGenerator>();
+        gc.powerupGenerator = new GameObject("PowerupGenerator").AddComponent<Lanternfall.Game.Powerups.PowerupGenerator>();
 
         if (EventSystem.Current is null) UIFactory.EventSystem();
         if (BattleSetup.UseTrainingHorde)
