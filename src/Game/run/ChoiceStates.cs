@@ -11,7 +11,7 @@ using Lanternfall.Game.Powerups;
 namespace Lanternfall.Game.Run;
 
 /// <summary>Shared parts of the states that stop the run for a decision: pause, music filter, the debug reroll,
-/// and the way back (a powerup with a cost can kill, so a dead player goes to the end of the run instead).</summary>
+/// and the way back (a powerup with a cost can kill, so a dead player is offered the second life instead).</summary>
 public abstract class ChoiceState : GameState
 {
     public const string GMResetGrowUp = "GM_ResetGrowUp";
@@ -38,7 +38,7 @@ public abstract class ChoiceState : GameState
 
     protected void BackToCombat()
     {
-        if (owner.playerHealth is { isDead: true }) owner.ChangeState<PlayerDeadState>();
+        if (owner.playerHealth is { isDead: true }) owner.ChangeState<RebirthState>();
         else owner.ChangeState<CombatState>();
     }
 

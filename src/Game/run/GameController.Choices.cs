@@ -28,7 +28,6 @@ public partial class GameController
     public GameObject? optionsMenu;
     public Button? optionsBackButton;
     public Button? PauseBtn;
-    public GameObject? powerupListUI;
     public JoystickSettingPanel? JoystickSettingPanel;
     public Button? JoystickSettingCloseButton;
     public GameObject? haloUIPanel;
