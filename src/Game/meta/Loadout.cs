@@ -9,15 +9,28 @@ public static class Loadout
 {
     public static CharacterData? CharacterSelection;
     public static GunData? GunSelection;
+
+    /// <summary>Forced to 0 for endless and temple maps.</summary>
     public static int difficultyLevel;
+
+    /// <summary>Set at battle start when the run uses a lent character, gun or rune set; cleared at run end.</summary>
     public static bool IsTrial;
 
     /// <summary>
-    /// Whether an asset may be chosen: open in this edition and owned or lent for a trial. The save profile installs
-    /// its rule; until then open gifts count as owned.
+    /// Whether an asset may be chosen: owned or lent for a trial (the profile's rule once it is loaded; before that,
+    /// open gifts count as owned, so pages without a profile still show a usable list).
     /// </summary>
-    public static Func<BaseStaticData, bool> IsUnlock = static d => d.IsOpen && d.IsGift;
+    public static Func<BaseStaticData, bool> IsUnlock = static d => SaveSystem.IsLoaded ? SaveSystem.IsUnlock(d.ID) : d.IsGift;
 
     /// <summary>Open and unlocked (closed assets are never selectable, whatever the profile says).</summary>
     public static bool IsSelectable(BaseStaticData? d) => d is not null && d.IsOpen && IsUnlock(d);
+
+    /// <summary>Back to a fresh process's choice (tests).</summary>
+    public static void Reset()
+    {
+        CharacterSelection = null;
+        GunSelection = null;
+        difficultyLevel = 0;
+        IsTrial = false;
+    }
 }
