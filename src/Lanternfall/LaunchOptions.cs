@@ -26,7 +26,7 @@ public sealed class LaunchOptions
           --frames N            stop after N frames
           --seconds S           stop after S seconds of game time
           --seed N              seed the random source (default: from the time)
-          --scene NAME          start in scene NAME
+          --scene NAME          start in scene NAME (default: Loading, then the title)
           --data-dir DIR        keep settings, profile and logs in DIR instead of the user's folders
           --screenshot FILE     save a PNG of the window ...
           --at S                ... at S seconds of game time (default 1), then exit
@@ -38,6 +38,7 @@ public sealed class LaunchOptions
           --character NAME      character of the battle (e.g. Shana)
           --map NAME            map of the battle (asset name or map type)
           --runs N              with --autoplay: play N runs, pressing retry and quit in turn on the end screen
+          --time-limit S        shorten every timed map to at most S seconds
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit
           --help                show this text

@@ -30,6 +30,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--gun"] = true;
             LaunchOptions.ExtraOptions["--colliders"] = false;
             LaunchOptions.ExtraOptions["--runs"] = true;
+            LaunchOptions.ExtraOptions["--time-limit"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -78,7 +79,19 @@ namespace Lanternfall
                 RunReport.Set("map", map.name);
             }
 
-            string scene = options.Scene ?? PlaceholderScene.Name;
+            if (options.Extra.TryGetValue("time-limit", out var limitText))
+            {
+                if (!float.TryParse(limitText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float limit) || limit <= 0)
+                {
+                    Console.Error.WriteLine("error: --time-limit needs a number of seconds");
+                    return 2;
+                }
+                // Shortens every timed map of this process (autoplayed loops, checks).
+                foreach (var m in Lanternfall.Game.Enemies.MapCatalog.All)
+                    if (m.timeLimit > 0) m.timeLimit = Math.Min(m.timeLimit, limit);
+            }
+
+            string scene = options.Scene ?? Lanternfall.Game.UI.TitleScreen.LoadingScene.Name;
             if (!SceneManager.HasScene(scene))
             {
                 Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", SceneManager.SceneNames)})");
@@ -144,6 +157,7 @@ namespace Lanternfall
                 RunReport.Set("maxSimMs", stats.MaxMs);
                 RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
                 if (RunReport.Get("result") is null) RunReport.Set("result", "stopped");
+                if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
                 Console.Out.WriteLine("run-summary: " + RunReport.ToJson());
             }
             EngineLog.Info("Lanternfall closing");

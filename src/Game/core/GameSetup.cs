@@ -17,5 +17,7 @@ public static class GameSetup
         Run.BattleScene.Register();
         Enemies.BattleWorld.RegisterTemplates();
         Enemies.FieldSampleScene.Register();
+        UI.TitleScreen.LoadingScene.Register();
+        UI.TitleScreen.TitleScreenScene.Register();
     }
 }

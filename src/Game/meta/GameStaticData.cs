@@ -7,11 +7,19 @@ namespace Lanternfall.Game.Meta;
 /// skins join when their content exists). Made once by the first scene; later calls return the live manager.</summary>
 public static class GameStaticData
 {
-    public static StaticDataManager Create() => StaticDataManager.Create(d =>
+    public static StaticDataManager Create()
     {
-        d.GunStaticDatas = GunData.LoadAll().ToArray<BaseStaticData>();
-        d.HeroStaticDatas = CharacterPoolProfile.Default.characterPool.ToArray<BaseStaticData>();
-    });
+        bool had = StaticDataManager.Instance is not null;
+        var manager = StaticDataManager.Create(d =>
+        {
+            d.GunStaticDatas = GunData.LoadAll().ToArray<BaseStaticData>();
+            d.HeroStaticDatas = CharacterPoolProfile.Default.characterPool.ToArray<BaseStaticData>();
+        });
+        // A profile read before the indexes existed got no gifts or clear entries: complete it now (it only fills
+        // what is empty).
+        if (!had && SaveSystem.IsLoaded) SaveSystem.Init();
+        return manager;
+    }
 
     public static IReadOnlyList<GunData> Guns
     {

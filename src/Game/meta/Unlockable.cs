@@ -3,6 +3,7 @@ using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.UI;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Player;
+using Lanternfall.Game.Run;
 using Lanternfall.Game.Save;
 using Lanternfall.Game.UI;
 
@@ -40,7 +41,7 @@ public class Unlockable : Component
 
     private Color32 _unlockedMaterial = Color32.White;
     private bool _init;
-    private EventHandler<InfoEventArgs<int>>? _onPoints;
+    private Action<object, int>? _onPoints;
     private Action<bool>? _onToggle;
 
     public bool Initialized => _init;

@@ -6,6 +6,7 @@ using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Pickups;
+using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
 using Lanternfall.Game.UI.Art;
 
@@ -21,20 +22,6 @@ public static class BattleScene
 
     /// <summary>The game's art: the darkness mask and a solid white region of the atlas (set where the art is built).</summary>
     public static Func<string, Sprite?> SpriteSource = static name => GameSprites.TryGet(name, out var s) ? s : null;
-
-    /// <summary>The character's idle, walk and run cycles as animator states driven by the player's triggers.</summary>
-    private static AnimatorController? CharacterAnimations(string character)
-    {
-        string id = character.ToLowerInvariant();
-        var idle = GameSprites.Frames($"char_{id}_idle");
-        if (idle.Length == 0) return null;
-        var c = new AnimatorController();
-        c.AddState("Idle", GameSprites.Clip($"char_{id}_idle", 4f));
-        c.AddState("Walk", GameSprites.Clip($"char_{id}_walk", 8f));
-        c.AddState("Run", GameSprites.Clip($"char_{id}_run", 12f));
-        c.OnTrigger("Idle", "Idle").OnTrigger("Walk", "Walk").OnTrigger("Run", "Run");
-        return c;
-    }
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -65,15 +52,27 @@ public static class BattleScene
         gc.screenFlash = flash;
         hud.GameObject.SetActive(false);
 
-        var gun = GunData.Load(BattleSetup.GunName) ?? GunData.Load(GunData.AssetNames[0]);
+        // A battle started directly (tests, --scene Battle) still reads the profile with the static data in place.
+        GameStaticData.Create();
+        LoadoutInitializer.ResolveSelection(null, null);
+        var character = Loadout.CharacterSelection!;
+        var look = character.look ?? character.name.ToLowerInvariant();
         var player = PlayerRig.Create(Vector3.Zero, new PlayerRig.Options
         {
-            Gun = gun,
+            Gun = Loadout.GunSelection,
+            Character = character.ToBaseValues(),
+            MaxHP = character.startHP,
+            Look = look,
             DamageFlash = flash,
-            Sprite = SpriteSource($"char_{BattleSetup.CharacterName.ToLowerInvariant()}_idle_0"),
+            Sprite = SpriteSource($"char_{look}_idle_0"),
         });
         var playerGo = player.GameObject;
-        if (player.playerAnimator is { } animator && CharacterAnimations(BattleSetup.CharacterName) is { } clips) animator.Controller = clips;
+        var loadout = root.AddComponent<LoadoutInitializer>();
+        loadout.player = player;
+        loadout.playerAnimator = player.playerAnimator;
+        loadout.playerHealth = player.playerHealth;
+        loadout.gun = player.gun;
+        loadout.Initialize();
         pooler.player = playerGo.Transform;
         ai.followTransform = playerGo.Transform;
         cam.Target = playerGo.Transform;

@@ -1,13 +1,27 @@
+using Lanternfall.Game.Meta;
+using Lanternfall.Game.Player;
+
 namespace Lanternfall.Game.Run;
 
 /// <summary>
-/// What the next battle is built with: asset names of the gun, the character and the map. The title flow (or the
-/// command line) fills it before loading the battle scene; the defaults make a playable run on their own.
+/// The command line's and the tests' way to the next battle's loadout by asset names (gun and character write
+/// through to the loadout, which the title flow fills itself); the defaults make a playable run on their own.
 /// </summary>
 public static class BattleSetup
 {
-    public static string GunName = "RevolverData";
-    public static string CharacterName = "Shana";
+    /// <summary>The chosen gun's asset name; setting a known name chooses that gun for the next battle.</summary>
+    public static string GunName
+    {
+        get => Loadout.GunSelection?.name ?? GunData.AssetNames[0];
+        set => Loadout.GunSelection = GunData.Load(value) ?? Loadout.GunSelection;
+    }
+
+    /// <summary>The chosen character's asset name; setting a known name chooses that character.</summary>
+    public static string CharacterName
+    {
+        get => Loadout.CharacterSelection?.name ?? "Shana";
+        set => Loadout.CharacterSelection = CharacterPoolProfile.Default.Find(value) ?? Loadout.CharacterSelection;
+    }
     public static string MapName = "";
 
     /// <summary>Autoplay drives the player (and later the menus) through the scripted input device.</summary>

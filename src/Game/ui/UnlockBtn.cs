@@ -1,6 +1,7 @@
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.UI;
 using Lanternfall.Game.Meta;
+using Lanternfall.Game.Run;
 using Lanternfall.Game.Save;
 
 namespace Lanternfall.Game.UI;

@@ -1,0 +1,84 @@
+using System.Collections;
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Enemies;
+using Lanternfall.Game.Save;
+using Lanternfall.Game.Services;
+
+namespace Lanternfall.Game.UI.TitleScreen;
+
+/// <summary>
+/// First state of every title visit: forgets the last map, then, a frame later, sends gated channels through the
+/// account gate and every other channel straight into the game.
+/// </summary>
+public class InitState : TitleScreenState
+{
+    public override void Enter()
+    {
+        base.Enter();
+        SelectedMap.MapData = null;
+        StartCoroutine(Decide());
+    }
+
+    private IEnumerator Decide()
+    {
+        yield return null;
+        if (VersionStyle.Instance.HasAccountGate) owner.ChangeState<KetraLoginState>();
+        else EnterGame(owner);
+    }
+
+    /// <summary>
+    /// After the gate (or without one): the cover lifts and the main menu opens 0.5 s later; the music starts at once
+    /// with a 5 s fade; the darkness selector learns the unlocked level.
+    /// </summary>
+    public static void EnterGame(TitleScreenController owner)
+    {
+        owner.StartCoroutine(OpenMenu(owner));
+        owner.music?.PlayAndFadeIn(owner.titleScreenMusic, 5f);
+        owner.difficultyController?.Init(Math.Clamp(SaveSystem.data.difficultyUnlocked, 0, 15));
+    }
+
+    private static IEnumerator OpenMenu(TitleScreenController owner)
+    {
+        yield return new WaitForSecondsRealtime(0.5f);
+        owner.screenCover?.SetActive(false);
+        owner.ChangeState<TitleMainMenuState>();
+    }
+}
+
+/// <summary>
+/// The beta account gate of the gated channels. A login succeeds once per process; later visits pass straight
+/// through. Without the gate's panel (it comes with the publisher services) the login counts as done.
+/// </summary>
+public class KetraLoginState : TitleScreenState
+{
+    /// <summary>Set by the gate's panel on success; kept for the rest of the process.</summary>
+    public static bool LoggedIn;
+
+    /// <summary>Shows the gate's panel and calls back on success; installed by the publisher services.</summary>
+    public static Action<TitleScreenController, Action>? ShowLoginPanel;
+
+    public override void Enter()
+    {
+        base.Enter();
+        if (LoggedIn || ShowLoginPanel is null)
+        {
+            StartCoroutine(PassNextFrame());
+            return;
+        }
+        owner.ketraLoginPanel?.SetActive(true);
+        ShowLoginPanel(owner, OnLoginSuccess);
+    }
+
+    private IEnumerator PassNextFrame()
+    {
+        yield return null;
+        OnLoginSuccess();
+    }
+
+    private void OnLoginSuccess()
+    {
+        LoggedIn = true;
+        owner.ketraLoginPanel?.SetActive(false);
+        InitState.EnterGame(owner);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Collections;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.UI;
+
+namespace Lanternfall.Game.UI.TitleScreen;
+
+/// <summary>The main menu: logo and five buttons, shown 0.3 s after entering (real time).</summary>
+public class TitleMainMenuState : TitleScreenState
+{
+    /// <summary>Raised by the theme button; the skin panel opens on it once skins exist.</summary>
+    public static Action<TitleScreenController>? OpenThemePanel;
+
+    private Coroutine? _show;
+    private bool _listening;
+
+    public override void Enter()
+    {
+        base.Enter();
+        _show = StartCoroutine(Show());
+    }
+
+    public override void Exit()
+    {
+        base.Exit();
+        if (_show is not null) StopCoroutine(_show);
+        _show = null;
+        owner.mainMenuPanel?.Hide();
+    }
+
+    private IEnumerator Show()
+    {
+        yield return new WaitForSecondsRealtime(0.3f);
+        _show = null;
+        owner.titlePanel?.Show();
+        owner.mainMenuPanel?.Show();
+        Subscribe();
+    }
+
+    private void Subscribe()
+    {
+        if (_listening) return;
+        _listening = true;
+        Listen(owner.startButton, OnStart);
+        Listen(owner.optionsButton, OnOptions);
+        Listen(owner.achieveButton, OnAchieve);
+        Listen(owner.powerupButton, OnPowerups);
+        Listen(owner.themeButton, OnTheme);
+    }
+
+    protected override void RemoveListeners()
+    {
+        if (!_listening || owner is null) return;
+        _listening = false;
+        Unlisten(owner.startButton, OnStart);
+        Unlisten(owner.optionsButton, OnOptions);
+        Unlisten(owner.achieveButton, OnAchieve);
+        Unlisten(owner.powerupButton, OnPowerups);
+        Unlisten(owner.themeButton, OnTheme);
+    }
+
+    private void OnStart()
+    {
+        owner.titlePanel?.Hide();
+        owner.ChangeState<LoadoutSelectState>();
+    }
+
+    private void OnOptions() => owner.ChangeState<OptionsMenuState>();
+
+    private void OnAchieve()
+    {
+        owner.titlePanel?.Hide();
+        owner.ChangeState<AchieveMenuState>();
+    }
+
+    private void OnPowerups()
+    {
+        owner.titlePanel?.Hide();
+        owner.ChangeState<PowerupDisplayMenuState>();
+    }
+
+    private void OnTheme() => OpenThemePanel?.Invoke(owner);
+}
+
+/// <summary>A title screen with one panel and a button that leads back; the shared shape of the simple screens.</summary>
+public abstract class SimplePanelState : TitleScreenState
+{
+    protected abstract Panel? ScreenPanel { get; }
+
+    protected abstract Button? BackButton { get; }
+
+    public override void Enter()
+    {
+        base.Enter();
+        OnShow();
+        ScreenPanel?.Show();
+    }
+
+    public override void Exit()
+    {
+        base.Exit();
+        ScreenPanel?.Hide();
+    }
+
+    protected virtual void OnShow() { }
+
+    protected override void AddListeners() => Listen(BackButton, OnBack);
+
+    protected override void RemoveListeners()
+    {
+        if (owner is not null) Unlisten(BackButton, OnBack);
+    }
+
+    protected virtual void OnBack() => owner.ChangeState<TitleMainMenuState>();
+}
+
+/// <summary>Options: back, and the way to the language list. The settings themselves fill the panel later.</summary>
+public class OptionsMenuState : SimplePanelState
+{
+    /// <summary>Refreshes the options panel from the stored settings when it opens.</summary>
+    public static Action<TitleScreenController>? RefreshOptions;
+
+    protected override Panel? ScreenPanel => owner.optionsMenuPanel;
+
+    protected override Button? BackButton => owner.optionsBackButton;
+
+    protected override void OnShow()
+    {
+        RefreshOptions?.Invoke(owner);
+        if (owner.optionsMenuPanel is { } p && owner.optionsBackButton is { } back) p.gamepadDefaultSelectable = back;
+    }
+
+    protected override void AddListeners()
+    {
+        base.AddListeners();
+        Listen(owner.languageButton, OnLanguage);
+    }
+
+    protected override void RemoveListeners()
+    {
+        base.RemoveListeners();
+        if (owner is not null) Unlisten(owner.languageButton, OnLanguage);
+    }
+
+    private void OnLanguage() => owner.ChangeState<LangaugeState>();
+}
+
+/// <summary>The language list: every button switches the language (its own listener) and returns to the main menu.</summary>
+public class LangaugeState : TitleScreenState
+{
+    public override void Enter()
+    {
+        base.Enter();
+        if (owner.languageMenuPanel is { } p && owner.changeLanguageButtons.Length > 0) p.gamepadDefaultSelectable = owner.changeLanguageButtons[0];
+        owner.languageMenuPanel?.Show();
+        owner.titlePanel?.Hide();
+    }
+
+    public override void Exit()
+    {
+        base.Exit();
+        owner.languageMenuPanel?.Hide();
+    }
+
+    protected override void AddListeners()
+    {
+        foreach (var b in owner.changeLanguageButtons) Listen(b, OnChosen);
+    }
+
+    protected override void RemoveListeners()
+    {
+        if (owner is null) return;
+        foreach (var b in owner.changeLanguageButtons) Unlisten(b, OnChosen);
+    }
+
+    private void OnChosen() => owner.ChangeState<TitleMainMenuState>();
+}
+
+/// <summary>The achievement list (filled by the achievements code).</summary>
+public class AchieveMenuState : SimplePanelState
+{
+    public static Action<TitleScreenController>? ShowAchievements;
+
+    protected override Panel? ScreenPanel => owner.achievePanel;
+
+    protected override Button? BackButton => owner.achieveCloseButton;
+
+    protected override void OnShow() => ShowAchievements?.Invoke(owner);
+}
+
+/// <summary>The powerup catalogue, filled the first time only (by the catalogue code).</summary>
+public class PowerupDisplayMenuState : SimplePanelState
+{
+    public static Action<TitleScreenController>? FillCatalogue;
+
+    private bool _filled;
+
+    protected override Panel? ScreenPanel => owner.powerupPanel;
+
+    protected override Button? BackButton => owner.powerupCloseButton;
+
+    protected override void OnShow()
+    {
+        if (_filled) return;
+        _filled = true;
+        FillCatalogue?.Invoke(owner);
+    }
+}
+
+/// <summary>The rune panel over the loadout; closing returns to the loadout.</summary>
+public class RuneMenuState : SimplePanelState
+{
+    protected override Panel? ScreenPanel => owner.runeMenuPanel;
+
+    protected override Button? BackButton => owner.runeCloseButton;
+
+    protected override void OnBack() => owner.ChangeState<LoadoutSelectState>();
+}

@@ -1,0 +1,137 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Input;
+using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Enemies;
+using Lanternfall.Game.Meta;
+
+namespace Lanternfall.Game.UI.TitleScreen;
+
+/// <summary>
+/// Plays the title as a person would, through the scripted input device: pointer onto a button, click, a pause to
+/// look, the next click. Start; a hero and a gun (a different usable pair on each visit); play; a map (the timed
+/// ones in turn), one step up in darkness when unlocked; start, confirming the rebirth warning. Used by --autoplay
+/// from the title and by the scenario tests.
+/// </summary>
+public class TitleAutoplay : Component
+{
+    /// <summary>Seconds of real time between two actions.</summary>
+    public float pace = 0.2f;
+
+    /// <summary>Title visits of this process: chooses the loadout and map of the visit.</summary>
+    public static int Visits;
+
+    private TitleScreenController? _c;
+    private float _wait = 0.5f;
+    private int _step;
+    private State? _lastState;
+
+    protected override void Start()
+    {
+        _c = GetComponent<TitleScreenController>();
+        Visits++;
+    }
+
+    protected override void Update()
+    {
+        var input = InputSystem.Current?.Scripted;
+        if (_c is null || input is null) return;
+        if (!ReferenceEquals(_c.CurrentState, _lastState))
+        {
+            _lastState = _c.CurrentState;
+            _step = 0;
+            _wait = Math.Max(_wait, pace);
+        }
+        _wait -= Time.UnscaledDeltaTime;
+        if (_wait > 0) return;
+        _wait = pace;
+
+        if (ConfirmController.Instance is { IsShown: true } dialog)
+        {
+            Click(input, dialog.confirmButton);
+            return;
+        }
+        switch (_c.CurrentState)
+        {
+            case TitleMainMenuState when _c.mainMenuPanel is { IsShown: true }:
+                Click(input, _c.startButton);
+                break;
+            case LoadoutSelectState when _c.selectPanel is { IsShown: true }:
+                Loadout(input);
+                break;
+            case ModeSelectState when _c.modeSelectPanel is { IsShown: true }:
+                Mode(input);
+                break;
+        }
+    }
+
+    private void Loadout(ScriptedInputDevice input)
+    {
+        var c = _c!;
+        switch (_step)
+        {
+            case 0:
+                if (c.heroTab is { IsOn: false }) Click(input, c.heroTab);
+                _step++;
+                break;
+            case 1:
+                ClickUsable(input, c.characterSelectMenu?.toggles, c.characterSelectMenu?.entries.Select(e => e.data as Save.BaseStaticData).ToList());
+                _step++;
+                break;
+            case 2:
+                Click(input, c.gunTab);
+                _step++;
+                break;
+            case 3:
+                ClickUsable(input, c.gunSelectMenu?.toggles, c.gunSelectMenu?.entries.Select(e => e.data as Save.BaseStaticData).ToList());
+                _step++;
+                break;
+            default:
+                Click(input, c.loadoutPlayButton2 is { } b && b.GameObject.ActiveInHierarchy ? b : c.loadoutPlayButton);
+                break;
+        }
+    }
+
+    private void ClickUsable(ScriptedInputDevice input, Toggle[]? toggles, List<Save.BaseStaticData?>? data)
+    {
+        if (toggles is null || data is null) return;
+        var usable = new List<int>();
+        for (int i = 0; i < toggles.Length && i < data.Count; i++)
+            if (Meta.Loadout.IsSelectable(data[i])) usable.Add(i);
+        if (usable.Count == 0) return;
+        Click(input, toggles[usable[(Visits - 1) % usable.Count]]);
+    }
+
+    private void Mode(ScriptedInputDevice input)
+    {
+        var c = _c!;
+        var menu = c.modeSelectMenu;
+        switch (_step)
+        {
+            case 0:
+                if (menu is not null)
+                {
+                    var timed = new List<int>();
+                    for (int i = 0; i < menu.entries.Count; i++)
+                        if (menu.entries[i].data is { } m && m.nMapType is MapType.TenMode or MapType.TwentyMode) timed.Add(i);
+                    if (timed.Count > 0) Click(input, menu.toggles[timed[(Visits - 1) % timed.Count]]);
+                }
+                _step++;
+                break;
+            case 1:
+                if (c.difficultyController is { } dc && dc.GameObject.ActiveInHierarchy && dc.maxDiffictuly > 0 && dc.difficulty == dc.maxDiffictuly)
+                    Click(input, dc.decreaseButton);
+                _step++;
+                break;
+            default:
+                Click(input, c.modeSelectStartButton);
+                break;
+        }
+    }
+
+    private static void Click(ScriptedInputDevice input, Selectable? target)
+    {
+        if (target is null || !target.GameObject.ActiveInHierarchy) return;
+        input.Click(target.RectTransform.ScreenCenter);
+    }
+}
