@@ -91,7 +91,8 @@ namespace Lanternfall
                     if (m.timeLimit > 0) m.timeLimit = Math.Min(m.timeLimit, limit);
             }
 
-            string scene = options.Scene ?? Lanternfall.Game.UI.TitleScreen.LoadingScene.Name;
+            // Naming a map without a scene goes straight into a battle.
+            string scene = options.Scene ?? (options.Extra.ContainsKey("map") ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
             if (!SceneManager.HasScene(scene))
             {
                 Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", SceneManager.SceneNames)})");
@@ -148,7 +149,7 @@ namespace Lanternfall
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
             host.Run(Stop);
 
-            if (limited || options.ScreenshotPath is not null)
+            if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay)
             {
                 RunReport.Set("frames", Time.FrameCount);
                 RunReport.Set("gameSeconds", Time.ElapsedTime);
