@@ -125,7 +125,7 @@ public class EndScreenUIC : Component
             var p = GameUIFactory.Panel(root, name, new Vector2(640, 96), FrameStyle.Dialog, PanelEntrance.Pop);
             var t = GameUIFactory.LocalizedText(p.RectTransform(), key, 46, new Vector2(600, 80), TextAlignment.MiddleCenter, color);
             t.RectTransform.Stretch(16, 8, 16, 8);
-            GameUIFactory.Place(p, 640, 110);
+            GameUIFactory.Place(p, 640, 72);
             return p;
         }
         ui.youSurvivedPanel = Heading("YouSurvived", LocalizationKeys.TitleYouSurvived, GameUISkin.Lantern);
@@ -141,7 +141,7 @@ public class EndScreenUIC : Component
             label.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(-180, -8));
             value = GameUIFactory.Text(rt, "0", total ? 30 : 26, new Vector2(150, 44), TextAlignment.MiddleRight, total ? GameUISkin.Lantern : null);
             value.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(150, -8));
-            GameUIFactory.Place(p, 640, 215 + i * 62 + (total ? 10 : 0));
+            GameUIFactory.Place(p, 640, 166 + i * 56 + (total ? 8 : 0));
             panels.Add(p);
             return p;
         }
@@ -161,7 +161,8 @@ public class EndScreenUIC : Component
         retry.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-135, 0), new Vector2(240, 60));
         var quit = GameUIFactory.Button(brt, LocalizationKeys.BtnQuitToTitle, null, new Vector2(240, 60));
         quit.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(135, 0), new Vector2(240, 60));
-        GameUIFactory.Place(buttons, 640, 610);
+        // Above the strip of powerups taken, which the end states show along the bottom edge.
+        GameUIFactory.Place(buttons, 640, 492);
         buttons.gamepadDefaultSelectable = retry;
         ui.retryButton = retry;
         ui.quitButton = quit;

@@ -43,8 +43,9 @@ public class GameTimer : Component
         timer += step;
         if (timer >= timeLimit)
         {
-            NotificationCenter.instance.PostNotification(TimeLimitNotification, this, null);
+            // Clamped before the post: the end state awards the score on entry, and it must be the score it shows.
             timer = timeLimit;
+            NotificationCenter.instance.PostNotification(TimeLimitNotification, this, null);
         }
     }
 

@@ -110,6 +110,7 @@ public abstract class RunEndState : GameState
     {
         owner.hud?.SetActive(false);
         owner.JoystickPanel?.SetActive(false);
+        owner.PauseBtn?.GameObject.SetActive(false);
         var score = ScoreCalculator.SharedInstance?.GetScore(survived, true) ?? new Score();
         if (_screen is not null)
         {

@@ -4,6 +4,7 @@ using Lanternfall.Game.Core;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Pickups;
+using Lanternfall.Game.Powerups;
 
 namespace Lanternfall.Game.Run;
 
@@ -20,9 +21,10 @@ public class ScoreCalculator : Component
     /// <summary>Posted by every powerup application; the sender is the powerup.</summary>
     public const string PowerupAppliedNotification = "Powerup.AppliedNotifcation";
 
-    /// <summary>The text key of an applied powerup's name (the sender of the powerup notification); the powerups
-    /// module installs it.</summary>
-    public static Func<object?, string?> PowerupNameKey = static _ => null;
+    /// <summary>The text key of an applied powerup's name (the sender of the powerup notification).</summary>
+    public static Func<object?, string?> PowerupNameKey = DefaultPowerupNameKey;
+
+    public static string? DefaultPowerupNameKey(object? sender) => (sender as Powerup)?.nameStringID.key;
 
     /// <summary>The analytics end-of-level report: (seconds, outcome −1/0/1, level, kills, powerup stems, total, map key).</summary>
     public static event Action<float, int, int, int, string, int, string>? LevelEnded;

@@ -16,7 +16,7 @@ public sealed class ScoreAndTimerTests : IDisposable
     public void Dispose()
     {
         Loadout.difficultyLevel = 0;
-        ScoreCalculator.PowerupNameKey = static _ => null;
+        ScoreCalculator.PowerupNameKey = ScoreCalculator.DefaultPowerupNameKey;
         Time.TimeScale = 1;
         _host.Dispose();
     }
@@ -123,7 +123,7 @@ public sealed class ScoreAndTimerTests : IDisposable
 
             _host.RunSeconds(0.6);
             Assert.NotEmpty(posts);
-            Assert.True(posts[0] >= 1.01f);       // posted before the clamp
+            Assert.Equal(1.01f, posts[0]);        // clamped before the post: the score awarded on it is the one shown
             Assert.Equal(1.01f, timer.timer);     // clamped: the time score is ceil(limit)
             timer.Stop();
             int after = posts.Count;
