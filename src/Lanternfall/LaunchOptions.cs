@@ -33,6 +33,7 @@ public sealed class LaunchOptions
           --size WxH            window size (default 1280x720)
           --export-sounds DIR   write every game sound as a WAV file into DIR, then exit
           --demo-page PAGE      page the demo scene opens on: atlas, ui or sounds
+          --fixed-step          a window on fixed 1/60 s frames, drawn as fast as possible
           --autoplay            a bot plays the battle (and stops the program when the run has ended)
           --gun NAME            gun asset of the battle (e.g. ShotgunData)
           --character NAME      character of the battle (e.g. Shana)

@@ -24,6 +24,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
             LaunchOptions.ExtraOptions["--autoplay"] = false;
+            LaunchOptions.ExtraOptions["--fixed-step"] = false;
             LaunchOptions.ExtraOptions["--demo-page"] = true;
             LaunchOptions.ExtraOptions["--map"] = true;
             LaunchOptions.ExtraOptions["--character"] = true;
@@ -99,11 +100,13 @@ namespace Lanternfall
                 return 2;
             }
 
+            bool fixedStep = options.Extra.ContainsKey("fixed-step");
             IHostBackend backend = options.Headless
                 ? new NullBackend(options.Width, options.Height)
-                : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height });
+                : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
 
-            using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed });
+            // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
+            using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed, Clock = fixedStep ? new ManualClock(1.0 / 60.0) : null });
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
             if (options.Extra.ContainsKey("colliders") && host.GetSystem<Lanternfall.Engine.Physics.PhysicsSystem2D>() is { } physics) physics.DrawColliders = true;
