@@ -40,11 +40,17 @@ public class PreventDamage : Component
 
     public float RealCooldown => Math.Max(MinCooldown, cooldownTime - reduceTime);
 
+    private GameTimer? _runTimer;
+
     /// <summary>The run timer's seconds (game time while the scene has no run timer).</summary>
-    public static float RunTime => GameTimer.SharedInstance is { } t && t ? t.timer : (float)Time.ElapsedTime;
+    public float RunTime => _runTimer is { } t && t ? t.timer : (float)Time.ElapsedTime;
+
+    /// <summary>The battle's run timer, looked up in the scene (a class-wide one may belong to an old scene).</summary>
+    public static GameTimer? FindRunTimer() => FindObjectOfType<GameTimer>();
 
     protected override void Start()
     {
+        _runTimer = FindRunTimer();
         _player = GetComponentInParent<PlayerController>() ?? PlayerController.Instance;
         _health = _player?.playerHealth;
         if (_health is null)

@@ -399,9 +399,13 @@ public class FireRateBuffOnAmmoGain : PlayerStatEffect
     public float duration = 2f;
     private float _appliedAt = -1f;
     private Ammo? _ammo;
+    private Run.GameTimer? _runTimer;
+
+    private float RunTime => _runTimer is { } t && t ? t.timer : (float)Time.ElapsedTime;
 
     protected override void Start()
     {
+        _runTimer = PreventDamage.FindRunTimer();
         buffPlayerStats ??= GetComponent<BuffPlayerStats>();
         _ammo = P?.ammo;
         if (_ammo is not null) _ammo.OnAmmoChanged += OnAmmoChanged;
@@ -417,13 +421,13 @@ public class FireRateBuffOnAmmoGain : PlayerStatEffect
         if (buffPlayerStats is null) return;
         if (_appliedAt >= 0) buffPlayerStats.RemoveBuff();
         buffPlayerStats.ApplyBuff();
-        _appliedAt = PreventDamage.RunTime;
+        _appliedAt = RunTime;
     }
 
     protected override void Update()
     {
         if (_appliedAt < 0 || buffPlayerStats is null) return;
-        if (PreventDamage.RunTime <= _appliedAt + duration) return;
+        if (RunTime <= _appliedAt + duration) return;
         buffPlayerStats.RemoveBuff();
         _appliedAt = -1f;
     }

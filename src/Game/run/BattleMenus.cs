@@ -79,6 +79,8 @@ public static class BattleMenus
         gc.pauseMenu = pause.GameObject;
         var strip = UIFactory.Panel(root, "PowerupListUI", new Vector2(16 * 46 + 6, 2 * 46 + 6));
         strip.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(16 * 46 + 6, 2 * 46 + 6));
+        // The end screen shows the strip too; it must never catch the clicks meant for the buttons around it.
+        strip.RaycastTarget = false;
         list.content = strip.RectTransform;
         gc.powerupListUI = strip.GameObject;
         strip.GameObject.SetActive(false);

@@ -201,9 +201,9 @@ public sealed class PowerupEffectTests : IDisposable
         Seconds(0.6);
         Assert.False(shield.isActive);
         Assert.False(health.isInvincible.Value);
-        Assert.Equal(PreventDamage.RunTime + 10f, shield.NextRecharge, 1);
+        Assert.Equal(shield.RunTime + 10f, shield.NextRecharge, 1);
 
-        float now = PreventDamage.RunTime;
+        float now = shield.RunTime;
         shield.ReduceApplyTime(100);
         Assert.Equal(now + 1f, shield.NextRecharge, 2);
         Seconds(1.1);
