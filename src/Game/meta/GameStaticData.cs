@@ -9,7 +9,6 @@ public static class GameStaticData
 {
     public static StaticDataManager Create()
     {
-        bool had = StaticDataManager.Instance is not null;
         var manager = StaticDataManager.Create(d =>
         {
             d.GunStaticDatas = GunData.LoadAll().ToArray<BaseStaticData>();
@@ -17,7 +16,7 @@ public static class GameStaticData
         });
         // A profile read before the indexes existed got no gifts or clear entries: complete it now (it only fills
         // what is empty).
-        if (!had && SaveSystem.IsLoaded) SaveSystem.Init();
+        if (SaveSystem.IsLoaded && SaveSystem.data.AssetsUnlocks.Count == 0) SaveSystem.Init();
         return manager;
     }
 

@@ -20,7 +20,10 @@ public static class Loadout
     /// Whether an asset may be chosen: owned or lent for a trial (the profile's rule once it is loaded; before that,
     /// open gifts count as owned, so pages without a profile still show a usable list).
     /// </summary>
-    public static Func<BaseStaticData, bool> IsUnlock = static d => SaveSystem.IsLoaded ? SaveSystem.IsUnlock(d.ID) : d.IsGift;
+    public static Func<BaseStaticData, bool> IsUnlock = ProfileRule;
+
+    /// <summary>The game's rule; the title installs it again on every visit (pages and tests may put their own).</summary>
+    public static bool ProfileRule(BaseStaticData d) => SaveSystem.IsLoaded ? SaveSystem.IsUnlock(d.ID) : d.IsGift;
 
     /// <summary>Open and unlocked (closed assets are never selectable, whatever the profile says).</summary>
     public static bool IsSelectable(BaseStaticData? d) => d is not null && d.IsOpen && IsUnlock(d);
@@ -32,5 +35,6 @@ public static class Loadout
         GunSelection = null;
         difficultyLevel = 0;
         IsTrial = false;
+        IsUnlock = ProfileRule;
     }
 }

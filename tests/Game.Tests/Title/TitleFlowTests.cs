@@ -1,4 +1,9 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
+using Lanternfall.Game.Run;
+using Lanternfall.Game.Save;
+using Lanternfall.Game.UI;
 using Lanternfall.Game.UI.TitleScreen;
 
 namespace Lanternfall.Game.Tests.Title;
@@ -6,7 +11,7 @@ namespace Lanternfall.Game.Tests.Title;
 public sealed class TitleFlowTests
 {
     [Fact]
-    public void Autoplay_reaches_the_battle()
+    public void Autoplay_goes_from_the_title_through_loadout_and_map_into_the_battle()
     {
         using var bed = new TitleTestBed(autoplay: true);
         var seen = new List<string>();
@@ -14,8 +19,94 @@ public sealed class TitleFlowTests
         {
             var s = TitleScreenController.Instance?.CurrentState?.GetType().Name ?? "none";
             if (seen.Count == 0 || seen[^1] != s) seen.Add(s);
-            return Lanternfall.Engine.Core.SceneManager.ActiveScene.Name == "Battle";
+            return SceneManager.ActiveScene.Name == BattleScene.Name && GameController.Instance is not null;
         }, 20);
         Assert.True(reached, string.Join(" > ", seen));
+        Assert.Equal(new[] { "InitState", "TitleMainMenuState", "LoadoutSelectState", "ModeSelectState", "WaitToLoadIntoBattleState" },
+            seen.Where(s => s != "none").ToArray());
+        Assert.NotNull(SelectedMap.MapData);
+        Assert.Equal("Shana", Loadout.CharacterSelection!.name);
+        Assert.Equal(Loadout.CharacterSelection.startHP, PlayerControllerHealth());
+    }
+
+    private static int PlayerControllerHealth() => Lanternfall.Game.Player.PlayerController.Instance!.playerHealth!.maxHP;
+
+    [Fact]
+    public void Menus_open_and_close_and_the_main_menu_waits_for_the_cover()
+    {
+        using var bed = new TitleTestBed();
+        var c = bed.Controller;
+        bed.Seconds(0.3);
+        Assert.IsType<Lanternfall.Game.UI.TitleScreen.InitState>(c.CurrentState);
+        Assert.True(c.screenCover!.ActiveSelf);
+        bed.Seconds(0.8);
+        Assert.IsType<TitleMainMenuState>(c.CurrentState);
+        Assert.False(c.screenCover.ActiveSelf);
+
+        c.optionsButton!.OnClick.Invoke();
+        Assert.IsType<OptionsMenuState>(c.CurrentState);
+        c.languageButton!.OnClick.Invoke();
+        Assert.IsType<LangaugeState>(c.CurrentState);
+        c.changeLanguageButtons[0].OnClick.Invoke();
+        Assert.IsType<TitleMainMenuState>(c.CurrentState);
+        bed.Seconds(0.5);
+        c.achieveButton!.OnClick.Invoke();
+        Assert.IsType<AchieveMenuState>(c.CurrentState);
+        c.achieveCloseButton!.OnClick.Invoke();
+        bed.Seconds(0.5);
+        c.powerupButton!.OnClick.Invoke();
+        Assert.IsType<PowerupDisplayMenuState>(c.CurrentState);
+        c.powerupCloseButton!.OnClick.Invoke();
+        bed.Seconds(0.5);
+        c.startButton!.OnClick.Invoke();
+        Assert.IsType<LoadoutSelectState>(c.CurrentState);
+        bed.Seconds(0.5);
+        c.runesButton!.OnClick.Invoke();
+        Assert.IsType<RuneMenuState>(c.CurrentState);
+        c.runeCloseButton!.OnClick.Invoke();
+        Assert.IsType<LoadoutSelectState>(c.CurrentState);
+        // Buttons of a state that was left no longer act.
+        c.achieveCloseButton.OnClick.Invoke();
+        Assert.IsType<LoadoutSelectState>(c.CurrentState);
+    }
+
+    [Fact]
+    public void Start_without_a_rebirth_coupon_warns_and_confirming_still_starts_at_darkness_0_on_endless()
+    {
+        using var bed = new TitleTestBed();
+        var c = bed.Controller;
+        bed.OpenLoadout();
+        c.loadoutPlayButton!.OnClick.Invoke();
+        Assert.IsType<ModeSelectState>(c.CurrentState);
+        bed.Seconds(0.1);
+        int endless = c.modeSelectMenu!.entries.FindIndex(e => e.data!.nMapType == MapType.Endless);
+        c.modeSelectMenu.Choose(endless);
+        Assert.False(c.difficultyController!.GameObject.ActiveSelf);
+        Loadout.difficultyLevel = 3;
+        SaveSystem.RebirthCouponsCount = 0;
+        c.modeSelectStartButton!.OnClick.Invoke();
+        Assert.True(ConfirmController.Instance!.IsShown);
+        Assert.IsType<ModeSelectState>(c.CurrentState);
+        ConfirmController.Instance.confirmButton!.OnClick.Invoke();
+        Assert.IsType<WaitToLoadIntoBattleState>(c.CurrentState);
+        Assert.Equal(MapType.Endless, SelectedMap.MapData!.nMapType);
+        Assert.Equal(0, Loadout.difficultyLevel);
+    }
+
+    [Fact]
+    public void A_temple_map_keeps_the_selector_but_starts_at_0()
+    {
+        using var bed = new TitleTestBed();
+        var c = bed.Controller;
+        bed.OpenLoadout();
+        c.loadoutPlayButton!.OnClick.Invoke();
+        bed.Seconds(0.1);
+        c.modeSelectMenu!.Choose(c.modeSelectMenu.entries.FindIndex(e => e.data!.nMapType == MapType.Temple));
+        Assert.True(c.difficultyController!.GameObject.ActiveSelf);
+        Loadout.difficultyLevel = 2;
+        SaveSystem.RebirthCouponsCount = 1;
+        c.modeSelectStartButton!.OnClick.Invoke();
+        Assert.IsType<WaitToLoadIntoBattleState>(c.CurrentState);
+        Assert.Equal(0, Loadout.difficultyLevel);
     }
 }

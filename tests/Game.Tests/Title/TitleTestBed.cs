@@ -51,6 +51,16 @@ internal sealed class TitleTestBed : IDisposable
         return done();
     }
 
+    /// <summary>Waits for the main menu, presses start and waits for the lists to show.</summary>
+    public void OpenLoadout()
+    {
+        Seconds(1.2);
+        Controller.startButton!.OnClick.Invoke();
+        Seconds(0.5);
+    }
+
+    public GameSaveData ReadFile() => SaveJson.Parse<GameSaveData>(BitText.Decode(File.ReadAllText(SaveSystem.ProfilePath)))!;
+
     public void Dispose()
     {
         BattleSetup.Autoplay = false;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Enemies;
+using Lanternfall.Game.Meta;
 using Lanternfall.Game.Save;
 using Lanternfall.Game.Services;
 
@@ -35,6 +36,11 @@ public class InitState : TitleScreenState
         owner.StartCoroutine(OpenMenu(owner));
         owner.music?.PlayAndFadeIn(owner.titleScreenMusic, 5f);
         owner.difficultyController?.Init(Math.Clamp(SaveSystem.data.difficultyUnlocked, 0, 15));
+        // The lists preselect the last-used pair when they first open; until then the loadout holds it already.
+        Loadout.CharacterSelection ??= CharacterPoolProfile.Default.Get(SaveSystem.data.LastUseHero);
+        if (Loadout.GunSelection is null)
+            foreach (var g in GameStaticData.Guns)
+                if (g.ID == SaveSystem.data.LsatUseGun) Loadout.GunSelection = g;
     }
 
     private static IEnumerator OpenMenu(TitleScreenController owner)

@@ -76,7 +76,12 @@ public class LoadoutSelectState : TitleScreenState
     }
 
     /// <summary>Play is open while the toggled hero and gun are both usable.</summary>
-    public bool CanPlay => Loadout.IsSelectable(owner.ToggledCharacter) && Loadout.IsSelectable(owner.ToggledGun);
+    public bool CanPlay => Loadout.IsSelectable(Shown(owner.characterSelectMenu, Loadout.CharacterSelection))
+                           && Loadout.IsSelectable(Shown(owner.gunSelectMenu, Loadout.GunSelection));
+
+    /// <summary>The card a list has on; a list not opened yet stands for the loadout's choice.</summary>
+    private static T? Shown<T>(ToggleGroupMenu<T>? menu, T? chosen) where T : class
+        => menu is { IsStarted: true } ? menu.toggledData : chosen;
 
     private void Refresh()
     {

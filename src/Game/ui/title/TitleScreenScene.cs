@@ -29,6 +29,7 @@ public static class TitleScreenScene
     public static TitleScreenController Build()
     {
         GameStaticData.Create();
+        Loadout.IsUnlock = Loadout.ProfileRule;
         var es = UIFactory.EventSystem();
         var cam = BuildBackdrop();
 
