@@ -121,6 +121,7 @@ public static class BattleScene
         root.AddComponent<HitlessDetector>().playerHealth = player.playerHealth;
         gc.endScreen = EndScreenUIC.Create();
         gc.rebirthPanel = RebirthPanel.Create();
+        player.OnKnockback ??= KnockbackBurst.Create(playerGo.Transform);
         CombatFeedback.ReportHit = BattleReport.Record;
 
         BattleMenus.Create(gc);

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.UI;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
 using Lanternfall.Game.Run;
@@ -91,8 +93,22 @@ public sealed class RunEndScenarioTests
         Assert.Equal(0, Time.TimeScale);
 
         bed.Seconds(0.5);
+        var me = PlayerController.Instance!.Transform.Position2D;
+        var near = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag(TagLayerUtil.EnemyTag, near);
+        near.RemoveAll(m => !m.ActiveInHierarchy);
+        near.RemoveRange(6, near.Count - 6);
+        for (int i = 0; i < near.Count; i++) // a crowd around the fallen player
+        {
+            float a = i * MathF.Tau / near.Count;
+            near[i].Transform.Position = new Vector3(me + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 2f, 0f);
+        }
         Click(bed, Controller.rebirthPanel.couponButton!);
         Assert.IsType<CombatState>(Controller.CurrentState);
+        bed.Host.RunFrames(2);
+        // The burst throws the crowd around the risen player outwards.
+        Assert.NotEmpty(near);
+        Assert.All(near, m => Assert.True(Vector2.Dot(m.GetComponent<MoveComponent2D>()!.vector, m.Transform.Position2D - me) > 0, m.Name));
         Assert.Equal(PlayerHealth.maxHP, PlayerHealth.HP);
         Assert.Equal(1, Time.TimeScale);
         Assert.Equal(0, rebirth.lastRebirthCount);
@@ -178,7 +194,7 @@ public sealed class RunEndScenarioTests
     }
 
     [Fact]
-    public void The_bot_takes_the_second_life_then_retries_and_quits_until_its_runs_are_played()
+    public void The_bot_takes_the_second_life_then_retries_and_then_quits_to_the_title()
     {
         using var bed = new BattleTestBed(seed: 8, autoplay: true, horde: 30, beforeLoad: () => BattleSetup.Runs = 3);
         SaveSystem.RebirthCouponsCount = 1;
@@ -186,17 +202,18 @@ public sealed class RunEndScenarioTests
         Assert.True(bed.RunUntil(() => Controller.CurrentState is RebirthState, 1));
         Assert.True(bed.RunUntil(() => Controller.CurrentState is CombatState, 3)); // taken
         Assert.Equal(0, SaveSystem.RebirthCouponsCount);
-        for (int run = 1; run <= 3; run++)
-        {
-            Kill(bed);
-            Assert.True(bed.RunUntil(() => RunOutcome.Closed, 6), $"run {run} did not close");
-            if (run == 3) break;
-            var before = Controller;
-            Assert.True(bed.RunUntil(() => GameController.Instance != before && GameController.Instance is not null, 10), $"run {run}: no new battle");
-        }
-        Assert.Equal(3, RunOutcome.Runs.Count);
-        Assert.All(RunOutcome.Runs, r => Assert.Equal("died", r.result));
-        bed.Seconds(6);
-        Assert.IsType<PlayerDeadState>(Controller.CurrentState); // the last end screen stays
+
+        Kill(bed);
+        Assert.True(bed.RunUntil(() => RunOutcome.Closed, 6));
+        var first = Controller;
+        Assert.True(bed.RunUntil(() => GameController.Instance is { } gc && gc != first, 10)); // retried
+        Assert.Equal(BattleScene.Name, SceneManager.ActiveScene.Name);
+
+        Kill(bed);
+        Assert.True(bed.RunUntil(() => RunOutcome.Closed, 6));
+        Assert.True(bed.RunUntil(() => SceneManager.ActiveScene.Name == TransitionToTitleState.TitleScene, 10)); // quit
+        Assert.Equal(new[] { "died", "died" }, RunOutcome.Runs.Select(r => r.result));
+        Assert.Equal(RunOutcome.Runs.Sum(r => r.pointsEarned), SaveSystem.Points);
     }
+
 }
