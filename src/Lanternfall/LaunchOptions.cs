@@ -40,6 +40,7 @@ public sealed class LaunchOptions
           --map NAME            map of the battle (asset name or map type)
           --runs N              with --autoplay: play N runs, pressing retry and quit in turn on the end screen
           --time-limit S        shorten every timed map to at most S seconds
+          --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, options
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit
           --help                show this text

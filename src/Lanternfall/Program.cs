@@ -32,6 +32,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--colliders"] = false;
             LaunchOptions.ExtraOptions["--runs"] = true;
             LaunchOptions.ExtraOptions["--time-limit"] = true;
+            LaunchOptions.ExtraOptions["--open-menu"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -67,6 +68,7 @@ namespace Lanternfall
             DemoScene.Register();
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
+            Lanternfall.Game.Run.BattleMenus.OpenOnStart = options.Extra.GetValueOrDefault("open-menu") ?? "";
 
             if (options.Extra.TryGetValue("map", out var mapName))
             {

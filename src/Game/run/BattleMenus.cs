@@ -21,8 +21,13 @@ public static class BattleMenus
     private static readonly Color32 Gold = new(250, 214, 120);
     private static readonly Color32 Blood = new(220, 70, 80);
 
+    /// <summary>A screen to open as soon as combat begins (for screenshots): levelup, chest, devil, halo, pause,
+    /// synergies or options.</summary>
+    public static string OpenOnStart = "";
+
     public static Canvas Create(GameController gc)
     {
+        if (OpenOnStart.Length > 0) gc.GameObject.AddComponent<MenuOpener>().menu = OpenOnStart;
         if (EventSystem.Current is null) UIFactory.EventSystem("BattleEventSystem");
         var canvas = UIFactory.Canvas("ChoiceMenus", sortOrder: 20);
         var root = canvas.GetComponent<RectTransform>()!;
@@ -255,5 +260,40 @@ public static class BattleMenus
             text.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(820, 56));
             y -= 72;
         }
+    }
+}
+
+/// <summary>Opens one screen once combat has begun, as its trigger would (developer option).</summary>
+public class MenuOpener : Component
+{
+    public string menu = "";
+    private bool _done;
+
+    protected override void Update()
+    {
+        var gc = GameController.Instance;
+        if (_done || gc is null || gc.CurrentState is not CombatState) return;
+        _done = true;
+        var nc = Core.NotificationCenter.instance;
+        switch (menu)
+        {
+            case "levelup":
+                if (gc.playerXP is { } xp) xp.GainXP(xp.xpToLevel + 1);
+                else gc.ChangeState<PowerupMenuState>();
+                break;
+            case "chest": nc.PostNotification(CombatState.ChestPickupEvent, this, null); break;
+            case "devil": nc.PostNotification(CombatState.DevilDealPickupEvent, this, null); break;
+            case "halo": nc.PostNotification(CombatState.HaloPickupEvent, this, null); break;
+            case "pause": gc.ChangeState<PauseState>(); break;
+            case "synergies": gc.ChangeState<PauseState>(); gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () => gc.ChangeState<SynergyUIState>())); break;
+            case "options": gc.ChangeState<PauseState>(); gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () => gc.ChangeState<OptionsState>())); break;
+            default: Lanternfall.Engine.EngineLog.Warning($"No screen named '{menu}' (levelup, chest, devil, halo, pause, synergies, options)"); break;
+        }
+    }
+
+    private static System.Collections.IEnumerator Then(GameController gc, Action next)
+    {
+        yield return null;
+        next();
     }
 }
