@@ -140,8 +140,8 @@ public sealed class RunEndScenarioTests
     [Fact]
     public void Victory_sweeps_the_field_without_kill_credit_unlocks_the_next_darkness_and_stops_on_the_end_screen()
     {
-        using var bed = new BattleTestBed(seed: 6, autoplay: true, horde: 40);
-        Loadout.difficultyLevel = 0;
+        using var bed = new BattleTestBed(seed: 6, autoplay: true, horde: 40, beforeLoad: () => Loadout.difficultyLevel = 5);
+        SaveSystem.data.difficultyUnlocked = 5;
         bed.RunUntil(() => Controller.CurrentState is CombatState, 5);
         bed.Seconds(8);
         var calc = ScoreCalculator.SharedInstance!;
@@ -170,8 +170,11 @@ public sealed class RunEndScenarioTests
             Assert.Equal(0, Time.TimeScale);
             Assert.True(Controller.endScreen!.youSurvivedPanel!.IsShown);
             Assert.Equal(kills, int.Parse(Controller.endScreen.enemiesKilledScoreTMP!.Text));
-            Assert.Equal(1, SaveSystem.data.difficultyUnlocked);
+            Assert.Equal(6, SaveSystem.data.difficultyUnlocked);
+            Assert.Equal(5, SaveSystem.GetDiffLv(Loadout.CharacterSelection!.ID));
+            Assert.Equal(5, SaveSystem.GetDiffLv(Loadout.GunSelection!.ID));
             Assert.Contains((int)AchieveType.ACH_SURVIVE20, SaveSystem.data.achieveFinish);
+            Assert.Contains((int)AchieveType.ACH_DARKNESS5, SaveSystem.data.achieveFinish);
             Assert.DoesNotContain((int)AchieveType.ACH_PACIFIST, SaveSystem.data.achieveFinish); // the bot shot
             Assert.Equal(RunOutcome.Score, SaveSystem.Points);
         }
@@ -179,10 +182,33 @@ public sealed class RunEndScenarioTests
     }
 
     [Fact]
+    public void Surviving_a_map_with_achievements_disabled_unlocks_and_earns_nothing_but_the_points()
+    {
+        using var bed = new BattleTestBed(seed: 9, autoplay: true, training: false, beforeLoad: () =>
+        {
+            var map = GameContent.LoadCopy<MapData>("maps/Temple.json");
+            map.achievementsDisabled = true;
+            SelectedMap.MapData = map;
+        });
+        bed.RunUntil(() => Controller.CurrentState is CombatState, 5);
+        bed.Seconds(3);
+        var timer = GameTimer.SharedInstance!;
+        Assert.Equal(900f, timer.timeLimit);
+        timer.FastForward(timer.timeLimit);
+        Assert.True(bed.RunUntil(() => RunOutcome.Closed, 8), $"{Controller.CurrentState} {RunOutcome.Result}");
+        Assert.Equal("survived", RunOutcome.Result);
+        Assert.Equal(0, SaveSystem.data.difficultyUnlocked);
+        Assert.Empty(SaveSystem.data.achieveFinish);
+        Assert.True(SaveSystem.Points > 0);
+    }
+
+    [Fact]
     public void A_trial_run_hides_retry_and_clears_the_trial_mark()
     {
-        using var bed = new BattleTestBed(seed: 7, autoplay: false, horde: 30);
-        Loadout.IsTrial = true;
+        // A lent gun: the battle's loadout turns it into a trial run.
+        using var bed = new BattleTestBed(seed: 7, autoplay: false, horde: 30,
+            beforeLoad: () => SaveSystem.OnTryUseGun = (Loadout.GunSelection ?? GunData.Load(GunData.AssetNames[0])!).ID);
+        Assert.True(Loadout.IsTrial);
         Kill(bed);
         Assert.True(bed.RunUntil(() => RunOutcome.Closed, 5));
         bed.Seconds(3.5);
