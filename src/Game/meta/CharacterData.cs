@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Player;
+using Lanternfall.Game.Powerups;
 using Lanternfall.Game.Save;
 using Lanternfall.Game.UI;
 
@@ -51,6 +52,21 @@ public partial class CharacterData : BaseStaticData
     public PlayerBaseValues ToBaseValues() => new() { MoveSpeed = MoveSpeed, ShootMoveSpeedMultiplier = ShootMoveSpeedMultiplier, startHP = startHP };
 
     public override string? GetIcon() => portrait ?? icon;
+
+    /// <summary>
+    /// The exclusive powerups as a pool, by name from the powerup catalogue; a name the catalogue lacks is logged
+    /// and left out (none found: no pool, and chests offer the main pool).
+    /// </summary>
+    public PowerupPoolProfile? ExclusivePool()
+    {
+        var pool = new PowerupPoolProfile { name = name + "Pool" };
+        foreach (var n in exclusivePowerups)
+        {
+            if (PowerupCatalog.Get(n) is { } p) pool.powerupPool.Add(p);
+            else Core.Log.GameWarning($"{name}: no powerup named '{n}' for the exclusive pool");
+        }
+        return pool.powerupPool.Count > 0 ? pool : null;
+    }
 
     /// <summary>A record for one of the nine characters by asset name, its ID and text keys following the naming
     /// rules (for pages that show the lists without the authored content).</summary>

@@ -4,6 +4,7 @@ using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Player;
+using Lanternfall.Game.Powerups;
 using Lanternfall.Game.Save;
 
 namespace Lanternfall.Game.Meta;
@@ -19,12 +20,7 @@ public class LoadoutInitializer : Component
     public Animator? playerAnimator;
     public Health? playerHealth;
     public Gun? gun;
-
-    /// <summary>
-    /// Hands the character's exclusive powerups (by name) to the run's powerup generator; installed by the powerup
-    /// code. Without it the names are kept on the record and the chests offer only the main pool.
-    /// </summary>
-    public static Action<CharacterData>? SetCharacterPowerupPool;
+    public PowerupGenerator? powerupGenerator;
 
     /// <summary>The passive copied under the player, if the character has one.</summary>
     public GameObject? passiveObject;
@@ -80,8 +76,7 @@ public class LoadoutInitializer : Component
                 passiveObject.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             }
             if (player is not null) player.loadedCharacter = character.ToBaseValues();
-            if (SetCharacterPowerupPool is { } sink) sink(character);
-            else if (character.exclusivePowerups.Length > 0) Log.GameLog($"No powerup generator takes {character.name}'s exclusive powerups");
+            powerupGenerator?.SetCharacterPowerupPool(character.ExclusivePool());
         }
 
         if (gun is not null && chosenGun is not null && !ReferenceEquals(gun.gunData, chosenGun)) gun.LoadGun(chosenGun);

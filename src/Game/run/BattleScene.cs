@@ -72,7 +72,6 @@ public static class BattleScene
         loadout.playerAnimator = player.playerAnimator;
         loadout.playerHealth = player.playerHealth;
         loadout.gun = player.gun;
-        loadout.Initialize();
         pooler.player = playerGo.Transform;
         ai.followTransform = playerGo.Transform;
         cam.Target = playerGo.Transform;
@@ -91,6 +90,8 @@ public static class BattleScene
         gc.playerCameraRig = playerGo.AddComponent<CameraRig>();
         hud.Bind(player);
         gc.powerupGenerator = new GameObject("PowerupGenerator").AddComponent<Lanternfall.Game.Powerups.PowerupGenerator>();
+        loadout.powerupGenerator = gc.powerupGenerator;
+        loadout.Initialize();
 
         if (EventSystem.Current is null) UIFactory.EventSystem();
         if (BattleSetup.UseTrainingHorde)

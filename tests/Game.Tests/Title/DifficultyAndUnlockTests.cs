@@ -138,6 +138,7 @@ public sealed class DifficultyAndUnlockTests
         Assert.All(pool, c =>
         {
             Assert.True(c.exclusivePowerups.Length >= 2, c.name);
+            Assert.Equal(c.exclusivePowerups.Length, c.ExclusivePool()!.powerupPool.Count);
             Assert.False(string.IsNullOrEmpty(c.nameString), c.name);
             Assert.NotNull(c.animController);
         });

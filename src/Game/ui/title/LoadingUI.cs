@@ -14,9 +14,14 @@ public class LoadingUI : Component
     public float loadingTime;
     public bool onLoading;
 
+    /// <summary>The chosen character running beside the text.</summary>
+    public UISpriteAnimator? runner;
+
     public void StartLoading()
     {
         GameObject.SetActive(true);
+        if (runner is not null)
+            runner.frames = Art.GameSprites.Frames($"char_{Meta.Loadout.CharacterSelection?.look ?? "shana"}_run");
         RoleAni?.SetTrigger("Run");
         loadingTime = 0;
         onLoading = true;

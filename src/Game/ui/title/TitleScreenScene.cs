@@ -306,16 +306,16 @@ public static class TitleScreenScene
         var screen = rt.GameObject.AddComponent<ShowWith>();
         var maps = MapCatalog.All.OrderBy(m => (int)m.nMapType).ToList();
         var menu = GameUIFactory.AssetMenu<GameModeMenu, MapData, MapEntry, MapDescription>(
-            rt, LocalizationKeys.TitleSelectMap, maps, MapMenuKey, new Vector2(1120, 500), columns: 2, confirmKey: LocalizationKeys.BtnStart);
+            rt, LocalizationKeys.TitleSelectMap, maps, MapMenuKey, new Vector2(1120, 548), columns: 2, confirmKey: LocalizationKeys.BtnStart);
         var panel = menu.GetComponent<Panel>()!;
-        GameUIFactory.Place(panel, 640, 290);
+        GameUIFactory.Place(panel, 640, 298);
         c.modeSelectMenu = menu;
         c.modeSelectStartButton = panel.gamepadDefaultSelectable as Button;
         screen.inner = panel;
 
         // The darkness selector under the list.
         var diff = GameUIFactory.Panel(rt, "Darkness", new Vector2(760, 118), FrameStyle.Inset);
-        GameUIFactory.Place(diff, 640, 608);
+        GameUIFactory.Place(diff, 640, 643);
         diff.GameObject.GetComponent<CanvasGroup>()!.Alpha = 1;
         var drt = diff.RectTransform();
         var left = ArrowButton(drt, "ui_arrow_left");
@@ -342,11 +342,11 @@ public static class TitleScreenScene
         screen.alsoShow = diff;
 
         var back = GameUIFactory.Button(rt, LocalizationKeys.BtnBack, null, new Vector2(200, 52));
-        GameUIFactory.Place(back, 150, 608);
+        GameUIFactory.Place(back, 150, 643);
         back.onCancel.AddListener(() => back.OnClick.Invoke());
         c.modeSelectBackButton = back;
         var skins = GameUIFactory.Button(rt, LocalizationKeys.BtnSkins, null, new Vector2(200, 52));
-        GameUIFactory.Place(skins, 1130, 608);
+        GameUIFactory.Place(skins, 1130, 643);
         c.SkinEquipBtn = skins;
         c.modeSelectPanel = screen;
     }
@@ -465,14 +465,14 @@ public static class TitleScreenScene
         glow.RaycastTarget = false;
         GameUIFactory.Place(glow, 640, 380);
         var text = GameUIFactory.Text(rt, "", 34, new Vector2(400, 50), TextAlignment.MiddleLeft, GameUISkin.Lantern);
-        GameUIFactory.Place(text, 700, 420);
+        GameUIFactory.Place(text, 826, 420);
         var figure = UIFactory.Image(rt, "Runner", new Vector2(96, 96));
         figure.PreserveAspect = true;
         figure.RaycastTarget = false;
-        GameUIFactory.Place(figure, 600, 410);
+        GameUIFactory.Place(figure, 566, 410);
         var runner = figure.GameObject.AddComponent<UISpriteAnimator>();
-        runner.frames = GameSprites.Frames($"char_{(Loadout.CharacterSelection?.look ?? "shana")}_run");
         var loading = canvas.GameObject.AddComponent<LoadingUI>();
+        loading.runner = runner;
         loading.loadingTMP = text;
         canvas.GameObject.SetActive(false);
         c.loadingUI = loading;
