@@ -77,8 +77,11 @@ public static class BattleScene
         cam.Target = playerGo.Transform;
         Health.PlayerHealth = player.playerHealth;
 
+        // The vision-range stat scales this parent; the run states tween the fog revealer's own scale inside it.
+        var vision = new GameObject("PlayerVision") { Tag = Lanternfall.Game.Powerups.StatChangeRule.PlayerVisionTag };
+        vision.Transform.SetParent(playerGo.Transform, worldPositionStays: false);
         var fog = new GameObject("FogRevealer");
-        fog.Transform.SetParent(playerGo.Transform, worldPositionStays: false);
+        fog.Transform.SetParent(vision.Transform, worldPositionStays: false);
         fog.Transform.LocalScale = new Vector3(0, 0, 1);
         var dark = fog.AddComponent<VisionDarkness>();
         dark.mask = SpriteSource("vision_mask");

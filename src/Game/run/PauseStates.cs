@@ -10,6 +10,9 @@ public class PauseState : ChoiceState
     public const string GiveUpEvent = "Game.GiveUpEvent";
 
     private readonly Action _resume, _options, _synergies, _giveUp, _joystick, _skillBtn;
+    private readonly Action<Lanternfall.Engine.Input.InputAction> _onPauseAction;
+    private Lanternfall.Engine.Input.InputAction? _pauseAction;
+    private int _enteredFrame;
 
     public PauseState()
     {
@@ -27,6 +30,11 @@ public class PauseState : ChoiceState
             owner.ChangeState<SkillBtnSettingState>();
         };
         _giveUp = GiveUp;
+        // The key that opened the menu closes it again (not in the frame it opened).
+        _onPauseAction = _ =>
+        {
+            if (owner.CurrentState == this && Lanternfall.Engine.Core.Time.FrameCount > _enteredFrame) Resume();
+        };
     }
 
     public override void Enter()
@@ -43,6 +51,9 @@ public class PauseState : ChoiceState
         Wire(owner.JoystickSettingBtn, _joystick);
         Wire(owner.SkillBtnSettingBtn, _skillBtn);
         owner.pauseResumeButton?.Select();
+        _enteredFrame = Lanternfall.Engine.Core.Time.FrameCount;
+        _pauseAction = Lanternfall.Engine.Input.InputSystem.Current?.FindAction(Lanternfall.Engine.Input.StandardInputActions.PlayerMap + "/Pause");
+        if (_pauseAction is not null) _pauseAction.Performed += _onPauseAction;
     }
 
     public override void Exit()
@@ -55,6 +66,8 @@ public class PauseState : ChoiceState
         owner.giveupButton?.OnClick.RemoveListener(_giveUp);
         owner.JoystickSettingBtn?.OnClick.RemoveListener(_joystick);
         owner.SkillBtnSettingBtn?.OnClick.RemoveListener(_skillBtn);
+        if (_pauseAction is not null) _pauseAction.Performed -= _onPauseAction;
+        _pauseAction = null;
     }
 
     internal static void Wire(Button? b, Action a)

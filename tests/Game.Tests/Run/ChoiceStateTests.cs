@@ -253,4 +253,27 @@ public sealed class ChoiceStateTests : IDisposable
         Frames(2);
         Assert.IsType<PauseState>(_gc.CurrentState);
     }
+
+    [Fact]
+    public void The_pause_key_opens_the_menu_and_closes_it_again()
+    {
+        _input.Tap(Key.Escape);
+        Frames(2);
+        Assert.IsType<PauseState>(_gc.CurrentState);
+        Frames(5);
+        _input.Tap(Key.Escape);
+        Frames(2);
+        Assert.IsType<CombatState>(_gc.CurrentState);
+        Assert.False(PauseController.isPaused);
+    }
+
+    [Fact]
+    public void The_vision_range_stat_widens_the_circle_of_light()
+    {
+        var p = new StatPowerup { statChanges = new[] { new StatChange { type = StatType.VisionRange, value = 0.5f } } };
+        p.ApplyAndNotify(_gc.player!);
+        var vision = GameObject.FindWithTag(StatChangeRule.PlayerVisionTag)!;
+        Assert.Equal(1.5f, vision.Transform.LocalScale.X, 4);
+        Assert.Equal(1.5f, _gc.playerFogRevealer!.Transform.LossyScale.X, 4);
+    }
 }
