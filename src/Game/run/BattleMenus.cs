@@ -18,7 +18,7 @@ namespace Lanternfall.Game.Run;
 public static class BattleMenus
 {
     private static readonly Color32 Shade = new(8, 6, 14, 190);
-    private static readonly Color32 Gold = new(250, 214, 120);
+    private static readonly Color32 Gold = GameUISkin.Lantern;
     private static readonly Color32 Blood = new(220, 70, 80);
 
     /// <summary>A screen to open as soon as combat begins (for screenshots): levelup, chest, devil, halo, pause,
@@ -35,22 +35,22 @@ public static class BattleMenus
         var list = canvas.GameObject.AddComponent<PowerupListUI>();
 
         // Level-up: five cards, a reroll button and the triple hint.
-        var lvPanel = Screen(root, "PowerupMenuPanel", Loc.Get(LocalizationKeys.TitleLevelUp), Gold);
+        var lvPanel = Screen(root, "PowerupMenuPanel", LocalizationKeys.TitleLevelUp, Gold);
         gc.powerupMenu = Cards(lvPanel, "PowerupMenu", 5);
-        gc.powerupRerollButton = Btn(lvPanel, Loc.Get(LocalizationKeys.BtnFreeReroll), new Vector2(0, -300));
-        gc.PowerupMenuTG_AdRerollButton = Btn(lvPanel, Loc.Get(LocalizationKeys.BtnReroll), new Vector2(240, -300));
-        var tip = UIFactory.Label(lvPanel, Loc.Get(LocalizationKeys.TipsTripleChoice), 22, TextAlignment.MiddleCenter, new Vector2(900, 32));
+        gc.powerupRerollButton = Btn(lvPanel, LocalizationKeys.BtnFreeReroll, new Vector2(0, -300));
+        gc.PowerupMenuTG_AdRerollButton = Btn(lvPanel, LocalizationKeys.BtnReroll, new Vector2(240, -300));
+        var tip = GameUIFactory.LocalizedText(lvPanel, LocalizationKeys.TipsTripleChoice, 22, new Vector2(900, 32), TextAlignment.MiddleCenter);
         tip.RectTransform.AnchoredPosition = new Vector2(0, 250);
         tip.Color = Gold;
         gc.powerupTripleTip = tip.GameObject;
         gc.powerupMenuPanel = lvPanel.GameObject;
 
         // Devil deal: three cards and a way out.
-        var devilPanel = Screen(root, "DevilDealMenuPanel", Loc.Get(LocalizationKeys.TitleDevilDeal), Blood);
+        var devilPanel = Screen(root, "DevilDealMenuPanel", LocalizationKeys.TitleDevilDeal, Blood);
         gc.devilDealMenu = Cards(devilPanel, "DevilDealMenu", 3);
-        gc.devilDealLeaveButton = Btn(devilPanel, Loc.Get(LocalizationKeys.BtnLeave), new Vector2(0, -300));
+        gc.devilDealLeaveButton = Btn(devilPanel, LocalizationKeys.BtnLeave, new Vector2(0, -300));
         gc.devilDealMenu.LeaveButton = gc.devilDealLeaveButton;
-        gc.DevilDealMenuTG_AdRerollButton = Btn(devilPanel, Loc.Get(LocalizationKeys.BtnReroll), new Vector2(240, -300));
+        gc.DevilDealMenuTG_AdRerollButton = Btn(devilPanel, LocalizationKeys.BtnReroll, new Vector2(240, -300));
         gc.devilDealMenuPanel = devilPanel.GameObject;
 
         // The single-pick menu of the scene (no run state opens it).
@@ -61,17 +61,17 @@ public static class BattleMenus
         gc.chestUIController = Chest(root, gc);
 
         // Halo offer: one card, take only.
-        var halo = Screen(root, "HaloUIPanel", Loc.Get(LocalizationKeys.TitleHalo), Gold);
+        var halo = Screen(root, "HaloUIPanel", LocalizationKeys.TitleHalo, Gold);
         gc.haloUI = Card(halo, null, new Vector2(0, 20));
-        gc.takeHaloButton = Btn(halo, Loc.Get(LocalizationKeys.BtnTake), new Vector2(0, -300));
+        gc.takeHaloButton = Btn(halo, LocalizationKeys.BtnTake, new Vector2(0, -300));
         gc.haloUIPanel = halo.GameObject;
 
         // Pause menu with the strip of powerups taken.
-        var pause = Screen(root, "PauseMenu", Loc.Get(LocalizationKeys.TitlePaused), Gold);
+        var pause = Screen(root, "PauseMenu", LocalizationKeys.TitlePaused, Gold);
         float y = 170;
         Button Row(string key)
         {
-            var b = Btn(pause, Loc.Get(key), new Vector2(0, y), new Vector2(320, 48));
+            var b = Btn(pause, key, new Vector2(0, y), new Vector2(320, 48));
             y -= 58;
             return b;
         }
@@ -82,7 +82,7 @@ public static class BattleMenus
         gc.SkillBtnSettingBtn = Row(LocalizationKeys.BtnSkillButtonLayout);
         gc.giveupButton = Row(LocalizationKeys.BtnGiveUp);
         gc.pauseMenu = pause.GameObject;
-        var strip = UIFactory.Panel(root, "PowerupListUI", new Vector2(16 * 46 + 6, 2 * 46 + 6));
+        var strip = GameUIFactory.Frame(root, "PowerupListUI", new Vector2(16 * 46 + 6, 2 * 46 + 6), FrameStyle.Inset);
         strip.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(16 * 46 + 6, 2 * 46 + 6));
         // The end screen shows the strip too; it must never catch the clicks meant for the buttons around it.
         strip.RaycastTarget = false;
@@ -91,20 +91,20 @@ public static class BattleMenus
         strip.GameObject.SetActive(false);
 
         // Pages of the pause menu.
-        var options = Screen(root, "OptionsMenu", Loc.Get(LocalizationKeys.TitleOptions), Gold);
-        gc.optionsBackButton = Btn(options, Loc.Get(LocalizationKeys.BtnBack), new Vector2(0, -300));
+        var options = Screen(root, "OptionsMenu", LocalizationKeys.TitleOptions, Gold);
+        gc.optionsBackButton = Btn(options, LocalizationKeys.BtnBack, new Vector2(0, -300));
         gc.optionsMenu = options.GameObject;
 
-        var syn = Screen(root, "SynergiesUIPanel", Loc.Get(LocalizationKeys.TitleSynergies), Gold);
+        var syn = Screen(root, "SynergiesUIPanel", LocalizationKeys.TitleSynergies, Gold);
         SynergyRows(syn);
-        gc.synergiesUIBackButton = Btn(syn, Loc.Get(LocalizationKeys.BtnBack), new Vector2(0, -300));
+        gc.synergiesUIBackButton = Btn(syn, LocalizationKeys.BtnBack, new Vector2(0, -300));
         gc.synergiesUIPanel = syn.GameObject;
 
-        var layout = Screen(root, "JoystickSettingPanel", Loc.Get(LocalizationKeys.BtnStickLayout), Gold);
+        var layout = Screen(root, "JoystickSettingPanel", LocalizationKeys.BtnStickLayout, Gold);
         var panel = canvas.GameObject.AddComponent<JoystickSettingPanel>();
         panel.panel = layout.GameObject;
         gc.JoystickSettingPanel = panel;
-        gc.JoystickSettingCloseButton = Btn(layout, Loc.Get(LocalizationKeys.BtnClose), new Vector2(0, -300));
+        gc.JoystickSettingCloseButton = Btn(layout, LocalizationKeys.BtnClose, new Vector2(0, -300));
 
         // The on-screen pause button of the HUD.
         var pauseBtn = UIFactory.Button(root, "II", null, new Vector2(56, 48));
@@ -115,23 +115,23 @@ public static class BattleMenus
         return canvas;
     }
 
-    private static RectTransform Screen(RectTransform root, string name, string title, Color32 titleColor)
+    /// <summary>A full-screen page over a dark backdrop (which takes the pointer), with its heading.</summary>
+    private static RectTransform Screen(RectTransform root, string name, string titleKey, Color32 titleColor)
     {
-        var shade = UIFactory.Image(root, name, Vector2.Zero, RenderSystem.WhiteSprite, Shade);
-        shade.RectTransform.Stretch();
-        var rt = shade.RectTransform;
-        if (!string.IsNullOrEmpty(title))
+        var rt = UIFactory.Object(root, name, Vector2.Zero).Stretch();
+        GameUIFactory.Backdrop(rt, Shade);
+        if (!string.IsNullOrEmpty(titleKey))
         {
-            var t = UIFactory.Label(rt, title, 40, TextAlignment.MiddleCenter, new Vector2(900, 56));
+            var t = GameUIFactory.Title(rt, titleKey, new Vector2(900, 56), 40);
             t.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(900, 56));
             t.Color = titleColor;
         }
         return rt;
     }
 
-    private static Button Btn(RectTransform parent, string caption, Vector2 pos, Vector2? size = null)
+    private static Button Btn(RectTransform parent, string captionKey, Vector2 pos, Vector2? size = null)
     {
-        var b = UIFactory.Button(parent, caption, null, size ?? new Vector2(220, 48));
+        var b = GameUIFactory.Button(parent, captionKey, null, size ?? new Vector2(220, 52));
         b.RectTransform.AnchoredPosition = pos;
         return b;
     }
@@ -155,12 +155,13 @@ public static class BattleMenus
         var rt = UIFactory.Object(parent, "Card", size);
         rt.AnchoredPosition = pos;
         var bg = rt.GameObject.AddComponent<Image>();
-        bg.Sprite = UIFactory.Skin.Panel;
+        bg.Sprite = GameUIFactory.Skin.CardNormal;
         bg.Type = ImageType.Sliced;
-        bg.BorderScale = 2;
-        var btn = rt.GameObject.AddComponent<Button>();
+        bg.BorderScale = GameUISkin.BorderScale;
+        var btn = rt.GameObject.AddComponent<MenuEntry>();
         btn.TargetGraphic = bg;
-        btn.Colors = ColorBlock.Default with { Highlighted = new Color32(255, 236, 200), Selected = new Color32(255, 226, 170) };
+        btn.Transition = Transition.SpriteSwap;
+        btn.SpriteState = new SpriteState(GameUIFactory.Skin.CardHover, GameUIFactory.Skin.CardSelected, GameUIFactory.Skin.CardSelected, null);
 
         var icon = UIFactory.Image(rt, "Icon", new Vector2(96, 96));
         icon.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(96, 96));
@@ -188,6 +189,7 @@ public static class BattleMenus
         name.ShrinkToFit = true;
         name.MinFontSize = 14;
         var desc = UIFactory.Label(rt, "", 17, TextAlignment.UpperLeft, new Vector2(208, 250));
+        desc.Color = GameUISkin.Parchment;
         desc.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -204), new Vector2(208, 248));
         desc.Wrap = true;
         desc.ShrinkToFit = true;
@@ -205,14 +207,14 @@ public static class BattleMenus
 
     private static ChestUIController Chest(RectTransform root, GameController gc)
     {
-        var screen = Screen(root, "ChestPanel", Loc.Get(LocalizationKeys.TitleChest), Gold);
+        var screen = Screen(root, "ChestPanel", LocalizationKeys.TitleChest, Gold);
         var chest = screen.GameObject.AddComponent<ChestUIController>();
         chest.chestObject = screen.GameObject;
         var iconPanel = UIFactory.Image(screen, "IconPanel", new Vector2(128, 128));
         iconPanel.RectTransform.AnchoredPosition = new Vector2(0, 150);
         iconPanel.PreserveAspect = true;
         chest.powerupIconPanel = iconPanel.GameObject;
-        var descPanel = UIFactory.Panel(screen, "DescriptionPanel", new Vector2(560, 260));
+        var descPanel = GameUIFactory.Frame(screen, "DescriptionPanel", new Vector2(560, 260), FrameStyle.Panel);
         descPanel.RectTransform.AnchoredPosition = new Vector2(0, -60);
         var name = UIFactory.Label(descPanel.RectTransform, "", 28, TextAlignment.MiddleCenter, new Vector2(520, 40));
         name.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(520, 40));
@@ -225,15 +227,15 @@ public static class BattleMenus
         chest.powerupWidget = name;
         chest.powerupDescription = desc;
         chest.powerupDescriptionPanel = descPanel.GameObject;
-        var tip = UIFactory.Label(screen, Loc.Get(LocalizationKeys.TipsTripleChoice), 20, TextAlignment.MiddleCenter, new Vector2(800, 30));
+        var tip = GameUIFactory.LocalizedText(screen, LocalizationKeys.TipsTripleChoice, 20, new Vector2(800, 30), TextAlignment.MiddleCenter);
         tip.RectTransform.AnchoredPosition = new Vector2(0, 230);
         tip.Color = Gold;
         chest.TripleTipTrans = tip.GameObject;
         var btns = UIFactory.Object(screen, "Buttons", new Vector2(480, 60));
         btns.AnchoredPosition = new Vector2(0, -290);
-        chest.takeButton = Btn(btns, Loc.Get(LocalizationKeys.BtnTake), new Vector2(-120, 0));
-        chest.leaveButton = Btn(btns, Loc.Get(LocalizationKeys.BtnLeave), new Vector2(120, 0));
-        gc.ChestState_AdRerollButton = Btn(screen, Loc.Get(LocalizationKeys.BtnReroll), new Vector2(400, -290));
+        chest.takeButton = Btn(btns, LocalizationKeys.BtnTake, new Vector2(-120, 0));
+        chest.leaveButton = Btn(btns, LocalizationKeys.BtnLeave, new Vector2(120, 0));
+        gc.ChestState_AdRerollButton = Btn(screen, LocalizationKeys.BtnReroll, new Vector2(400, -290));
         chest.BtnsPanel = btns.GameObject;
         chest.screenFlash = gc.screenFlash;
         ChestUIController.IsOnTriple = static () => PowerupGenerator.Instance is { } g && g && g.IsOnTriple;
@@ -252,7 +254,7 @@ public static class BattleMenus
         foreach (var s in synergies)
         {
             if (s.prereqs.Count == 0) continue;
-            var row = UIFactory.Panel(parent, "Synergy " + s.name, new Vector2(900, 64));
+            var row = GameUIFactory.Frame(parent, "Synergy " + s.name, new Vector2(900, 64), FrameStyle.Inset);
             row.RectTransform.AnchoredPosition = new Vector2(0, y);
             var icon = UIFactory.Image(row.RectTransform, "Icon", new Vector2(48, 48), s.icon);
             icon.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(48, 48));
