@@ -259,6 +259,32 @@ public sealed class PowerupEffectTests : IDisposable
     }
 
     [Fact]
+    public void The_unhurt_ramp_grows_per_tick_shows_the_trail_from_half_way_and_a_hurt_takes_it_all()
+    {
+        var ramp = Effect<DmgAndMSOnNotHurt>();
+        ramp.secsPerTick = 1;
+        ramp.maxTicks = 5;
+        ramp.damageBoostPerTick = 0.1f;
+        ramp.movespeedBoostPerTick = 0.05f;
+        _f.Step();
+        var dmg = _player.stats[StatType.BulletDamage];
+        Seconds(1.05);
+        Assert.Equal(1, ramp._ticks);
+        Assert.False(ramp.TrailOn);
+        Seconds(1);
+        Assert.True(ramp.TrailOn);
+        Seconds(10);
+        Assert.Equal(5, ramp._ticks);
+        Assert.Equal(0.5f, dmg.MultiplierBonus, 4);
+        Assert.Equal(0.25f, _player.stats[StatType.MoveSpeed].MultiplierBonus, 4);
+        _player.playerHealth!.HPChange(-1);
+        Assert.Equal(0f, dmg.MultiplierBonus, 4);
+        Assert.Equal(0f, _player.stats[StatType.MoveSpeed].MultiplierBonus, 4);
+        Assert.Equal(0, ramp._ticks);
+        Assert.False(ramp.TrailOn);
+    }
+
+    [Fact]
     public void Powerups_for_systems_not_in_this_battle_only_warn()
     {
         var wasGM = Log.IsGM;

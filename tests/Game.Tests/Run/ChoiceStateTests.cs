@@ -276,4 +276,35 @@ public sealed class ChoiceStateTests : IDisposable
         Assert.Equal(1.5f, vision.Transform.LocalScale.X, 4);
         Assert.Equal(1.5f, _gc.playerFogRevealer!.Transform.LossyScale.X, 4);
     }
+
+    [Fact]
+    public void Three_choices_hide_the_last_two_cards_and_the_debug_reroll_draws_again()
+    {
+        _gc.numPowerupChoices = 3;
+        LevelUp();
+        var menu = _gc.powerupMenu!;
+        WaitUntil(() => menu.AcceptsInput);
+        Assert.Equal(3, menu.VisibleCards.Count());
+        Assert.False(menu.SinglePowerSelects[3].GameObject.ActiveSelf);
+        Assert.False(menu.SinglePowerSelects[4].GameObject.ActiveSelf);
+        var state = (PowerupMenuState)_gc.CurrentState!;
+        var first = state.powerupChoices;
+        NotificationCenter.instance.PostNotification(ChoiceState.GMResetGrowUp, this, null);
+        Assert.NotSame(first, state.powerupChoices);
+        Assert.Equal(3, state.powerupChoices.Count);
+    }
+
+    [Fact]
+    public void A_chest_reroll_on_a_pool_of_one_keeps_its_powerup()
+    {
+        var only = Gen.powerupPool[0];
+        Gen.SetCharacterPowerupPool(new PowerupPoolProfile { powerupPool = { only } });
+        NotificationCenter.instance.PostNotification(CombatState.ChestPickupEvent, this, null);
+        var state = (ChestState)_gc.CurrentState!;
+        Assert.Same(only, state.currPowerup);
+        state.OnAdRerol(true);
+        Assert.Same(only, state.currPowerup);
+        state.OnAdRerol(false);
+        Assert.Same(only, state.currPowerup);
+    }
 }
