@@ -11,21 +11,25 @@ namespace Lanternfall.Game.Run;
 
 /// <summary>
 /// Plays the battle through the scripted input device, exactly as a person at the keyboard and mouse would: walks
-/// away from the crowd (circling rather than backing into a wall of monsters), points the mouse at the nearest
+/// towards the least crowded of the eight headings (so it slips along the horde instead of backing into it), points the mouse at the nearest
 /// monster and holds fire, and reloads in quiet moments. Used by --autoplay and the scenario tests.
 /// </summary>
 public class AutoplayBot : Component
 {
     /// <summary>Monsters nearer than this push the bot away.</summary>
-    public float dangerRadius = 6f;
-
-    /// <summary>Share of the escape direction turned sideways, so the bot circles the horde.</summary>
-    public float circling = 0.6f;
+    public float dangerRadius = 8f;
 
     /// <summary>With no monster nearer than this, the bot walks to the nearest gem, heart or chest.</summary>
     public float lootCalm = 4.5f;
 
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
+
+    // The eight headings the keys can give.
+    private const int Headings = 8;
+    private static readonly Vector2[] s_headings = Enumerable.Range(0, Headings)
+        .Select(k => new Vector2(MathF.Cos(k * MathF.Tau / Headings), MathF.Sin(k * MathF.Tau / Headings))).ToArray();
+    private readonly float[] _threat = new float[Headings];
+    private int _lastHeading;
 
     private static readonly string[] LootKeys =
     {
@@ -33,8 +37,6 @@ public class AutoplayBot : Component
         Pickups.PickupTemplates.GemHuge, Pickups.PickupTemplates.Heart, Pickups.PickupTemplates.Chest,
         Pickups.PickupTemplates.DevilDeal, Pickups.PickupTemplates.Halo,
     };
-    private float _circleSign = 1f;
-    private float _switchTimer;
 
     /// <summary>Real seconds the bot looks at a menu before it presses a button, as a person would.</summary>
     public float menuDelay = 1f;
@@ -88,10 +90,10 @@ public class AutoplayBot : Component
         }
 
         var me = player.Transform.Position2D;
-        Vector2 push = Vector2.Zero;
         Vector2 nearest = Vector2.Zero;
         float nearestSq = float.MaxValue;
         float dangerSq = dangerRadius * dangerRadius;
+        Array.Clear(_threat);
         var pools = pooler.MonsterPoolList;
         for (int p = 0; p < pools.Count; p++)
         {
@@ -105,21 +107,36 @@ public class AutoplayBot : Component
                     nearestSq = sq;
                     nearest = d;
                 }
-                if (sq < dangerSq && sq > 1e-6f) push -= d / sq;
+                if (sq >= dangerSq || sq < 1e-6f) continue;
+                // Threat by heading: near monsters weigh most, and each one darkens the headings that point at it.
+                float dist = MathF.Sqrt(sq);
+                float w = 1f / (sq + 0.25f);
+                var u = d / dist;
+                for (int k = 0; k < Headings; k++)
+                {
+                    float c = Vector2.Dot(s_headings[k], u);
+                    if (c > 0f) _threat[k] += w * c * c;
+                }
             }
         }
 
-        _switchTimer -= Time.DeltaTime;
-        if (_switchTimer <= 0)
-        {
-            _switchTimer = 4f + (float)(Time.ElapsedTime % 3.0);
-            _circleSign = -_circleSign;
-        }
         var move = Vector2.Zero;
-        if (push.LengthSquared() > 1e-6f)
+        if (nearestSq < dangerSq)
         {
-            var away = Vector2.Normalize(push);
-            move = away + new Vector2(-away.Y, away.X) * circling * _circleSign;
+            // The least threatened heading, with a little loyalty to the last one so the bot does not dither.
+            int best = 0;
+            float bestScore = float.MaxValue;
+            for (int k = 0; k < Headings; k++)
+            {
+                float score = _threat[k] * (k == _lastHeading ? 0.8f : 1f);
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = k;
+                }
+            }
+            _lastHeading = best;
+            move = s_headings[best];
         }
         if (nearestSq > lootCalm * lootCalm && NearestLoot(pooler, me) is { } loot)
             move = move * 0.3f + Vector2.Normalize(loot - me);
