@@ -14,24 +14,16 @@ public sealed class PowerupScenarioTests
     [Fact]
     public void The_bot_takes_a_card_at_every_level_up_and_the_run_goes_on()
     {
-        EngineLog.ToConsole = false;
-        Settings.ResetInMemory();
-        SelectedMap.MapData = null;
         var errors = new List<string>();
         void OnLog(LogLevel l, string t)
         {
             if (l == LogLevel.Error) errors.Add(t);
         }
         EngineLog.Message += OnLog;
-        using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 5 });
+        using var bed = new BattleTestBed(seed: 5, autoplay: true, training: false, beforeLoad: () => BattleSetup.MapName = "TenMode");
+        var host = bed.Host;
         try
         {
-            GameServices.Install(host);
-            GameSetup.RegisterAll();
-            BattleSetup.Autoplay = true;
-            BattleSetup.UseTrainingHorde = false;
-            BattleSetup.MapName = "TenMode";
-            SceneManager.LoadSceneNow(BattleScene.Name);
             var gc = GameController.Instance!;
             var levels = new List<int>();
             gc.playerXP!.OnLevelChanged += levels.Add;
@@ -68,9 +60,7 @@ public sealed class PowerupScenarioTests
         finally
         {
             EngineLog.Message -= OnLog;
-            BattleSetup.Autoplay = false;
             BattleSetup.MapName = "";
-            SelectedMap.MapData = null;
         }
     }
 }
