@@ -42,6 +42,7 @@ public class AutoplayBot : Component
     public float menuDelay = 1f;
 
     private double _menuSince = -1;
+    private bool _clickedThisFrame;
 
     /// <summary>The second-life offer and the end screen: returns true while a menu has the bot's attention.</summary>
     private bool DriveMenus(ScriptedInputDevice input)
@@ -66,6 +67,7 @@ public class AutoplayBot : Component
         if (Time.UnscaledTime - _menuSince < menuDelay) return true;
         _menuSince = -1;
         input.Click(target.GetComponent<RectTransform>()!.ScreenCenter);
+        _clickedThisFrame = true;
         return true;
     }
 
@@ -74,7 +76,10 @@ public class AutoplayBot : Component
         var input = InputSystem.Current?.Scripted;
         if (input is not null && DriveMenus(input))
         {
+            // The run is over or a menu is up: hands off the keys, and off the trigger unless a button is being clicked.
             foreach (var k in MoveKeys) input.Release(k);
+            if (!_clickedThisFrame) input.ReleaseMouse();
+            _clickedThisFrame = false;
             return;
         }
         var player = PlayerController.Instance;
