@@ -24,6 +24,10 @@ internal sealed class BattleTestBed : IDisposable
         Log.IsGM = false;
         Loadout.difficultyLevel = 0;
         Loadout.IsTrial = false;
+        Loadout.CharacterSelection = null; // the default loadout, whatever an earlier test chose
+        Loadout.GunSelection = null;
+        SaveSystem.OnTryUseGun = -1;
+        SaveSystem.OnTryUseHero = -1;
         SelectedMap.MapData = null;
         BattleSetup.MapName = "";
         RunOutcome.ClearHistory();

@@ -21,8 +21,8 @@ public sealed class RunEndScenarioTests
     /// <summary>Past the intro, then the player's hit points to zero (waiting out a hit's invincibility).</summary>
     private static void Kill(BattleTestBed bed)
     {
-        bed.RunUntil(() => Controller.CurrentState is CombatState && !PlayerHealth.isInvincible.Value, 10);
-        PlayerHealth.HPChange(-PlayerHealth.HP);
+        Assert.True(bed.RunUntil(() => Controller.CurrentState is CombatState && !PlayerHealth.isInvincible.Value, 10));
+        PlayerHealth.AutoKill(false);
     }
 
     private static void Click(BattleTestBed bed, Component c)

@@ -18,6 +18,8 @@ public sealed class ScoreAndTimerTests : IDisposable
         Loadout.difficultyLevel = 0;
         ScoreCalculator.PowerupNameKey = ScoreCalculator.DefaultPowerupNameKey;
         Time.TimeScale = 1;
+        GameTimer.SharedInstance = null; // a new host does not destroy the old world's objects
+        ScoreCalculator.SharedInstance = null;
         _host.Dispose();
     }
 
