@@ -140,10 +140,12 @@ public sealed class RunEndScenarioTests
     [Fact]
     public void Victory_sweeps_the_field_without_kill_credit_unlocks_the_next_darkness_and_stops_on_the_end_screen()
     {
-        using var bed = new BattleTestBed(seed: 6, autoplay: true, horde: 40, beforeLoad: () => Loadout.difficultyLevel = 5);
+        // Nobody shoots: no bullet in flight can kill after the limit, so every death from here on is the sweep's.
+        using var bed = new BattleTestBed(seed: 6, autoplay: false, horde: 40, beforeLoad: () => Loadout.difficultyLevel = 5);
         SaveSystem.data.difficultyUnlocked = 5;
         bed.RunUntil(() => Controller.CurrentState is CombatState, 5);
-        bed.Seconds(8);
+        bed.Seconds(2);
+        ScoreCalculator.SharedInstance!._enemiesKilled = 17;
         var calc = ScoreCalculator.SharedInstance!;
         var timer = GameTimer.SharedInstance!;
         int deaths = 0;
@@ -165,6 +167,7 @@ public sealed class RunEndScenarioTests
             Assert.Equal(deathsAtEnd, deaths);
 
             Assert.True(bed.RunUntil(() => RunOutcome.Closed, 8));
+            Assert.Equal(17, kills);
             Assert.Equal(kills, calc.EnemiesKilled);
             Assert.Equal("survived", RunOutcome.Result);
             Assert.Equal(0, Time.TimeScale);
@@ -175,7 +178,8 @@ public sealed class RunEndScenarioTests
             Assert.Equal(5, SaveSystem.GetDiffLv(Loadout.GunSelection!.ID));
             Assert.Contains((int)AchieveType.ACH_SURVIVE20, SaveSystem.data.achieveFinish);
             Assert.Contains((int)AchieveType.ACH_DARKNESS5, SaveSystem.data.achieveFinish);
-            Assert.DoesNotContain((int)AchieveType.ACH_PACIFIST, SaveSystem.data.achieveFinish); // the bot shot
+            Assert.Contains((int)AchieveType.ACH_PACIFIST, SaveSystem.data.achieveFinish);
+            Assert.DoesNotContain((int)AchieveType.ACH_RECKLESS, SaveSystem.data.achieveFinish);
             Assert.Equal(RunOutcome.Score, SaveSystem.Points);
         }
         finally { NotificationCenter.instance.RemoveObserver(onDeath, Health.DeathEvent); }
