@@ -33,6 +33,8 @@ public static class BattleMenus
         var root = canvas.GetComponent<RectTransform>()!;
 
         var list = canvas.GameObject.AddComponent<PowerupListUI>();
+        // Icons are painted on first use; painting them now keeps the first level-up from stalling a frame.
+        foreach (var p in PowerupCatalog.All.Values) _ = p.icon;
 
         // Level-up: five cards, a reroll button and the triple hint.
         var lvPanel = Screen(root, "PowerupMenuPanel", LocalizationKeys.TitleLevelUp, Gold);
