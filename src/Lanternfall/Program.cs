@@ -179,8 +179,17 @@ namespace Lanternfall
         {
             var e = options.Extra;
             Lanternfall.Game.Run.BattleSetup.Autoplay = e.ContainsKey("autoplay");
-            if (e.TryGetValue("gun", out var gun)) Lanternfall.Game.Run.BattleSetup.GunName = gun;
-            if (e.TryGetValue("character", out var character)) Lanternfall.Game.Run.BattleSetup.CharacterName = character;
+            // The battle builds the player from the loadout; these choose it as the title screen would.
+            if (e.TryGetValue("gun", out var gun))
+            {
+                Lanternfall.Game.Run.BattleSetup.GunName = gun;
+                Lanternfall.Game.Meta.Loadout.GunSelection = Lanternfall.Game.Player.GunData.Load(gun) ?? Lanternfall.Game.Meta.Loadout.GunSelection;
+            }
+            if (e.TryGetValue("character", out var character))
+            {
+                Lanternfall.Game.Run.BattleSetup.CharacterName = character;
+                Lanternfall.Game.Meta.Loadout.CharacterSelection = Lanternfall.Game.Meta.CharacterPoolProfile.Default.Find(character) ?? Lanternfall.Game.Meta.Loadout.CharacterSelection;
+            }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
             Lanternfall.Game.Run.RunOutcome.ClearHistory();
