@@ -285,6 +285,32 @@ public sealed class PowerupEffectTests : IDisposable
     }
 
     [Fact]
+    public void The_light_burns_monsters_in_reach_each_tick_and_counts_as_a_hit_once_set_to()
+    {
+        var near = _f.Spawn(new System.Numerics.Vector2(1.5f, 0));
+        var far = _f.Spawn(new System.Numerics.Vector2(6f, 0));
+        var light = PowerupCatalog.Get("SearingLight")!;
+        var flare = PowerupCatalog.Get("Sunburst")!;
+        light.ClearData();
+        flare.ClearData();
+        light.ApplyAndNotify(_player.GameObject);
+        var burn = _player.GetComponentInChildren<AttachVisionDamage>()!;
+        Assert.Equal(0.2f, burn.damageMultiplie);
+        int nearHp = near.HP, farHp = far.HP;
+        int loss = (int)MathF.Ceiling(_player.gun!.damage * 0.2f);
+        Seconds(1.02);
+        Assert.Equal(nearHp - loss, near.HP);
+        Assert.Equal(farHp, far.HP);
+        Assert.Equal(0, _f.Count(Lanternfall.Game.Combat.Projectile.ImpactEvent));
+        flare.ApplyAndNotify(_player.GameObject);
+        Assert.True(burn.triggerOnHit);
+        Seconds(1.02);
+        Assert.Equal(1, _f.Count(Lanternfall.Game.Combat.Projectile.ImpactEvent));
+        light.ClearData();
+        flare.ClearData();
+    }
+
+    [Fact]
     public void Powerups_for_systems_not_in_this_battle_only_warn()
     {
         var wasGM = Log.IsGM;
