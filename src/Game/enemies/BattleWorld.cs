@@ -63,7 +63,9 @@ public class BattleWorld : Component
         var world = root.AddComponent<BattleWorld>();
         world.player = player;
 
-        world.gameTimer = GameTimer.SharedInstance is { } t && !t.IsDestroyed ? t : NewChild(root, "GameTimer").AddComponent<GameTimer>();
+        // A timer of this scene is reused; one left by an earlier world (another host) is not.
+        world.gameTimer = GameTimer.SharedInstance is { } t && !t.IsDestroyed && ReferenceEquals(t.GameObject.Scene, SceneManager.ActiveScene)
+            ? t : NewChild(root, "GameTimer").AddComponent<GameTimer>();
 
         var scroller = NewChild(root, "Ground").AddComponent<WorldScroller>();
         scroller.player = player.Transform;

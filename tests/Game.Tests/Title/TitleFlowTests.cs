@@ -109,4 +109,35 @@ public sealed class TitleFlowTests
         Assert.IsType<WaitToLoadIntoBattleState>(c.CurrentState);
         Assert.Equal(0, Loadout.difficultyLevel);
     }
+
+    [Fact]
+    public void A_gamepad_alone_reaches_the_map_choice_and_escape_and_east_lead_back()
+    {
+        using var bed = new TitleTestBed();
+        var input = Lanternfall.Engine.Input.InputSystem.Current!.Scripted!;
+        input.ConnectGamepad();
+        var c = bed.Controller;
+        bed.Seconds(1.3);
+        Assert.Same(c.startButton!.GameObject, Lanternfall.Engine.UI.EventSystem.Current!.CurrentSelected);
+        input.TapButton(Lanternfall.Engine.Input.GamepadButton.South);
+        bed.Seconds(0.6);
+        Assert.IsType<LoadoutSelectState>(c.CurrentState);
+        input.TapButton(Lanternfall.Engine.Input.GamepadButton.RightShoulder);
+        bed.Seconds(0.3);
+        Assert.True(c.gunTab!.IsOn);
+        input.Tap(Lanternfall.Engine.Input.Key.Q);
+        bed.Seconds(0.3);
+        Assert.True(c.heroTab!.IsOn);
+        c.loadoutPlayButton!.Select();
+        input.TapButton(Lanternfall.Engine.Input.GamepadButton.South);
+        bed.Seconds(0.4);
+        Assert.IsType<ModeSelectState>(c.CurrentState);
+        input.TapButton(Lanternfall.Engine.Input.GamepadButton.East);
+        bed.Seconds(0.4);
+        Assert.IsType<LoadoutSelectState>(c.CurrentState);
+        input.Tap(Lanternfall.Engine.Input.Key.Escape);
+        bed.Seconds(0.6);
+        Assert.IsType<TitleMainMenuState>(c.CurrentState);
+        input.DisconnectGamepad();
+    }
 }

@@ -75,8 +75,19 @@ public class TitleAutoplay : Component
                 _step++;
                 break;
             case 1:
+                if (Affordable(c.characterSelectMenu?.toggles) is { } card)
+                {
+                    // A hero the points now pay for: take it, as a player saving up would.
+                    Click(input, card);
+                    _step = 10;
+                    break;
+                }
                 ClickUsable(input, c.characterSelectMenu?.toggles, c.characterSelectMenu?.entries.Select(e => e.data as Save.BaseStaticData).ToList());
                 _step++;
+                break;
+            case 10:
+                Click(input, c.heroUnlock?.buyButton);
+                _step = 2;
                 break;
             case 2:
                 Click(input, c.gunTab);
@@ -90,6 +101,24 @@ public class TitleAutoplay : Component
                 Click(input, c.loadoutPlayButton2 is { } b && b.GameObject.ActiveInHierarchy ? b : c.loadoutPlayButton);
                 break;
         }
+    }
+
+    /// <summary>The cheapest open, locked card whose price the balance covers.</summary>
+    private static Toggle? Affordable(Toggle[]? toggles)
+    {
+        if (toggles is null || !Save.SaveSystem.IsLoaded) return null;
+        Toggle? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var t in toggles)
+        {
+            if (t.GetComponent<Unlockable>() is not { Data: { IsOpen: true } d } u || u.IsUnlock) continue;
+            if (d.FirstPrice <= Save.SaveSystem.data.points && d.FirstPrice < bestPrice)
+            {
+                best = t;
+                bestPrice = d.FirstPrice;
+            }
+        }
+        return best;
     }
 
     private void ClickUsable(ScriptedInputDevice input, Toggle[]? toggles, List<Save.BaseStaticData?>? data)

@@ -28,6 +28,7 @@ public static class TitleScreenScene
 
     public static TitleScreenController Build()
     {
+        Services.VersionStyle.Instance.Apply();
         GameStaticData.Create();
         Loadout.IsUnlock = Loadout.ProfileRule;
         var es = UIFactory.EventSystem();
@@ -43,6 +44,7 @@ public static class TitleScreenScene
         var c = ctrlGo.AddComponent<TitleScreenController>();
         c.pixelPerfectCamera = cam;
         c.music = ctrlGo.AddComponent<TitleMusic>();
+        ctrlGo.AddComponent<TitleShortcuts>();
 
         BuildTitle(root, c);
         BuildMainMenu(root, c);
@@ -216,7 +218,6 @@ public static class TitleScreenScene
         c.loadoutBackButton = back;
         c.runesButton = runes;
         c.SupportButton = support;
-        back.onCancel.AddListener(() => back.OnClick.Invoke());
 
         var pts = UIFactory.Object(rt, "Points", new Vector2(240, 44));
         GameUIFactory.Place(pts, 1120, 670);
@@ -343,7 +344,6 @@ public static class TitleScreenScene
 
         var back = GameUIFactory.Button(rt, LocalizationKeys.BtnBack, null, new Vector2(200, 52));
         GameUIFactory.Place(back, 150, 643);
-        back.onCancel.AddListener(() => back.OnClick.Invoke());
         c.modeSelectBackButton = back;
         var skins = GameUIFactory.Button(rt, LocalizationKeys.BtnSkins, null, new Vector2(200, 52));
         GameUIFactory.Place(skins, 1130, 643);
@@ -419,7 +419,6 @@ public static class TitleScreenScene
         {
             var b = GameUIFactory.Button(rt, closeKey, null, new Vector2(220, 54));
             GameUIFactory.Place(b, size.X / 2, size.Y - 50);
-            b.onCancel.AddListener(() => b.OnClick.Invoke());
             panel.gamepadDefaultSelectable = b;
             close = b;
         }
