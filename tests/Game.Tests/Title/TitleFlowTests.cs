@@ -140,4 +140,30 @@ public sealed class TitleFlowTests
         Assert.IsType<TitleMainMenuState>(c.CurrentState);
         input.DisconnectGamepad();
     }
+
+    [Theory]
+    [InlineData(Lanternfall.Game.Services.eChannel.Google, true)]
+    [InlineData(Lanternfall.Game.Services.eChannel.KetraTest, true)]
+    [InlineData(Lanternfall.Game.Services.eChannel.TapTap, false)]
+    [InlineData(Lanternfall.Game.Services.eChannel.Apple, false)]
+    public void Gated_channels_wait_for_the_login_and_others_open_the_menu_after_half_a_second(Lanternfall.Game.Services.eChannel channel, bool gated)
+    {
+        Action? success = null;
+        KetraLoginState.ShowLoginPanel = (_, done) => success = done;
+        try
+        {
+            using var bed = new TitleTestBed(beforeLoad: () => Lanternfall.Game.Services.VersionStyle.Instance = new Lanternfall.Game.Services.VersionStyle { Channel = channel });
+            var c = bed.Controller;
+            bed.Seconds(1.5);
+            Assert.Equal(gated, c.CurrentState is KetraLoginState);
+            Assert.Equal(!gated, c.CurrentState is TitleMainMenuState);
+            if (!gated) return;
+            Assert.NotNull(success);
+            success!();
+            Assert.True(KetraLoginState.LoggedIn);
+            bed.Seconds(0.6);
+            Assert.IsType<TitleMainMenuState>(c.CurrentState);
+        }
+        finally { KetraLoginState.ShowLoginPanel = null; }
+    }
 }
