@@ -72,7 +72,7 @@ internal sealed class BattleTestBed : IDisposable
         Host.Dispose();
         Time.TimeScale = 1;
         SaveSystem.Unload();
-        AppPaths.UseSingleFolder(null);
+        TestFolders.UseScratchFolder();
         Settings.ResetInMemory();
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }

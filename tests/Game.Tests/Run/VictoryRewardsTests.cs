@@ -26,7 +26,7 @@ public sealed class VictoryRewardsTests : IDisposable
     {
         _host.Dispose();
         SaveSystem.Unload();
-        AppPaths.UseSingleFolder(null);
+        TestFolders.UseScratchFolder();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

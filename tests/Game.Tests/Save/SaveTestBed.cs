@@ -134,7 +134,7 @@ public sealed class SaveTestBed : IDisposable
         SDKStyle.GetDeviceId = "";
         Settings.ResetInMemory();
         Log.IsGM = false;
-        AppPaths.UseSingleFolder(null);
+        TestFolders.UseScratchFolder();
         EngineLog.ToConsole = _wasToConsole;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
