@@ -45,7 +45,10 @@ public class VisionDarkness : Component
         if (solid is null) return;
 
         // Four bands around the mask square, clipped to the view (one covers everything when the light is out).
-        float left = center.X - maskHalf, right = center.X + maskHalf, bottom = center.Y - maskHalf, top = center.Y + maskHalf;
+        // The bands reach a texel into the mask's opaque rim, so no column of light shows at the seam.
+        float inset = 1f / 16f;
+        float left = center.X - maskHalf + inset, right = center.X + maskHalf - inset;
+        float bottom = center.Y - maskHalf + inset, top = center.Y + maskHalf - inset;
         Band(view.X, view.Y, view.XMax, MathF.Min(bottom, view.YMax));
         Band(view.X, MathF.Max(top, view.Y), view.XMax, view.YMax);
         float y0 = MathF.Max(bottom, view.Y), y1 = MathF.Min(top, view.YMax);

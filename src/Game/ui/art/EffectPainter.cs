@@ -213,8 +213,9 @@ public static class EffectPainter
             for (int x = 0; x < size; x++)
             {
                 float d = MathF.Sqrt((x - m) * (x - m) + (y - m) * (y - m)) / rmax;
-                // Clear inside 55 % of the radius, dark from 100 %.
-                float a = Math.Clamp((d - 0.55f) / 0.45f, 0, 1);
+                // Clear inside 55 % of the radius, fully dark from 90 %, so the solid darkness drawn around the
+                // sprite meets it without a step.
+                float a = Math.Clamp((d - 0.55f) / 0.35f, 0, 1);
                 float q = a * 5;
                 int lo = (int)q;
                 int level = PixelCanvas.DitherHit(x, y, q - lo) ? lo + 1 : lo;
