@@ -352,7 +352,8 @@ public sealed class ObjectPoolerTests : IDisposable
             targets.Clear();
             _pooler.GetMonsterInRange(targets, 5f);
         }
-        Query();
+        // Long enough a warm-up that the methods have been re-compiled at full speed before counting.
+        for (int i = 0; i < 3000; i++) Query();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) Query();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
