@@ -43,6 +43,7 @@ public class AutoplayBot : Component
 
     private double _menuSince = -1;
     private bool _clickedThisFrame;
+    private int _menuTries;
 
     /// <summary>The second-life offer and the end screen: returns true while a menu has the bot's attention.</summary>
     private bool DriveMenus(ScriptedInputDevice input)
@@ -61,13 +62,24 @@ public class AutoplayBot : Component
         if (target is null)
         {
             _menuSince = -1;
+            _menuTries = 0;
             return gc.CurrentState is RebirthState or RunEndState or TransitionState;
         }
         if (_menuSince < 0) _menuSince = Time.UnscaledTime;
         if (Time.UnscaledTime - _menuSince < menuDelay) return true;
         _menuSince = -1;
-        input.Click(target.GetComponent<RectTransform>()!.ScreenCenter);
-        _clickedThisFrame = true;
+        // Click first; should a click not take (something over the button), the next try selects it and presses
+        // Enter, as a keyboard player would.
+        if (_menuTries++ % 2 == 0)
+        {
+            input.Click(target.GetComponent<RectTransform>()!.ScreenCenter);
+            _clickedThisFrame = true;
+        }
+        else
+        {
+            EventSystem.Current?.SetSelectedGameObject(target.GameObject);
+            input.Tap(Key.Enter);
+        }
         return true;
     }
 
