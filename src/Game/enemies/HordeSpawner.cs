@@ -129,8 +129,8 @@ public class HordeSpawner : Component
     public static Prefab? FindTemplate(string name)
     {
         if (PrefabCatalog.TryGet(name, out var prefab)) return prefab;
-        foreach (var spec in MonsterTemplates.Roster)
-            if (spec.name == name) return PrefabCatalog.Register(MonsterTemplates.Create(spec));
+        foreach (var monster in MonsterTemplates.Roster)
+            if (monster.name == name) return PrefabCatalog.Register(MonsterTemplates.Create(monster));
         return null;
     }
 

@@ -62,11 +62,11 @@ public static class ArsenalSampleScene
             var pooler = ObjectPooler.SharedInstance!;
             pooler.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate(), max: 400);
             var list = new List<string>();
-            foreach (var spec in MonsterTemplates.Roster)
+            foreach (var monster in MonsterTemplates.Roster)
             {
-                if (spec.boss) continue;
-                pooler.AddObject(spec.name, MonsterTemplates.Create(spec));
-                list.Add(spec.name);
+                if (monster.boss) continue;
+                pooler.AddObject(monster.name, MonsterTemplates.Create(monster));
+                list.Add(monster.name);
             }
             _kinds = list.ToArray();
         }

@@ -23,8 +23,8 @@ public class TrainingHorde : Component
     {
         var pooler = ObjectPooler.GetOrCreate();
         if (kinds.Count == 0) kinds.AddRange(DefaultKinds);
-        foreach (var spec in MonsterTemplates.Roster)
-            if (kinds.Contains(spec.name)) pooler.AddObject(spec.name, MonsterTemplates.Create(spec));
+        foreach (var monster in MonsterTemplates.Roster)
+            if (kinds.Contains(monster.name)) pooler.AddObject(monster.name, MonsterTemplates.Create(monster));
     }
 
     public int LiveCount

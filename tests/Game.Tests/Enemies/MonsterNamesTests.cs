@@ -9,7 +9,7 @@ public sealed class MonsterNamesTests
     public void Every_authored_monster_has_a_name_and_description_key()
     {
         var named = LocalizationKeys.MonsterAssets.ToHashSet();
-        foreach (var spec in MonsterTemplates.Roster) Assert.Contains(spec.name, named);
+        foreach (var monster in MonsterTemplates.Roster) Assert.Contains(monster.name, named);
         Assert.Equal(MonsterTemplates.Roster.Count, named.Count);
     }
 }
