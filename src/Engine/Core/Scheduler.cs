@@ -23,9 +23,9 @@ internal sealed class Scheduler
 
     public void Unregister(Component c)
     {
-        _update.Remove(ref c._updateSlot);
-        _fixed.Remove(ref c._fixedSlot);
-        _late.Remove(ref c._lateSlot);
+        _update.Remove(c, ref c._updateSlot);
+        _fixed.Remove(c, ref c._fixedSlot);
+        _late.Remove(c, ref c._lateSlot);
     }
 
     public void QueueStart(Component c)
@@ -96,7 +96,7 @@ internal sealed class Scheduler
 
         public void Add(Component c, ref int slot)
         {
-            if (slot >= 0) return;
+            if (slot >= 0 && slot < _count && ReferenceEquals(_items[slot], c)) return;
             // Objects switched off and on again between passes leave holes: reuse them before growing.
             if (_count == _items.Length && _holes > 0 && _running == 0) Compact();
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
@@ -104,12 +104,17 @@ internal sealed class Scheduler
             _items[_count++] = c;
         }
 
-        public void Remove(ref int slot)
+        public void Remove(Component c, ref int slot)
         {
             if (slot < 0) return;
-            _items[slot] = null;
+            // Only ever clear our own entry: a component registered with an earlier world carries a slot that
+            // means nothing here and must not knock out whoever holds that slot now.
+            if (slot < _count && ReferenceEquals(_items[slot], c))
+            {
+                _items[slot] = null;
+                _holes++;
+            }
             slot = -1;
-            _holes++;
         }
 
         public void Run()

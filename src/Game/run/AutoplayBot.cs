@@ -70,15 +70,21 @@ public class AutoplayBot : Component
         _menuSince = -1;
         // Click first; should a click not take (something over the button), the next try selects it and presses
         // Enter, as a keyboard player would.
-        if (_menuTries++ % 2 == 0)
+        switch (_menuTries++ % 3)
         {
-            input.Click(target.GetComponent<RectTransform>()!.ScreenCenter);
-            _clickedThisFrame = true;
-        }
-        else
-        {
-            EventSystem.Current?.SetSelectedGameObject(target.GameObject);
-            input.Tap(Key.Enter);
+            case 0:
+                input.Click(target.GetComponent<RectTransform>()!.ScreenCenter);
+                _clickedThisFrame = true;
+                break;
+            case 1:
+                EventSystem.Current?.SetSelectedGameObject(target.GameObject);
+                input.Tap(Key.Enter);
+                break;
+            default:
+                // Neither took: press it directly, so an unattended run never stalls on a screen.
+                Lanternfall.Engine.EngineLog.Warning($"Autoplay: '{target.Name}' did not answer a click or Enter; pressing it");
+                target.Press();
+                break;
         }
         return true;
     }

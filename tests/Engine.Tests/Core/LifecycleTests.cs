@@ -281,3 +281,29 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public sealed class StaleWorldTests
+{
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        protected override void Update() => Ticks++;
+    }
+
+    [Fact]
+    public void A_component_left_over_from_an_earlier_world_cannot_unschedule_a_live_one()
+    {
+        Ticker stale;
+        using (var old = new GameHost(new HostOptions { Clock = new ManualClock() }))
+        {
+            stale = new GameObject("stale").AddComponent<Ticker>();
+            old.Step(0.01);
+        }
+        using var host = new GameHost(new HostOptions { Clock = new ManualClock() });
+        var live = new GameObject("live").AddComponent<Ticker>();
+        host.Step(0.01);
+        stale.GameObject.SetActive(false); // its slot number is the live one's
+        host.Step(0.01);
+        Assert.Equal(2, live.Ticks);
+    }
+}

@@ -241,7 +241,10 @@ public sealed class RunEndScenarioTests
 
         Kill(bed);
         Assert.True(bed.RunUntil(() => RunOutcome.Closed, 6));
-        Assert.True(bed.RunUntil(() => SceneManager.ActiveScene.Name == TransitionToTitleState.TitleScene, 10)); // quit
+        Assert.True(bed.RunUntil(() => SceneManager.ActiveScene.Name == TransitionToTitleState.TitleScene, 10), // quit
+            $"scene {SceneManager.ActiveScene.Name}, state {GameController.Instance?.CurrentState?.GetType().Name}, runs {RunOutcome.Runs.Count}/{BattleSetup.Runs}, " +
+            $"closed {RunOutcome.Closed}, buttons {GameController.Instance?.endScreen?.ButtonsShown}, quit active {GameController.Instance?.endScreen?.quitButton?.GameObject.ActiveInHierarchy}, " +
+            $"bot {Lanternfall.Engine.Core.EngineObject.FindObjectOfType<AutoplayBot>()?.IsActiveAndEnabled}, scale {Lanternfall.Engine.Core.Time.TimeScale}");
         Assert.Equal(new[] { "died", "died" }, RunOutcome.Runs.Select(r => r.result));
         Assert.Equal(RunOutcome.Runs.Sum(r => r.pointsEarned), SaveSystem.Points);
     }
