@@ -415,4 +415,34 @@ public static class GameUIFactory
     }
 
     public static RectTransform RectTransform(this Component c) => c.GetComponent<RectTransform>()!;
+
+    /// <summary>A tab of a tab row: a toggle in <paramref name="group"/> with the skin's on/off frames and a caption lit when chosen.</summary>
+    public static UITab Tab(RectTransform parent, string key, ToggleGroup group, bool on, float height = 52)
+    {
+        var skin = GameUISkin.Current;
+        var rt = UIFactory.Object(parent, "Tab " + key, new Vector2(220, height));
+        var bg = rt.GameObject.AddComponent<Image>();
+        bg.Sprite = skin.TabOff;
+        bg.Type = ImageType.Sliced;
+        bg.BorderScale = GameUISkin.BorderScale;
+        var toggle = rt.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = bg;
+        var onImg = UIFactory.Image(rt, "On", Vector2.Zero, skin.TabOn);
+        onImg.Type = ImageType.Sliced;
+        onImg.BorderScale = GameUISkin.BorderScale;
+        onImg.RaycastTarget = false;
+        onImg.RectTransform.Stretch();
+        toggle.Graphic = onImg;
+        var caption = GameUIFactory.LocalizedText(rt, key, 22, Vector2.Zero, Engine.Rendering.Text.TextAlignment.MiddleCenter);
+        caption.RectTransform.Stretch(12, 4, 12, 4);
+        caption.Wrap = false;
+        toggle.SetIsOnWithoutNotify(on);
+        toggle.Group = group;
+        var tab = rt.GameObject.AddComponent<UITab>();
+        tab.toggle = toggle;
+        var tint = rt.GameObject.AddComponent<ColorTintOnToggle>();
+        tint.targetGraphic = caption;
+        tint.toggleOnColor = GameUISkin.Lantern;
+        return tab;
+    }
 }

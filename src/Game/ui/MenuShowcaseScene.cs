@@ -69,7 +69,7 @@ public static class MenuShowcaseScene
         int startTab = Math.Max(0, Array.IndexOf(tabNames, StartTab));
         for (int i = 0; i < tabKeys.Length; i++)
         {
-            var tab = Tab(tabRow, tabKeys[i], tabGroup, i == startTab);
+            var tab = GameUIFactory.Tab(tabRow, tabKeys[i], tabGroup, i == startTab, 52);
             int index = i;
             tab.OnTabSelect.AddListener(() =>
             {
@@ -84,35 +84,6 @@ public static class MenuShowcaseScene
         var driver = new GameObject("Showcase").AddComponent<ShowcaseDriver>();
         driver.dialog = dialog;
         driver.first = panels[startTab];
-    }
-
-    private static UITab Tab(RectTransform parent, string key, ToggleGroup group, bool on)
-    {
-        var skin = GameUISkin.Current;
-        var rt = UIFactory.Object(parent, "Tab " + key, new Vector2(220, 52));
-        var bg = rt.GameObject.AddComponent<Image>();
-        bg.Sprite = skin.TabOff;
-        bg.Type = ImageType.Sliced;
-        bg.BorderScale = GameUISkin.BorderScale;
-        var toggle = rt.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = bg;
-        var onImg = UIFactory.Image(rt, "On", Vector2.Zero, skin.TabOn);
-        onImg.Type = ImageType.Sliced;
-        onImg.BorderScale = GameUISkin.BorderScale;
-        onImg.RaycastTarget = false;
-        onImg.RectTransform.Stretch();
-        toggle.Graphic = onImg;
-        var caption = GameUIFactory.LocalizedText(rt, key, 22, Vector2.Zero, Engine.Rendering.Text.TextAlignment.MiddleCenter);
-        caption.RectTransform.Stretch(12, 4, 12, 4);
-        caption.Wrap = false;
-        toggle.SetIsOnWithoutNotify(on);
-        toggle.Group = group;
-        var tab = rt.GameObject.AddComponent<UITab>();
-        tab.toggle = toggle;
-        var tint = rt.GameObject.AddComponent<ColorTintOnToggle>();
-        tint.targetGraphic = caption;
-        tint.toggleOnColor = GameUISkin.Lantern;
-        return tab;
     }
 
     internal static void OpenDialog(ConfirmController dialog, string layout)

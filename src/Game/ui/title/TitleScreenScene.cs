@@ -201,8 +201,8 @@ public static class TitleScreenScene
         row.Spacing = 16;
         row.ChildForceExpandWidth = true;
         var group = tabRow.GameObject.AddComponent<ToggleGroup>();
-        var heroTab = Tab(tabRow, "Btn_Heroes", group, true);
-        var gunTab = Tab(tabRow, "Btn_Guns", group, false);
+        var heroTab = GameUIFactory.Tab(tabRow, "Btn_Heroes", group, true, 48);
+        var gunTab = GameUIFactory.Tab(tabRow, "Btn_Guns", group, false, 48);
         heroTab.OnTabSelect.AddListener(() => Swap(gunPanel, heroPanel, screen));
         gunTab.OnTabSelect.AddListener(() => Swap(heroPanel, gunPanel, screen));
         c.heroTab = heroTab.toggle;
@@ -423,35 +423,6 @@ public static class TitleScreenScene
             close = b;
         }
         return panel;
-    }
-
-    private static UITab Tab(RectTransform parent, string key, ToggleGroup group, bool on)
-    {
-        var skin = GameUISkin.Current;
-        var rt = UIFactory.Object(parent, "Tab " + key, new Vector2(220, 48));
-        var bg = rt.GameObject.AddComponent<Image>();
-        bg.Sprite = skin.TabOff;
-        bg.Type = ImageType.Sliced;
-        bg.BorderScale = GameUISkin.BorderScale;
-        var toggle = rt.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = bg;
-        var onImg = UIFactory.Image(rt, "On", Vector2.Zero, skin.TabOn);
-        onImg.Type = ImageType.Sliced;
-        onImg.BorderScale = GameUISkin.BorderScale;
-        onImg.RaycastTarget = false;
-        onImg.RectTransform.Stretch();
-        toggle.Graphic = onImg;
-        var caption = GameUIFactory.LocalizedText(rt, key, 22, Vector2.Zero, TextAlignment.MiddleCenter);
-        caption.RectTransform.Stretch(12, 4, 12, 4);
-        caption.Wrap = false;
-        toggle.SetIsOnWithoutNotify(on);
-        toggle.Group = group;
-        var tab = rt.GameObject.AddComponent<UITab>();
-        tab.toggle = toggle;
-        var tint = rt.GameObject.AddComponent<ColorTintOnToggle>();
-        tint.targetGraphic = caption;
-        tint.toggleOnColor = GameUISkin.Lantern;
-        return tab;
     }
 
     private static void BuildLoading(TitleScreenController c)
