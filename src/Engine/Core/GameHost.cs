@@ -35,6 +35,7 @@ public sealed class GameHost : IDisposable
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
+        Context = HostContext.Open();
         Backend = options.Backend ?? new NullBackend();
         _clock = options.Clock ?? (Backend.IsHeadless ? new ManualClock(1.0 / 60.0) : new RealClock());
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
@@ -49,6 +50,9 @@ public sealed class GameHost : IDisposable
     }
 
     public static GameHost? Current { get; private set; }
+
+    /// <summary>The state this host owns; closed when the host is disposed.</summary>
+    public HostContext Context { get; }
 
     public IHostBackend Backend { get; }
 
@@ -198,5 +202,6 @@ public sealed class GameHost : IDisposable
         Settings.SaveIfDirty();
         Backend.Dispose();
         if (Current == this) Current = null;
+        Context.Close();
     }
 }

@@ -1,0 +1,109 @@
+namespace Lanternfall.Engine.Core;
+
+/// <summary>
+/// Everything a run of the loop owns that would otherwise be process-wide. A <see cref="GameHost"/> opens one when it
+/// is created and closes it when disposed; the next host (or code that runs with no host at all) starts from a fresh
+/// one, so nothing outlives a host. Class-wide accessors (the <c>Instance</c> holders, the clocks, the bus) are views of
+/// <see cref="Current"/>, stored in <see cref="HostLocal{T}"/> slots.
+/// </summary>
+public sealed class HostContext
+{
+    [ProcessConstant("the registry of contexts itself: replaced, never shared, when a host opens or closes")]
+    private static HostContext? s_current;
+
+    [ProcessConstant("slot numbers of HostLocal fields; a numbering of code, not of state")]
+    private static int s_slotCount;
+
+    private object?[] _slots = new object?[Math.Max(64, Volatile.Read(ref s_slotCount))];
+    private readonly List<Action> _teardown = new();
+    private bool _closed;
+
+    private HostContext() { }
+
+    /// <summary>The context of the live host, or a fresh one when none is open.</summary>
+    public static HostContext Current => s_current ??= new HostContext();
+
+    /// <summary>Opens a new context and makes it current; the previous one is closed first.</summary>
+    public static HostContext Open()
+    {
+        s_current?.Close();
+        s_current = new HostContext();
+        return s_current;
+    }
+
+    /// <summary>Runs teardown hooks (last registered first) and forgets every slot; the next read sees a fresh context.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        for (int i = _teardown.Count - 1; i >= 0; i--)
+        {
+            try { _teardown[i](); }
+            catch (Exception e) { EngineLog.Exception(e, "host teardown"); }
+        }
+        _teardown.Clear();
+        Array.Clear(_slots);
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+
+    public bool IsClosed => _closed;
+
+    /// <summary>Registers work to run when this context closes (a scene torn down, a bus cleared).</summary>
+    public void OnClose(Action teardown) => _teardown.Add(teardown);
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref s_slotCount) - 1;
+
+    internal HostLocal<T>.Box Slot<T>(int id, Func<T>? factory)
+    {
+        if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));
+        if (_slots[id] is HostLocal<T>.Box box) return box;
+        box = new HostLocal<T>.Box(factory is null ? default! : factory());
+        _slots[id] = box;
+        return box;
+    }
+}
+
+/// <summary>
+/// A class-wide value that belongs to the current host: declare it <c>static readonly</c> and read or write
+/// <see cref="Value"/>. Each host starts from the factory's value (or default); writes never allocate.
+/// </summary>
+public sealed class HostLocal<T>
+{
+    private readonly int _id;
+    private readonly Func<T>? _factory;
+
+    public HostLocal(Func<T>? factory = null)
+    {
+        _id = HostContext.AllocateSlot();
+        _factory = factory;
+    }
+
+    public T Value
+    {
+        get => HostContext.Current.Slot(_id, _factory).Value;
+        set => HostContext.Current.Slot(_id, _factory).Value = value;
+    }
+
+    /// <summary>The storage cell, for hot paths that read or write many times per frame.</summary>
+    public ref T Ref => ref HostContext.Current.Slot(_id, _factory).Value;
+
+    internal sealed class Box
+    {
+        public T Value;
+
+        public Box(T value) => Value = value;
+    }
+}
+
+/// <summary>
+/// Marks a static field or settable property that may outlive a host because it holds no per-run state (a cache of
+/// pure results, a table built once from code). The reason is required and is read by reviewers and by the test
+/// that guards against new process-wide state.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = false)]
+public sealed class ProcessConstantAttribute : Attribute
+{
+    public ProcessConstantAttribute(string reason) => Reason = reason;
+
+    public string Reason { get; }
+}
