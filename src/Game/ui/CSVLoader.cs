@@ -34,7 +34,21 @@ public sealed partial class CSVLoader
             return;
         }
         csvFile = GameContent.ReadText(TablePath);
+        // Each subsystem's texts may live in a table of its own under "localization/", with the same header; their rows
+        // follow the main table's, so a key of the main table wins over a later duplicate.
+        var extra = new System.Text.StringBuilder(csvFile.TrimEnd('\n'));
+        foreach (var path in GameContent.Paths().Where(p => p.StartsWith(ExtraTablesFolder, StringComparison.Ordinal) && p.EndsWith(".csv", StringComparison.Ordinal)).OrderBy(p => p, StringComparer.Ordinal))
+        {
+            string text = GameContent.ReadText(path);
+            int headerEnd = text.IndexOf(lineSeperator);
+            if (headerEnd < 0) continue;
+            extra.Append(lineSeperator).Append(text.AsSpan(headerEnd + 1).TrimEnd('\n'));
+        }
+        csvFile = extra.ToString();
     }
+
+    /// <summary>Folder of the further tables, one per subsystem, read after the main one.</summary>
+    public const string ExtraTablesFolder = "localization/";
 
     /// <summary>Keys and texts of the first header column containing <paramref name="attributeID"/>.</summary>
     public Dictionary<string, string> GetDictionaryValues(string attributeID)
