@@ -37,6 +37,30 @@ public static class BattleSetup
     /// <summary>Whether the bot takes the second life when offered (it declines otherwise).</summary>
     public static bool AutoplayTakesSecondLife = true;
 
+    /// <summary>Powerups the bot takes whenever one is offered (names of powerups, or of trees for all four of their
+    /// nodes); empty: it picks at random.</summary>
+    public static readonly HashSet<string> BotPrefers = new(StringComparer.Ordinal);
+
+    /// <summary>Fills <see cref="BotPrefers"/> from a comma-separated list; returns the names that are neither a
+    /// powerup nor a tree (they are left out).</summary>
+    public static List<string> SetBotPreferences(string list)
+    {
+        BotPrefers.Clear();
+        var unknown = new List<string>();
+        foreach (var raw in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var tree = Powerups.PowerupCatalog.Trees.treePool.Find(t => t.name == raw);
+            if (tree is not null)
+            {
+                foreach (var node in tree.Nodes)
+                    if (node is not null) BotPrefers.Add(node.name);
+            }
+            else if (Powerups.PowerupCatalog.Get(raw) is not null) BotPrefers.Add(raw);
+            else unknown.Add(raw);
+        }
+        return unknown;
+    }
+
     /// <summary>Live monsters the stand-in horde keeps around the player while the map has no spawners.</summary>
     public static int TrainingHordeSize = 50;
 }
