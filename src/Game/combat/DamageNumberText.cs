@@ -21,6 +21,7 @@ public class DamageNumberText : Renderer
         new[] { 7, 5, 7, 5, 7 }, new[] { 7, 5, 7, 1, 7 }, new[] { 0, 0, 7, 0, 0 }, new[] { 0, 2, 7, 2, 0 },
     };
 
+    [ProcessConstant("digit sprites baked once from the bit patterns above")]
     private static Sprite[]? s_sprites;
 
     private string _text = "";

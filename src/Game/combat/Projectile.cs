@@ -18,8 +18,8 @@ namespace Lanternfall.Game.Combat;
 /// </summary>
 public class Projectile : Component, IMoveUpdate
 {
-    public static string ImpactEvent = "Projectile.ImpactEvent";
-    public static string KillEvent = "Projectile.KillEvent";
+    public const string ImpactEvent = "Projectile.ImpactEvent";
+    public const string KillEvent = "Projectile.KillEvent";
 
     /// <summary>The hit memory is emptied every this many physics steps, so a monster that stays inside a slow
     /// piercing bullet is hit again at most that often.</summary>

@@ -10,9 +10,10 @@ namespace Lanternfall.Game.Run;
 /// </summary>
 public class GameTimer : Component
 {
-    public static GameTimer? SharedInstance;
+    private static readonly HostLocal<GameTimer?> s_sharedInstance = new();
+    public static GameTimer? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
 
-    public static string TimeLimitNotification = "GameTimer.TimeLimitNotification";
+    public const string TimeLimitNotification = "GameTimer.TimeLimitNotification";
 
     /// <summary>Seconds; float.MaxValue for maps without a limit. Set by the map initializer.</summary>
     public float timeLimit = -1f;

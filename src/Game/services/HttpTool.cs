@@ -23,10 +23,9 @@ public sealed class HttpTool : Component
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private static HttpTool? s_instance;
+    private static readonly HostLocal<HttpTool?> s_instance = new();
 
     private readonly ConcurrentQueue<(Action<string?>? Callback, string? Text, string? Error)> _answers = new();
-    private GameHost? _host;
     private int _pending;
 
     /// <summary>The live tool of the running host, or null.</summary>
@@ -34,9 +33,8 @@ public sealed class HttpTool : Component
     {
         get
         {
-            // A new host starts an empty world: a tool of an earlier one no longer counts.
-            if (s_instance is not null && (!s_instance || !ReferenceEquals(s_instance._host, GameHost.Current))) s_instance = null;
-            return s_instance;
+            var tool = s_instance.Value;
+            return tool is not null && tool ? tool : null;
         }
     }
 
@@ -62,14 +60,13 @@ public sealed class HttpTool : Component
             Destroy(GameObject);
             return;
         }
-        _host = GameHost.Current;
-        s_instance = this;
+        s_instance.Value = this;
         DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
     }
 
     protected override void Update()

@@ -1,6 +1,7 @@
 using Lanternfall.Engine;
 using Lanternfall.Engine.Audio;
 using Lanternfall.Game.UI.Sound;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI;
 
@@ -16,12 +17,14 @@ public static class UISound
     private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
 
     /// <summary>Raised for every sound a menu plays (analytics, tests).</summary>
-    public static event Action<string>? Played;
+    public static event Action<string>? Played { add => s_played.Value += value; remove => s_played.Value -= value; }
+
+    private static readonly HostLocal<Action<string>?> s_played = new();
 
     public static void Play(string? name, float volume = 1f)
     {
         if (string.IsNullOrEmpty(name)) return;
-        Played?.Invoke(name);
+        s_played.Value?.Invoke(name);
         if (!GameSounds.TryGet(name, out var clip))
         {
             if (s_reported.Add(name)) EngineLog.Warning($"No menu sound named '{name}'");

@@ -1,5 +1,6 @@
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
@@ -11,6 +12,7 @@ public enum IconKind { Powerup, Rune, Achievement }
 /// </summary>
 public static class GameIcons
 {
+    [ProcessConstant("icons painted by code, the same for every host")]
     private static DynamicSpriteAtlas? s_atlas;
     private static readonly Dictionary<(IconKind, string), Sprite> s_icons = new();
 

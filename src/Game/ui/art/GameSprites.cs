@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
@@ -12,6 +13,7 @@ namespace Lanternfall.Game.UI.Art;
 /// </summary>
 public static class GameSprites
 {
+    [ProcessConstant("the sprite atlas painted by code, the same for every host")]
     private static SpriteAtlas? s_atlas;
     private static readonly Dictionary<(string, float, bool), SpriteAnimation> s_clips = new();
     private static readonly Dictionary<string, Sprite[]> s_frames = new(StringComparer.Ordinal);
