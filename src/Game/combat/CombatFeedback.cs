@@ -17,6 +17,7 @@ public interface ISoundEffectPlayer
 public static class CombatFeedback
 {
     private static readonly HostLocal<Action<string, string, int, int>?> s_reportHit = new();
+
     /// <summary>Development builds: victim name, source name, damage, victim HP after the hit.</summary>
     public static Action<string, string, int, int>? ReportHit { get => s_reportHit.Value; set => s_reportHit.Value = value; }
 }

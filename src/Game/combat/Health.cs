@@ -19,6 +19,7 @@ public class Health : Component
     public const string TweakDamageEvent = "Health.TweakDamageEvent";
 
     private static readonly HostLocal<Health?> s_playerHealth = new();
+
     /// <summary>The player's health; set by the player when it is created. Everything else with a health is a monster.</summary>
     public static Health? PlayerHealth { get => s_playerHealth.Value; set => s_playerHealth.Value = value; }
 

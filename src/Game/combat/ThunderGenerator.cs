@@ -14,6 +14,7 @@ namespace Lanternfall.Game.Combat;
 public class ThunderGenerator : Component
 {
     private static readonly HostLocal<ThunderGenerator?> s_sharedInstance = new();
+
     public static ThunderGenerator? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
     public const string ThunderHitEvent = "ThunderGenerator.ThunderHitEvent";
 

@@ -13,12 +13,15 @@ namespace Lanternfall.Game.Combat;
 public static class WeaponSounds
 {
     private static readonly HostLocal<Action<string>?> s_player = new();
+
     public static Action<string>? Player { get => s_player.Value; set => s_player.Value = value; }
 
     private static readonly HostLocal<string?> s_lastPlayed = new();
+
     public static string? LastPlayed { get => s_lastPlayed.Value; private set => s_lastPlayed.Value = value; }
 
     private static readonly HostLocal<int> s_playCount = new();
+
     public static int PlayCount { get => s_playCount.Value; private set => s_playCount.Value = value; }
 
     public static void Play(string? name)

@@ -11,6 +11,7 @@ namespace Lanternfall.Game.Core;
 public class CDData : IEquatable<CDData>
 {
     private static readonly HostLocal<int> s_time = new();
+
     /// <summary>The play clock in milliseconds.</summary>
     public static int time { get => s_time.Value; set => s_time.Value = value; }
 

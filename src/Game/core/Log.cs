@@ -8,6 +8,7 @@ namespace Lanternfall.Game.Core;
 public static class Log
 {
     private static readonly HostLocal<bool> s_isGM = new();
+
     public static bool IsGM { get => s_isGM.Value; set => s_isGM.Value = value; }
 
     public static void GameLog(string message)

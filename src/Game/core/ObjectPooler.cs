@@ -14,6 +14,7 @@ namespace Lanternfall.Game.Core;
 public class ObjectPooler : Component
 {
     private static readonly HostLocal<ObjectPooler?> s_sharedInstance = new();
+
     public static ObjectPooler? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
 
     /// <summary>Templates registered on creation, each with its own cap, maximum and pre-created count.</summary>

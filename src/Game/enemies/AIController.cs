@@ -17,9 +17,11 @@ public class AIController : Component
     private static readonly Vector3 FaceRight = new(1f, 1f, 0f);
 
     private static readonly HostLocal<AIController?> s_sharedInstance = new();
+
     public static AIController? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
 
     private static readonly HostLocal<bool> s_gmStopAIMove = new();
+
     /// <summary>Developer switch of flagged builds: monsters stand still while set.</summary>
     public static bool gmStopAIMove { get => s_gmStopAIMove.Value; set => s_gmStopAIMove.Value = value; }
 

@@ -18,6 +18,7 @@ public static class MonsterTemplates
     public const string DamagePopupKey = "DamagePopup";
 
     private static readonly HostLocal<Func<string, Sprite[]>?> s_frames = new(() => GameSprites.Frames);
+
     /// <summary>Where sprite frames come from: the game's atlas. Null draws monsters as plain boxes.</summary>
     public static Func<string, Sprite[]>? Frames { get => s_frames.Value; set => s_frames.Value = value; }
 

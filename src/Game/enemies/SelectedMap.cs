@@ -5,5 +5,6 @@ namespace Lanternfall.Game.Enemies;
 public static class SelectedMap
 {
     private static readonly HostLocal<MapData?> s_mapData = new();
+
     public static MapData? MapData { get => s_mapData.Value; set => s_mapData.Value = value; }
 }

@@ -8,6 +8,7 @@ namespace Lanternfall.Game.Pickups;
 public static class PickupArt
 {
     private static readonly HostLocal<Func<string, Sprite?>?> s_lookup = new(() => static name => GameSprites.TryGet(name, out var s) ? s : null);
+
     /// <summary>Where sprites come from: the game's atlas unless replaced.</summary>
     public static Func<string, Sprite?>? Lookup { get => s_lookup.Value; set => s_lookup.Value = value; }
 

@@ -8,6 +8,7 @@ namespace Lanternfall.Game.Pickups;
 public class XPPickup : Pickup
 {
     private static readonly HostLocal<int> s_max = new();
+
     public static int Max { get => s_max.Value; set => s_max.Value = value; }
     public const string XPPickupEvent = "XPPickup.XPPickupEvent";
 

@@ -8,6 +8,7 @@ namespace Lanternfall.Game.Player;
 public class InputDetector : Component
 {
     private static readonly HostLocal<InputDetector?> s_instance = new();
+
     public static InputDetector? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public bool usingGamepad;

@@ -64,6 +64,7 @@ public class Joystick : Component
     public Vector2? savePos;
 
     private static readonly HostLocal<bool> s_debugAutoShoot = new();
+
     /// <summary>Debug builds: the shooting stick holds the trigger on its own.</summary>
     public static bool DebugAutoShoot { get => s_debugAutoShoot.Value; set => s_debugAutoShoot.Value = value; }
 

@@ -37,6 +37,7 @@ public class PlayerCollider : Component
     public bool OnHitInvicibility;
 
     private static readonly HostLocal<bool> s_debugInvincible = new();
+
     /// <summary>Debug builds: contacts do nothing.</summary>
     public static bool DebugInvincible { get => s_debugInvincible.Value; set => s_debugInvincible.Value = value; }
 

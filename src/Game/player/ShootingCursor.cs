@@ -14,6 +14,7 @@ namespace Lanternfall.Game.Player;
 public class ShootingCursor : Component
 {
     private static readonly HostLocal<ShootingCursor?> s_instance = new();
+
     public static ShootingCursor? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public Sprite? bulletSpt;

@@ -11,6 +11,7 @@ namespace Lanternfall.Game.Powerups;
 public class TripleNextPowerup : Component
 {
     private static readonly HostLocal<TripleNextPowerup?> s_instance = new();
+
     public static TripleNextPowerup? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public PowerupGenerator? powerupGenerator;

@@ -24,26 +24,32 @@ public static class BattleSetup
         set => Loadout.CharacterSelection = CharacterPoolProfile.Default.Find(value) ?? Loadout.CharacterSelection;
     }
     private static readonly HostLocal<string> s_mapName = new(() => "");
+
     public static string MapName { get => s_mapName.Value; set => s_mapName.Value = value; }
 
     private static readonly HostLocal<bool> s_autoplay = new();
+
     /// <summary>Autoplay drives the player (and later the menus) through the scripted input device.</summary>
     public static bool Autoplay { get => s_autoplay.Value; set => s_autoplay.Value = value; }
 
     private static readonly HostLocal<bool> s_useTrainingHorde = new();
+
     /// <summary>A plain ring of monsters instead of the map's spawners, pickups and timer (tests, benchmarks).</summary>
     public static bool UseTrainingHorde { get => s_useTrainingHorde.Value; set => s_useTrainingHorde.Value = value; }
 
     private static readonly HostLocal<int> s_runs = new(() => 1);
+
     /// <summary>Runs the bot plays in one process: after each end screen but the last it presses retry (first,
     /// third, ...) or quit (second, fourth, ...); quitting with no title scene reloads the battle.</summary>
     public static int Runs { get => s_runs.Value; set => s_runs.Value = value; }
 
     private static readonly HostLocal<bool> s_autoplayTakesSecondLife = new(() => true);
+
     /// <summary>Whether the bot takes the second life when offered (it declines otherwise).</summary>
     public static bool AutoplayTakesSecondLife { get => s_autoplayTakesSecondLife.Value; set => s_autoplayTakesSecondLife.Value = value; }
 
     private static readonly HostLocal<int> s_trainingHordeSize = new(() => 50);
+
     /// <summary>When above zero, caps the time limit of every timed map this host plays (autoplayed loops, checks);
     /// the map assets themselves are shared and keep their own.</summary>
     public static float TimeLimit { get => s_timeLimit.Value; set => s_timeLimit.Value = value; }

@@ -14,6 +14,7 @@ namespace Lanternfall.Game.Run;
 public class BattleStats : Component
 {
     private static readonly HostLocal<BattleStats?> s_instance = new();
+
     public static BattleStats? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public int PeakLiveMonsters { get; private set; }

@@ -11,6 +11,7 @@ namespace Lanternfall.Game.Run;
 public class GameTimer : Component
 {
     private static readonly HostLocal<GameTimer?> s_sharedInstance = new();
+
     public static GameTimer? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
 
     public const string TimeLimitNotification = "GameTimer.TimeLimitNotification";

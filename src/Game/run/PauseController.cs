@@ -10,8 +10,10 @@ namespace Lanternfall.Game.Run;
 public class PauseController : Component
 {
     private static readonly HostLocal<PauseController?> s_sharedInstance = new();
+
     public static PauseController? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
     private static readonly HostLocal<bool> s_isPaused = new();
+
     public static bool isPaused { get => s_isPaused.Value; set => s_isPaused.Value = value; }
 
     private Coroutine? _timedPause;

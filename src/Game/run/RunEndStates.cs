@@ -18,17 +18,21 @@ namespace Lanternfall.Game.Run;
 public static class RunOutcome
 {
     private static readonly HostLocal<string?> s_result = new();
+
     public static string? Result { get => s_result.Value; internal set => s_result.Value = value; }
 
     private static readonly HostLocal<bool> s_closed = new();
+
     /// <summary>True once the closing sequence has finished and the game stands paused on the end screen.</summary>
     public static bool Closed { get => s_closed.Value; internal set => s_closed.Value = value; }
 
     private static readonly HostLocal<int?> s_score = new();
+
     /// <summary>The run's score total (what it earned in points), once it has ended.</summary>
     public static int? Score { get => s_score.Value; internal set => s_score.Value = value; }
 
     private static readonly HostLocal<List<(string result, int score, int pointsEarned)>> s_runs = new(() => new());
+
     /// <summary>Every run ended in this process, oldest first; kept across scene loads.</summary>
     public static List<(string result, int score, int pointsEarned)> Runs { get => s_runs.Value; private set => s_runs.Value = value; }
 

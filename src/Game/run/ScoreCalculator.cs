@@ -15,6 +15,7 @@ namespace Lanternfall.Game.Run;
 public class ScoreCalculator : Component
 {
     private static readonly HostLocal<ScoreCalculator?> s_sharedInstance = new();
+
     public static ScoreCalculator? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
 
     public const string GiveUpEvent = "Game.GiveUpEvent";
@@ -23,6 +24,7 @@ public class ScoreCalculator : Component
     public const string PowerupAppliedNotification = "Powerup.AppliedNotifcation";
 
     private static readonly HostLocal<Func<object?, string?>> s_powerupNameKey = new(() => DefaultPowerupNameKey);
+
     /// <summary>The text key of an applied powerup's name (the sender of the powerup notification).</summary>
     public static Func<object?, string?> PowerupNameKey { get => s_powerupNameKey.Value; set => s_powerupNameKey.Value = value; }
 

@@ -9,6 +9,7 @@ namespace Lanternfall.Game.Save;
 public static partial class SaveSystem
 {
     private static readonly HostLocal<GameSaveData?> s_cloudData = new();
+
     /// <summary>
     /// The cloud copy received at start-up, or null: no answer yet (or none this run), and then nothing is uploaded.
     /// Cleared when the loading scene starts; never updated after an upload.

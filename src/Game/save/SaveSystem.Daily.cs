@@ -12,6 +12,7 @@ public static partial class SaveSystem
     public const string CouponVersionKey = "coupon_version";
 
     private static readonly HostLocal<TimeProvider> s_clock = new(() => TimeProvider.System);
+
     /// <summary>Wall clock and time zone of the daily reset; tests put their own.</summary>
     public static TimeProvider Clock { get => s_clock.Value; set => s_clock.Value = value; }
 

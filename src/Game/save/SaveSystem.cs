@@ -55,18 +55,22 @@ public static partial class SaveSystem
     public static bool IsLoaded => s_data.Value is not null;
 
     private static readonly HostLocal<SaveData?> s_oldData = new();
+
     /// <summary>The earlier edition's profile found at load, until the process ends; null when there was none.</summary>
     public static SaveData? oldData { get => s_oldData.Value; private set => s_oldData.Value = value; }
 
     private static readonly HostLocal<int> s_onTryUseGun = new(() => -1);
+
     /// <summary>Asset id of a gun lent for the next run (a trial), -1 = none. Counts as usable while set; not saved.</summary>
     public static int OnTryUseGun { get => s_onTryUseGun.Value; set => s_onTryUseGun.Value = value; }
 
     private static readonly HostLocal<int> s_onTryUseHero = new(() => -1);
+
     /// <summary>Asset id of a character lent for the next run, -1 = none.</summary>
     public static int OnTryUseHero { get => s_onTryUseHero.Value; set => s_onTryUseHero.Value = value; }
 
     private static readonly HostLocal<bool> s_runesInTrial = new();
+
     /// <summary>While set, every rune reads as equippable at its maximum level for the next run; not saved.</summary>
     public static bool RunesInTrial { get => s_runesInTrial.Value; set => s_runesInTrial.Value = value; }
 

@@ -5,6 +5,7 @@ namespace Lanternfall.Game.Services;
 public partial class SDKStyle
 {
     private static readonly HostLocal<string> s_getDeviceId = new(() => "");
+
     /// <summary>
     /// The device identifier once the start-up flow has obtained it (from the analytics SDK, or the stored
     /// "PlayerDeviceId"); empty until then, and empty for good on a device without one, which means no cloud save.

@@ -13,6 +13,7 @@ namespace Lanternfall.Game.UI;
 public class ConfirmController : Component
 {
     private static readonly HostLocal<ConfirmController?> s_instance = new();
+
     public static ConfirmController? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public Panel? panel;

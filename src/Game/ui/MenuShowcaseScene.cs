@@ -20,10 +20,12 @@ public static class MenuShowcaseScene
     public const string SceneName = "menus";
 
     private static readonly HostLocal<string> s_startTab = new(() => "guns");
+
     /// <summary>"heroes", "guns" or "maps".</summary>
     public static string StartTab { get => s_startTab.Value; set => s_startTab.Value = value; }
 
     private static readonly HostLocal<string> s_startDialog = new(() => "");
+
     /// <summary>"tips", "tip1", "normal", "ad", "coupon", or empty for none.</summary>
     public static string StartDialog { get => s_startDialog.Value; set => s_startDialog.Value = value; }
 

@@ -19,6 +19,7 @@ public class TitleAutoplay : Component
     public float pace = 0.2f;
 
     private static readonly HostLocal<int> s_visits = new();
+
     /// <summary>Title visits of this process: chooses the loadout and map of the visit.</summary>
     public static int Visits { get => s_visits.Value; set => s_visits.Value = value; }
 

@@ -58,6 +58,7 @@ public class TitleScreenController : StateMachine
     public TitleMusic? music;
 
     private static readonly HostLocal<TitleScreenController?> s_instance = new();
+
     public static TitleScreenController? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     protected override void Awake()
