@@ -92,6 +92,8 @@ public static class MonsterTemplates
         health.DeathShake = data.deathShake;
     }
 
+    [ProcessConstant("a template built by code; instances are made from it, it is never changed")]
+
     private static readonly Prefab AffixIcon = new("AffixIcon", go =>
     {
         var sr = go.AddComponent<SpriteRenderer>();
@@ -161,6 +163,8 @@ public static class MonsterTemplates
         throw new KeyNotFoundException($"No monster named '{name}'");
     }
 
-    /// <summary>Special attack assets by name, for the monsters' <c>specialName</c>; filled as the specials are made.</summary>
-    public static readonly Dictionary<string, AISpecial> Specials = new(StringComparer.Ordinal);
+    /// <summary>Special attack assets by name, for the monsters' <c>specialName</c>; filled as each host registers the specials.</summary>
+    public static Dictionary<string, AISpecial> Specials => s_specials.Value;
+
+    private static readonly HostLocal<Dictionary<string, AISpecial>> s_specials = new(() => new Dictionary<string, AISpecial>(StringComparer.Ordinal));
 }

@@ -209,6 +209,8 @@ public class PlayerSurvivedState : RunEndState
         _enemies.Clear();
     }
 
+    [ProcessConstant("a fixed table of tags")]
+
     private static readonly string[] SweptTags = { TagLayerUtil.EnemyTag, TagLayerUtil.EnemyChampionTag };
 
     private VictoryFacts Facts()

@@ -43,6 +43,8 @@ public static class VictoryRewards
         return list.Count;
     }
 
+    [ProcessConstant("a fixed table of achievements")]
+
     private static readonly Dictionary<string, AchieveType> s_guns = new(StringComparer.Ordinal)
     {
         ["RevolverData"] = AchieveType.ACH_REVOLVER,
@@ -54,6 +56,8 @@ public static class VictoryRewards
         ["GrenadeLauncherData"] = AchieveType.ACH_GRENADE_LAUNCHER,
         ["MagicBowData"] = AchieveType.ACH_MAGICBOW,
     };
+
+    [ProcessConstant("a fixed table of achievements")]
 
     private static readonly Dictionary<string, AchieveType> s_characters = new(StringComparer.Ordinal)
     {

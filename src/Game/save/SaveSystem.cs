@@ -30,7 +30,9 @@ public static partial class SaveSystem
     public const string RewardVideo_Data_Update = "RewardVideo_Data_Update";
 
     // Legacy array positions to asset ids.
+    [ProcessConstant("the earlier edition's fixed id order")]
     private static readonly int[] s_legacyHeroIds = { 106, 102, 105, 103, 107, 104, 101 };
+    [ProcessConstant("the earlier edition's fixed id order")]
     private static readonly int[] s_legacyGunIds = { 206, 207, 202, 204, 203, 201, 205 };
 
     private static readonly HostLocal<GameSaveData?> s_data = new();

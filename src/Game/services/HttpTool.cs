@@ -14,6 +14,7 @@ namespace Lanternfall.Game.Services;
 /// </summary>
 public sealed class HttpTool : Component
 {
+    [ProcessConstant("one connection pool for the process, as the framework advises; it holds no game state")]
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(10),

@@ -120,6 +120,7 @@ public static class MenuShowcaseScene
         public Panel first = null!;
         private float _t;
         private bool _opened, _dialogShown;
+        [ProcessConstant("a fixed table of layouts")]
         private static readonly string[] s_layouts = { "tips", "tip1", "normal", "ad", "coupon" };
 
         protected override void Update()

@@ -14,6 +14,7 @@ public static class GameIcons
 {
     [ProcessConstant("icons painted by code, the same for every host")]
     private static DynamicSpriteAtlas? s_atlas;
+    [ProcessConstant("icons painted by code from their keys, the same for every host")]
     private static readonly Dictionary<(IconKind, string), Sprite> s_icons = new();
 
     public static readonly IconTheme PowerupTheme = new()

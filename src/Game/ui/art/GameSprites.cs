@@ -15,7 +15,9 @@ public static class GameSprites
 {
     [ProcessConstant("the sprite atlas painted by code, the same for every host")]
     private static SpriteAtlas? s_atlas;
+    [ProcessConstant("clips over the process-wide atlas")]
     private static readonly Dictionary<(string, float, bool), SpriteAnimation> s_clips = new();
+    [ProcessConstant("frame lists over the process-wide atlas")]
     private static readonly Dictionary<string, Sprite[]> s_frames = new(StringComparer.Ordinal);
 
     public static SpriteAtlas Atlas => s_atlas ??= Build();
