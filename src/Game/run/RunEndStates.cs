@@ -6,6 +6,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Tweening;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
@@ -238,13 +239,10 @@ public abstract class TransitionState : GameState
         yield return new WaitForSecondsRealtime(1.5f);
         owner.pauseController?.UnPause();
         NotificationCenter.instance.Clear();
-        ReleaseBurns?.Invoke();
+        Seam<IBurnSystem>.Current?.ReleaseAll();
         ObjectPooler.SharedInstance?.ReleaseAll();
         SceneManager.LoadScene(NextScene);
     }
-
-    /// <summary>Releases every burn effect (installed by the status systems).</summary>
-    public static Action? ReleaseBurns;
 }
 
 /// <summary>Retry: the battle again with the same loadout.</summary>

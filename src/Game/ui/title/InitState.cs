@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Save;
@@ -60,19 +61,17 @@ public class KetraLoginState : TitleScreenState
     /// <summary>Set by the gate's panel on success; kept for the rest of the process.</summary>
     public static bool LoggedIn;
 
-    /// <summary>Shows the gate's panel and calls back on success; installed by the publisher services.</summary>
-    public static Action<TitleScreenController, Action>? ShowLoginPanel;
-
     public override void Enter()
     {
         base.Enter();
-        if (LoggedIn || ShowLoginPanel is null)
+        var panel = Seam<ILoginPanel>.Current;
+        if (LoggedIn || panel is null)
         {
             StartCoroutine(PassNextFrame());
             return;
         }
         owner.ketraLoginPanel?.SetActive(true);
-        ShowLoginPanel(owner, OnLoginSuccess);
+        panel.Show(owner, OnLoginSuccess);
     }
 
     private IEnumerator PassNextFrame()
