@@ -225,18 +225,10 @@ public sealed class WorldScrollerTests : SpawnFixture
     public void A_player_off_every_tile_is_logged_and_the_first_tile_is_used()
     {
         using var log = new LogCapture();
-        bool gm = Lanternfall.Game.Core.Log.IsGM;
         Lanternfall.Game.Core.Log.IsGM = true;
-        try
-        {
-            Player.Position = new Vector3(500f, 500f, 0f);
-            Host.RunFrames(1);
-            Assert.Contains("Player is not on any current tile", log.Errors);
-            Assert.Same(_tiles[0], _scroller._currentTile);
-        }
-        finally
-        {
-            Lanternfall.Game.Core.Log.IsGM = gm;
-        }
+        Player.Position = new Vector3(500f, 500f, 0f);
+        Host.RunFrames(1);
+        Assert.Contains("Player is not on any current tile", log.Errors);
+        Assert.Same(_tiles[0], _scroller._currentTile);
     }
 }
