@@ -53,6 +53,15 @@ namespace Lanternfall
             if (options.Extra.ContainsKey("print-profile")) return Lanternfall.Game.Save.ProfileCheck.Print(Console.Out, Console.Error);
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
             Settings.Load();
+            Lanternfall.Game.UI.Options.GameOptions.EnsureDefaults();
+            foreach (var assignment in options.Sets)
+            {
+                if (Lanternfall.Game.UI.Options.GameOptions.ApplyAssignment(assignment) is { } setError)
+                {
+                    Console.Error.WriteLine($"error: {setError}");
+                    return 2;
+                }
+            }
             var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));
             RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
 
