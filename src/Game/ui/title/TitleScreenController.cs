@@ -60,7 +60,9 @@ public class TitleScreenController : StateMachine
     /// <summary>The options panel's component (the same panel the pause menu shows).</summary>
     public Options.OptionsSetter? optionsSetter;
 
-    public static TitleScreenController? Instance { get; private set; }
+    private static readonly HostLocal<TitleScreenController?> s_instance = new();
+
+    public static TitleScreenController? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     protected override void Awake()
     {
