@@ -48,9 +48,6 @@ internal static class KnownGaps
         // #16 runes.
         "IRuneApplier",
 
-        // #17 options.
-        "IOptionsPanel",
-
         // #18 the catalogue and achievement screens.
         "IAchievementList",
         "IPowerupCatalogue",

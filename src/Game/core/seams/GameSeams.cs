@@ -17,7 +17,6 @@ public static class GameSeams
         Singleton<IRuneApplier>(SeamScope.Battle, "the rune code"),
         Singleton<ISupportPanel>(SeamScope.Battle, "the support panel of the end screen"),
         Singleton<IRewardProvider>(SeamScope.Battle, "the ad and coupon layer"),
-        Singleton<IOptionsPanel>(SeamScope.Title, "the options panel"),
         Singleton<IAchievementList>(SeamScope.Title, "the achievement list"),
         Singleton<IPowerupCatalogue>(SeamScope.Title, "the powerup catalogue"),
         Singleton<IThemePanel>(SeamScope.Title, "the theme panel"),

@@ -43,6 +43,7 @@ public class TitleMainMenuState : TitleScreenState
         Listen(owner.achieveButton, OnAchieve);
         Listen(owner.powerupButton, OnPowerups);
         Listen(owner.themeButton, OnTheme);
+        Listen(owner.quitButton, OnQuit);
     }
 
     protected override void RemoveListeners()
@@ -54,6 +55,7 @@ public class TitleMainMenuState : TitleScreenState
         Unlisten(owner.achieveButton, OnAchieve);
         Unlisten(owner.powerupButton, OnPowerups);
         Unlisten(owner.themeButton, OnTheme);
+        Unlisten(owner.quitButton, OnQuit);
     }
 
     private void OnStart()
@@ -77,6 +79,9 @@ public class TitleMainMenuState : TitleScreenState
     }
 
     private void OnTheme() => Seam<IThemePanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
+
+    /// <summary>Ends the program after this frame (the profile and settings are already on disk).</summary>
+    private void OnQuit() => GameHost.Current?.Quit();
 }
 
 /// <summary>A title screen with one panel and a button that leads back; the shared shape of the simple screens.</summary>
@@ -111,7 +116,8 @@ public abstract class SimplePanelState : TitleScreenState
     protected virtual void OnBack() => owner.ChangeState<TitleMainMenuState>();
 }
 
-/// <summary>Options: back, and the way to the language list. The settings themselves fill the panel later.</summary>
+/// <summary>Options: the settings panel (refreshed from the stored settings on every opening), back, and the way to
+/// the language list.</summary>
 public class OptionsMenuState : SimplePanelState
 {
     protected override Panel? ScreenPanel => owner.optionsMenuPanel;
@@ -120,7 +126,7 @@ public class OptionsMenuState : SimplePanelState
 
     protected override void OnShow()
     {
-        Seam<IOptionsPanel>.Require(nameof(OptionsMenuState))?.Refresh(owner);
+        owner.optionsSetter?.Refresh();
         if (owner.optionsMenuPanel is { } p && owner.optionsBackButton is { } back) p.gamepadDefaultSelectable = back;
     }
 
