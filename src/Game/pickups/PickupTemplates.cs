@@ -38,13 +38,13 @@ public static class PickupTemplates
     /// <summary>Gems shown at once per size; older ones stay collectable but undrawn.</summary>
     public const int GemVisibleCap = 600;
 
-    private static bool s_registered;
+    private static readonly HostLocal<bool> s_registered = new();
 
     public static void RegisterAll()
     {
         ConfigureLayers();
-        if (s_registered) return;
-        s_registered = true;
+        if (s_registered.Value) return;
+        s_registered.Value = true;
 
         foreach (var (name, amount, sprite, scale) in Gems)
         {
