@@ -1,21 +1,24 @@
 namespace Lanternfall.Engine.Core;
 
-/// <summary>The 32 named object layers of the current host. The game names them as data; index 0 is always "Default".</summary>
+/// <summary>
+/// The 32 named object layers. The game names them as data; index 0 is always "Default". The names are the
+/// process's: the game's code fixes them (and the layer numbers it keeps), so every host sees the same table; what
+/// layers collide is the host's (the physics layer matrix).
+/// </summary>
 public static class Layers
 {
     public const int Count = 32;
-    private static readonly HostLocal<string?[]> s_table = new(static () => Fresh());
 
-    private static string?[] Names => s_table.Value;
+    [ProcessConstant("layer names fixed by the game's code; numbers derived from them are kept process-wide")]
+    private static readonly string?[] s_names = new string?[Count];
 
-    private static string?[] Fresh()
+    static Layers() => Reset();
+
+    public static void Reset()
     {
-        var names = new string?[Count];
-        names[0] = "Default";
-        return names;
+        Array.Clear(s_names);
+        s_names[0] = "Default";
     }
-
-    public static void Reset() => s_table.Value = Fresh();
 
     /// <summary>Names the layers in order, starting after "Default"; existing names keep their numbers.</summary>
     public static void Define(params string[] names)
@@ -23,23 +26,23 @@ public static class Layers
         foreach (var name in names)
         {
             if (NameToLayer(name) >= 0) continue;
-            int free = Array.IndexOf(Names, null);
+            int free = Array.IndexOf(s_names, null);
             if (free < 0) throw new InvalidOperationException("All 32 layers are named");
-            Names[free] = name;
+            s_names[free] = name;
         }
     }
 
-    public static void Set(int layer, string name) => Names[layer] = name;
+    public static void Set(int layer, string name) => s_names[layer] = name;
 
     /// <summary>-1 for an unknown name.</summary>
     public static int NameToLayer(string name)
     {
         for (int i = 0; i < Count; i++)
-            if (string.Equals(Names[i], name, StringComparison.Ordinal)) return i;
+            if (string.Equals(s_names[i], name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
+    public static string LayerToName(int layer) => layer is >= 0 and < Count ? s_names[layer] ?? "" : "";
 
     /// <summary>Bit mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] names)

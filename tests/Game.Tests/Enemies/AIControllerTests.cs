@@ -16,7 +16,6 @@ public sealed class AIControllerTests : IDisposable
     public AIControllerTests()
     {
         ObjectPooler.SharedInstance = null;
-        TagLayerUtil.Init(); // layer names belong to the host
         _player = new GameObject("Player").Transform;
         _controller = new GameObject("AI").AddComponent<AIController>();
         _controller.followTransform = _player;
