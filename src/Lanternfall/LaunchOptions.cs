@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall;
 
@@ -125,6 +126,7 @@ public sealed class LaunchOptions
     }
 
     /// <summary>Options the game defines (name → takes a value); registered before parsing.</summary>
+    [ProcessConstant("the executable's own options, the same on every run")]
     public static readonly Dictionary<string, bool> ExtraOptions = new(StringComparer.Ordinal);
 
     private static LaunchOptions? Fail(out string? error, string message)

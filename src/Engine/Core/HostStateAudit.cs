@@ -26,8 +26,10 @@ public sealed record StaticStateFinding(Type Owner, string Member, string Why)
 /// and the constant data blocks of array initialisers: they cache pure values, never per-run state;</item>
 /// <item>types emitted by source generators (<see cref="System.CodeDom.Compiler.GeneratedCodeAttribute"/>, such as
 /// generated regular expressions): their statics are caches of compiled patterns;</item>
-/// <item>setters whose body goes to <see cref="HostContext"/> or a <see cref="HostLocal{T}"/>, or forwards to another
-/// static setter (which is audited on its own).</item>
+/// <item>setters whose body goes to <see cref="HostContext"/> or a <see cref="HostLocal{T}"/>, forwards to another
+/// static setter (which is audited on its own), or does either through static methods or getters of the same
+/// assembly, a few calls deep (a view of a host-held object, such as <c>S.Value = value</c> or a field of the
+/// current profile).</item>
 /// </list>
 /// </summary>
 public static class HostStateAudit

@@ -25,6 +25,7 @@ public static class TagLayerUtil
     public const string EnemyChampionTag = "EnemyChampion";
 
     /// <summary>Every layer the game names, in registry order after "Default".</summary>
+    [ProcessConstant("the game's fixed layer names")]
     public static readonly string[] LayerNames =
     {
         "FogOfWar",

@@ -24,6 +24,7 @@ public static class PickupTemplates
     public const string Halo = "Halo";
 
     /// <summary>Experience of each gem size.</summary>
+    [ProcessConstant("a fixed table of the gems")]
     public static readonly (string Name, float Amount, string Sprite, float Scale)[] Gems =
     {
         (GemSmall, 1f, "gem_small", 1f),

@@ -21,9 +21,11 @@ public static class BattleMenus
     private static readonly Color32 Gold = GameUISkin.Lantern;
     private static readonly Color32 Blood = new(220, 70, 80);
 
+    private static readonly HostLocal<string> s_openOnStart = new(() => "");
+
     /// <summary>A screen to open as soon as combat begins (for screenshots): levelup, chest, devil, halo, pause,
     /// synergies or options.</summary>
-    public static string OpenOnStart = "";
+    public static string OpenOnStart { get => s_openOnStart.Value; set => s_openOnStart.Value = value; }
 
     public static Canvas Create(GameController gc)
     {

@@ -51,8 +51,8 @@ public abstract class ChoiceState : GameState
 /// allows it, and a rewarded-ad reroll. A confirm applies the card, then removes it from the pool.</summary>
 public class PowerupMenuState : ChoiceState
 {
-    public static string ShowPowerupMenu = "Powerup.ShowPowerupMenu";
-    public static string HidePowerupMenu = "Powerup.HidePowerupMenu";
+    public const string ShowPowerupMenu = "Powerup.ShowPowerupMenu";
+    public const string HidePowerupMenu = "Powerup.HidePowerupMenu";
     public const string AdTriggerType = "RerollPowerup";
 
     public List<Powerup> powerupChoices = new();

@@ -83,7 +83,6 @@ public sealed class ChoiceStateTests : IDisposable
         _bed.Seconds(0.3);
         Assert.IsType<CombatState>(_gc.CurrentState);
         Assert.False(PauseController.isPaused);
-        NotificationCenter.instance.RemoveObserver(onApplied, Powerup.AppliedNotifcation);
     }
 
     [Fact]
@@ -212,7 +211,6 @@ public sealed class ChoiceStateTests : IDisposable
         Assert.Equal(1, giveUps);
         Assert.True(_gc.playerHealth!.isDead);
         Assert.IsType<PlayerDeadState>(_gc.CurrentState);
-        NotificationCenter.instance.RemoveObserver(onGiveUp, PauseState.GiveUpEvent);
     }
 
     [Fact]

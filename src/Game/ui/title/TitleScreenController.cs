@@ -57,7 +57,9 @@ public class TitleScreenController : StateMachine
 
     public TitleMusic? music;
 
-    public static TitleScreenController? Instance { get; private set; }
+    private static readonly HostLocal<TitleScreenController?> s_instance = new();
+
+    public static TitleScreenController? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     protected override void Awake()
     {
