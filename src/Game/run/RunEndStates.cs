@@ -80,8 +80,7 @@ public abstract class RunEndState : GameState
         Loadout.IsTrial = false;
         if (_screen?.retryButton is { } retry) retry.OnClick.AddListener(_retry);
         if (_screen?.quitButton is { } quit) quit.OnClick.AddListener(_quit);
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = true;
+        UI.Options.AudioManager.LowPass(true);
         AwardPoints();
     }
 
@@ -95,8 +94,7 @@ public abstract class RunEndState : GameState
         if (_screen?.quitButton is { } quit) quit.OnClick.RemoveListener(_quit);
         _screen = null;
         owner.powerupListUI?.SetActive(false);
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = false;
+        UI.Options.AudioManager.LowPass(false);
     }
 
     /// <summary>The analytics coin report: (amount, source).</summary>
