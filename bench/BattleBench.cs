@@ -87,6 +87,7 @@ public static class BattleBench
         {
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
             GameServices.Install(host);
+            GameSetup.RegisterAll(); // scenes and templates belong to the host
             Setup(monsters, bullets);
 
             host.RunFrames(900);

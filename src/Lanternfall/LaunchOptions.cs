@@ -18,6 +18,9 @@ public sealed class LaunchOptions
     public int Height { get; private set; } = 720;
     public string? ExportSoundsDir { get; private set; }
 
+    /// <summary>Stored settings to write before the game starts, as KEY=VALUE, in order (repeatable --set).</summary>
+    public List<string> Sets { get; } = new();
+
     /// <summary>Options that later parts of the game read (autoplay, loadout); kept by name.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -44,6 +47,7 @@ public sealed class LaunchOptions
           --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, options
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit
+          --set KEY=VALUE       store a setting before starting (e.g. MusicVolume=0.5, TextSize=2); repeatable
           --help                show this text
         """;
 
@@ -103,6 +107,11 @@ public sealed class LaunchOptions
                 case "--export-sounds":
                     o.ExportSoundsDir = Next();
                     if (o.ExportSoundsDir is null) return Fail(out error, "--export-sounds needs a folder");
+                    break;
+                case "--set":
+                    var assignment = Next();
+                    if (assignment is null || !assignment.Contains('=')) return Fail(out error, "--set needs KEY=VALUE");
+                    o.Sets.Add(assignment);
                     break;
                 case "--help":
                 case "-h":

@@ -87,6 +87,15 @@ namespace Lanternfall
             AppPaths.UseSingleFolder(options.DataDir);
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
             Settings.Load();
+            Lanternfall.Game.UI.Options.GameOptions.EnsureDefaults();
+            foreach (var assignment in options.Sets)
+            {
+                if (Lanternfall.Game.UI.Options.GameOptions.ApplyAssignment(assignment) is { } setError)
+                {
+                    Console.Error.WriteLine($"error: {setError}");
+                    return 2;
+                }
+            }
             var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));
             RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
             BattleOptions.Apply(options);

@@ -4,6 +4,7 @@ using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.UI;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Pickups;
 using Lanternfall.Game.Meta;
@@ -132,5 +133,6 @@ public static class BattleScene
 
         BattleMenus.Create(gc);
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
+        SeamCheck.Create(SeamScope.Battle, SeamScope.Component);
     }
 }

@@ -17,11 +17,7 @@ public abstract class ChoiceState : GameState
     public const string GMResetGrowUp = "GM_ResetGrowUp";
     private Action<object?, object?>? _onDebugReroll;
 
-    protected static void LowPass(bool on)
-    {
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = on;
-    }
+    protected static void LowPass(bool on) => UI.Options.AudioManager.LowPass(on);
 
     protected void ObserveDebugReroll()
     {

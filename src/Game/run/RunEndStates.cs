@@ -6,6 +6,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Tweening;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
@@ -74,8 +75,7 @@ public abstract class RunEndState : GameState
         Loadout.IsTrial = false;
         if (_screen?.retryButton is { } retry) retry.OnClick.AddListener(_retry);
         if (_screen?.quitButton is { } quit) quit.OnClick.AddListener(_quit);
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = true;
+        UI.Options.AudioManager.LowPass(true);
         AwardPoints();
     }
 
@@ -89,8 +89,7 @@ public abstract class RunEndState : GameState
         if (_screen?.quitButton is { } quit) quit.OnClick.RemoveListener(_quit);
         _screen = null;
         owner.powerupListUI?.SetActive(false);
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = false;
+        UI.Options.AudioManager.LowPass(false);
     }
 
     /// <summary>The analytics coin report: (amount, source).</summary>
@@ -244,13 +243,10 @@ public abstract class TransitionState : GameState
         yield return new WaitForSecondsRealtime(1.5f);
         owner.pauseController?.UnPause();
         NotificationCenter.instance.Clear();
-        ReleaseBurns?.Invoke();
+        Seam<IBurnSystem>.Current?.ReleaseAll();
         ObjectPooler.SharedInstance?.ReleaseAll();
         SceneManager.LoadScene(NextScene);
     }
-
-    /// <summary>Releases every burn effect (installed by the status systems).</summary>
-    public static Action? ReleaseBurns;
 }
 
 /// <summary>Retry: the battle again with the same loadout.</summary>

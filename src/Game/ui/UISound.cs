@@ -6,7 +6,7 @@ using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.UI;
 
 /// <summary>
-/// Menu sound effects by name from the game's sound set, played on the effects bus. A name the set lacks is
+/// Menu sound effects by name from the game's sound set, played on the interface bus (its own volume). A name the set lacks is
 /// reported once and then skipped; an empty name plays nothing.
 /// </summary>
 public static class UISound
@@ -31,6 +31,6 @@ public static class UISound
             if (s_reported.Value.Add(name)) EngineLog.Warning($"No menu sound named '{name}'");
             return;
         }
-        AudioSystem.Current?.PlayOneShot(clip, volume);
+        AudioSystem.Current?.PlayOneShot(clip, volume, bus: AudioBus.Interface);
     }
 }

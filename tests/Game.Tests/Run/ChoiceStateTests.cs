@@ -208,6 +208,12 @@ public sealed class ChoiceStateTests : IDisposable
         Assert.IsType<PauseState>(_gc.CurrentState);
         Assert.True(_gc.powerupListUI!.ActiveSelf);
         Click(_gc.giveupButton!);
+        // The question comes first; nothing has happened yet.
+        var dialog = Lanternfall.Game.UI.ConfirmController.Instance!;
+        Assert.True(dialog.IsShown);
+        Assert.Equal(0, giveUps);
+        Assert.IsType<PauseState>(_gc.CurrentState);
+        Click(dialog.confirmButton!);
         Assert.Equal(1, giveUps);
         Assert.True(_gc.playerHealth!.isDead);
         Assert.IsType<PlayerDeadState>(_gc.CurrentState);

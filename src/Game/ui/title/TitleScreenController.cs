@@ -29,7 +29,7 @@ public class TitleScreenController : StateMachine
     public DifficultyController? difficultyController;
 
     // Buttons.
-    public Button? startButton, optionsButton, achieveButton, powerupButton, themeButton;
+    public Button? startButton, optionsButton, achieveButton, powerupButton, themeButton, quitButton;
     public Button? optionsBackButton, languageButton;
     public Button[] changeLanguageButtons = Array.Empty<Button>();
     public Button? loadoutPlayButton, loadoutBackButton, SupportButton, runesButton;
@@ -56,6 +56,9 @@ public class TitleScreenController : StateMachine
     public Label? pointsText;
 
     public TitleMusic? music;
+
+    /// <summary>The options panel's component (the same panel the pause menu shows).</summary>
+    public Options.OptionsSetter? optionsSetter;
 
     private static readonly HostLocal<TitleScreenController?> s_instance = new();
 
