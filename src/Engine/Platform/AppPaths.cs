@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 namespace Lanternfall.Engine.Platform;
 
 /// <summary>
@@ -8,6 +9,7 @@ public static class AppPaths
 {
     public const string AppFolder = "Lanternfall";
 
+    [ProcessConstant("where this process keeps its files: chosen once at start-up from the command line, shared by every host")]
     private static string? s_override;
 
     public static void UseSingleFolder(string? dir)

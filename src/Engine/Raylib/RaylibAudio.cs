@@ -14,6 +14,7 @@ namespace Lanternfall.Engine.RaylibBackend;
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     // raylib's stream callback carries no user pointer; there is one device per process.
+    [Lanternfall.Engine.Core.ProcessConstant("the one audio device of the process reaches its mixer here; cleared when the output closes")]
     private static AudioMixer? s_mixer;
     private AudioStream _stream;
     private AudioMixer? _mixer;

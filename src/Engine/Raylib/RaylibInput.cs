@@ -12,6 +12,7 @@ namespace Lanternfall.Engine.RaylibBackend;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    [Lanternfall.Engine.Core.ProcessConstant("a fixed table of the backend's gamepad buttons")]
     private static readonly RlButton[] s_buttons =
     [
         RlButton.RightFaceDown, RlButton.RightFaceRight, RlButton.RightFaceLeft, RlButton.RightFaceUp,
@@ -93,5 +94,6 @@ public sealed class RaylibInput : IInputSource
         return Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
     }
 
+    [Lanternfall.Engine.Core.ProcessConstant("every key the enum names; built once from code")]
     private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 }

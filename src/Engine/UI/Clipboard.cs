@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using Lanternfall.Engine.RaylibBackend;
 
 namespace Lanternfall.Engine.UI;
@@ -12,12 +13,12 @@ public interface IClipboard
 /// <summary>Copy and paste for text inputs: the system clipboard in a window, memory headless; tests set their own.</summary>
 public static class Clipboard
 {
-    private static IClipboard? s_backend;
+    private static readonly HostLocal<IClipboard?> s_backend = new();
 
     public static IClipboard Backend
     {
-        get => s_backend ??= new RaylibClipboard();
-        set => s_backend = value;
+        get => s_backend.Value ??= new RaylibClipboard();
+        set => s_backend.Value = value;
     }
 
     public static string GetText() => Backend.GetText();

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 
 namespace Lanternfall.Engine.Rendering.Text;
@@ -43,6 +44,7 @@ public sealed class GlyphAtlas
 
     /// <summary>Above this em, glyphs are made at a few coarse sizes and scaled down; below it at the exact pixel em.</summary>
     private const int ExactUpTo = 64;
+    [ProcessConstant("raster sizes of the large glyph buckets, fixed")]
     private static readonly int[] s_large = { 72, 88, 108, 132, 160 };
 
     private readonly IGlyphRasterizer _rasterizer;

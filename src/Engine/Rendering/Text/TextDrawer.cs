@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using System.Numerics;
 using Lanternfall.Engine.RaylibBackend;
 
@@ -9,9 +10,12 @@ namespace Lanternfall.Engine.Rendering.Text;
 /// </summary>
 public static class TextDrawer
 {
+    // Layouts keep slot numbers of this atlas, so it lives as long as the font it rasterizes.
+    [ProcessConstant("glyph bitmaps of the process's font: a cache of pure results; its texture is uploaded again by each backend that draws it")]
     private static GlyphAtlas? s_atlas;
 
     /// <summary>The process's glyph atlas (raylib's CPU rasterizer unless a test sets another).</summary>
+    [ProcessConstant("set once at start-up to choose the rasterizer; holds pure results")]
     public static GlyphAtlas Atlas
     {
         get => s_atlas ??= new GlyphAtlas(new RaylibGlyphRasterizer());

@@ -1,5 +1,6 @@
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 
 namespace Lanternfall.Game.Combat;
@@ -10,7 +11,7 @@ namespace Lanternfall.Game.Combat;
 /// Records are recycled through <see cref="FreeBuff"/>, so a battle of thousands of burning monsters allocates
 /// nothing once warm.
 /// </summary>
-public class BurnSystem : Component
+public class BurnSystem : Component, IBurnSystem
 {
     private static readonly HostLocal<BurnSystem?> s_shared = new();
 
@@ -39,10 +40,19 @@ public class BurnSystem : Component
 
     public float burnDuration => burnDurationMultiplier.Modify(baseBurnDuration) + 0.1f;
 
-    protected override void Awake() => SharedInstance = this;
+    StatMod IBurnSystem.burnDamageMultiplier => burnDamageMultiplier;
+
+    StatMod IBurnSystem.burnDurationMultiplier => burnDurationMultiplier;
+
+    protected override void Awake()
+    {
+        SharedInstance = this;
+        Seam<IBurnSystem>.Register(this);
+    }
 
     protected override void OnDestroy()
     {
+        Seam<IBurnSystem>.Unregister(this);
         if (SharedInstance == this) SharedInstance = null;
     }
 

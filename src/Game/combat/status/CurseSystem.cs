@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Player;
 
 namespace Lanternfall.Game.Combat;
@@ -10,7 +11,7 @@ namespace Lanternfall.Game.Combat;
 /// <see cref="curseDamageMultiplier"/> times the gun's current damage. A second curse while one is pending is
 /// ignored. One per battle scene; a second instance removes itself.
 /// </summary>
-public class CurseSystem : Component
+public class CurseSystem : Component, ICurseSystem
 {
     private static readonly HostLocal<CurseSystem?> s_instance = new();
 
@@ -47,14 +48,21 @@ public class CurseSystem : Component
         var live = Instance;
         if (live is not null && live && live != this)
         {
-            Destroy(GameObject);
+            // The status systems share one object: only this component goes.
+            Destroy(this);
             return;
         }
         Instance = this;
+        Seam<ICurseSystem>.Register(this);
     }
+
+    float ICurseSystem.duration { get => duration; set => duration = value; }
+
+    float ICurseSystem.curseDamageMultiplier { get => curseDamageMultiplier; set => curseDamageMultiplier = value; }
 
     protected override void OnDestroy()
     {
+        Seam<ICurseSystem>.Unregister(this);
         if (Instance == this) Instance = null;
     }
 

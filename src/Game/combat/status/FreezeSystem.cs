@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 
 namespace Lanternfall.Game.Combat;
@@ -11,7 +12,7 @@ namespace Lanternfall.Game.Combat;
 /// halts. Each freeze counts down on game time, frame by frame; it ends when the time is up or the monster leaves
 /// the scene. Bosses stay frozen a tenth as long; monsters with the ice affix never freeze. One per battle scene.
 /// </summary>
-public class FreezeSystem : Component
+public class FreezeSystem : Component, IFreezeSystem
 {
     private static readonly HostLocal<FreezeSystem?> s_shared = new();
 
@@ -46,10 +47,17 @@ public class FreezeSystem : Component
         internal int life;
     }
 
-    protected override void Awake() => SharedInstance = this;
+    StatMod IFreezeSystem.durationMod => durationMod;
+
+    protected override void Awake()
+    {
+        SharedInstance = this;
+        Seam<IFreezeSystem>.Register(this);
+    }
 
     protected override void OnDestroy()
     {
+        Seam<IFreezeSystem>.Unregister(this);
         if (SharedInstance == this) SharedInstance = null;
     }
 

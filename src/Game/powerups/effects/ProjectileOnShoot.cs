@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 
 namespace Lanternfall.Game.Powerups;
 
@@ -10,7 +11,7 @@ namespace Lanternfall.Game.Powerups;
 /// <see cref="inaccuracy"/> degrees, a single one deviates at random within it. Their damage follows the bullet-damage
 /// stat (from the template's damage, or a share of the gun's) and their size the projectile-size stat.
 /// </summary>
-public class ProjectileOnShoot : AttackOnShoot
+public class ProjectileOnShoot : AttackOnShoot, IProjectileOnShoot
 {
     public Prefab? projectileTemplate;
     public float speed = 8f;
@@ -22,6 +23,10 @@ public class ProjectileOnShoot : AttackOnShoot
     public float periodicDamageFrequency = 0.5f;
 
     private int _templateDamage;
+
+    int IProjectileOnShoot.numProjectiles { get => numProjectiles; set => numProjectiles = value; }
+
+    float IProjectileOnShoot.periodicDamageFrequency { get => periodicDamageFrequency; set => periodicDamageFrequency = value; }
 
     protected override void Init()
     {
