@@ -15,6 +15,9 @@ namespace Lanternfall
     /// <summary>Parses the command line, opens the window (or not), runs the host and prints the run summary.</summary>
     public static class GameLauncher
     {
+        /// <summary>The folder under the user's config and data folders that holds settings, profile and logs.</summary>
+        public const string AppFolder = "Lanternfall";
+
         public static int Run(string[] args)
         {
             LaunchOptions.ExtraOptions["--language"] = true;
@@ -49,6 +52,7 @@ namespace Lanternfall
 
             RunReport.Clear();
             BattleOptions.Apply(options);
+            AppPaths.UseAppFolder(AppFolder);
             AppPaths.UseSingleFolder(options.DataDir);
             if (options.Extra.ContainsKey("print-profile")) return Lanternfall.Game.Save.ProfileCheck.Print(Console.Out, Console.Error);
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
@@ -103,8 +107,9 @@ namespace Lanternfall
             }
 
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
+            // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
             IHostBackend backend = options.Headless
-                ? new NullBackend(options.Width, options.Height)
+                ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
                 : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).

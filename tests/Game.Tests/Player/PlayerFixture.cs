@@ -38,7 +38,7 @@ public sealed class PlayerFixture : IDisposable
         Joystick.DebugAutoShoot = false;
         PlayerCollider.DebugInvincible = false;
         Host.AddSystem(new PhysicsSystem2D());
-        Input = Host.AddSystem(new InputSystem(Device));
+        Input = Host.AddSystem(new InputSystem(Device, GameInputMaps.Maps));
         GameSetup.RegisterAll();
         WeaponTemplates.RegisterAll();
         Pooler = ObjectPooler.Create();

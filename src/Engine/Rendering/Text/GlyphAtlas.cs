@@ -23,6 +23,15 @@ public interface IGlyphRasterizer
     void Rasterize(FontFile? face, float em, ReadOnlySpan<int> codepoints, List<GlyphBitmap> results);
 }
 
+/// <summary>Empty bitmaps: layout still measures from the font files, but nothing is drawn.</summary>
+public sealed class BlankGlyphRasterizer : IGlyphRasterizer
+{
+    public void Rasterize(FontFile? face, float em, ReadOnlySpan<int> codepoints, List<GlyphBitmap> results)
+    {
+        foreach (int cp in codepoints) results.Add(new GlyphBitmap { Codepoint = cp, Em = em, Coverage = Array.Empty<byte>() });
+    }
+}
+
 /// <summary>Where a glyph lives in the atlas, in pixels of its page.</summary>
 public struct GlyphSlot
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanternfall.Engine.RaylibBackend;
 
 namespace Lanternfall.Engine.Rendering.Text;
 
@@ -11,10 +10,11 @@ public static class TextDrawer
 {
     private static GlyphAtlas? s_atlas;
 
-    /// <summary>The process's glyph atlas (raylib's CPU rasterizer unless a test sets another).</summary>
+    /// <summary>The glyph atlas text is drawn from: the backend's rasterizer once the game services are installed,
+    /// blank glyphs until then.</summary>
     public static GlyphAtlas Atlas
     {
-        get => s_atlas ??= new GlyphAtlas(new RaylibGlyphRasterizer());
+        get => s_atlas ??= new GlyphAtlas(new BlankGlyphRasterizer());
         set => s_atlas = value;
     }
 

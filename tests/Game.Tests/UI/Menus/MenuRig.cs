@@ -24,7 +24,7 @@ internal sealed class MenuRig : IDisposable
         LocalizationSystem.language = LocalizationSystem.Language.English;
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1, Backend = new NullBackend(1280, 720) });
         Device = new ScriptedInputDevice();
-        Host.AddSystem(new InputSystem(Device));
+        Host.AddSystem(new InputSystem(Device, Lanternfall.Game.Core.GameInputMaps.Maps));
         Host.AddSystem(new TweenSystem());
         Host.AddSystem(new UISystem());
         Events = UIFactory.EventSystem();
