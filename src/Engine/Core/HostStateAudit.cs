@@ -26,8 +26,9 @@ public sealed record StaticStateFinding(Type Owner, string Member, string Why)
 /// and the constant data blocks of array initialisers: they cache pure values, never per-run state;</item>
 /// <item>types emitted by source generators (<see cref="System.CodeDom.Compiler.GeneratedCodeAttribute"/>, such as
 /// generated regular expressions): their statics are caches of compiled patterns;</item>
-/// <item>setters whose body goes to <see cref="HostContext"/> or a <see cref="HostLocal{T}"/>, or forwards to another
-/// static setter (which is audited on its own).</item>
+/// <item>setters whose body goes to <see cref="HostContext"/> or a <see cref="HostLocal{T}"/>, forwards to another
+/// static setter (which is audited on its own), or writes into what a static getter of the same type returns from host
+/// state (a view of a host-held object, such as a field of the current profile).</item>
 /// </list>
 /// </summary>
 public static class HostStateAudit
@@ -196,25 +197,29 @@ public static class HostStateAudit
         return name is not null && (name == "mscorlib" || name == "netstandard" || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal));
     }
 
-    private static bool SetterReachesHostOrForwards(MethodInfo setter)
+    private static bool SetterReachesHostOrForwards(MethodInfo setter) => ReachesHost(setter, setter, viewDepth: 1);
+
+    private static bool ReachesHost(MethodInfo setter, MethodInfo method, int viewDepth)
     {
-        var body = setter.GetMethodBody()?.GetILAsByteArray();
+        var body = method.GetMethodBody()?.GetILAsByteArray();
         if (body is null) return false;
-        var module = setter.Module;
+        var module = method.Module;
         foreach (var (op, token) in Operands(body))
         {
             try
             {
                 if (op == OpCodes.Ldsfld || op == OpCodes.Ldsflda)
                 {
-                    var f = module.ResolveField(token, setter.DeclaringType?.GetGenericArguments(), null);
+                    var f = module.ResolveField(token, method.DeclaringType?.GetGenericArguments(), null);
                     if (f is not null && IsHostLocal(f.FieldType)) return true;
                 }
                 else if (op == OpCodes.Call || op == OpCodes.Callvirt)
                 {
-                    var m = module.ResolveMethod(token, setter.DeclaringType?.GetGenericArguments(), null);
+                    var m = module.ResolveMethod(token, method.DeclaringType?.GetGenericArguments(), null);
                     if (m?.DeclaringType is { } dt && (dt == typeof(HostContext) || IsHostLocal(dt))) return true;
                     if (m is { IsStatic: true, IsSpecialName: true } && m.Name.StartsWith("set_", StringComparison.Ordinal) && m != setter) return true;
+                    if (viewDepth > 0 && m is MethodInfo { IsStatic: true, IsSpecialName: true } getter && getter.Name.StartsWith("get_", StringComparison.Ordinal)
+                        && getter.DeclaringType == setter.DeclaringType && ReachesHost(setter, getter, viewDepth - 1)) return true;
                 }
             }
             catch (ArgumentException) { }

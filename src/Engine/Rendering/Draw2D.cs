@@ -15,7 +15,8 @@ public static class Draw2D
     private static readonly DrawList s_list = new(2048);
     private static readonly RectF[] s_clips = new RectF[MaxClipDepth];
     private static int s_clipDepth;
-    private static int s_frame = -1;
+    // Per host: a new host counts frames from 0 again, and must not take an earlier host's list as this frame's.
+    private static readonly HostLocal<int> s_frame = new(() => -1);
 
     /// <summary>Solid fills use this sprite's centre texel when set (a white region of the UI atlas keeps fills in
     /// the same batch as the images); otherwise a 1×1 white texture.</summary>
@@ -52,7 +53,7 @@ public static class Draw2D
         s_list.Clear();
         s_clipDepth = 0;
         Blend = DrawBlend.Alpha;
-        s_frame = Time.FrameCount;
+        s_frame.Value = Time.FrameCount;
     }
 
     /// <summary>The sprite stretched over <paramref name="dest"/>, turned <paramref name="rotation"/> degrees clockwise about its centre.</summary>
@@ -226,6 +227,6 @@ public static class Draw2D
 
     private static void Sync()
     {
-        if (s_frame != Time.FrameCount) Clear();
+        if (s_frame.Value != Time.FrameCount) Clear();
     }
 }

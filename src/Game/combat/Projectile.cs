@@ -18,8 +18,8 @@ namespace Lanternfall.Game.Combat;
 /// </summary>
 public class Projectile : Component, IMoveUpdate
 {
-    public static string ImpactEvent = "Projectile.ImpactEvent";
-    public static string KillEvent = "Projectile.KillEvent";
+    public const string ImpactEvent = "Projectile.ImpactEvent";
+    public const string KillEvent = "Projectile.KillEvent";
 
     /// <summary>The hit memory is emptied every this many physics steps, so a monster that stays inside a slow
     /// piercing bullet is hit again at most that often.</summary>
@@ -53,10 +53,13 @@ public class Projectile : Component, IMoveUpdate
     protected float _size = 1f;
 
     /// <summary>Shared scratch list, filled and emptied inside one call.</summary>
+    [ProcessConstant("scratch list of one query (main thread); empty between calls")]
     protected static readonly List<IProjectileTrigger> pTriggerList = new();
 
     protected readonly HashSet<Collider2D> hitCollider = new(ReferenceEqualityComparer.Instance);
     protected int _frame;
+
+    [ProcessConstant("scratch list of one query (main thread); empty between calls")]
 
     private static readonly List<IColliderTrigger> s_triggerScratch = new();
 

@@ -13,7 +13,9 @@ namespace Lanternfall.Game.Core;
 /// </summary>
 public class ObjectPooler : Component
 {
-    public static ObjectPooler? SharedInstance;
+    private static readonly HostLocal<ObjectPooler?> s_sharedInstance = new();
+
+    public static ObjectPooler? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
 
     /// <summary>Templates registered on creation, each with its own cap, maximum and pre-created count.</summary>
     public List<ObjectPoolItem> itemsToPool = new();

@@ -47,7 +47,10 @@ public class MapInitializer : Component
 
         var timer = gameTimer ?? GameTimer.SharedInstance;
         if (timer is not null)
+        {
             timer.timeLimit = map.timeLimit < 0f || map.nMapType == MapType.Endless ? float.MaxValue : map.timeLimit;
+            if (BattleSetup.TimeLimit > 0f && timer.timeLimit < float.MaxValue) timer.timeLimit = Math.Min(timer.timeLimit, BattleSetup.TimeLimit);
+        }
 
         foreach (var m in Maps)
         {

@@ -13,8 +13,10 @@ public class MonsterAni : Component
     private static readonly DateTime HallowmasStart = new(2022, 10, 18, 0, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime HallowmasEnd = new(2022, 11, 2, 0, 0, 0, DateTimeKind.Utc);
 
+    private static readonly HostLocal<Func<DateTime>> s_utcNow = new(() => static () => DateTime.UtcNow);
+
     /// <summary>Wall clock of the seasonal rule; tests replace it.</summary>
-    internal static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+    internal static Func<DateTime> UtcNow { get => s_utcNow.Value; set => s_utcNow.Value = value; }
 
     public AniType EnableAniType = AniType.Walk;
     public AniData[] datas = Array.Empty<AniData>();

@@ -8,7 +8,9 @@ namespace Lanternfall.Game.Player;
 /// "GamepadUsed" actions. One instance, kept across scenes.</summary>
 public class InputDetector : Component
 {
-    public static InputDetector? Instance;
+    private static readonly HostLocal<InputDetector?> s_instance = new();
+
+    public static InputDetector? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public bool usingGamepad;
 

@@ -14,7 +14,9 @@ namespace Lanternfall.Game.Player;
 /// </summary>
 public class ShootingCursor : Component
 {
-    public static ShootingCursor? Instance;
+    private static readonly HostLocal<ShootingCursor?> s_instance = new();
+
+    public static ShootingCursor? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public Sprite? bulletSpt;
     public float cursorSpeed = 1000f;

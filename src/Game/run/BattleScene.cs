@@ -20,8 +20,10 @@ public static class BattleScene
 {
     public const string Name = "Battle";
 
+    private static readonly HostLocal<Func<string, Sprite?>> s_spriteSource = new(() => static name => GameSprites.TryGet(name, out var s) ? s : null);
+
     /// <summary>The game's art: the darkness mask and a solid white region of the atlas (set where the art is built).</summary>
-    public static Func<string, Sprite?> SpriteSource = static name => GameSprites.TryGet(name, out var s) ? s : null;
+    public static Func<string, Sprite?> SpriteSource { get => s_spriteSource.Value; set => s_spriteSource.Value = value; }
 
     public static void Register() => SceneManager.Register(Name, Build);
 

@@ -154,6 +154,7 @@ public class HostStateAuditTests
     [InlineData(nameof(AuditFixture.Text), false)]
     [InlineData(nameof(AuditFixture.Sealed), false)]
     [InlineData(nameof(AuditFixture.Lambda), false)]
+    [InlineData(nameof(AuditFixture.ViewOfHeld), false)]
     public void Audit_reports_changeable_statics_and_passes_host_slots_constants_and_caches(string member, bool reported)
     {
         var findings = HostStateAudit.FindProcessState(typeof(AuditFixture).Assembly)
@@ -202,6 +203,9 @@ internal static class AuditFixture
     public static readonly string Text = "x";
     public static readonly SealedThing Sealed = new(1);
     public static Func<int, int> Lambda => static x => x + 1;
+    private static readonly HostLocal<MutableThing> s_held = new(() => new MutableThing());
+    public static MutableThing Held => s_held.Value;
+    public static int ViewOfHeld { get => Held.Count; set => Held.Count = value; }
 
     public static void Touch() => Changed?.Invoke();
 }

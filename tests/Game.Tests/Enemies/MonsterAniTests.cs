@@ -12,11 +12,7 @@ public sealed class MonsterAniTests : IDisposable
     private static readonly Texture Tex = TextureStore.Create(8, 1, "frames");
     private static readonly Sprite[] S = Enumerable.Range(0, 8).Select(i => new Sprite(Tex, new RectInt(i, 0, 1, 1), name: "s" + i)).ToArray();
 
-    public void Dispose()
-    {
-        MonsterAni.UtcNow = static () => DateTime.UtcNow;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static MonsterAni Ani(params AniData[] datas)
     {

@@ -45,6 +45,7 @@ public class TitleMainMenuState : TitleScreenState
         Listen(owner.achieveButton, OnAchieve);
         Listen(owner.powerupButton, OnPowerups);
         Listen(owner.themeButton, OnTheme);
+        Listen(owner.quitButton, OnQuit);
     }
 
     protected override void RemoveListeners()
@@ -56,6 +57,7 @@ public class TitleMainMenuState : TitleScreenState
         Unlisten(owner.achieveButton, OnAchieve);
         Unlisten(owner.powerupButton, OnPowerups);
         Unlisten(owner.themeButton, OnTheme);
+        Unlisten(owner.quitButton, OnQuit);
     }
 
     private void OnStart()
@@ -79,6 +81,9 @@ public class TitleMainMenuState : TitleScreenState
     }
 
     private void OnTheme() => OpenThemePanel?.Invoke(owner);
+
+    /// <summary>Ends the program after this frame (the profile and settings are already on disk).</summary>
+    private void OnQuit() => GameHost.Current?.Quit();
 }
 
 /// <summary>A title screen with one panel and a button that leads back; the shared shape of the simple screens.</summary>
@@ -113,7 +118,8 @@ public abstract class SimplePanelState : TitleScreenState
     protected virtual void OnBack() => owner.ChangeState<TitleMainMenuState>();
 }
 
-/// <summary>Options: back, and the way to the language list. The settings themselves fill the panel later.</summary>
+/// <summary>Options: the settings panel (refreshed from the stored settings on every opening), back, and the way to
+/// the language list.</summary>
 public class OptionsMenuState : SimplePanelState
 {
     /// <summary>Refreshes the options panel from the stored settings when it opens.</summary>
@@ -125,6 +131,7 @@ public class OptionsMenuState : SimplePanelState
 
     protected override void OnShow()
     {
+        owner.optionsSetter?.Refresh();
         RefreshOptions?.Invoke(owner);
         if (owner.optionsMenuPanel is { } p && owner.optionsBackButton is { } back) p.gamepadDefaultSelectable = back;
     }
