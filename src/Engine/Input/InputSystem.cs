@@ -46,7 +46,9 @@ public sealed class InputSystem : EngineSystem
     }
 
     /// <summary>The input system of the running host, once it has been added to one.</summary>
-    public static InputSystem? Current { get; private set; }
+    private static readonly HostLocal<InputSystem?> s_current = new();
+
+    public static InputSystem? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public override int Order => -1000;
 

@@ -12,6 +12,7 @@ public static class AppPaths
     [ProcessConstant("the application's name, given once at start-up; no state of a run")]
     public static string? AppFolder { get; private set; }
 
+    [ProcessConstant("where this process keeps its files: chosen once at start-up from the command line, shared by every host")]
     private static string? s_override;
 
     public static void UseAppFolder(string name)

@@ -1,3 +1,5 @@
+using Lanternfall.Engine.Core;
+
 namespace Lanternfall.Engine.UI;
 
 public interface IClipboard
@@ -10,12 +12,12 @@ public interface IClipboard
 /// <summary>Copy and paste for text inputs: the system clipboard in a window, memory headless; tests set their own.</summary>
 public static class Clipboard
 {
-    private static IClipboard? s_backend;
+    private static readonly HostLocal<IClipboard?> s_backend = new();
 
     public static IClipboard Backend
     {
-        get => s_backend ??= new MemoryClipboard();
-        set => s_backend = value;
+        get => s_backend.Value ??= new MemoryClipboard();
+        set => s_backend.Value = value;
     }
 
     public static string GetText() => Backend.GetText();

@@ -19,7 +19,7 @@ public static class GameServices
     public static void Install(GameHost host)
     {
         var backend = host.Backend;
-        if (backend.GlyphRasterizer is { } rasterizer) TextDrawer.Atlas = new GlyphAtlas(rasterizer);
+        if (backend.GlyphRasterizer is { } rasterizer) TextDrawer.UseRasterizer(rasterizer);
         if (backend.Clipboard is { } clipboard) Clipboard.Backend = clipboard;
         var scripted = new ScriptedInputDevice();
         var device = backend.CreateInput();
