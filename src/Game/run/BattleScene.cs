@@ -34,8 +34,6 @@ public static class BattleScene
         MonsterAttackTemplates.IgnoreCrowdContacts();
         NotificationCenter.instance.Clear();
         RunOutcome.Reset();
-        // Every battle brings its own run timer; one left by an earlier host (tests) must not be picked up.
-        GameTimer.SharedInstance = null;
         var pooler = ObjectPooler.GetOrCreate();
 
         new GameObject("MoveSystem2D").AddComponent<MoveSystem2D>();

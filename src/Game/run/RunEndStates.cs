@@ -34,20 +34,14 @@ public static class RunOutcome
 
     private static readonly HostLocal<List<(string result, int score, int pointsEarned)>> s_runs = new(() => new());
 
-    /// <summary>Every run ended in this process, oldest first; kept across scene loads.</summary>
-    public static List<(string result, int score, int pointsEarned)> Runs { get => s_runs.Value; private set => s_runs.Value = value; }
+    /// <summary>Every run ended in this host, oldest first; kept across scene loads.</summary>
+    public static List<(string result, int score, int pointsEarned)> Runs => s_runs.Value;
 
     public static void Reset()
     {
         Result = null;
         Closed = false;
         Score = null;
-    }
-
-    public static void ClearHistory()
-    {
-        Reset();
-        Runs.Clear();
     }
 }
 
