@@ -36,6 +36,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--runs"] = true;
             LaunchOptions.ExtraOptions["--time-limit"] = true;
             LaunchOptions.ExtraOptions["--open-menu"] = true;
+            LaunchOptions.ExtraOptions["--dev"] = false;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -104,6 +105,9 @@ namespace Lanternfall
             var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));
             RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
             BattleOptions.Apply(options);
+            // A development build: the developer readouts, the game log, and loud reports of missing systems.
+            if (options.Extra.ContainsKey("dev")) Lanternfall.Game.Services.VersionStyle.Instance.IsGM = true;
+            Lanternfall.Game.Services.VersionStyle.Instance.Apply();
 
             PlaceholderScene.Register();
             SceneManager.Register(Lanternfall.Engine.UI.Samples.UISample.SceneName, _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
