@@ -127,4 +127,28 @@ public sealed class SeamTests
         }
         finally { Log.IsGM = false; }
     }
+
+    private sealed class ThemePanel : IThemePanel
+    {
+        public int Opened;
+
+        public void Open(Lanternfall.Game.UI.TitleScreen.TitleScreenController owner) => Opened++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_theme_button_shows_and_opens_only_with_a_theme_panel(bool registered)
+    {
+        var panel = new ThemePanel();
+        using var bed = new TitleTestBed(beforeLoad: () =>
+        {
+            if (registered) Seam<IThemePanel>.Register(panel);
+        });
+        bed.Seconds(1.5);
+        var button = bed.Controller.themeButton!;
+        Assert.Equal(registered, button.GameObject.ActiveInHierarchy);
+        button.OnClick.Invoke();
+        Assert.Equal(registered ? 1 : 0, panel.Opened);
+    }
 }

@@ -55,14 +55,18 @@ public class SeamCheck : Component
         ShowNotice(where, missing);
     }
 
-    /// <summary>A red list over everything, for the developer who starts the scene.</summary>
+    /// <summary>A red list along the bottom edge, over everything, for the developer who starts the scene.</summary>
     private static void ShowNotice(string where, IReadOnlyList<SeamInfo> missing)
     {
         var canvas = UIFactory.Canvas(NoticeName, new Vector2(1280, 720), sortOrder: 1000);
+        var size = new Vector2(1280, 44);
+        var back = UIFactory.Image(canvas.RectTransform, "Backing", size, RenderSystem.WhiteSprite, new Color32(0, 0, 0, 190));
+        back.RaycastTarget = false;
+        back.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, size);
         var text = $"DEV: {where} lacks {missing.Count}: " + string.Join(", ", missing.Select(m => m.Name));
-        var label = UIFactory.Label(canvas.RectTransform, text, 14, TextAlignment.UpperLeft, new Vector2(1240, 60));
+        var label = UIFactory.Label(canvas.RectTransform, text, 14, TextAlignment.MiddleLeft, size - new Vector2(24, 0));
         label.Wrap = true;
-        label.Color = new Color32(255, 80, 80, 255);
-        label.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -40), new Vector2(1240, 60));
+        label.Color = new Color32(255, 90, 90);
+        label.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(12, 0), size - new Vector2(24, 0));
     }
 }
