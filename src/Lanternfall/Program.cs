@@ -15,6 +15,9 @@ namespace Lanternfall
     /// <summary>Parses the command line, opens the window (or not), runs the host and prints the run summary.</summary>
     public static class GameLauncher
     {
+        /// <summary>The folder under the user's config and data folders that holds settings, profile and logs.</summary>
+        public const string AppFolder = "Lanternfall";
+
         public static int Run(string[] args)
         {
             LaunchOptions.ExtraOptions["--language"] = true;
@@ -48,6 +51,7 @@ namespace Lanternfall
                 return 0;
             }
 
+            AppPaths.UseAppFolder(AppFolder);
             if (options.Extra.ContainsKey("print-profile"))
             {
                 AppPaths.UseSingleFolder(options.DataDir);
@@ -77,8 +81,9 @@ namespace Lanternfall
             }
 
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
+            // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
             IHostBackend backend = options.Headless
-                ? new NullBackend(options.Width, options.Height)
+                ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
                 : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
