@@ -85,7 +85,8 @@ public static class BattleBench
         }
         foreach (var (monsters, bullets) in new[] { (1500, 1000), (3000, 2000) })
         {
-            using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
+            // Headless like the game's --headless: text still rasterized, so the figure stays comparable.
+            using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1, Backend = new NullBackend { GlyphRasterizer = new Lanternfall.Engine.RaylibBackend.RaylibGlyphRasterizer() } });
             GameServices.Install(host);
             GameSetup.RegisterAll(); // scenes and templates belong to the host
             Setup(monsters, bullets);

@@ -40,7 +40,7 @@ public sealed class InputSystem : EngineSystem
     public InputSystem(IInputSource source, IEnumerable<InputActionMapDefinition>? maps = null)
     {
         Source = source;
-        foreach (var def in maps ?? StandardInputActions.Maps) _maps.Add(new InputActionMap(this, def));
+        foreach (var def in maps ?? []) _maps.Add(new InputActionMap(this, def));
         _emulateTouch = Settings.GetInt(MouseAsTouchKey, 0) == 1;
         Settings.Changed += OnSettingChanged;
     }

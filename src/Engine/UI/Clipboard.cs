@@ -1,5 +1,4 @@
 using Lanternfall.Engine.Core;
-using Lanternfall.Engine.RaylibBackend;
 
 namespace Lanternfall.Engine.UI;
 
@@ -17,11 +16,21 @@ public static class Clipboard
 
     public static IClipboard Backend
     {
-        get => s_backend.Value ??= new RaylibClipboard();
+        get => s_backend.Value ??= new MemoryClipboard();
         set => s_backend.Value = value;
     }
 
     public static string GetText() => Backend.GetText();
 
     public static void SetText(string text) => Backend.SetText(text);
+}
+
+/// <summary>Copied text kept in the process: headless runs and tests.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; set; } = "";
+
+    public string GetText() => Text;
+
+    public void SetText(string text) => Text = text;
 }

@@ -37,6 +37,7 @@ public static class BattleScene
         var pooler = ObjectPooler.GetOrCreate();
 
         new GameObject("MoveSystem2D").AddComponent<MoveSystem2D>();
+        StatusSystems.Create();
         var ai = new GameObject("AIController").AddComponent<AIController>();
 
         var camGo = new GameObject("MainCamera");
@@ -133,6 +134,6 @@ public static class BattleScene
 
         BattleMenus.Create(gc);
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
-        SeamCheck.Create(SeamScope.Battle, SeamScope.Component);
+        SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;
     }
 }

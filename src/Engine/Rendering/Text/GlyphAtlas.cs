@@ -24,6 +24,15 @@ public interface IGlyphRasterizer
     void Rasterize(FontFile? face, float em, ReadOnlySpan<int> codepoints, List<GlyphBitmap> results);
 }
 
+/// <summary>Empty bitmaps: layout still measures from the font files, but nothing is drawn.</summary>
+public sealed class BlankGlyphRasterizer : IGlyphRasterizer
+{
+    public void Rasterize(FontFile? face, float em, ReadOnlySpan<int> codepoints, List<GlyphBitmap> results)
+    {
+        foreach (int cp in codepoints) results.Add(new GlyphBitmap { Codepoint = cp, Em = em, Coverage = Array.Empty<byte>() });
+    }
+}
+
 /// <summary>Where a glyph lives in the atlas, in pixels of its page.</summary>
 public struct GlyphSlot
 {
@@ -56,6 +65,8 @@ public sealed class GlyphAtlas
     private int _shelfX, _shelfY, _shelfHeight;
 
     public GlyphAtlas(IGlyphRasterizer rasterizer) => _rasterizer = rasterizer;
+
+    public IGlyphRasterizer Rasterizer => _rasterizer;
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
 

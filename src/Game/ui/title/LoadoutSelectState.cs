@@ -40,6 +40,7 @@ public class LoadoutSelectState : TitleScreenState
             panel.interactable = true;
             panel.Show();
         }
+        owner.SupportButton?.GameObject.SetActive(Seam<ISupportPanel>.IsPresent);
         owner.characterSelectMenu?.RefreshDescription();
         owner.gunSelectMenu?.RefreshDescription();
         Refresh();

@@ -30,6 +30,8 @@ public class TitleMainMenuState : TitleScreenState
         yield return new WaitForSecondsRealtime(0.3f);
         _show = null;
         owner.titlePanel?.Show();
+        // A button with nothing behind it stays hidden; development builds report the gap at start.
+        owner.themeButton?.GameObject.SetActive(Seam<IThemePanel>.IsPresent);
         owner.mainMenuPanel?.Show();
         Subscribe();
     }
