@@ -33,6 +33,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--runs"] = true;
             LaunchOptions.ExtraOptions["--time-limit"] = true;
             LaunchOptions.ExtraOptions["--open-menu"] = true;
+            LaunchOptions.ExtraOptions["--boss-at"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -90,8 +91,22 @@ namespace Lanternfall
                     return 2;
                 }
                 // Shortens every timed map of this process (autoplayed loops, checks).
+                // Their bosses come at the same share of the shortened run, so every scheduled boss still appears.
                 foreach (var m in Lanternfall.Game.Enemies.MapCatalog.All)
+                {
+                    Lanternfall.Game.Enemies.BossSchedule.FitInto(m, limit);
                     if (m.timeLimit > 0) m.timeLimit = Math.Min(m.timeLimit, limit);
+                }
+            }
+
+            if (options.Extra.TryGetValue("boss-at", out var bossAtText))
+            {
+                if (!float.TryParse(bossAtText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float bossAt) || bossAt < 0 || bossAt > 86400)
+                {
+                    Console.Error.WriteLine("error: --boss-at needs a number of seconds from 0 to 86400");
+                    return 2;
+                }
+                foreach (var m in Lanternfall.Game.Enemies.MapCatalog.All) Lanternfall.Game.Enemies.BossSchedule.BringForward(m, bossAt);
             }
 
             // Naming a map without a scene goes straight into a battle.

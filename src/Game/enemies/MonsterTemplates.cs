@@ -64,8 +64,9 @@ public static class MonsterTemplates
         ai.baseDamageToPlayer = data.damageToPlayer;
         ai.ignoreFlock = data.ignoreFlock;
         ai.rotateTowardsPlayer = data.rotateTowardsPlayer;
-        var special = data.special ?? (data.specialName.Length > 0 ? Specials.GetValueOrDefault(data.specialName) : null);
+        var special = data.special ?? (data.specialName.Length > 0 ? SpecialCatalog.Get(data.specialName) : null);
         ai.specialSO = special;
+        special?.Equip(go);
         ai.specialCooldown = data.specialCooldown;
         // A range without an attack would only make the monster stop short of the player.
         if (special is not null && data.specialRange > 0f) ai.specialRangeSqr = data.specialRange * data.specialRange;
@@ -82,7 +83,11 @@ public static class MonsterTemplates
             var affix = go.AddComponent<Affix>();
             affix.iconParent = icons.Transform;
             affix.iconTemplate = AffixIcon;
+            var id = go.AddComponent<BossIdentity>();
+            id.template = data.name;
+            id.endlessHealthScale = data.endlessHealthScale;
         }
+        go.AddComponent<Lanternfall.Game.Player.HitFlash>().target = sr;
 
         var health = go.AddComponent<Health>();
         health._maxHP = data.maxHP;
@@ -154,7 +159,4 @@ public static class MonsterTemplates
             if (s.name == name) return s;
         throw new KeyNotFoundException($"No monster named '{name}'");
     }
-
-    /// <summary>Special attack assets by name, for the monsters' <c>specialName</c>; filled as the specials are made.</summary>
-    public static readonly Dictionary<string, AISpecial> Specials = new(StringComparer.Ordinal);
 }

@@ -118,6 +118,7 @@ public static class BattleScene
             }
             var world = BattleWorld.Build(playerGo);
             gc.gameTimer = world.gameTimer;
+            BossHud.Create(world.bossSpawner, world.gameTimer);
             gc.playerXP = playerGo.GetComponent<PlayerXP>();
             gc.ApplyCameraRule();
         }
