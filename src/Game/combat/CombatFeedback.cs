@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.Combat;
 
 /// <summary>The sprite flash a hurt monster shows; implemented by the front end's flasher.</summary>
@@ -15,6 +16,8 @@ public interface ISoundEffectPlayer
 /// <summary>Hooks the run's scene wires up; the combat code only calls them.</summary>
 public static class CombatFeedback
 {
+    private static readonly HostLocal<Action<string, string, int, int>?> s_reportHit = new();
+
     /// <summary>Development builds: victim name, source name, damage, victim HP after the hit.</summary>
-    public static Action<string, string, int, int>? ReportHit;
+    public static Action<string, string, int, int>? ReportHit { get => s_reportHit.Value; set => s_reportHit.Value = value; }
 }

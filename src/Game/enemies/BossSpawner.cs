@@ -84,13 +84,13 @@ public class BossSpawner : Component
             var endless = mapData.endLessBossSpawn ?? new EndLessBossSpawn();
             endless.init();
             _endlessKeys = endless.objectPoolTags;
-            nextCreateTime = endless.StartTimeToSpawn;
+            nextCreateTime = BossSchedule.EndlessStart(mapData, BossSchedule.FirstBossAt);
             if (pool is not null)
                 foreach (var key in _endlessKeys) HordeSpawner.EnsureRegistered(pool, key);
             return;
         }
 
-        _BossSpawnList.AddRange(mapData.bossSpawns);
+        _BossSpawnList.AddRange(BossSchedule.For(mapData, BattleSetup.TimeLimit, BossSchedule.FirstBossAt));
         if (pool is not null)
             foreach (var b in _BossSpawnList) HordeSpawner.EnsureRegistered(pool, b.boss);
     }

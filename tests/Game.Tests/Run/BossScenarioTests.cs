@@ -11,10 +11,8 @@ public sealed class BossScenarioTests
 {
     private static BattleTestBed Bed(string map, float bossAt) => new(seed: 4, autoplay: true, training: false, beforeLoad: () =>
     {
-        var data = GameContent.LoadCopy<MapData>($"{MapCatalog.Folder}/{map}.json");
-        data.name = map;
-        BossSchedule.BringForward(data, bossAt);
-        SelectedMap.MapData = data;
+        BossSchedule.FirstBossAt = bossAt;
+        SelectedMap.MapData = MapCatalog.Find(map);
     });
 
     [Fact]
