@@ -94,6 +94,8 @@ public static class BattleScene
         gc.playerFogRevealer = fog;
         gc.playerCameraRig = playerGo.AddComponent<CameraRig>();
         hud.Bind(player);
+        gc.mouseAmmoUI = hud.CreateMouseAmmo();
+        root.AddComponent<Lanternfall.Game.UI.Effects.BattleEffects>();
         gc.powerupGenerator = new GameObject("PowerupGenerator").AddComponent<Lanternfall.Game.Powerups.PowerupGenerator>();
         loadout.powerupGenerator = gc.powerupGenerator;
         loadout.Initialize();
@@ -119,6 +121,7 @@ public static class BattleScene
             var world = BattleWorld.Build(playerGo);
             gc.gameTimer = world.gameTimer;
             gc.playerXP = playerGo.GetComponent<PlayerXP>();
+            hud.BindXP(gc.playerXP);
             gc.ApplyCameraRule();
         }
         var score = root.AddComponent<ScoreCalculator>();
