@@ -27,6 +27,7 @@ public class BattleEffects : Component, ICombatListener
     private int _jitter;
 
     // Offsets cycled through instead of drawn from the seeded source, so effects never change how a seeded run plays.
+    [ProcessConstant("offsets fixed in code")]
     private static readonly Vector2[] Jitter =
     {
         new(0.12f, 0.25f), new(-0.18f, 0.1f), new(0.05f, -0.12f), new(-0.08f, 0.3f),

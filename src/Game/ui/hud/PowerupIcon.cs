@@ -21,6 +21,7 @@ public class PowerupIcon : DataUIBinding<Powerup>
     public bool ShowPowerupLv = true;
 
     /// <summary>Tints standing in for missing background sprites.</summary>
+    [ProcessConstant("colours fixed in code")]
     public static readonly Color32[] StageTints = { new(92, 150, 110), new(96, 120, 190), new(210, 160, 70) };
 
     public override void Refresh()
