@@ -128,6 +128,11 @@ public static class BattleScene
         score.gameTimer = gc.gameTimer;
         score.playerXP = gc.playerXP;
         root.AddComponent<HitlessDetector>().playerHealth = player.playerHealth;
+        var recorder = root.AddComponent<RunRecorder>();
+        recorder.gameTimer = gc.gameTimer;
+        recorder.playerHealth = player.playerHealth;
+        recorder.playerXP = gc.playerXP;
+        root.GetComponent<Lanternfall.Game.UI.Effects.BattleEffects>()!.forward = recorder;
         gc.endScreen = EndScreenUIC.Create();
         gc.rebirthPanel = RebirthPanel.Create();
         player.OnKnockback ??= KnockbackBurst.Create(playerGo.Transform);

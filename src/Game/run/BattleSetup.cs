@@ -39,4 +39,7 @@ public static class BattleSetup
 
     /// <summary>Live monsters the stand-in horde keeps around the player while the map has no spawners.</summary>
     public static int TrainingHordeSize = 50;
+
+    /// <summary>With autoplay: run seconds after which the bot stops moving (a defeat to look at); −1 never.</summary>
+    public static float AutoplayStandsStillAfter = -1f;
 }
