@@ -18,7 +18,9 @@ public static class DemoScene
 {
     public const string Name = "demo";
 
-    public static string StartPage = "atlas";
+    private static readonly HostLocal<string> s_startPage = new(() => "atlas");
+
+    public static string StartPage { get => s_startPage.Value; set => s_startPage.Value = value; }
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall;
 
@@ -16,6 +17,9 @@ public sealed class LaunchOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public string? ExportSoundsDir { get; private set; }
+
+    /// <summary>Stored settings to write before the game starts, as KEY=VALUE, in order (repeatable --set).</summary>
+    public List<string> Sets { get; } = new();
 
     /// <summary>Options that later parts of the game read (autoplay, loadout); kept by name.</summary>
     public Dictionary<string, string> Extra { get; } = new(StringComparer.Ordinal);
@@ -45,6 +49,8 @@ public sealed class LaunchOptions
           --end-page PAGE       the end screen opens on its scores (default) or its report page
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit
+          --dev                 a development build: frame-rate readout, game log, missing systems reported as errors
+          --set KEY=VALUE       store a setting before starting (e.g. MusicVolume=0.5, TextSize=2); repeatable
           --help                show this text
         """;
 
@@ -105,6 +111,11 @@ public sealed class LaunchOptions
                     o.ExportSoundsDir = Next();
                     if (o.ExportSoundsDir is null) return Fail(out error, "--export-sounds needs a folder");
                     break;
+                case "--set":
+                    var assignment = Next();
+                    if (assignment is null || !assignment.Contains('=')) return Fail(out error, "--set needs KEY=VALUE");
+                    o.Sets.Add(assignment);
+                    break;
                 case "--help":
                 case "-h":
                     return Fail(out error, "");
@@ -127,6 +138,7 @@ public sealed class LaunchOptions
     }
 
     /// <summary>Options the game defines (name → takes a value); registered before parsing.</summary>
+    [ProcessConstant("the executable's own options, the same on every run")]
     public static readonly Dictionary<string, bool> ExtraOptions = new(StringComparer.Ordinal);
 
     private static LaunchOptions? Fail(out string? error, string message)

@@ -15,6 +15,9 @@ namespace Lanternfall
     /// <summary>Parses the command line, opens the window (or not), runs the host and prints the run summary.</summary>
     public static class GameLauncher
     {
+        /// <summary>The folder under the user's config and data folders that holds settings, profile and logs.</summary>
+        public const string AppFolder = "Lanternfall";
+
         public static int Run(string[] args)
         {
             LaunchOptions.ExtraOptions["--language"] = true;
@@ -35,6 +38,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--open-menu"] = true;
             LaunchOptions.ExtraOptions["--stand-still"] = true;
             LaunchOptions.ExtraOptions["--end-page"] = true;
+            LaunchOptions.ExtraOptions["--dev"] = false;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -49,14 +53,63 @@ namespace Lanternfall
                 return 0;
             }
 
+            AppPaths.UseAppFolder(AppFolder);
+            if (options.Extra.ContainsKey("print-profile"))
+            {
+                AppPaths.UseSingleFolder(options.DataDir);
+                return Lanternfall.Game.Save.ProfileCheck.Print(Console.Out, Console.Error);
+            }
+
+            // Checked before anything opens: these read only the shipped content.
+            Lanternfall.Game.Enemies.MapData? map = null;
+            if (options.Extra.TryGetValue("map", out var mapName))
+            {
+                map = Lanternfall.Game.Enemies.MapCatalog.Find(mapName);
+                if (map is null)
+                {
+                    Console.Error.WriteLine($"error: unknown map '{mapName}' (known: {string.Join(", ", Lanternfall.Game.Enemies.MapCatalog.Names)})");
+                    return 2;
+                }
+            }
+            float timeLimit = 0f;
+            if (options.Extra.TryGetValue("time-limit", out var limitText))
+            {
+                if (!float.TryParse(limitText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out timeLimit)
+                    || !float.IsFinite(timeLimit) || timeLimit <= 0)
+                {
+                    Console.Error.WriteLine("error: --time-limit needs a number of seconds");
+                    return 2;
+                }
+            }
+
+            bool fixedStep = options.Extra.ContainsKey("fixed-step");
+            // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
+            IHostBackend backend = options.Headless
+                ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
+                : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
+
+            // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
+            // The host owns everything set from here on; it is opened first so that nothing set below is lost.
+            using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed, Clock = fixedStep ? new ManualClock(1.0 / 60.0) : null });
             RunReport.Clear();
-            BattleOptions.Apply(options);
             AppPaths.UseSingleFolder(options.DataDir);
-            if (options.Extra.ContainsKey("print-profile")) return Lanternfall.Game.Save.ProfileCheck.Print(Console.Out, Console.Error);
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
             Settings.Load();
+            Lanternfall.Game.UI.Options.GameOptions.EnsureDefaults();
+            foreach (var assignment in options.Sets)
+            {
+                if (Lanternfall.Game.UI.Options.GameOptions.ApplyAssignment(assignment) is { } setError)
+                {
+                    Console.Error.WriteLine($"error: {setError}");
+                    return 2;
+                }
+            }
             var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));
             RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
+            BattleOptions.Apply(options);
+            // A development build: the developer readouts, the game log, and loud reports of missing systems.
+            if (options.Extra.ContainsKey("dev")) Lanternfall.Game.Services.VersionStyle.Instance.IsGM = true;
+            Lanternfall.Game.Services.VersionStyle.Instance.Apply();
 
             PlaceholderScene.Register();
             SceneManager.Register(Lanternfall.Engine.UI.Samples.UISample.SceneName, _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
@@ -71,30 +124,13 @@ namespace Lanternfall
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
             Lanternfall.Game.Run.BattleMenus.OpenOnStart = options.Extra.GetValueOrDefault("open-menu") ?? "";
-
-            if (options.Extra.TryGetValue("map", out var mapName))
+            if (map is not null)
             {
-                var map = Lanternfall.Game.Enemies.MapCatalog.Find(mapName);
-                if (map is null)
-                {
-                    Console.Error.WriteLine($"error: unknown map '{mapName}' (known: {string.Join(", ", Lanternfall.Game.Enemies.MapCatalog.Names)})");
-                    return 2;
-                }
                 Lanternfall.Game.Enemies.SelectedMap.MapData = map;
                 RunReport.Set("map", map.name);
             }
-
-            if (options.Extra.TryGetValue("time-limit", out var limitText))
-            {
-                if (!float.TryParse(limitText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float limit) || limit <= 0)
-                {
-                    Console.Error.WriteLine("error: --time-limit needs a number of seconds");
-                    return 2;
-                }
-                // Shortens every timed map of this process (autoplayed loops, checks).
-                foreach (var m in Lanternfall.Game.Enemies.MapCatalog.All)
-                    if (m.timeLimit > 0) m.timeLimit = Math.Min(m.timeLimit, limit);
-            }
+            // Shortens every timed map of this run (autoplayed loops, checks).
+            Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {
@@ -116,26 +152,23 @@ namespace Lanternfall
             }
 
             // Naming a map without a scene goes straight into a battle.
-            string scene = options.Scene ?? (options.Extra.ContainsKey("map") ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
+            string scene = options.Scene ?? (map is not null ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
             if (!SceneManager.HasScene(scene))
             {
                 Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", SceneManager.SceneNames)})");
+                EngineLog.CloseFile();
                 return 2;
             }
 
-            bool fixedStep = options.Extra.ContainsKey("fixed-step");
-            IHostBackend backend = options.Headless
-                ? new NullBackend(options.Width, options.Height)
-                : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
-
-            // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
-            using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed, Clock = fixedStep ? new ManualClock(1.0 / 60.0) : null });
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
             if (options.Extra.ContainsKey("colliders") && host.GetSystem<Lanternfall.Engine.Physics.PhysicsSystem2D>() is { } physics) physics.DrawColliders = true;
             GameSounds.Load();
             EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
+            // The static data exists before any scene is built: a scene started directly (a map, --scene Battle)
+            // reads a fresh profile, which takes its gifts and clear entries from it.
+            Lanternfall.Game.Meta.GameStaticData.Create();
             SceneManager.LoadSceneNow(scene);
 
             var stats = new FrameStats();
@@ -215,7 +248,6 @@ namespace Lanternfall
             }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
-            Lanternfall.Game.Run.RunOutcome.ClearHistory();
         }
     }
 

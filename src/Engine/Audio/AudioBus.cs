@@ -1,10 +1,12 @@
 namespace Lanternfall.Engine.Audio;
 
-/// <summary>Where a voice is mixed: music goes through the switchable low-pass filter, effects do not.</summary>
+/// <summary>Where a voice is mixed: music goes through the switchable low-pass filter, effects and the menus' own
+/// sounds do not; each bus has its own volume.</summary>
 public enum AudioBus
 {
     Effects = 0,
     Music = 1,
+    Interface = 2,
 }
 
 /// <summary>

@@ -3,7 +3,8 @@ using Lanternfall.Engine.Audio.Synth;
 namespace Lanternfall.Engine.Audio;
 
 /// <summary>
-/// The one software mixer: a fixed table of voices resampled (pitch) and panned into a music bus and an effects bus;
+/// The one software mixer: a fixed table of voices resampled (pitch) and panned into a music, an effects and an
+/// interface bus;
 /// the music bus passes a low-pass filter that fades in and out when switched; both buses, scaled by their volumes and
 /// the master volume, are summed and pass a soft-knee peak limiter, so the output stays below <see cref="LimiterCeiling"/>.
 /// Every public member takes one lock: the main thread starts and steers voices while the audio device's thread calls
@@ -26,10 +27,12 @@ public sealed class AudioMixer
     private readonly Voice[] _voices;
     private readonly float[] _musicL = new float[BlockFrames], _musicR = new float[BlockFrames];
     private readonly float[] _fxL = new float[BlockFrames], _fxR = new float[BlockFrames];
+    private readonly float[] _uiL = new float[BlockFrames], _uiR = new float[BlockFrames];
     private long _order, _framesRendered;
 
-    private float _master = 1f, _musicVolume = 1f, _effectsVolume = 1f;
-    private float _masterGain = 1f, _musicGain = 1f, _effectsGain = 1f;
+    private float _master = 1f, _musicVolume = 1f, _effectsVolume = 1f, _interfaceVolume = 1f;
+    private float _masterGain = 1f, _musicGain = 1f, _effectsGain = 1f, _interfaceGain = 1f;
+    private int _mergeFrames;
 
     private Biquad _lowPassL, _lowPassR;
     private float _lowPassCutoff = 900f;
@@ -49,6 +52,17 @@ public sealed class AudioMixer
         _lowPassR = _lowPassL;
         _lowPassMixStep = 1f / (0.08f * sampleRate);
         _limiterRelease = MathF.Exp(-1f / (0.15f * sampleRate));
+        _mergeFrames = (int)(DefaultMergeSeconds * sampleRate);
+    }
+
+    /// <summary>One-shots of a clip started this close together sound as one (the louder of the two).</summary>
+    public const float DefaultMergeSeconds = 0.025f;
+
+    /// <summary>Window in seconds within which <see cref="PlayMerged"/> joins a new copy to one just started; 0 never merges.</summary>
+    public float MergeSeconds
+    {
+        get { lock (_gate) return _mergeFrames / (float)SampleRate; }
+        set { lock (_gate) _mergeFrames = float.IsFinite(value) ? (int)(Math.Clamp(value, 0f, 1f) * SampleRate) : 0; }
     }
 
     public int SampleRate { get; }
@@ -80,6 +94,13 @@ public sealed class AudioMixer
     {
         get { lock (_gate) return _effectsVolume; }
         set { lock (_gate) _effectsVolume = Clamp01(value); }
+    }
+
+    /// <summary>Volume of the menus' own sounds (<see cref="AudioBus.Interface"/>).</summary>
+    public float InterfaceVolume
+    {
+        get { lock (_gate) return _interfaceVolume; }
+        set { lock (_gate) _interfaceVolume = Clamp01(value); }
     }
 
     /// <summary>The music low-pass; switching fades between dry and filtered music over 80 ms (no click).</summary>
@@ -159,6 +180,33 @@ public sealed class AudioMixer
             return new VoiceHandle(slot, v.Generation);
         }
     }
+
+    /// <summary>A fire-and-forget copy of <paramref name="clip"/>: when a copy started less than <see cref="MergeSeconds"/>
+    /// ago (of its own playback) is still sounding, the two merge into that voice at the louder volume instead of
+    /// adding up, so a crowd of hits in one frame cannot pile into a clipped blare.</summary>
+    public VoiceHandle PlayMerged(AudioClip clip, AudioBus bus = AudioBus.Effects, float volume = 1f, float pitch = 1f, float pan = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (_gate)
+        {
+            if (_mergeFrames > 0)
+            {
+                for (int i = 0; i < _voices.Length; i++)
+                {
+                    ref var v = ref _voices[i];
+                    if (!v.Active || v.Stopping || v.Loop || v.Bus != bus || !ReferenceEquals(v.Clip, clip)) continue;
+                    if (v.Position / v.Step > _mergeFrames) continue;
+                    v.Volume = Math.Max(v.Volume, Math.Max(0, volume));
+                    Merged++;
+                    return new VoiceHandle(i, v.Generation);
+                }
+            }
+            return Play(clip, bus, volume, pitch, pan);
+        }
+    }
+
+    /// <summary>One-shots joined to a copy already sounding since creation (diagnostics, run summary).</summary>
+    public long Merged { get; private set; }
 
     /// <summary>Stops with a ramp of one block to avoid a click.</summary>
     public void Stop(VoiceHandle h)
@@ -296,22 +344,26 @@ public sealed class AudioMixer
         Array.Clear(_musicR, 0, n);
         Array.Clear(_fxL, 0, n);
         Array.Clear(_fxR, 0, n);
+        Array.Clear(_uiL, 0, n);
+        Array.Clear(_uiR, 0, n);
 
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
             if (!v.Active || v.Paused) continue;
             if (v.Bus == AudioBus.Music) MixVoice(ref v, _musicL, _musicR, n);
+            else if (v.Bus == AudioBus.Interface) MixVoice(ref v, _uiL, _uiR, n);
             else MixVoice(ref v, _fxL, _fxR, n);
         }
 
         float inv = 1f / n;
-        float master0 = _masterGain, musicG0 = _musicGain * master0, fxG0 = _effectsGain * master0;
-        float musicG1 = _musicVolume * _master, fxG1 = _effectsVolume * _master;
-        float dMusic = (musicG1 - musicG0) * inv, dFx = (fxG1 - fxG0) * inv;
+        float master0 = _masterGain, musicG0 = _musicGain * master0, fxG0 = _effectsGain * master0, uiG0 = _interfaceGain * master0;
+        float musicG1 = _musicVolume * _master, fxG1 = _effectsVolume * _master, uiG1 = _interfaceVolume * _master;
+        float dMusic = (musicG1 - musicG0) * inv, dFx = (fxG1 - fxG0) * inv, dUi = (uiG1 - uiG0) * inv;
         _masterGain = _master;
         _musicGain = _musicVolume;
         _effectsGain = _effectsVolume;
+        _interfaceGain = _interfaceVolume;
 
         float mixTarget = _lowPassOn ? 1f : 0f;
         for (int k = 0; k < n; k++)
@@ -324,9 +376,9 @@ public sealed class AudioMixer
             ml += (fl - ml) * _lowPassMix;
             mr += (fr - mr) * _lowPassMix;
 
-            float gm = musicG0 + dMusic * k, gf = fxG0 + dFx * k;
-            float l = ml * gm + _fxL[k] * gf;
-            float r = mr * gm + _fxR[k] * gf;
+            float gm = musicG0 + dMusic * k, gf = fxG0 + dFx * k, gu = uiG0 + dUi * k;
+            float l = ml * gm + _fxL[k] * gf + _uiL[k] * gu;
+            float r = mr * gm + _fxR[k] * gf + _uiR[k] * gu;
 
             // Peak limiter with instant attack: the gain follows the loudest recent peak, so the output stays under
             // the ceiling however many voices pile up; it recovers over about 150 ms. Above the knee the output level

@@ -35,13 +35,15 @@ public sealed class AudioSystem : EngineSystem
 
     public float EffectsVolume { get => Mixer.EffectsVolume; set => Mixer.EffectsVolume = value; }
 
+    public float InterfaceVolume { get => Mixer.InterfaceVolume; set => Mixer.InterfaceVolume = value; }
+
     public bool MusicLowPassEnabled { get => Mixer.MusicLowPassEnabled; set => Mixer.MusicLowPassEnabled = value; }
 
     public float MusicLowPassCutoff { get => Mixer.MusicLowPassCutoff; set => Mixer.MusicLowPassCutoff = value; }
 
-    /// <summary>Fire-and-forget playback, not tied to a source.</summary>
+    /// <summary>Fire-and-forget playback, not tied to a source; copies started within the mixer's merge window sound as one.</summary>
     public VoiceHandle PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f, float pan = 0f, AudioBus bus = AudioBus.Effects)
-        => Mixer.Play(clip, bus, volume, pitch, pan);
+        => Mixer.PlayMerged(clip, bus, volume, pitch, pan);
 
     protected internal override void OnAttached(GameHost host)
     {

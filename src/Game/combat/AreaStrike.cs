@@ -20,6 +20,8 @@ public class AreaStrike : Component
     private IColliderTrigger[] _triggers = Array.Empty<IColliderTrigger>();
     private bool _done;
 
+    [ProcessConstant("scratch list of one query (main thread); empty between calls")]
+
     private static readonly List<IColliderTrigger> s_scratch = new();
 
     protected override void Awake()

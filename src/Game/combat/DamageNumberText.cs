@@ -14,6 +14,7 @@ public class DamageNumberText : Renderer
     private const string Glyphs = "0123456789-+";
 
     // 3×5 bitmaps, rows top to bottom, bits left to right.
+    [ProcessConstant("the digits' fixed bit patterns")]
     private static readonly int[][] s_bits =
     {
         new[] { 7, 5, 5, 5, 7 }, new[] { 2, 6, 2, 2, 7 }, new[] { 7, 1, 7, 4, 7 }, new[] { 7, 1, 7, 1, 7 },
@@ -21,6 +22,7 @@ public class DamageNumberText : Renderer
         new[] { 7, 5, 7, 5, 7 }, new[] { 7, 5, 7, 1, 7 }, new[] { 0, 0, 7, 0, 0 }, new[] { 0, 2, 7, 2, 0 },
     };
 
+    [ProcessConstant("digit sprites baked once from the bit patterns above")]
     private static Sprite[]? s_sprites;
 
     private string _text = "";

@@ -9,6 +9,8 @@ public class DamagePopupSpawner : Component
     /// <summary>Pool key of the number object.</summary>
     public string popupOpTag = "DamagePopup";
 
+    [ProcessConstant("number texts made once from code")]
+
     private static readonly string[] s_numbers = new string[4096];
 
     /// <summary>An exhausted or missing pool gives no number; nothing else is affected.</summary>

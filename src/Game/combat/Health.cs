@@ -15,11 +15,13 @@ namespace Lanternfall.Game.Combat;
 /// </summary>
 public class Health : Component
 {
-    public static string DeathEvent = "Health.DeathEvent";
-    public static string TweakDamageEvent = "Health.TweakDamageEvent";
+    public const string DeathEvent = "Health.DeathEvent";
+    public const string TweakDamageEvent = "Health.TweakDamageEvent";
+
+    private static readonly HostLocal<Health?> s_playerHealth = new();
 
     /// <summary>The player's health; set by the player when it is created. Everything else with a health is a monster.</summary>
-    public static Health? PlayerHealth;
+    public static Health? PlayerHealth { get => s_playerHealth.Value; set => s_playerHealth.Value = value; }
 
     public int _maxHP;
 

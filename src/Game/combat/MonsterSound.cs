@@ -13,8 +13,9 @@ public class MonsterSound : Component, ISoundEffectPlayer
     public string hitSound = "hit";
     public string deathSound = "enemy_death";
 
-    private static double s_lastHit = double.NegativeInfinity, s_lastDeath = double.NegativeInfinity;
-    private static GameHost? s_host;
+    // On the unscaled clock of this host.
+    private static readonly HostLocal<double> s_lastHit = new(() => double.NegativeInfinity);
+    private static readonly HostLocal<double> s_lastDeath = new(() => double.NegativeInfinity);
     private Health? _health;
 
     protected override void Awake()
@@ -24,15 +25,9 @@ public class MonsterSound : Component, ISoundEffectPlayer
 
     public void PlaySound()
     {
-        if (s_host != GameHost.Current)
-        {
-            // A new host has a new clock.
-            s_host = GameHost.Current;
-            s_lastHit = s_lastDeath = double.NegativeInfinity;
-        }
         double now = Time.UnscaledTime;
         bool dead = _health is not null && _health.isDead;
-        ref double last = ref dead ? ref s_lastDeath : ref s_lastHit;
+        ref double last = ref dead ? ref s_lastDeath.Ref : ref s_lastHit.Ref;
         if (now - last < MinInterval) return;
         last = now;
         WeaponSounds.Play(dead ? deathSound : hitSound);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Physics;
 using Lanternfall.Game.Core;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Combat;
 
@@ -17,6 +18,8 @@ public class MultiProjectile : Projectile
     public bool isTrigger;
     public bool isBulletChangeTrigger;
 
+
+    [ProcessConstant("a mask of layer numbers, which the game's layer names fix")]
     private static int s_changeMask = -1;
 
     protected override void OnEnable()

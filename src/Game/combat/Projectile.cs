@@ -5,6 +5,7 @@ using Lanternfall.Engine.Physics;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 
 namespace Lanternfall.Game.Combat;
@@ -18,8 +19,8 @@ namespace Lanternfall.Game.Combat;
 /// </summary>
 public class Projectile : Component, IMoveUpdate
 {
-    public static string ImpactEvent = "Projectile.ImpactEvent";
-    public static string KillEvent = "Projectile.KillEvent";
+    public const string ImpactEvent = "Projectile.ImpactEvent";
+    public const string KillEvent = "Projectile.KillEvent";
 
     /// <summary>The hit memory is emptied every this many physics steps, so a monster that stays inside a slow
     /// piercing bullet is hit again at most that often.</summary>
@@ -53,15 +54,15 @@ public class Projectile : Component, IMoveUpdate
     protected float _size = 1f;
 
     /// <summary>Shared scratch list, filled and emptied inside one call.</summary>
+    [ProcessConstant("scratch list of one query (main thread); empty between calls")]
     protected static readonly List<IProjectileTrigger> pTriggerList = new();
 
     protected readonly HashSet<Collider2D> hitCollider = new(ReferenceEqualityComparer.Instance);
     protected int _frame;
 
-    private static readonly List<IColliderTrigger> s_triggerScratch = new();
+    [ProcessConstant("scratch list of one query (main thread); empty between calls")]
 
-    /// <summary>Set by the burn system: sets a monster burning with the given tick damage.</summary>
-    public static Action<GameObject, int>? InflictBurn;
+    private static readonly List<IColliderTrigger> s_triggerScratch = new();
 
     public float Size => _size;
 
@@ -221,7 +222,7 @@ public class Projectile : Component, IMoveUpdate
     {
         // Judged on the HP before the hit: tweaks or invincibility that later reduce the damage do not revoke it.
         if (health is not null && health.HP <= damage) NotificationCenter.instance.PostNotification(KillEvent, this, go);
-        if (IsBurn) InflictBurn?.Invoke(go, BurnDameage);
+        if (IsBurn) Seam<IBurnSystem>.Current?.Burn(go, BurnDameage);
         NotificationCenter.instance.PostNotification(ImpactEvent, this, go);
         if (piercing > 0)
         {

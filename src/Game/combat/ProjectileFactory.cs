@@ -13,7 +13,9 @@ public class ProjectileFactory : Component
 {
     private const float Rad2Deg = 57.29578f;
 
-    public static ProjectileFactory? SharedInstance;
+    private static readonly HostLocal<ProjectileFactory?> s_sharedInstance = new();
+
+    public static ProjectileFactory? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
 
     protected override void Awake() => SharedInstance = this;
 

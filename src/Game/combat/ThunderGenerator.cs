@@ -13,8 +13,10 @@ namespace Lanternfall.Game.Combat;
 /// </summary>
 public class ThunderGenerator : Component
 {
-    public static ThunderGenerator? SharedInstance;
-    public static string ThunderHitEvent = "ThunderGenerator.ThunderHitEvent";
+    private static readonly HostLocal<ThunderGenerator?> s_sharedInstance = new();
+
+    public static ThunderGenerator? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
+    public const string ThunderHitEvent = "ThunderGenerator.ThunderHitEvent";
 
     public Prefab? thunderTemplate;
     public string? soundFX;

@@ -1,6 +1,7 @@
 using Lanternfall.Engine.Audio;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Game.UI.Sound;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Combat;
 
@@ -11,11 +12,17 @@ namespace Lanternfall.Game.Combat;
 /// </summary>
 public static class WeaponSounds
 {
-    public static Action<string>? Player;
+    private static readonly HostLocal<Action<string>?> s_player = new();
 
-    public static string? LastPlayed { get; private set; }
+    public static Action<string>? Player { get => s_player.Value; set => s_player.Value = value; }
 
-    public static int PlayCount { get; private set; }
+    private static readonly HostLocal<string?> s_lastPlayed = new();
+
+    public static string? LastPlayed { get => s_lastPlayed.Value; private set => s_lastPlayed.Value = value; }
+
+    private static readonly HostLocal<int> s_playCount = new();
+
+    public static int PlayCount { get => s_playCount.Value; private set => s_playCount.Value = value; }
 
     public static void Play(string? name)
     {

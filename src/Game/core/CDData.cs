@@ -10,8 +10,10 @@ namespace Lanternfall.Game.Core;
 /// </summary>
 public class CDData : IEquatable<CDData>
 {
+    private static readonly HostLocal<int> s_time = new();
+
     /// <summary>The play clock in milliseconds.</summary>
-    public static int time;
+    public static int time { get => s_time.Value; set => s_time.Value = value; }
 
     public int start;
     public int len;

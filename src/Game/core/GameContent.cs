@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Core;
 
@@ -13,7 +14,10 @@ public static class GameContent
 {
     private const string Prefix = "content/";
     private static readonly Assembly s_assembly = typeof(GameContent).Assembly;
+    [ProcessConstant("the shipped content files, read once")]
     private static readonly ConcurrentDictionary<string, object> s_cache = new(StringComparer.Ordinal);
+
+    [ProcessConstant("serializer settings, fixed before first use")]
 
     public static readonly JsonSerializerOptions JsonOptions = new()
     {

@@ -1,16 +1,17 @@
 using Lanternfall.Game.Core;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game;
 
 /// <summary>Registers the game's scenes, layers and templates with the engine; called once by the executable and tests.</summary>
 public static class GameSetup
 {
-    private static bool s_done;
+    private static readonly HostLocal<bool> s_done = new();
 
     public static void RegisterAll()
     {
-        if (s_done) return;
-        s_done = true;
+        if (s_done.Value) return;
+        s_done.Value = true;
         TagLayerUtil.Init();
         Player.WeaponTemplates.RegisterAll();
         Enemies.MonsterAttackTemplates.RegisterAll();

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.Core;
 
 /// <summary>
@@ -7,6 +8,7 @@ namespace Lanternfall.Game.Core;
 /// </summary>
 public static class IntExtensions
 {
+    [ProcessConstant("spare scratch lists (main thread); each is cleared before it is handed out again")]
     private static readonly Stack<List<ValueModifier>> s_lists = new();
 
     /// <summary>Posts the bare list; returns the result floored (−10.5 gives −11).</summary>

@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Core;
 
@@ -6,7 +7,9 @@ namespace Lanternfall.Game.Core;
 /// set from the edition settings), silent otherwise.</summary>
 public static class Log
 {
-    public static bool IsGM { get; set; }
+    private static readonly HostLocal<bool> s_isGM = new();
+
+    public static bool IsGM { get => s_isGM.Value; set => s_isGM.Value = value; }
 
     public static void GameLog(string message)
     {

@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Core;
 
@@ -9,14 +10,21 @@ public enum NotificationType
 }
 
 /// <summary>
-/// The process-wide synchronous bus. A post calls every observer on the poster's stack before it returns:
+/// The host's synchronous bus (each host gets its own; it is cleared when the host closes). A post calls every observer on the poster's stack before it returns:
 /// sender-specific observers before any-sender ones, the normal table before the persistent one.
 /// Lists are copied only when they change during their own delivery, so a delivery in progress always sees the
 /// list as it was when it began and posting allocates nothing.
 /// </summary>
 public sealed class NotificationCenter
 {
-    public static readonly NotificationCenter instance = new();
+    public static NotificationCenter instance => s_instance.Value;
+
+    private static readonly HostLocal<NotificationCenter> s_instance = new(static () =>
+    {
+        var center = new NotificationCenter();
+        HostContext.Current.OnClose(center.ClearAll);
+        return center;
+    });
 
     // name → sender key → handlers. Sender keys compare by identity; the center itself keys the any-sender list.
     private readonly Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> _table = new(StringComparer.Ordinal);
@@ -155,6 +163,14 @@ public sealed class NotificationCenter
             subTable.Clear();
         }
         _table.Clear();
+    }
+
+    /// <summary>Drops every observer, persistent ones too (the host is closing).</summary>
+    private void ClearAll()
+    {
+        Clear();
+        foreach (var subTable in _persistentTable.Values) subTable.Clear();
+        _persistentTable.Clear();
     }
 
     internal int InvokingCount => _invoking.Count;

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.Core;
 
 /// <summary>The player's stats; <see cref="Count"/> is the number of stats, not a stat.</summary>
@@ -28,6 +29,7 @@ public enum StatType
 /// <summary>Localization keys of the stat names.</summary>
 public static class StatLabels
 {
+    [ProcessConstant("a fixed table of text keys")]
     private static readonly string[] s_keys =
     {
         "fire_rate_label",

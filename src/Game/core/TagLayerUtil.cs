@@ -25,6 +25,7 @@ public static class TagLayerUtil
     public const string EnemyChampionTag = "EnemyChampion";
 
     /// <summary>Every layer the game names, in registry order after "Default".</summary>
+    [ProcessConstant("the game's fixed layer names")]
     public static readonly string[] LayerNames =
     {
         "FogOfWar",
@@ -45,26 +46,44 @@ public static class TagLayerUtil
         "UI",
     };
 
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int FogOfWarLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int VisibleInFogLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int PlayerLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int BulletLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int MonsterLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int PickLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int PlayerKnockbackLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int VisibleInFogMonsterLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int VisibleInFogMonsterBulletLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int PlayerPickLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int VisibleInFogBulletLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int VisibleInFogBulletChangeLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int VisibleInFogPickLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int VisibleInFogExplodeMonsterLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int WallLayer { get; private set; }
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int UILayer { get; private set; }
 
     /// <summary>What player bullets react to: monsters and the bullet-changing fog layer.</summary>
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int bulletTriggerMask { get; private set; }
 
+    [ProcessConstant("a layer number, fixed by the order of LayerNames")]
     public static int bulletTriggerMask_onlyEnemy { get; private set; }
 
     static TagLayerUtil() => Init();

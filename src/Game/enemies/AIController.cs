@@ -16,10 +16,14 @@ public class AIController : Component
     private static readonly Vector3 FaceLeft = new(-1f, 1f, 0f);
     private static readonly Vector3 FaceRight = new(1f, 1f, 0f);
 
-    public static AIController? SharedInstance;
+    private static readonly HostLocal<AIController?> s_sharedInstance = new();
+
+    public static AIController? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
+
+    private static readonly HostLocal<bool> s_gmStopAIMove = new();
 
     /// <summary>Developer switch of flagged builds: monsters stand still while set.</summary>
-    public static bool gmStopAIMove;
+    public static bool gmStopAIMove { get => s_gmStopAIMove.Value; set => s_gmStopAIMove.Value = value; }
 
     /// <summary>Set by the player-dead state: every monster accelerates away from the player for the rest of the run.</summary>
     public bool playerRepel;

@@ -1,5 +1,6 @@
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Enemies;
 
@@ -12,9 +13,6 @@ public class MonsterAni : Component
     // The seasonal costume window, exclusive at both ends (UTC).
     private static readonly DateTime HallowmasStart = new(2022, 10, 18, 0, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime HallowmasEnd = new(2022, 11, 2, 0, 0, 0, DateTimeKind.Utc);
-
-    /// <summary>Wall clock of the seasonal rule; tests replace it.</summary>
-    internal static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
 
     public AniType EnableAniType = AniType.Walk;
     public AniData[] datas = Array.Empty<AniData>();
@@ -34,7 +32,7 @@ public class MonsterAni : Component
     protected override void OnEnable()
     {
         Play(EnableAniType);
-        var now = UtcNow();
+        var now = GameClock.UtcNow.UtcDateTime;
         if (now > HallowmasStart && now < HallowmasEnd) Play(AniType.Hallowmas);
     }
 

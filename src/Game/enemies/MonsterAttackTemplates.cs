@@ -17,12 +17,12 @@ public static class MonsterAttackTemplates
     public const string MonsterBullet = "MonsterBullet";
     public const string MonsterExplosion = "MonsterExplosion";
 
-    private static bool s_done;
+    private static readonly HostLocal<bool> s_done = new();
 
     public static void RegisterAll()
     {
-        if (s_done) return;
-        s_done = true;
+        if (s_done.Value) return;
+        s_done.Value = true;
 
         PrefabCatalog.Register(MonsterBullet, go =>
         {

@@ -17,8 +17,10 @@ public static class MonsterTemplates
 {
     public const string DamagePopupKey = "DamagePopup";
 
+    private static readonly HostLocal<Func<string, Sprite[]>?> s_frames = new(() => GameSprites.Frames);
+
     /// <summary>Where sprite frames come from: the game's atlas. Null draws monsters as plain boxes.</summary>
-    public static Func<string, Sprite[]>? Frames = GameSprites.Frames;
+    public static Func<string, Sprite[]>? Frames { get => s_frames.Value; set => s_frames.Value = value; }
 
     /// <summary>Monsters never touch each other through physics (separation is steering), so the crowd makes no
     /// contact pairs among itself. Process-wide; call once when setting up the layers.</summary>
@@ -93,6 +95,8 @@ public static class MonsterTemplates
         health.DeathShake = data.deathShake;
     }
 
+    [ProcessConstant("a template built by code; instances are made from it, it is never changed")]
+
     private static readonly Prefab AffixIcon = new("AffixIcon", go =>
     {
         var sr = go.AddComponent<SpriteRenderer>();
@@ -124,6 +128,8 @@ public static class MonsterTemplates
         return list.ToArray();
     }
 
+
+    [ProcessConstant("a white box over the engine's white texture, remade if that texture is disposed")]
     private static Sprite? s_placeholder;
 
     // A box the size of the body, for runs without the sprite atlas (tests, benchmarks).
@@ -149,6 +155,8 @@ public static class MonsterTemplates
 
     public const string Folder = "monsters";
 
+
+    [ProcessConstant("the authored monster assets, read once and shared like the content cache they come from")]
     private static List<MonsterData>? s_roster;
 
     public static MonsterData Get(string name)
@@ -159,5 +167,6 @@ public static class MonsterTemplates
     }
 
     /// <summary>Special attack assets by name, for the monsters' <c>specialName</c>; filled as the specials are made.</summary>
+    [ProcessConstant("special attack assets made by code, the same in every host; registering again replaces an entry with an equal one")]
     public static readonly Dictionary<string, AISpecial> Specials = new(StringComparer.Ordinal);
 }

@@ -50,7 +50,7 @@ public class MoveComponent2D : Component
     // Registration waits for the late update so a pooled object taken mid-frame starts moving from the next step.
     protected override void LateUpdate()
     {
-        if (IsInit && _generation == MoveSystem2D.s_generation) return;
+        if (IsInit && _generation == MoveSystem2D.Generation) return;
         IsInit = true;
         MoveSystem2D.Register(this);
     }

@@ -6,7 +6,7 @@ namespace Lanternfall.Game.Enemies;
 /// <summary>
 /// Moves every registered <see cref="MoveComponent2D"/> once per physics step: exponential drag, direct position
 /// write, optional facing; then calls the movers that asked for per-step logic. One loop for thousands of movers,
-/// allocation-free. The lists are process-wide and re-created empty when the battle scene's system object is
+/// allocation-free. The lists belong to the host and are re-created empty when the battle scene's system object is
 /// created, so movers of an earlier scene are never stepped.
 /// </summary>
 public class MoveSystem2D : Component
@@ -14,19 +14,36 @@ public class MoveSystem2D : Component
     private const float Rad2Deg = 57.29578f;
     private static readonly Vector3 FacingLeftScale = new(1f, -1f, 1f);
 
+    // This host's lists; re-created empty when the battle scene's system object is created.
+    private sealed class Lists
+    {
+        public List<MoveComponent2D?> Move = new();
+        public List<MoveComponent2D?> Update = new();
+        public int MoveHoles, UpdateHoles;
+        public bool Stepping;
+
+        // Grows each time the lists are re-created, so a mover still registered with old lists joins the new ones.
+        public int Generation;
+    }
+
+    private static readonly HostLocal<Lists> s_lists = new(() => new Lists());
+
     /// <summary>Every registered mover in registration order; removed movers leave a null until the next compaction.</summary>
-    public static List<MoveComponent2D?> moveComponents = new();
+    public static List<MoveComponent2D?> moveComponents => s_lists.Value.Move;
 
     /// <summary>The registered movers whose <c>on_update</c> was set when they registered.</summary>
-    public static List<MoveComponent2D?> updateComponents = new();
+    public static List<MoveComponent2D?> updateComponents => s_lists.Value.Update;
 
-    private static int s_moveHoles, s_updateHoles;
-    private static bool s_stepping;
+    internal static int Generation => s_lists.Value.Generation;
 
-    // Grows each time the lists are re-created, so a mover still registered with old lists joins the new ones.
-    internal static int s_generation;
-
-    public static int Count => moveComponents.Count - s_moveHoles;
+    public static int Count
+    {
+        get
+        {
+            var s = s_lists.Value;
+            return s.Move.Count - s.MoveHoles;
+        }
+    }
 
     protected override void Awake()
     {
@@ -35,17 +52,21 @@ public class MoveSystem2D : Component
 
     internal static void ResetLists()
     {
-        foreach (var m in moveComponents)
+        var s = s_lists.Value;
+        foreach (var m in s.Move)
             if (m is not null) m._moveSlot = m._updateSlot = -1;
-        moveComponents = new List<MoveComponent2D?>(1024);
-        updateComponents = new List<MoveComponent2D?>(1024);
-        s_moveHoles = s_updateHoles = 0;
-        s_generation++;
+        s.Move = new List<MoveComponent2D?>(1024);
+        s.Update = new List<MoveComponent2D?>(1024);
+        s.MoveHoles = s.UpdateHoles = 0;
+        s.Generation++;
     }
 
     public static void Register(MoveComponent2D m)
     {
-        m._generation = s_generation;
+        var s = s_lists.Value;
+        var moveComponents = s.Move;
+        var updateComponents = s.Update;
+        m._generation = s.Generation;
         if (m._moveSlot < 0)
         {
             m._moveSlot = moveComponents.Count;
@@ -62,12 +83,15 @@ public class MoveSystem2D : Component
     /// the list never skips or repeats an entry when something is removed during it.</summary>
     public static void RemoveRegister(MoveComponent2D m)
     {
+        var s = s_lists.Value;
+        var moveComponents = s.Move;
+        var updateComponents = s.Update;
         if (m._moveSlot >= 0)
         {
             if (m._moveSlot < moveComponents.Count && moveComponents[m._moveSlot] == m)
             {
                 moveComponents[m._moveSlot] = null;
-                s_moveHoles++;
+                s.MoveHoles++;
             }
             m._moveSlot = -1;
         }
@@ -76,7 +100,7 @@ public class MoveSystem2D : Component
             if (m._updateSlot < updateComponents.Count && updateComponents[m._updateSlot] == m)
             {
                 updateComponents[m._updateSlot] = null;
-                s_updateHoles++;
+                s.UpdateHoles++;
             }
             m._updateSlot = -1;
         }
@@ -87,23 +111,23 @@ public class MoveSystem2D : Component
     /// <summary>One physics step of length <paramref name="dt"/> for every registered mover.</summary>
     public static void Step(float dt)
     {
-        if (s_stepping) return;
-        s_stepping = true;
+        var s = s_lists.Value;
+        if (s.Stepping) return;
+        s.Stepping = true;
         try
         {
-            Compact();
-            MovePass(dt);
-            UpdatePass(dt);
+            Compact(s);
+            MovePass(s.Move, dt);
+            UpdatePass(s.Update, dt);
         }
         finally
         {
-            s_stepping = false;
+            s.Stepping = false;
         }
     }
 
-    private static void MovePass(float dt)
+    private static void MovePass(List<MoveComponent2D?> list, float dt)
     {
-        var list = moveComponents;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var m = list[i];
@@ -144,9 +168,8 @@ public class MoveSystem2D : Component
         t.LocalPosition = new Vector3(lp.X + delta.X, lp.Y + delta.Y, lp.Z);
     }
 
-    private static void UpdatePass(float dt)
+    private static void UpdatePass(List<MoveComponent2D?> list, float dt)
     {
-        var list = updateComponents;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var m = list[i];
@@ -156,17 +179,17 @@ public class MoveSystem2D : Component
     }
 
     // Between steps only, never while a pass walks the lists.
-    private static void Compact()
+    private static void Compact(Lists s)
     {
-        if (s_moveHoles > 0)
+        if (s.MoveHoles > 0)
         {
-            CompactList(moveComponents, static (m, i) => m._moveSlot = i);
-            s_moveHoles = 0;
+            CompactList(s.Move, static (m, i) => m._moveSlot = i);
+            s.MoveHoles = 0;
         }
-        if (s_updateHoles > 0)
+        if (s.UpdateHoles > 0)
         {
-            CompactList(updateComponents, static (m, i) => m._updateSlot = i);
-            s_updateHoles = 0;
+            CompactList(s.Update, static (m, i) => m._updateSlot = i);
+            s.UpdateHoles = 0;
         }
     }
 

@@ -1,4 +1,5 @@
 using Lanternfall.Game.Core;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Meta;
 
@@ -12,6 +13,8 @@ public sealed class CharacterPoolProfile
 
     public List<CharacterData> characterPool = new();
 
+
+    [ProcessConstant("the authored character assets, read once and shared like the content cache they come from")]
     private static CharacterPoolProfile? s_default;
 
     public static CharacterPoolProfile Default => s_default ??= Load();

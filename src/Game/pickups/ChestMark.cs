@@ -23,8 +23,10 @@ public class ChestMark : Component
 
     public List<float> Angles = new();
 
+    private static readonly HostLocal<Transform?> s_player = new();
+
     /// <summary>The player the view is centred on; the pooler's player when not set.</summary>
-    public static Transform? player;
+    public static Transform? player { get => s_player.Value; set => s_player.Value = value; }
 
     public void SetTrget(Transform? target, int type)
     {

@@ -16,7 +16,7 @@ namespace Lanternfall.Game.Pickups;
 /// </summary>
 public class ChestPickup : Component
 {
-    public static string ChestPickupEvent = "ChestPickup.ChestPickupEvent";
+    public const string ChestPickupEvent = "ChestPickup.ChestPickupEvent";
 
     public int amountOfXP = 10;
 

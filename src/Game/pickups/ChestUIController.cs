@@ -41,8 +41,10 @@ public class ChestUIController : Component
     public string chestOpenSFX = "chest_open";
     public float chestOpenTiming = 0.6f;
 
+    private static readonly HostLocal<Func<bool>?> s_isOnTriple = new();
+
     /// <summary>Whether the powerup generator is on its triple offer; filled by the powerup code.</summary>
-    public static Func<bool>? IsOnTriple;
+    public static Func<bool>? IsOnTriple { get => s_isOnTriple.Value; set => s_isOnTriple.Value = value; }
 
     private Coroutine? _opening;
     private Action? _take, _leave;

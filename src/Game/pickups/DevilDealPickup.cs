@@ -7,7 +7,7 @@ namespace Lanternfall.Game.Pickups;
 /// <summary>A devil-deal altar: marked at the screen edge while out of view; the player walking onto it announces it and it goes.</summary>
 public class DevilDealPickup : Component
 {
-    public static string DevilDealPickupEvent = "DevilDealPickup.DevilDealPickupEvent";
+    public const string DevilDealPickupEvent = "DevilDealPickup.DevilDealPickupEvent";
 
     public ChestMark? ChestMark;
 

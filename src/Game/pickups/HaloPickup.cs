@@ -7,7 +7,7 @@ namespace Lanternfall.Game.Pickups;
 /// <summary>The halo item: not pooled; the player walking onto it announces it and it is destroyed.</summary>
 public class HaloPickup : Component
 {
-    public static string HaloPickupEvent = "HaloPickup.HaloPickupEvent";
+    public const string HaloPickupEvent = "HaloPickup.HaloPickupEvent";
 
     public string? soundFX;
 

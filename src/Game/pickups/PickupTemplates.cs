@@ -24,6 +24,7 @@ public static class PickupTemplates
     public const string Halo = "Halo";
 
     /// <summary>Experience of each gem size.</summary>
+    [ProcessConstant("a fixed table of the gems")]
     public static readonly (string Name, float Amount, string Sprite, float Scale)[] Gems =
     {
         (GemSmall, 1f, "gem_small", 1f),
@@ -38,13 +39,13 @@ public static class PickupTemplates
     /// <summary>Gems shown at once per size; older ones stay collectable but undrawn.</summary>
     public const int GemVisibleCap = 600;
 
-    private static bool s_registered;
+    private static readonly HostLocal<bool> s_registered = new();
 
     public static void RegisterAll()
     {
         ConfigureLayers();
-        if (s_registered) return;
-        s_registered = true;
+        if (s_registered.Value) return;
+        s_registered.Value = true;
 
         foreach (var (name, amount, sprite, scale) in Gems)
         {

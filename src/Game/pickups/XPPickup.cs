@@ -7,8 +7,10 @@ namespace Lanternfall.Game.Pickups;
 /// <summary>An experience gem.</summary>
 public class XPPickup : Pickup
 {
-    public static int Max;
-    public static string XPPickupEvent = "XPPickup.XPPickupEvent";
+    private static readonly HostLocal<int> s_max = new();
+
+    public static int Max { get => s_max.Value; set => s_max.Value = value; }
+    public const string XPPickupEvent = "XPPickup.XPPickupEvent";
 
     public float amount = 1f;
     public SpriteRenderer? spt;

@@ -58,6 +58,8 @@ public class Gun : Component
 
     private GunData Data => gunData ?? defaultGun ?? s_empty;
 
+    [ProcessConstant("an empty stand-in that is never written")]
+
     private static readonly GunData s_empty = new();
 
     // The player's stats are taken as early as possible: the magazine subscribes to them when it starts.

@@ -82,6 +82,7 @@ public class GunData : BaseStaticData
     public override int GetOnUseSkinId() => GetOnUseSkin()?.ID ?? -1;
 
     /// <summary>The eight guns' asset names, in ID order (201…).</summary>
+    [ProcessConstant("the fixed list of gun asset names")]
     public static readonly string[] AssetNames =
     {
         "RevolverData", "ShotgunData", "CrossbowData", "FlameCannon", "DualSMGsData", "BatGunData", "GrenadeLauncherData", "MagicBowData",

@@ -19,7 +19,7 @@ namespace Lanternfall.Game.Player;
 /// </summary>
 public class Joystick : Component
 {
-    public static string JoystickFixed = "UpdateJoystickFixed";
+    public const string JoystickFixed = "UpdateJoystickFixed";
 
     /// <summary>UI rectangles the shooting stick must not take a new finger from, such as the pause button.</summary>
     public readonly List<RectTransform> CullTouchTrans = new();
@@ -63,8 +63,10 @@ public class Joystick : Component
     public Vector2 _targetDir;
     public Vector2? savePos;
 
+    private static readonly HostLocal<bool> s_debugAutoShoot = new();
+
     /// <summary>Debug builds: the shooting stick holds the trigger on its own.</summary>
-    public static bool DebugAutoShoot;
+    public static bool DebugAutoShoot { get => s_debugAutoShoot.Value; set => s_debugAutoShoot.Value = value; }
 
     public enum Source { None, Touch, Mouse, Gamepad, Keys }
 
@@ -379,7 +381,7 @@ public class Joystick : Component
     {
         if (ReferenceEquals(_actionsOf, input)) return;
         _actionsOf = input;
-        var map = input.FindMap(StandardInputActions.PlayerMap);
+        var map = input.FindMap(GameInputMaps.PlayerMap);
         _moveAction = map?.FindAction("Move");
         _fireAction = map?.FindAction("Fire");
         _aimAction = map?.FindAction("Aim");

@@ -7,8 +7,8 @@ namespace Lanternfall.Game.Player;
 /// page saves what was placed and tells the sticks or the player to move their controls there.</summary>
 public class JoystickSettingPanel : Component
 {
-    public static string JoystickSettingEvent = "Joystick_Pos_Setting";
-    public static string SkinBtnSetEvent = "SkinBtn_Pos_Setting";
+    public const string JoystickSettingEvent = "Joystick_Pos_Setting";
+    public const string SkinBtnSetEvent = "SkinBtn_Pos_Setting";
 
     public JoystickSetting? MoveJoystick;
     public JoystickSetting? ShootJoystick;

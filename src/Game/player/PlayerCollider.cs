@@ -36,10 +36,13 @@ public class PlayerCollider : Component
     public readonly ContactPoint2D[] otherContacts = new ContactPoint2D[1];
     public bool OnHitInvicibility;
 
+    private static readonly HostLocal<bool> s_debugInvincible = new();
+
     /// <summary>Debug builds: contacts do nothing.</summary>
-    public static bool DebugInvincible;
+    public static bool DebugInvincible { get => s_debugInvincible.Value; set => s_debugInvincible.Value = value; }
 
     private static readonly WaitForSeconds s_flashWait = new(FlashInterval);
+    [ProcessConstant("a mask of layer numbers, which the game's layer names fix")]
     private static int s_bulletLayerMask = -1;
     private readonly Collider2D?[] _barrierHits = new Collider2D?[4];
     private Coroutine? _deathTween;

@@ -21,7 +21,7 @@ public class PlayerController : StateMachine
     public const string ObjectName = "PlayerController";
     private const float WallGap = 0.35f;
 
-    private static PlayerController? _PlayerController;
+    private static readonly HostLocal<PlayerController?> s_playerController = new();
 
     /// <summary>The player of the running battle: the stored one, else the component of the object named
     /// "PlayerController".</summary>
@@ -29,9 +29,8 @@ public class PlayerController : StateMachine
     {
         get
         {
-            if (_PlayerController is not null && _PlayerController) return _PlayerController;
-            _PlayerController = GameObject.Find(ObjectName)?.GetComponent<PlayerController>();
-            return _PlayerController;
+            if (s_playerController.Value is { } p && p) return p;
+            return s_playerController.Value = GameObject.Find(ObjectName)?.GetComponent<PlayerController>();
         }
     }
 
@@ -72,6 +71,7 @@ public class PlayerController : StateMachine
 
     private readonly Action<Vector2> _onMove;
     private readonly Action<object?, object?> _onSkillBtnPos;
+    [ProcessConstant("a mask of layer numbers, which the game's layer names fix")]
     private static int s_wallMask = -1;
 
     public PlayerController()
@@ -90,8 +90,8 @@ public class PlayerController : StateMachine
 
     protected override void Awake()
     {
-        _PlayerController = this;
-        playerInput = InputSystem.Current?.FindMap(StandardInputActions.PlayerMap);
+        s_playerController.Value = this;
+        playerInput = InputSystem.Current?.FindMap(GameInputMaps.PlayerMap);
         stats ??= new StatsHolder();
         disableMove = new BoolToggle(false);
         disableAction = new BoolToggle(false);
@@ -130,7 +130,7 @@ public class PlayerController : StateMachine
     protected override void OnDestroy()
     {
         NotificationCenter.instance.RemoveObserver(_onSkillBtnPos, JoystickSettingPanel.SkinBtnSetEvent);
-        if (_PlayerController == this) _PlayerController = null;
+        if (s_playerController.Value == this) s_playerController.Value = null;
     }
 
     /// <summary>The movement stick's callback: a unit direction, or zero. The deflection size does not matter.</summary>

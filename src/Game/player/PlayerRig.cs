@@ -140,6 +140,8 @@ public static class PlayerRig
         return controller;
     }
 
+    [ProcessConstant("animator controllers over the process-wide atlas, one per look")]
+
     private static readonly Dictionary<string, AnimatorController> s_looks = new(StringComparer.Ordinal);
 
     /// <summary>The idle, walk and run clips of a look as trigger states, or none when the sprite set lacks them.</summary>

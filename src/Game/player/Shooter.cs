@@ -9,7 +9,7 @@ namespace Lanternfall.Game.Player;
 /// <summary>One muzzle of a gun model: spawns a volley's projectiles in a fan from its own position.</summary>
 public class Shooter : Component
 {
-    public static string BulletShotEvent = "Shooter.BulletShotEvent";
+    public const string BulletShotEvent = "Shooter.BulletShotEvent";
 
     public event Action? onShoot;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Player;
 
@@ -13,7 +14,9 @@ namespace Lanternfall.Game.Player;
 /// </summary>
 public class ShootingCursor : Component
 {
-    public static ShootingCursor? Instance;
+    private static readonly HostLocal<ShootingCursor?> s_instance = new();
+
+    public static ShootingCursor? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public Sprite? bulletSpt;
     public float cursorSpeed = 1000f;
@@ -58,8 +61,8 @@ public class ShootingCursor : Component
         if (!ReferenceEquals(_actionsOf, input))
         {
             _actionsOf = input;
-            _point = input.FindAction(StandardInputActions.PlayerMap + "/Point");
-            _aim = input.FindAction(StandardInputActions.PlayerMap + "/Aim");
+            _point = input.FindAction(GameInputMaps.PlayerMap + "/Point");
+            _aim = input.FindAction(GameInputMaps.PlayerMap + "/Aim");
         }
         var (w, h) = Joystick.ScreenSize;
         var centre = new Vector2(w * 0.5f, h * 0.5f);

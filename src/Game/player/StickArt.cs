@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
 using Lanternfall.Game.UI.Art;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Player;
 
@@ -9,6 +10,7 @@ namespace Lanternfall.Game.Player;
 /// once by code.</summary>
 internal static class StickArt
 {
+    [ProcessConstant("stick sprites painted by code, the same for every host")]
     private static Sprite? s_ring, s_disc, s_cross;
 
     private static readonly Color32 RingIdle = new(255, 255, 255, 70);

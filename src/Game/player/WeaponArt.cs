@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
 using Lanternfall.Game.UI.Art;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Player;
 
@@ -11,6 +12,7 @@ namespace Lanternfall.Game.Player;
 /// </summary>
 public static class WeaponArt
 {
+    [ProcessConstant("weapon sprites painted by code, the same for every host")]
     private static readonly Dictionary<string, Sprite> s_painted = new(StringComparer.Ordinal);
 
     public static Sprite Get(string name)

@@ -19,12 +19,12 @@ public static class WeaponTemplates
     public const string MuzzleFlash = "MuzzleFlash";
     public const string GrenadeExplosion = "GrenadeExplosion";
 
-    private static bool s_done;
+    private static readonly HostLocal<bool> s_done = new();
 
     public static void RegisterAll()
     {
-        if (s_done && PrefabCatalog.TryGet("RevolverModel", out _)) return;
-        s_done = true;
+        if (s_done.Value && PrefabCatalog.TryGet("RevolverModel", out _)) return;
+        s_done.Value = true;
 
         Model("RevolverModel", "gun_revolver", 0.7f);
         Model("ShotgunModel", "gun_shotgun", 0.8f);

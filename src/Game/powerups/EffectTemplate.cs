@@ -18,6 +18,7 @@ public sealed class EffectTemplate
     public string tag = "";
     public List<EffectComponentData> components = new();
 
+    [ProcessConstant("the component classes of this assembly, found once by reflection")]
     private static Dictionary<string, Type>? s_componentTypes;
 
     /// <summary>A copy of the effect object as a child of <paramref name="parent"/> at <paramref name="localPosition"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Powerups;
 
@@ -11,6 +12,7 @@ namespace Lanternfall.Game.Powerups;
 /// </summary>
 public sealed class FieldRegistry
 {
+    [ProcessConstant("reflection results per type, the same for every host")]
     private static readonly ConcurrentDictionary<Type, FieldRegistry> s_byType = new();
     private readonly Dictionary<string, FieldInfo> _fields = new(StringComparer.Ordinal);
 

@@ -59,7 +59,7 @@ public interface IParamReceiver
 [JsonDerivedType(typeof(AdrenalinePowerup), nameof(AdrenalinePowerup))]
 public abstract class Powerup : IPowerUp
 {
-    public static string AppliedNotifcation = "Powerup.AppliedNotifcation";
+    public const string AppliedNotifcation = "Powerup.AppliedNotifcation";
 
     public const string HighlightFormat = "<color=#25FF14>{0}</color>";
     public const string ParamOpen = "<color=#F5D6C1>";

@@ -7,7 +7,7 @@ using Lanternfall.Game.Core;
 namespace Lanternfall.Game.Powerups;
 
 /// <summary>
-/// Every powerup asset of the content folder "powerups", loaded once per process and shared by every run. A file
+/// Every powerup asset of the content folder "powerups", loaded once per host and shared by its runs. A file
 /// holds one powerup, a list, or a tree (<c>{"tree": {...}, "powerups": [...]}</c>); the pool profiles live in
 /// "powerups/pools". Assets name each other (prerequisites, tree nodes, pool members) by their <c>name</c>.
 /// </summary>
@@ -20,9 +20,19 @@ public static class PowerupCatalog
     public const string SynergyPoolName = "SynergyPool";
     public const string TreePoolName = "TreePool";
 
-    private static Dictionary<string, Powerup>? s_byName;
-    private static Dictionary<string, PowerupPoolProfile>? s_pools;
-    private static PowerupTreePoolProfile? s_trees;
+    // Read again by each host: a powerup asset carries its level in the running battle.
+    private sealed class Loaded
+    {
+        public Dictionary<string, Powerup>? ByName;
+        public Dictionary<string, PowerupPoolProfile>? Pools;
+        public PowerupTreePoolProfile? Trees;
+    }
+
+    private static readonly HostLocal<Loaded> s_loaded = new(() => new Loaded());
+
+    private static Dictionary<string, Powerup>? s_byName => s_loaded.Value.ByName;
+    private static Dictionary<string, PowerupPoolProfile>? s_pools => s_loaded.Value.Pools;
+    private static PowerupTreePoolProfile? s_trees => s_loaded.Value.Trees;
 
     private sealed class PowerupFile
     {
@@ -101,9 +111,10 @@ public static class PowerupCatalog
                 if (node is not null) node.powerupTreeUIData = t;
         }
         foreach (var pool in pools.Values) ResolveList(pool.powerupPool, byName);
-        s_trees = trees;
-        s_pools = pools;
-        s_byName = byName;
+        var loaded = s_loaded.Value;
+        loaded.Trees = trees;
+        loaded.Pools = pools;
+        loaded.ByName = byName;
     }
 
     private static IEnumerable<Powerup> ReadPowerups(string text, string stem, PowerupTreePoolProfile trees)

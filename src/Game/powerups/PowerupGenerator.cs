@@ -12,10 +12,14 @@ namespace Lanternfall.Game.Powerups;
 /// </summary>
 public class PowerupGenerator : Component
 {
-    public static PowerupGenerator? Instance;
+    private static readonly HostLocal<PowerupGenerator?> s_instance = new();
+
+    public static PowerupGenerator? Instance { get => s_instance.Value; set => s_instance.Value = value; }
+
+    private static readonly HostLocal<bool> s_canReroll = new();
 
     /// <summary>The level-up menu offers its free reroll; set by the reroll passive.</summary>
-    public static bool CanReroll;
+    public static bool CanReroll { get => s_canReroll.Value; set => s_canReroll.Value = value; }
 
     public PowerupPoolProfile? profile;
     public PowerupPoolProfile? devilDealProfile;

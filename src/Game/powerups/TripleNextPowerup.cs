@@ -10,7 +10,9 @@ namespace Lanternfall.Game.Powerups;
 /// </summary>
 public class TripleNextPowerup : Component
 {
-    public static TripleNextPowerup? Instance;
+    private static readonly HostLocal<TripleNextPowerup?> s_instance = new();
+
+    public static TripleNextPowerup? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public PowerupGenerator? powerupGenerator;
     public int lvUp = 2;

@@ -22,14 +22,19 @@ public class AutoplayBot : Component
     /// <summary>With no monster nearer than this, the bot walks to the nearest gem, heart or chest.</summary>
     public float lootCalm = 4.5f;
 
+    [ProcessConstant("a fixed table of the bot's keys")]
+
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
 
     // The eight headings the keys can give.
     private const int Headings = 8;
+    [ProcessConstant("unit headings computed once from code")]
     private static readonly Vector2[] s_headings = Enumerable.Range(0, Headings)
         .Select(k => new Vector2(MathF.Cos(k * MathF.Tau / Headings), MathF.Sin(k * MathF.Tau / Headings))).ToArray();
     private readonly float[] _threat = new float[Headings];
     private int _lastHeading;
+
+    [ProcessConstant("a fixed table of the bot's targets")]
 
     private static readonly string[] LootKeys =
     {

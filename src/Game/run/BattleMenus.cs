@@ -22,14 +22,19 @@ public static class BattleMenus
     private static readonly Color32 Gold = GameUISkin.Lantern;
     private static readonly Color32 Blood = new(220, 70, 80);
 
+    private static readonly HostLocal<string> s_openOnStart = new(() => "");
+
     /// <summary>A screen to open as soon as combat begins (for screenshots): levelup, chest, devil, halo, pause,
     /// synergies or options.</summary>
-    public static string OpenOnStart = "";
+    public static string OpenOnStart { get => s_openOnStart.Value; set => s_openOnStart.Value = value; }
 
     public static Canvas Create(GameController gc)
     {
         if (OpenOnStart.Length > 0) gc.GameObject.AddComponent<MenuOpener>().menu = OpenOnStart;
         if (EventSystem.Current is null) UIFactory.EventSystem("BattleEventSystem");
+        // The one question dialog of the battle (give up, reset the options), above every menu.
+        GameUIFactory.ConfirmDialog();
+        UI.Options.AudioManager.GetOrCreate();
         var canvas = UIFactory.Canvas("ChoiceMenus", sortOrder: 20);
         var root = canvas.GetComponent<RectTransform>()!;
 
@@ -94,8 +99,12 @@ public static class BattleMenus
         strip.GameObject.SetActive(false);
 
         // Pages of the pause menu.
-        var options = Screen(root, "OptionsMenu", LocalizationKeys.TitleOptions, Gold);
-        gc.optionsBackButton = Btn(options, LocalizationKeys.BtnBack, new Vector2(0, -300));
+        var options = Screen(root, "OptionsMenu", "", Gold);
+        var optionsFrame = GameUIFactory.Frame(options, "OptionsPanel", UI.Options.OptionsPanel.Size, FrameStyle.Panel);
+        var optionsBuilt = UI.Options.OptionsPanel.Build(optionsFrame.RectTransform, showLanguage: false);
+        optionsBuilt.Tabs.isActive = () => options.GameObject.ActiveInHierarchy;
+        gc.optionsBackButton = optionsBuilt.Back;
+        gc.optionsSetter = optionsBuilt.Setter;
         gc.optionsMenu = options.GameObject;
 
         var syn = Screen(root, "SynergiesUIPanel", LocalizationKeys.TitleSynergies, Gold);
@@ -291,7 +300,14 @@ public class MenuOpener : Component
             case "halo": nc.PostNotification(CombatState.HaloPickupEvent, this, null); break;
             case "pause": gc.ChangeState<PauseState>(); break;
             case "synergies": gc.ChangeState<PauseState>(); gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () => gc.ChangeState<SynergyUIState>())); break;
-            case "options": gc.ChangeState<PauseState>(); gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () => gc.ChangeState<OptionsState>())); break;
+            case "options" or "options-display" or "options-feedback" or "options-controls":
+                gc.ChangeState<PauseState>();
+                gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () =>
+                {
+                    gc.ChangeState<OptionsState>();
+                    gc.optionsSetter?.GetComponent<UI.Options.OptionsTabs>()?.Show(UI.Options.OptionsOpener.TabOf(menu));
+                }));
+                break;
             default: Lanternfall.Engine.EngineLog.Warning($"No screen named '{menu}' (levelup, chest, devil, halo, pause, synergies, options)"); break;
         }
     }

@@ -1,4 +1,5 @@
 using Lanternfall.Game.Core;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Run;
 
@@ -17,36 +18,42 @@ public static class BattleReport
 {
     public const int Capacity = 100;
 
-    private static readonly List<BattleReportData> s_records = new(Capacity);
-    private static int s_next;
-    private static int s_index;
+    private sealed class Ring
+    {
+        public readonly List<BattleReportData> Records = new(Capacity);
+        public int Next, Index;
+    }
 
-    public static IReadOnlyList<BattleReportData> Records => s_records;
+    private static readonly HostLocal<Ring> s_ring = new(() => new Ring());
+
+    public static IReadOnlyList<BattleReportData> Records => s_ring.Value.Records;
 
     public static void Clear()
     {
-        s_records.Clear();
-        s_next = 0;
-        s_index = 0;
+        var r = s_ring.Value;
+        r.Records.Clear();
+        r.Next = 0;
+        r.Index = 0;
     }
 
     /// <summary>Records a hit when the build is flagged for development; a no-op otherwise.</summary>
     public static void Record(string self, string tagert, int hit, int lastHp)
     {
         if (!Log.IsGM) return;
+        var r = s_ring.Value;
         BattleReportData d;
-        if (s_records.Count < Capacity)
+        if (r.Records.Count < Capacity)
         {
             d = new BattleReportData();
-            s_records.Add(d);
+            r.Records.Add(d);
         }
-        else d = s_records[s_next];
-        s_next = (s_next + 1) % Capacity;
+        else d = r.Records[r.Next];
+        r.Next = (r.Next + 1) % Capacity;
         d.self = self;
         d.tagert = tagert;
         d.hit = hit;
         d.lastHp = lastHp;
-        s_index++;
-        Log.GameLog(s_index + "---[" + tagert + "] 对 [" + self + "] 造成了" + hit + "点伤害, 剩余血量=" + lastHp);
+        r.Index++;
+        Log.GameLog(r.Index + "---[" + tagert + "] 对 [" + self + "] 造成了" + hit + "点伤害, 剩余血量=" + lastHp);
     }
 }

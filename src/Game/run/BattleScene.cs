@@ -4,6 +4,7 @@ using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.UI;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Pickups;
 using Lanternfall.Game.Meta;
@@ -20,8 +21,10 @@ public static class BattleScene
 {
     public const string Name = "Battle";
 
+    private static readonly HostLocal<Func<string, Sprite?>> s_spriteSource = new(() => static name => GameSprites.TryGet(name, out var s) ? s : null);
+
     /// <summary>The game's art: the darkness mask and a solid white region of the atlas (set where the art is built).</summary>
-    public static Func<string, Sprite?> SpriteSource = static name => GameSprites.TryGet(name, out var s) ? s : null;
+    public static Func<string, Sprite?> SpriteSource { get => s_spriteSource.Value; set => s_spriteSource.Value = value; }
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -31,8 +34,6 @@ public static class BattleScene
         MonsterAttackTemplates.IgnoreCrowdContacts();
         NotificationCenter.instance.Clear();
         RunOutcome.Reset();
-        // Every battle brings its own run timer; one left by an earlier host (tests) must not be picked up.
-        GameTimer.SharedInstance = null;
         var pooler = ObjectPooler.GetOrCreate();
 
         new GameObject("MoveSystem2D").AddComponent<MoveSystem2D>();
@@ -140,5 +141,6 @@ public static class BattleScene
 
         BattleMenus.Create(gc);
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
+        SeamCheck.Create(SeamScope.Battle, SeamScope.Component);
     }
 }

@@ -1,5 +1,6 @@
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Run;
 
@@ -22,24 +23,44 @@ public static class BattleSetup
         get => Loadout.CharacterSelection?.name ?? "Shana";
         set => Loadout.CharacterSelection = CharacterPoolProfile.Default.Find(value) ?? Loadout.CharacterSelection;
     }
-    public static string MapName = "";
+    private static readonly HostLocal<string> s_mapName = new(() => "");
+
+    public static string MapName { get => s_mapName.Value; set => s_mapName.Value = value; }
+
+    private static readonly HostLocal<bool> s_autoplay = new();
 
     /// <summary>Autoplay drives the player (and later the menus) through the scripted input device.</summary>
-    public static bool Autoplay;
+    public static bool Autoplay { get => s_autoplay.Value; set => s_autoplay.Value = value; }
+
+    private static readonly HostLocal<bool> s_useTrainingHorde = new();
 
     /// <summary>A plain ring of monsters instead of the map's spawners, pickups and timer (tests, benchmarks).</summary>
-    public static bool UseTrainingHorde;
+    public static bool UseTrainingHorde { get => s_useTrainingHorde.Value; set => s_useTrainingHorde.Value = value; }
+
+    private static readonly HostLocal<int> s_runs = new(() => 1);
 
     /// <summary>Runs the bot plays in one process: after each end screen but the last it presses retry (first,
     /// third, ...) or quit (second, fourth, ...); quitting with no title scene reloads the battle.</summary>
-    public static int Runs = 1;
+    public static int Runs { get => s_runs.Value; set => s_runs.Value = value; }
+
+    private static readonly HostLocal<bool> s_autoplayTakesSecondLife = new(() => true);
 
     /// <summary>Whether the bot takes the second life when offered (it declines otherwise).</summary>
-    public static bool AutoplayTakesSecondLife = true;
+    public static bool AutoplayTakesSecondLife { get => s_autoplayTakesSecondLife.Value; set => s_autoplayTakesSecondLife.Value = value; }
+
+    private static readonly HostLocal<int> s_trainingHordeSize = new(() => 50);
+
+    /// <summary>When above zero, caps the time limit of every timed map this host plays (autoplayed loops, checks);
+    /// the map assets themselves are shared and keep their own.</summary>
+    public static float TimeLimit { get => s_timeLimit.Value; set => s_timeLimit.Value = value; }
+
+    private static readonly HostLocal<float> s_timeLimit = new();
 
     /// <summary>Live monsters the stand-in horde keeps around the player while the map has no spawners.</summary>
-    public static int TrainingHordeSize = 50;
+    public static int TrainingHordeSize { get => s_trainingHordeSize.Value; set => s_trainingHordeSize.Value = value; }
 
     /// <summary>With autoplay: run seconds after which the bot stops moving (a defeat to look at); −1 never.</summary>
-    public static float AutoplayStandsStillAfter = -1f;
+    public static float AutoplayStandsStillAfter { get => s_standStill.Value; set => s_standStill.Value = value; }
+
+    private static readonly HostLocal<float> s_standStill = new(() => -1f);
 }

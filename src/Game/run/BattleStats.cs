@@ -13,7 +13,9 @@ namespace Lanternfall.Game.Run;
 /// </summary>
 public class BattleStats : Component
 {
-    public static BattleStats? Instance { get; private set; }
+    private static readonly HostLocal<BattleStats?> s_instance = new();
+
+    public static BattleStats? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public int PeakLiveMonsters { get; private set; }
     public int PeakLiveBullets { get; private set; }

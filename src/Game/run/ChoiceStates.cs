@@ -17,11 +17,7 @@ public abstract class ChoiceState : GameState
     public const string GMResetGrowUp = "GM_ResetGrowUp";
     private Action<object?, object?>? _onDebugReroll;
 
-    protected static void LowPass(bool on)
-    {
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = on;
-    }
+    protected static void LowPass(bool on) => UI.Options.AudioManager.LowPass(on);
 
     protected void ObserveDebugReroll()
     {
@@ -51,8 +47,8 @@ public abstract class ChoiceState : GameState
 /// allows it, and a rewarded-ad reroll. A confirm applies the card, then removes it from the pool.</summary>
 public class PowerupMenuState : ChoiceState
 {
-    public static string ShowPowerupMenu = "Powerup.ShowPowerupMenu";
-    public static string HidePowerupMenu = "Powerup.HidePowerupMenu";
+    public const string ShowPowerupMenu = "Powerup.ShowPowerupMenu";
+    public const string HidePowerupMenu = "Powerup.HidePowerupMenu";
     public const string AdTriggerType = "RerollPowerup";
 
     public List<Powerup> powerupChoices = new();

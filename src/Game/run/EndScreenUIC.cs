@@ -4,6 +4,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Text;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.UI;
 
@@ -30,11 +31,9 @@ public class EndScreenUIC : Component
     public Lanternfall.Game.UI.Report.RunReportPage? reportPage;
 
     /// <summary>Open the report page as soon as the buttons are up (a launch option, for screenshots).</summary>
-    [ProcessConstant("a launch option, set once before the first host")]
-    public static bool OpenReportFirst;
+    public static bool OpenReportFirst { get => s_openReportFirst.Value; set => s_openReportFirst.Value = value; }
 
-    /// <summary>Opens the support panel (installed by the services that have one).</summary>
-    public static Action? OpenSupport;
+    private static readonly HostLocal<bool> s_openReportFirst = new();
 
     public string timeSurvivedLabel = LocalizationKeys.LabelTimeSurvived;
     public string enemiesKilledLabel = LocalizationKeys.LabelEnemiesKilled;
@@ -49,7 +48,7 @@ public class EndScreenUIC : Component
     public Label? pointsTMP;
 
     private Coroutine? _reveal;
-    private readonly Action _support = static () => OpenSupport?.Invoke();
+    private readonly Action _support = static () => Seam<ISupportPanel>.Current?.Open();
     private readonly Action _openReport, _closeReport;
 
     public EndScreenUIC()

@@ -27,6 +27,9 @@ public partial class GameController
     public Button? pauseResumeButton, optionsButton, synergiesButton, giveupButton, JoystickSettingBtn, SkillBtnSettingBtn;
     public GameObject? optionsMenu;
     public Button? optionsBackButton;
+
+    /// <summary>The options panel of the pause menu's options page.</summary>
+    public UI.Options.OptionsSetter? optionsSetter;
     public Button? PauseBtn;
     public JoystickSettingPanel? JoystickSettingPanel;
     public Button? JoystickSettingCloseButton;

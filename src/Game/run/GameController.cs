@@ -38,17 +38,29 @@ public partial class GameController : StateMachine
     /// <summary>The strip of powerups taken, shown again on the end screen.</summary>
     public GameObject? powerupListUI;
 
+    private static readonly HostLocal<int> s_screenToWorldWidth = new();
+
     /// <summary>Half the visible world width and height in whole world units; pickups and markers test "on screen" with them.</summary>
-    public static int ScreenToWorldWidth;
-    public static int ScreenToWorldHeight;
+    public static int ScreenToWorldWidth { get => s_screenToWorldWidth.Value; set => s_screenToWorldWidth.Value = value; }
+    private static readonly HostLocal<int> s_screenToWorldHeight = new();
+
+    public static int ScreenToWorldHeight { get => s_screenToWorldHeight.Value; set => s_screenToWorldHeight.Value = value; }
+
+    private static readonly HostLocal<int> s_cameraReferenceHeight = new(() => PixelPerfect.DefaultReferenceHeight);
 
     /// <summary>Reference height of the world cameras; the selected map may set another before the scene starts.</summary>
-    public static int CameraReferenceHeight = PixelPerfect.DefaultReferenceHeight;
+    public static int CameraReferenceHeight { get => s_cameraReferenceHeight.Value; set => s_cameraReferenceHeight.Value = value; }
 
     // Debug frame-rate readout of flagged builds.
-    public static float MeanFps;
-    public static int GameFrames;
-    public static float TotalFps;
+    private static readonly HostLocal<float> s_meanFps = new();
+
+    public static float MeanFps { get => s_meanFps.Value; set => s_meanFps.Value = value; }
+    private static readonly HostLocal<int> s_gameFrames = new();
+
+    public static int GameFrames { get => s_gameFrames.Value; set => s_gameFrames.Value = value; }
+    private static readonly HostLocal<float> s_totalFps = new();
+
+    public static float TotalFps { get => s_totalFps.Value; set => s_totalFps.Value = value; }
     public float updateInterval = 1f;
     private double lastInterval;
     private int frames;
@@ -57,7 +69,9 @@ public partial class GameController : StateMachine
     /// <summary>The visible area around the player, in world units.</summary>
     public RectF rect;
 
-    public static GameController? Instance { get; private set; }
+    private static readonly HostLocal<GameController?> s_instance = new();
+
+    public static GameController? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     /// <summary>The debug readout's text (flagged builds only).</summary>
     public string FpsText { get; private set; } = "";

@@ -10,9 +10,11 @@ namespace Lanternfall.Game.Run;
 /// </summary>
 public class GameTimer : Component
 {
-    public static GameTimer? SharedInstance;
+    private static readonly HostLocal<GameTimer?> s_sharedInstance = new();
 
-    public static string TimeLimitNotification = "GameTimer.TimeLimitNotification";
+    public static GameTimer? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
+
+    public const string TimeLimitNotification = "GameTimer.TimeLimitNotification";
 
     /// <summary>Seconds; float.MaxValue for maps without a limit. Set by the map initializer.</summary>
     public float timeLimit = -1f;

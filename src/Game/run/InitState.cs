@@ -19,8 +19,7 @@ public class InitState : GameState
         base.Enter();
         owner.pauseController?.Pause();
         StartCoroutine(Intro());
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = true;
+        UI.Options.AudioManager.LowPass(true);
         owner.GetComponent<BattleMusic>()?.PlayAndFadeIn(0.5f);
     }
 
@@ -28,8 +27,7 @@ public class InitState : GameState
     {
         base.Exit();
         owner.pauseController?.UnPause();
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = false;
+        UI.Options.AudioManager.LowPass(false);
     }
 
     private IEnumerator Intro()
@@ -51,33 +49,24 @@ public class InitState : GameState
     }
 }
 
-/// <summary>The battle music on the music bus, with a fade on real time.</summary>
+/// <summary>The battle music, played by the audio manager with its fades on real time.</summary>
 public class BattleMusic : Component
 {
     public AudioClip? clip;
-    private AudioSource? _source;
 
-    public AudioSource? Source => _source;
-
-    protected override void Awake()
-    {
-        _source = AddComponent<AudioSource>();
-        _source.Bus = AudioBus.Music;
-        _source.Loop = true;
-    }
+    /// <summary>The manager's music source (the one that plays this loop).</summary>
+    public AudioSource? Source => UI.Options.AudioManager.Instance?.musicSource;
 
     public void PlayAndFadeIn(float seconds)
     {
-        if (_source is null || clip is null) return;
-        _source.Clip = clip;
-        _source.Volume = 0;
-        _source.Play();
-        Tween.To(() => _source.Volume, v => _source.Volume = v, 1f, seconds, this).SetUnscaled();
+        if (clip is null) return;
+        var am = UI.Options.AudioManager.GetOrCreate();
+        am.PlayMusic(clip);
+        am.FadeInMusic(seconds);
     }
 
     public void FadeOut(float seconds)
     {
-        if (_source is null || !_source.IsPlaying) return;
-        Tween.To(() => _source.Volume, v => _source.Volume = v, 0f, seconds, this).SetUnscaled().OnComplete(_source.Stop);
+        if (UI.Options.AudioManager.Instance is { IsMusicPlaying: true } am && ReferenceEquals(am.CurrentMusic, clip)) am.FadeOutMusic(seconds);
     }
 }

@@ -9,8 +9,12 @@ namespace Lanternfall.Game.Run;
 /// </summary>
 public class PauseController : Component
 {
-    public static PauseController? SharedInstance;
-    public static bool isPaused;
+    private static readonly HostLocal<PauseController?> s_sharedInstance = new();
+
+    public static PauseController? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
+    private static readonly HostLocal<bool> s_isPaused = new();
+
+    public static bool isPaused { get => s_isPaused.Value; set => s_isPaused.Value = value; }
 
     private Coroutine? _timedPause;
 

@@ -3,13 +3,13 @@ using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Run;
 
-/// <summary>The pause menu: resume, the four pages, or give up (straight to defeat, no second-life offer). The
-/// strip of powerups taken is shown with it.</summary>
+/// <summary>The pause menu: resume, the four pages, or give up (after a confirmation, straight to defeat with no
+/// second-life offer). The strip of powerups taken is shown with it.</summary>
 public class PauseState : ChoiceState
 {
     public const string GiveUpEvent = "Game.GiveUpEvent";
 
-    private readonly Action _resume, _options, _synergies, _giveUp, _joystick, _skillBtn;
+    private readonly Action _resume, _options, _synergies, _giveUp, _confirmGiveUp, _joystick, _skillBtn;
     private readonly Action<Lanternfall.Engine.Input.InputAction> _onPauseAction;
     private Lanternfall.Engine.Input.InputAction? _pauseAction;
     private int _enteredFrame;
@@ -29,11 +29,17 @@ public class PauseState : ChoiceState
             owner.powerupListUI?.SetActive(false);
             owner.ChangeState<SkillBtnSettingState>();
         };
-        _giveUp = GiveUp;
-        // The key that opened the menu closes it again (not in the frame it opened).
+        _giveUp = AskGiveUp;
+        _confirmGiveUp = () =>
+        {
+            if (owner.CurrentState == this) GiveUp();
+        };
+        // The key that opened the menu closes it again (not in the frame it opened); an open question closes first.
         _onPauseAction = _ =>
         {
-            if (owner.CurrentState == this && Lanternfall.Engine.Core.Time.FrameCount > _enteredFrame) Resume();
+            if (owner.CurrentState != this || Lanternfall.Engine.Core.Time.FrameCount <= _enteredFrame) return;
+            if (UI.ConfirmController.Instance is { IsShown: true } dialog) dialog.Close();
+            else Resume();
         };
     }
 
@@ -52,7 +58,7 @@ public class PauseState : ChoiceState
         Wire(owner.SkillBtnSettingBtn, _skillBtn);
         owner.pauseResumeButton?.Select();
         _enteredFrame = Lanternfall.Engine.Core.Time.FrameCount;
-        _pauseAction = Lanternfall.Engine.Input.InputSystem.Current?.FindAction(Lanternfall.Engine.Input.StandardInputActions.PlayerMap + "/Pause");
+        _pauseAction = Lanternfall.Engine.Input.InputSystem.Current?.FindAction(Lanternfall.Game.Core.GameInputMaps.PlayerMap + "/Pause");
         if (_pauseAction is not null) _pauseAction.Performed += _onPauseAction;
     }
 
@@ -85,6 +91,15 @@ public class PauseState : ChoiceState
         LowPass(false);
     }
 
+    /// <summary>The give-up button: asks first (<see cref="UI.LocalizationKeys.TipsGiveUp"/>); a scene without the
+    /// dialog gives up at once.</summary>
+    public void AskGiveUp()
+    {
+        if (UI.ConfirmController.Instance is { } dialog && dialog)
+            dialog.ShowNormal(UI.Loc.Get(UI.LocalizationKeys.TipsGiveUp), _confirmGiveUp, null, UI.LocalizationKeys.MenuConfirm, UI.LocalizationKeys.MenuCancel);
+        else GiveUp();
+    }
+
     public void GiveUp()
     {
         NotificationCenter.instance.PostNotification(GiveUpEvent, this, null);
@@ -96,12 +111,25 @@ public class PauseState : ChoiceState
     }
 }
 
-/// <summary>Base of the pause menu's pages: show on entry, back to the pause menu on the page's button.</summary>
+/// <summary>Base of the pause menu's pages: show on entry, back to the pause menu on the page's button or the pause
+/// key (which first closes an open question).</summary>
 public abstract class PausePageState : ChoiceState
 {
     private readonly Action _back;
+    private readonly Action<Lanternfall.Engine.Input.InputAction> _onPauseAction;
+    private Lanternfall.Engine.Input.InputAction? _pauseAction;
+    private int _enteredFrame;
 
-    protected PausePageState() => _back = () => owner.ChangeState<PauseState>();
+    protected PausePageState()
+    {
+        _back = () => owner.ChangeState<PauseState>();
+        _onPauseAction = _ =>
+        {
+            if (owner.CurrentState != this || Lanternfall.Engine.Core.Time.FrameCount <= _enteredFrame) return;
+            if (UI.ConfirmController.Instance is { IsShown: true } dialog) dialog.Close();
+            else Back();
+        };
+    }
 
     protected abstract Button? BackButton { get; }
 
@@ -115,6 +143,9 @@ public abstract class PausePageState : ChoiceState
         ShowPage();
         PauseState.Wire(BackButton, _back);
         BackButton?.Select();
+        _enteredFrame = Lanternfall.Engine.Core.Time.FrameCount;
+        _pauseAction = Lanternfall.Engine.Input.InputSystem.Current?.FindAction(Lanternfall.Game.Core.GameInputMaps.PlayerMap + "/Pause");
+        if (_pauseAction is not null) _pauseAction.Performed += _onPauseAction;
     }
 
     public override void Exit()
@@ -122,16 +153,24 @@ public abstract class PausePageState : ChoiceState
         base.Exit();
         HidePage();
         BackButton?.OnClick.RemoveListener(_back);
+        if (_pauseAction is not null) _pauseAction.Performed -= _onPauseAction;
+        _pauseAction = null;
     }
 
     public void Back() => owner.ChangeState<PauseState>();
 }
 
-/// <summary>The options page; only what exists so far.</summary>
+/// <summary>The options page: the title's options panel, refreshed from the stored settings when it opens.</summary>
 public class OptionsState : PausePageState
 {
     protected override Button? BackButton => owner.optionsBackButton;
-    protected override void ShowPage() => owner.optionsMenu?.SetActive(true);
+
+    protected override void ShowPage()
+    {
+        owner.optionsMenu?.SetActive(true);
+        owner.optionsSetter?.Refresh();
+    }
+
     protected override void HidePage() => owner.optionsMenu?.SetActive(false);
 }
 

@@ -1,4 +1,5 @@
 using Lanternfall.Game.Save;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Run;
 
@@ -6,7 +7,9 @@ namespace Lanternfall.Game.Run;
 public static class PointsTracker
 {
     /// <summary>Raised after a write with the tracker's type as sender and the stored balance.</summary>
-    public static event Action<object, int>? PointsChangedEvent;
+    public static event Action<object, int>? PointsChangedEvent { add => s_pointsChangedEvent.Value += value; remove => s_pointsChangedEvent.Value -= value; }
+
+    private static readonly HostLocal<Action<object, int>?> s_pointsChangedEvent = new();
 
     public static int pts
     {
@@ -14,7 +17,7 @@ public static class PointsTracker
         set
         {
             SaveSystem.Points = value;
-            PointsChangedEvent?.Invoke(typeof(PointsTracker), SaveSystem.Points);
+            s_pointsChangedEvent.Value?.Invoke(typeof(PointsTracker), SaveSystem.Points);
         }
     }
 }

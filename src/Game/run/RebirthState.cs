@@ -18,7 +18,9 @@ public class RebirthState : GameState
     public int lastRebirthCount = 1;
 
     /// <summary>The analytics coupon report: (change, type, destination).</summary>
-    public static event Action<int, int, string>? CouponUsed;
+    public static event Action<int, int, string>? CouponUsed { add => s_couponUsed.Value += value; remove => s_couponUsed.Value -= value; }
+
+    private static readonly HostLocal<Action<int, int, string>?> s_couponUsed = new();
 
     private readonly Action _decline;
     private readonly Action<bool> _rebirth;
@@ -82,7 +84,7 @@ public class RebirthState : GameState
             burst.SetActive(true);
         }
         SaveSystem.Save();
-        CouponUsed?.Invoke(-1, 1, "Rebirth");
+        s_couponUsed.Value?.Invoke(-1, 1, "Rebirth");
     }
 
     public override void Exit()

@@ -6,6 +6,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Tweening;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
@@ -17,28 +18,30 @@ namespace Lanternfall.Game.Run;
 /// <summary>How the current run ended, for the summary line and the autoplay driver; null while it goes on.</summary>
 public static class RunOutcome
 {
-    public static string? Result { get; internal set; }
+    private static readonly HostLocal<string?> s_result = new();
+
+    public static string? Result { get => s_result.Value; internal set => s_result.Value = value; }
+
+    private static readonly HostLocal<bool> s_closed = new();
 
     /// <summary>True once the closing sequence has finished and the game stands paused on the end screen.</summary>
-    public static bool Closed { get; internal set; }
+    public static bool Closed { get => s_closed.Value; internal set => s_closed.Value = value; }
+
+    private static readonly HostLocal<int?> s_score = new();
 
     /// <summary>The run's score total (what it earned in points), once it has ended.</summary>
-    public static int? Score { get; internal set; }
+    public static int? Score { get => s_score.Value; internal set => s_score.Value = value; }
 
-    /// <summary>Every run ended in this process, oldest first; kept across scene loads.</summary>
-    public static List<(string result, int score, int pointsEarned)> Runs { get; } = new();
+    private static readonly HostLocal<List<(string result, int score, int pointsEarned)>> s_runs = new(() => new());
+
+    /// <summary>Every run ended in this host, oldest first; kept across scene loads.</summary>
+    public static List<(string result, int score, int pointsEarned)> Runs => s_runs.Value;
 
     public static void Reset()
     {
         Result = null;
         Closed = false;
         Score = null;
-    }
-
-    public static void ClearHistory()
-    {
-        Reset();
-        Runs.Clear();
     }
 }
 
@@ -72,8 +75,7 @@ public abstract class RunEndState : GameState
         Loadout.IsTrial = false;
         if (_screen?.retryButton is { } retry) retry.OnClick.AddListener(_retry);
         if (_screen?.quitButton is { } quit) quit.OnClick.AddListener(_quit);
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = true;
+        UI.Options.AudioManager.LowPass(true);
         AwardPoints();
     }
 
@@ -87,12 +89,13 @@ public abstract class RunEndState : GameState
         if (_screen?.quitButton is { } quit) quit.OnClick.RemoveListener(_quit);
         _screen = null;
         owner.powerupListUI?.SetActive(false);
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.MusicLowPassEnabled = false;
+        UI.Options.AudioManager.LowPass(false);
     }
 
     /// <summary>The analytics coin report: (amount, source).</summary>
-    public static event Action<int, string>? CoinGained;
+    public static event Action<int, string>? CoinGained { add => s_coinGained.Value += value; remove => s_coinGained.Value -= value; }
+
+    private static readonly HostLocal<Action<int, string>?> s_coinGained = new();
 
     private void AwardPoints()
     {
@@ -100,7 +103,7 @@ public abstract class RunEndState : GameState
         // Fixed now: kills by bullets still in flight after this moment count for nothing, on screen or in points.
         int total = calc?.Freeze().totalScore ?? 0;
         PointsEarned = total;
-        CoinGained?.Invoke(total, "result");
+        s_coinGained.Value?.Invoke(total, "result");
         PointsTracker.pts += total;
         RunOutcome.Score = total;
         RunOutcome.Runs.Add((ResultName, total, total));
@@ -200,6 +203,8 @@ public class PlayerSurvivedState : RunEndState
         _enemies.Clear();
     }
 
+    [ProcessConstant("a fixed table of tags")]
+
     private static readonly string[] SweptTags = { TagLayerUtil.EnemyTag, TagLayerUtil.EnemyChampionTag };
 
     private VictoryFacts Facts()
@@ -239,13 +244,10 @@ public abstract class TransitionState : GameState
         yield return new WaitForSecondsRealtime(1.5f);
         owner.pauseController?.UnPause();
         NotificationCenter.instance.Clear();
-        ReleaseBurns?.Invoke();
+        Seam<IBurnSystem>.Current?.ReleaseAll();
         ObjectPooler.SharedInstance?.ReleaseAll();
         SceneManager.LoadScene(NextScene);
     }
-
-    /// <summary>Releases every burn effect (installed by the status systems).</summary>
-    public static Action? ReleaseBurns;
 }
 
 /// <summary>Retry: the battle again with the same loadout.</summary>

@@ -14,20 +14,26 @@ namespace Lanternfall.Game.Run;
 /// </summary>
 public class ScoreCalculator : Component
 {
-    public static ScoreCalculator? SharedInstance;
+    private static readonly HostLocal<ScoreCalculator?> s_sharedInstance = new();
 
-    public static string GiveUpEvent = "Game.GiveUpEvent";
+    public static ScoreCalculator? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
+
+    public const string GiveUpEvent = "Game.GiveUpEvent";
 
     /// <summary>Posted by every powerup application; the sender is the powerup.</summary>
     public const string PowerupAppliedNotification = "Powerup.AppliedNotifcation";
 
+    private static readonly HostLocal<Func<object?, string?>> s_powerupNameKey = new(() => DefaultPowerupNameKey);
+
     /// <summary>The text key of an applied powerup's name (the sender of the powerup notification).</summary>
-    public static Func<object?, string?> PowerupNameKey = DefaultPowerupNameKey;
+    public static Func<object?, string?> PowerupNameKey { get => s_powerupNameKey.Value; set => s_powerupNameKey.Value = value; }
 
     public static string? DefaultPowerupNameKey(object? sender) => (sender as Powerup)?.nameStringID.key;
 
     /// <summary>The analytics end-of-level report: (seconds, outcome −1/0/1, level, kills, powerup stems, total, map key).</summary>
-    public static event Action<float, int, int, int, string, int, string>? LevelEnded;
+    public static event Action<float, int, int, int, string, int, string>? LevelEnded { add => s_levelEnded.Value += value; remove => s_levelEnded.Value -= value; }
+
+    private static readonly HostLocal<Action<float, int, int, int, string, int, string>?> s_levelEnded = new();
 
     public GameTimer? gameTimer;
     public PlayerXP? playerXP;
@@ -120,7 +126,7 @@ public class ScoreCalculator : Component
             int outcome = GiveUp ? -1 : result;
             string mapKey = MapInitializer.ResolveMap().nameStringID.key ?? "";
             Log.GameLog($"level end: {seconds:0.0}s outcome {outcome} level {level} kills {kills} total {score.totalScore} map {mapKey} powerups {PowerupListKeys}");
-            LevelEnded?.Invoke(seconds, outcome, level, kills, PowerupListKeys, score.totalScore, mapKey);
+            s_levelEnded.Value?.Invoke(seconds, outcome, level, kills, PowerupListKeys, score.totalScore, mapKey);
             PowerupListKeys = "";
         }
         return score;

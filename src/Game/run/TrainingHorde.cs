@@ -17,6 +17,8 @@ public class TrainingHorde : Component
     public int placementsPerFrame = 5;
     public List<string> kinds = new();
 
+    [ProcessConstant("a fixed table of monster kinds")]
+
     private static readonly string[] DefaultKinds = { "Slime", "Bat", "Skeleton", "Ghost", "Spider", "Golem" };
 
     protected override void Start()

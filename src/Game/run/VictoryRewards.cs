@@ -27,15 +27,23 @@ public static class VictoryRewards
     public const int MaxDifficulty = 15;
 
     /// <summary>Records an achievement; the achievement manager installs its own (which also marks its panel).</summary>
-    public static Action<AchieveType> UnlockAchievement = AchievementRecord.Unlock;
+    public static Action<AchieveType> UnlockAchievement { get => s_unlockAchievement.Value; set => s_unlockAchievement.Value = value; }
+
+    private static readonly HostLocal<Action<AchieveType>> s_unlockAchievement = new(() => AchievementRecord.Unlock);
 
     /// <summary>Summoned allies alive in the scene.</summary>
-    public static Func<int> SummonCount = static () =>
+    public static Func<int> SummonCount { get => s_summonCount.Value; set => s_summonCount.Value = value; }
+
+    private static readonly HostLocal<Func<int>> s_summonCount = new(() => CountSummons);
+
+    private static int CountSummons()
     {
         var list = new List<GameObject>();
         GameObject.FindGameObjectsWithTag(Core.TagLayerUtil.PetsTag, list);
         return list.Count;
-    };
+    }
+
+    [ProcessConstant("a fixed table of achievements")]
 
     private static readonly Dictionary<string, AchieveType> s_guns = new(StringComparer.Ordinal)
     {
@@ -48,6 +56,8 @@ public static class VictoryRewards
         ["GrenadeLauncherData"] = AchieveType.ACH_GRENADE_LAUNCHER,
         ["MagicBowData"] = AchieveType.ACH_MAGICBOW,
     };
+
+    [ProcessConstant("a fixed table of achievements")]
 
     private static readonly Dictionary<string, AchieveType> s_characters = new(StringComparer.Ordinal)
     {

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Save;
 
@@ -17,8 +18,11 @@ public static class BitText
     public const int MinimumLength = 101;
 
     // Each entry holds the eight ASCII digits of a byte, in file order when written little-endian.
+    [ProcessConstant("the encoder's byte table, computed once from code")]
     private static ulong[]? s_table;
+    [ProcessConstant("scratch buffer of one call (main thread); holds nothing between calls")]
     private static byte[] s_bytes = new byte[100];
+    [ProcessConstant("scratch buffer of one call (main thread); holds nothing between calls")]
     private static byte[] s_output = new byte[20000];
 
     public static bool TableBuilt => s_table is not null;

@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Save;
 
@@ -21,6 +22,7 @@ internal sealed partial class SaveJsonContext : JsonSerializerContext
 public static class SaveJson
 {
     /// <summary>Generated metadata for the save records, reflection for anything else.</summary>
+    [ProcessConstant("serializer settings, fixed before first use")]
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,

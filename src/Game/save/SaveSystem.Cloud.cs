@@ -1,5 +1,6 @@
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Services;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Save;
 
@@ -7,11 +8,13 @@ namespace Lanternfall.Game.Save;
 // decides which copy has more progress.
 public static partial class SaveSystem
 {
+    private static readonly HostLocal<GameSaveData?> s_cloudData = new();
+
     /// <summary>
     /// The cloud copy received at start-up, or null: no answer yet (or none this run), and then nothing is uploaded.
     /// Cleared when the loading scene starts; never updated after an upload.
     /// </summary>
-    public static GameSaveData? CloudData { get; set; }
+    public static GameSaveData? CloudData { get => s_cloudData.Value; set => s_cloudData.Value = value; }
 
     /// <summary>
     /// Progress measured in points: the balance, the first price of every owned character, gun and ad skin, the

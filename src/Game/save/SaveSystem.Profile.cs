@@ -1,5 +1,6 @@
 using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Core;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Save;
 
@@ -7,7 +8,9 @@ namespace Lanternfall.Game.Save;
 public static partial class SaveSystem
 {
     /// <summary>Raised first by <see cref="SetRuneLv"/> with (rune id, level): the analytics "unlock_talent" report.</summary>
-    public static event Action<int, int>? RuneLevelReported;
+    public static event Action<int, int>? RuneLevelReported { add => s_runeLevelReported.Value += value; remove => s_runeLevelReported.Value -= value; }
+
+    private static readonly HostLocal<Action<int, int>?> s_runeLevelReported = new();
 
     /// <summary>Point balance; saves.</summary>
     public static int Points
@@ -215,7 +218,7 @@ public static partial class SaveSystem
     /// <summary>Reports the level to analytics, stores it in the rune's entry (none: nothing), saves when asked.</summary>
     public static void SetRuneLv(int assetsId, int lv, bool save)
     {
-        RuneLevelReported?.Invoke(assetsId, lv);
+        s_runeLevelReported.Value?.Invoke(assetsId, lv);
         foreach (var r in data.SaveRuneDatas)
         {
             if (r.AssetsId != assetsId) continue;

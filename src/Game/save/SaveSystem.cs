@@ -4,11 +4,12 @@ using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Services;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Save;
 
 /// <summary>
-/// Keeper of the one player profile for the whole process. The profile is read from "gamedata.json" in the data
+/// Keeper of the one player profile of the host. The profile is read from "gamedata.json" in the data
 /// folder on first access to <see cref="data"/>, completed by <see cref="Init"/>, and written back whole (atomically)
 /// by <see cref="Save"/>, which also mirrors it to the cloud once a cloud baseline exists. Main thread only.
 /// </summary>
@@ -29,10 +30,12 @@ public static partial class SaveSystem
     public const string RewardVideo_Data_Update = "RewardVideo_Data_Update";
 
     // Legacy array positions to asset ids.
+    [ProcessConstant("the earlier edition's fixed id order")]
     private static readonly int[] s_legacyHeroIds = { 106, 102, 105, 103, 107, 104, 101 };
+    [ProcessConstant("the earlier edition's fixed id order")]
     private static readonly int[] s_legacyGunIds = { 206, 207, 202, 204, 203, 201, 205 };
 
-    private static GameSaveData? s_data;
+    private static readonly HostLocal<GameSaveData?> s_data = new();
 
     public static string ProfilePath => Path.Combine(AppPaths.DataDir, FileName);
 
@@ -41,34 +44,42 @@ public static partial class SaveSystem
     {
         get
         {
-            if (s_data is null)
+            if (s_data.Value is null)
             {
                 Load();
                 Init();
             }
-            return s_data!;
+            return s_data.Value!;
         }
-        set => s_data = value ?? throw new ArgumentNullException(nameof(value));
+        set => s_data.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static bool IsLoaded => s_data is not null;
+    public static bool IsLoaded => s_data.Value is not null;
+
+    private static readonly HostLocal<SaveData?> s_oldData = new();
 
     /// <summary>The earlier edition's profile found at load, until the process ends; null when there was none.</summary>
-    public static SaveData? oldData { get; private set; }
+    public static SaveData? oldData { get => s_oldData.Value; private set => s_oldData.Value = value; }
+
+    private static readonly HostLocal<int> s_onTryUseGun = new(() => -1);
 
     /// <summary>Asset id of a gun lent for the next run (a trial), -1 = none. Counts as usable while set; not saved.</summary>
-    public static int OnTryUseGun { get; set; } = -1;
+    public static int OnTryUseGun { get => s_onTryUseGun.Value; set => s_onTryUseGun.Value = value; }
+
+    private static readonly HostLocal<int> s_onTryUseHero = new(() => -1);
 
     /// <summary>Asset id of a character lent for the next run, -1 = none.</summary>
-    public static int OnTryUseHero { get; set; } = -1;
+    public static int OnTryUseHero { get => s_onTryUseHero.Value; set => s_onTryUseHero.Value = value; }
+
+    private static readonly HostLocal<bool> s_runesInTrial = new();
 
     /// <summary>While set, every rune reads as equippable at its maximum level for the next run; not saved.</summary>
-    public static bool RunesInTrial { get; set; }
+    public static bool RunesInTrial { get => s_runesInTrial.Value; set => s_runesInTrial.Value = value; }
 
     /// <summary>Forgets the profile and every run-time marker; the next access to <see cref="data"/> reads the file again.</summary>
     public static void Unload()
     {
-        s_data = null;
+        s_data.Value = null;
         oldData = null;
         CloudData = null;
         OnTryUseGun = -1;
@@ -88,7 +99,7 @@ public static partial class SaveSystem
     {
         oldData = null;
         RemoveStaleTemporaryFiles();
-        s_data = ReadProfile();
+        s_data.Value = ReadProfile();
     }
 
     /// <summary>A save cut short (the process killed before the rename) leaves its temporary file; the profile itself is intact.</summary>
@@ -171,8 +182,9 @@ public static partial class SaveSystem
         Normalize(d);
 
         var statics = StaticDataManager.Instance;
-        // Without the static data a new profile gets no gifts, runes or clear entries until a later start.
-        if (statics is null) EngineLog.Warning("Profile initialised before the static data exists");
+        // Without the static data a new profile gets no gifts, runes or clear entries until a later start: the game
+        // makes the static data before any scene, so this is a fault in start-up order.
+        if (statics is null) EngineLog.Error("Profile initialised before the static data exists");
         var guns = statics?.GunStaticDatas ?? Array.Empty<BaseStaticData>();
         var heroes = statics?.HeroStaticDatas ?? Array.Empty<BaseStaticData>();
         var runes = statics?.RuneStaticDatas ?? Array.Empty<BaseStaticData>();

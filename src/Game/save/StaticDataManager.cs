@@ -4,23 +4,21 @@ using Lanternfall.Game.Meta;
 namespace Lanternfall.Game.Save;
 
 /// <summary>
-/// Holds the authored lists of ownable assets and, once, when its object first becomes active, builds the indexes
-/// the profile, unlock buttons, skin manager and support panel read. One per process: the first becomes
-/// <see cref="Instance"/> and survives scene changes; a later one removes its own object.
+/// Holds the authored lists of ownable assets and builds, once, the indexes the profile, unlock buttons, skin manager
+/// and support panel read. One per host: the first becomes <see cref="Instance"/> and survives scene changes; a later
+/// one removes its own object.
 /// </summary>
 public sealed class StaticDataManager : Component
 {
-    private static StaticDataManager? s_instance;
-    private GameHost? _host;
+    private static readonly HostLocal<StaticDataManager?> s_instance = new();
 
     /// <summary>The live manager of the running host, or null.</summary>
     public static StaticDataManager? Instance
     {
         get
         {
-            // A new host starts an empty world: a manager of an earlier one no longer counts.
-            if (s_instance is not null && (!s_instance || !ReferenceEquals(s_instance._host, GameHost.Current))) s_instance = null;
-            return s_instance;
+            var manager = s_instance.Value;
+            return manager is not null && manager ? manager : null;
         }
     }
 
@@ -48,36 +46,44 @@ public sealed class StaticDataManager : Component
     public List<BaseStaticData> AllStaticDatas { get; private set; } = new();
 
     /// <summary>
-    /// Makes the process-wide manager from authored lists: <paramref name="author"/> fills them before the indexes
+    /// Makes the host's manager from authored lists: <paramref name="author"/> fills them before the indexes
     /// are built. Returns the existing manager instead when one is alive.
     /// </summary>
     public static StaticDataManager Create(Action<StaticDataManager> author)
     {
-        if (Instance) return Instance!;
+        if (Instance is { } live) return live;
         var go = new GameObject(nameof(StaticDataManager));
         go.SetActive(false);
         var manager = go.AddComponent<StaticDataManager>();
         author(manager);
+        // Current at once: inside a scene builder Awake waits for the builder to return, and the builder reads the
+        // profile (a fresh one needs the indexes for its gifts and clear entries).
+        manager.MakeCurrent();
         go.SetActive(true);
         return manager;
     }
 
     protected override void Awake()
     {
-        if (Instance && !ReferenceEquals(Instance, this))
+        if (ReferenceEquals(s_instance.Value, this)) return;
+        if (Instance is not null)
         {
             Destroy(GameObject);
             return;
         }
+        MakeCurrent();
+    }
+
+    private void MakeCurrent()
+    {
         BuildIndexes();
-        _host = GameHost.Current;
-        s_instance = this;
+        s_instance.Value = this;
         DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
     }
 
     public T? GetStaticData<T>(int id) where T : BaseStaticData

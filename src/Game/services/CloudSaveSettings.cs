@@ -1,6 +1,7 @@
 using System.Net;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Services;
 
@@ -16,7 +17,7 @@ public static class CloudSaveSettings
     public const string KeyKey = "CloudSave.Key";
     public const string SavePath = "/tessiv/save_client_data";
 
-    private static string? s_warnedFor;
+    private static readonly HostLocal<string?> s_warnedFor = new();
 
     /// <summary>Whether an address is set at all (it may still be refused).</summary>
     public static bool IsConfigured => !string.IsNullOrWhiteSpace(Settings.GetString(UrlKey));
@@ -34,9 +35,9 @@ public static class CloudSaveSettings
         else if (string.IsNullOrEmpty(secret)) problem = $"has no key ({KeyKey} is not set)";
         if (problem is not null)
         {
-            if (s_warnedFor != url)
+            if (s_warnedFor.Value != url)
             {
-                s_warnedFor = url;
+                s_warnedFor.Value = url;
                 EngineLog.Warning($"Cloud save address '{url}' {problem}; playing offline");
             }
             return false;

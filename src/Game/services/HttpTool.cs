@@ -10,10 +10,11 @@ namespace Lanternfall.Game.Services;
 /// The game's web client: GET and POST with a content type and a text body. Requests run on the thread pool; their
 /// answers (the response text, or null for any failure: no connection, timeout, a status outside 2xx) wait in a queue
 /// that the tool drains in its Update, so callbacks always run on the main thread, in completion order, even while
-/// the game is paused. One per process, created on first use and kept across scenes.
+/// the game is paused. One per host, created on first use and kept across scenes.
 /// </summary>
 public sealed class HttpTool : Component
 {
+    [ProcessConstant("one connection pool for the process, as the framework advises; it holds no game state")]
     private static readonly HttpClient s_client = new(new SocketsHttpHandler
     {
         ConnectTimeout = TimeSpan.FromSeconds(10),
@@ -23,10 +24,9 @@ public sealed class HttpTool : Component
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private static HttpTool? s_instance;
+    private static readonly HostLocal<HttpTool?> s_instance = new();
 
     private readonly ConcurrentQueue<(Action<string?>? Callback, string? Text, string? Error)> _answers = new();
-    private GameHost? _host;
     private int _pending;
 
     /// <summary>The live tool of the running host, or null.</summary>
@@ -34,9 +34,8 @@ public sealed class HttpTool : Component
     {
         get
         {
-            // A new host starts an empty world: a tool of an earlier one no longer counts.
-            if (s_instance is not null && (!s_instance || !ReferenceEquals(s_instance._host, GameHost.Current))) s_instance = null;
-            return s_instance;
+            var tool = s_instance.Value;
+            return tool is not null && tool ? tool : null;
         }
     }
 
@@ -62,14 +61,13 @@ public sealed class HttpTool : Component
             Destroy(GameObject);
             return;
         }
-        _host = GameHost.Current;
-        s_instance = this;
+        s_instance.Value = this;
         DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
     }
 
     protected override void Update()

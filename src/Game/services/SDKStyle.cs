@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Lanternfall.Game.Core;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Services;
 
@@ -14,12 +15,12 @@ public partial class SDKStyle
     public string httpTool = "HttpTool";
     public string sdkManager = "SDKManager";
 
-    private static SDKStyle? s_instance;
+    private static readonly HostLocal<SDKStyle?> s_instance = new();
 
     public static SDKStyle Instance
     {
-        get => s_instance ??= GameContent.LoadCopy<SDKStyle>(AssetPath);
-        set => s_instance = value;
+        get => s_instance.Value ??= GameContent.LoadCopy<SDKStyle>(AssetPath);
+        set => s_instance.Value = value;
     }
 
     /// <summary>The channel's name as the analytics and web calls report it.</summary>

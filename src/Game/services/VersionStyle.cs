@@ -1,4 +1,5 @@
 using Lanternfall.Game.Core;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Services;
 
@@ -34,13 +35,13 @@ public sealed class VersionStyle
     /// <summary>Development build: the game log writes to the engine log, the frame-rate readout shows.</summary>
     public bool IsGM;
 
-    private static VersionStyle? s_instance;
+    private static readonly HostLocal<VersionStyle?> s_instance = new();
 
-    /// <summary>The asset, read on first use; tests and the launcher may put another.</summary>
+    /// <summary>The asset, read on first use in each host; tests and the launcher may put another.</summary>
     public static VersionStyle Instance
     {
-        get => s_instance ??= GameContent.LoadCopy<VersionStyle>(AssetPath);
-        set => s_instance = value;
+        get => s_instance.Value ??= GameContent.LoadCopy<VersionStyle>(AssetPath);
+        set => s_instance.Value = value;
     }
 
     /// <summary>"1.0." followed by the iOS build number on the Apple channels, the build number otherwise.</summary>

@@ -12,7 +12,9 @@ namespace Lanternfall.Game.UI;
 /// </summary>
 public class ConfirmController : Component
 {
-    public static ConfirmController? Instance;
+    private static readonly HostLocal<ConfirmController?> s_instance = new();
+
+    public static ConfirmController? Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public Panel? panel;
 

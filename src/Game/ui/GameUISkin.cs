@@ -1,6 +1,7 @@
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
 using Lanternfall.Engine.UI;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI;
 
@@ -11,6 +12,7 @@ namespace Lanternfall.Game.UI;
 /// </summary>
 public sealed class GameUISkin
 {
+    [ProcessConstant("the skin's art is painted by code; it is remade when its texture is disposed")]
     private static GameUISkin? s_current;
 
     public static GameUISkin Current => s_current is { Atlas.Texture.IsDisposed: false } ? s_current : s_current = new GameUISkin();

@@ -15,6 +15,8 @@ public static class LanguageSampleScene
 {
     public const string SceneName = "languages";
 
+    [ProcessConstant("a fixed table of sample keys")]
+
     private static readonly string[] s_keys = { "Btn_Play", "Menu_Cancel", "Title_YouSurvived", "Option_MusicVolume", "Name_Gun_GrenadeLauncherData" };
 
     public static void Register() => SceneManager.Register(SceneName, _ => CreateScene());

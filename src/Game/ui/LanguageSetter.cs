@@ -21,8 +21,10 @@ public sealed class LanguageSetter : Component
     public Button? EnBtn, JpBtn, CnSimpleBtn, CnTBtn, BrazilBtn, FrenchBtn, ItalianBtn, GermanBtn, SpanishBtn,
         RussianBtn, TrukishBtn, PolishBtn;
 
+    private static readonly HostLocal<Func<string?>> s_systemLocaleSource = new(() => DefaultSystemLocale);
+
     /// <summary>The device's locale name (e.g. "pt_BR.UTF-8" or "zh-Hant-TW"); replaceable for tests.</summary>
-    public static Func<string?> SystemLocaleSource { get; set; } = DefaultSystemLocale;
+    public static Func<string?> SystemLocaleSource { get => s_systemLocaleSource.Value; set => s_systemLocaleSource.Value = value; }
 
     private readonly List<(Button button, Action handler)> _bound = new();
 

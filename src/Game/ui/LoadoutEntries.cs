@@ -22,7 +22,11 @@ public abstract class AssetEntry<T> : DataUIBinding<T> where T : BaseStaticData
     public GameObject? lockObj;
 
     /// <summary>Sprite lookup for icons: the game's atlas, else a stand-in portrait or the weapon art's painted shape.</summary>
-    public static Func<string, Sprite?> IconSource = name =>
+    public static Func<string, Sprite?> IconSource { get => s_iconSource.Value; set => s_iconSource.Value = value; }
+
+    private static readonly HostLocal<Func<string, Sprite?>> s_iconSource = new(() => DefaultIcon);
+
+    private static Sprite? DefaultIcon(string name) =>
         Art.GameSprites.TryGet(name, out var sprite) ? sprite
         : name.StartsWith("char_", StringComparison.Ordinal) ? GameUISkin.Current.Portrait(name) : WeaponArt.Get(name);
 

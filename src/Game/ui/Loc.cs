@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI;
 
@@ -29,7 +30,10 @@ public static class Loc
         }
     }
 
+    [ProcessConstant("a fixed table of culture names")]
+
     private static readonly string[] s_cultureNames = { "en", "ja", "zh-Hans", "pt-BR", "zh-Hant", "ru", "es", "de", "pl", "it", "tr", "fr" };
+    [ProcessConstant("framework cultures by language, made once")]
     private static readonly CultureInfo?[] s_cultures = new CultureInfo?[LocalizationSystem.LanguageCount];
 
     /// <summary>Number and date conventions of the current language (invariant outside the twelve).</summary>

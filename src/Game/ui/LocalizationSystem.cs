@@ -1,3 +1,5 @@
+using Lanternfall.Engine.Core;
+
 namespace Lanternfall.Game.UI;
 
 /// <summary>
@@ -28,29 +30,60 @@ public static class LocalizationSystem
     public static readonly IReadOnlyList<string> ColumnCodes = new[] { "en", "jp", "ch", "br", "tc", "ru", "sp", "gr", "pl", "it", "tr", "fr" };
 
     /// <summary>The current language; simplified Chinese until the start-up choice (<see cref="LanguageSetter"/>) runs.</summary>
-    public static Language language = Language.Chinese;
+    public static Language language { get => s_language.Value; set => s_language.Value = value; }
 
-    public static Dictionary<string, string> localizedEN = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedJP = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedCH = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedBR = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedTC = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedRU = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedSP = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedGR = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedPL = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedIT = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedTR = new(StringComparer.Ordinal);
-    public static Dictionary<string, string> localizedFR = new(StringComparer.Ordinal);
+    private static readonly HostLocal<Language> s_language = new(() => Language.Chinese);
 
-    public static bool isInit;
-    public static CSVLoader? csvLoader;
+    // This host's tables, one per language; the shipped ones are shared (read-only) by every host.
+    private static readonly HostLocal<Dictionary<string, string>[]> s_tables = new(EmptyTables);
+    private static readonly HostLocal<bool> s_isInit = new();
+    private static readonly HostLocal<CSVLoader?> s_csvLoader = new();
 
+    [ProcessConstant("the shipped tables, parsed once and never written afterwards")]
+    private static Dictionary<string, string>[]? s_shipped;
+
+    private static readonly object s_shippedLock = new();
+
+    public static Dictionary<string, string> localizedEN { get => s_tables.Value[0]; set => s_tables.Value[0] = value; }
+    public static Dictionary<string, string> localizedJP { get => s_tables.Value[1]; set => s_tables.Value[1] = value; }
+    public static Dictionary<string, string> localizedCH { get => s_tables.Value[2]; set => s_tables.Value[2] = value; }
+    public static Dictionary<string, string> localizedBR { get => s_tables.Value[3]; set => s_tables.Value[3] = value; }
+    public static Dictionary<string, string> localizedTC { get => s_tables.Value[4]; set => s_tables.Value[4] = value; }
+    public static Dictionary<string, string> localizedRU { get => s_tables.Value[5]; set => s_tables.Value[5] = value; }
+    public static Dictionary<string, string> localizedSP { get => s_tables.Value[6]; set => s_tables.Value[6] = value; }
+    public static Dictionary<string, string> localizedGR { get => s_tables.Value[7]; set => s_tables.Value[7] = value; }
+    public static Dictionary<string, string> localizedPL { get => s_tables.Value[8]; set => s_tables.Value[8] = value; }
+    public static Dictionary<string, string> localizedIT { get => s_tables.Value[9]; set => s_tables.Value[9] = value; }
+    public static Dictionary<string, string> localizedTR { get => s_tables.Value[10]; set => s_tables.Value[10] = value; }
+    public static Dictionary<string, string> localizedFR { get => s_tables.Value[11]; set => s_tables.Value[11] = value; }
+
+    public static bool isInit { get => s_isInit.Value; set => s_isInit.Value = value; }
+
+    public static CSVLoader? csvLoader { get => s_csvLoader.Value; set => s_csvLoader.Value = value; }
+
+    private static Dictionary<string, string>[] EmptyTables()
+    {
+        var tables = new Dictionary<string, string>[LanguageCount];
+        for (int i = 0; i < LanguageCount; i++) tables[i] = new Dictionary<string, string>(StringComparer.Ordinal);
+        return tables;
+    }
+
+    /// <summary>Reads the shipped tables (once per process) and makes them this host's.</summary>
     public static void Init()
     {
-        csvLoader = new CSVLoader();
-        csvLoader.LoadCSV();
-        UpdateDictionaries();
+        lock (s_shippedLock)
+        {
+            if (s_shipped is null)
+            {
+                var loader = new CSVLoader();
+                loader.LoadCSV();
+                var shipped = new Dictionary<string, string>[LanguageCount];
+                for (int i = 0; i < LanguageCount; i++) shipped[i] = loader.GetDictionaryValues(ColumnCodes[i]);
+                s_shipped = shipped;
+            }
+        }
+        csvLoader = null;
+        for (int i = 0; i < LanguageCount; i++) SetDictionary(i, s_shipped[i]);
         isInit = true;
     }
 

@@ -19,11 +19,15 @@ public static class MenuShowcaseScene
 {
     public const string SceneName = "menus";
 
+    private static readonly HostLocal<string> s_startTab = new(() => "guns");
+
     /// <summary>"heroes", "guns" or "maps".</summary>
-    public static string StartTab = "guns";
+    public static string StartTab { get => s_startTab.Value; set => s_startTab.Value = value; }
+
+    private static readonly HostLocal<string> s_startDialog = new(() => "");
 
     /// <summary>"tips", "tip1", "normal", "ad", "coupon", or empty for none.</summary>
-    public static string StartDialog = "";
+    public static string StartDialog { get => s_startDialog.Value; set => s_startDialog.Value = value; }
 
     public static void Register() => SceneManager.Register(SceneName, _ => CreateScene());
 
@@ -116,6 +120,7 @@ public static class MenuShowcaseScene
         public Panel first = null!;
         private float _t;
         private bool _opened, _dialogShown;
+        [ProcessConstant("a fixed table of layouts")]
         private static readonly string[] s_layouts = { "tips", "tip1", "normal", "ad", "coupon" };
 
         protected override void Update()

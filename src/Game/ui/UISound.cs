@@ -1,11 +1,12 @@
 using Lanternfall.Engine;
 using Lanternfall.Engine.Audio;
 using Lanternfall.Game.UI.Sound;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI;
 
 /// <summary>
-/// Menu sound effects by name from the game's sound set, played on the effects bus. A name the set lacks is
+/// Menu sound effects by name from the game's sound set, played on the interface bus (its own volume). A name the set lacks is
 /// reported once and then skipped; an empty name plays nothing.
 /// </summary>
 public static class UISound
@@ -13,20 +14,23 @@ public static class UISound
     public const string Click = "ui_click";
     public const string Hover = "ui_hover";
 
-    private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+    // Each missing name is reported once per host.
+    private static readonly HostLocal<HashSet<string>> s_reported = new(() => new HashSet<string>(StringComparer.Ordinal));
 
     /// <summary>Raised for every sound a menu plays (analytics, tests).</summary>
-    public static event Action<string>? Played;
+    public static event Action<string>? Played { add => s_played.Value += value; remove => s_played.Value -= value; }
+
+    private static readonly HostLocal<Action<string>?> s_played = new();
 
     public static void Play(string? name, float volume = 1f)
     {
         if (string.IsNullOrEmpty(name)) return;
-        Played?.Invoke(name);
+        s_played.Value?.Invoke(name);
         if (!GameSounds.TryGet(name, out var clip))
         {
-            if (s_reported.Add(name)) EngineLog.Warning($"No menu sound named '{name}'");
+            if (s_reported.Value.Add(name)) EngineLog.Warning($"No menu sound named '{name}'");
             return;
         }
-        AudioSystem.Current?.PlayOneShot(clip, volume);
+        AudioSystem.Current?.PlayOneShot(clip, volume, bus: AudioBus.Interface);
     }
 }

@@ -14,7 +14,7 @@ internal sealed class InputTestBed : IDisposable
         beforeCreate?.Invoke();
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         Device = new ScriptedInputDevice();
-        Input = Host.AddSystem(new InputSystem(Device));
+        Input = Host.AddSystem(new InputSystem(Device, TestInputMaps.Maps));
     }
 
     public GameHost Host { get; }

@@ -167,7 +167,7 @@ public class ScriptedAndLayeredSourceTests
         using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         var real = new ScriptedInputDevice(); // stands in for the hardware
         var bot = new ScriptedInputDevice();
-        var input = host.AddSystem(new InputSystem(new LayeredInputSource(real, bot)));
+        var input = host.AddSystem(new InputSystem(new LayeredInputSource(real, bot), TestInputMaps.Maps));
         Assert.Same(bot, input.Scripted);
 
         real.MoveMouse(new Vector2(10, 10));

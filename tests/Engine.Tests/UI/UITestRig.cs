@@ -18,7 +18,7 @@ internal sealed class UITestRig : IDisposable
         EngineLog.ToConsole = false;
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1, Backend = new NullBackend(width, height) });
         Device = new ScriptedInputDevice();
-        Input = Host.AddSystem(new InputSystem(Device));
+        Input = Host.AddSystem(new InputSystem(Device, Lanternfall.Engine.Tests.Input.TestInputMaps.Maps));
         UI = Host.AddSystem(new UISystem());
         Events = UIFactory.EventSystem();
         Canvas = UIFactory.Canvas(referenceResolution: new Vector2(width, height));

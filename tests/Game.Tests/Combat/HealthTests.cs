@@ -17,8 +17,6 @@ public sealed class CombatFixture : IDisposable
 
     public CombatFixture()
     {
-        NotificationCenter.instance.Clear();
-        Health.PlayerHealth = null;
         Pooler = ObjectPooler.Create();
         Pooler.AddObject("DamagePopup", new Prefab("DamagePopup", go =>
         {
@@ -63,9 +61,6 @@ public sealed class CombatFixture : IDisposable
 
     public void Dispose()
     {
-        foreach (var (name, handler) in _observers) NotificationCenter.instance.RemoveObserver(handler, name);
-        Health.PlayerHealth = null;
-        ObjectPooler.SharedInstance = null;
         Host.Dispose();
     }
 }
@@ -255,24 +250,17 @@ public sealed class HealthTests : IDisposable
     {
         var played = new List<string>();
         WeaponSounds.Player = played.Add;
-        try
-        {
-            var a = _f.Spawn("Slime");
-            var b = _f.Spawn("Slime");
-            a.HPChange(-1);
-            b.HPChange(-1);
-            Assert.Equal(new[] { "hit" }, played);
-            a.HPChange(-9);
-            Assert.Equal(new[] { "hit", "enemy_death" }, played);
-            _f.Host.Step(0.1);
-            b.HPChange(-1);
-            Assert.Equal("hit", played[^1]);
-            Assert.Equal(3, played.Count);
-        }
-        finally
-        {
-            WeaponSounds.Player = null;
-        }
+        var a = _f.Spawn("Slime");
+        var b = _f.Spawn("Slime");
+        a.HPChange(-1);
+        b.HPChange(-1);
+        Assert.Equal(new[] { "hit" }, played);
+        a.HPChange(-9);
+        Assert.Equal(new[] { "hit", "enemy_death" }, played);
+        _f.Host.Step(0.1);
+        b.HPChange(-1);
+        Assert.Equal("hit", played[^1]);
+        Assert.Equal(3, played.Count);
     }
 
     [Fact]

@@ -7,15 +7,10 @@ namespace Lanternfall.Game.Tests.Core;
 public sealed class CDDataTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
-    private readonly int _savedClock = CDData.time;
 
     public CDDataTests() => CDData.time = 10_000;
 
-    public void Dispose()
-    {
-        CDData.time = _savedClock;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void A_cool_down_runs_after_its_delay_and_completes_at_its_end()

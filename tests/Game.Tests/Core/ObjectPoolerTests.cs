@@ -9,23 +9,17 @@ namespace Lanternfall.Game.Tests.Core;
 public sealed class ObjectPoolerTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
-    private readonly int _savedClock = CDData.time;
     private readonly ObjectPooler _pooler;
     private readonly Transform _player;
 
     public ObjectPoolerTests()
     {
-        CDData.time = 0;
         _pooler = ObjectPooler.Create();
         _player = new GameObject("player").Transform;
         _pooler.player = _player;
     }
 
-    public void Dispose()
-    {
-        CDData.time = _savedClock;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private sealed class FakeTrail : Component, IPoolTrail
     {

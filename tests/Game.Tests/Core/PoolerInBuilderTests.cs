@@ -13,7 +13,6 @@ public sealed class PoolerInBuilderTests : IDisposable
     [Fact]
     public void Templates_registered_while_a_scene_is_built_survive_the_pooler_waking()
     {
-        ObjectPooler.SharedInstance = null;
         SceneManager.Register("pool-builder", _ =>
         {
             var pooler = ObjectPooler.GetOrCreate();

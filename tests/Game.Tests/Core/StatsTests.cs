@@ -1,3 +1,5 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Tests.Core;
@@ -6,9 +8,9 @@ public sealed class StatsTests : IDisposable
 {
     private const string Name = "Test.TweakEvent";
 
-    public StatsTests() => NotificationCenter.instance.Clear();
+    private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
 
-    public void Dispose() => NotificationCenter.instance.Clear();
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(0.5f)]

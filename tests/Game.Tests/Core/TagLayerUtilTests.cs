@@ -1,5 +1,6 @@
 using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Tests.Core;
@@ -52,13 +53,13 @@ public sealed class TagLayerUtilTests
 
 public sealed class GameLogTests : IDisposable
 {
+    private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
     private readonly LogCapture _log = new();
-    private readonly bool _wasGM = Log.IsGM;
 
     public void Dispose()
     {
-        Log.IsGM = _wasGM;
         _log.Dispose();
+        _host.Dispose();
     }
 
     [Theory]

@@ -15,7 +15,6 @@ public sealed class AIControllerTests : IDisposable
 
     public AIControllerTests()
     {
-        ObjectPooler.SharedInstance = null;
         _player = new GameObject("Player").Transform;
         _controller = new GameObject("AI").AddComponent<AIController>();
         _controller.followTransform = _player;

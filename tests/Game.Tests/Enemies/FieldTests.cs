@@ -75,7 +75,6 @@ public sealed class FieldTests : SpawnFixture
         Assert.Equal(5, (int)minutes[0]!["hp"]!);
         Assert.Equal(7L, (long)RunReport.Get("peakLiveMonsters")!);
         Assert.NotNull(RunReport.Get("simMsAtPeak"));
-        Health.PlayerHealth = null;
     }
 
     [Fact]

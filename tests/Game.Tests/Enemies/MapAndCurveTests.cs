@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Tweening;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Run;
 using Lanternfall.Game.Tests.Core;
@@ -121,41 +122,34 @@ public sealed class MapTests : SpawnFixture
         var defaultMap = Map(MapType.TenMode, Session("Gloomling", 0, 10, 1, 1, 1));
         defaultMap.timeLimit = 321f;
         MapData? applied = null;
-        MapInitializer.ApplyRunes = (_, m) => applied = m;
-        try
-        {
-            var init = new GameObject("init").AddComponent<MapInitializer>();
-            init.hordeSpawner = horde;
-            init.bossSpawner = bosses;
-            init.gameTimer = Timer;
-            init.defaultMap = defaultMap;
-            init.Maps = new[] { new GameMapData { mapType = MapType.TenMode, obj = sceneryTen }, new GameMapData { mapType = MapType.Endless, obj = sceneryEndless } };
-            Host.RunFrames(1);
-            Assert.Same(defaultMap, horde._currMapData);
-            Assert.Same(defaultMap, bosses._mapdata);
-            Assert.Equal(321f, Timer.timeLimit);
-            Assert.True(sceneryTen.ActiveSelf);
-            Assert.False(sceneryEndless.ActiveSelf);
-            Assert.Same(defaultMap, applied);
+        Seam<IRuneApplier>.Register(new FakeRuneApplier((_, m) => applied = m));
+        var init = new GameObject("init").AddComponent<MapInitializer>();
+        init.hordeSpawner = horde;
+        init.bossSpawner = bosses;
+        init.gameTimer = Timer;
+        init.defaultMap = defaultMap;
+        init.Maps = new[] { new GameMapData { mapType = MapType.TenMode, obj = sceneryTen }, new GameMapData { mapType = MapType.Endless, obj = sceneryEndless } };
+        Host.RunFrames(1);
+        Assert.Same(defaultMap, horde._currMapData);
+        Assert.Same(defaultMap, bosses._mapdata);
+        Assert.Equal(321f, Timer.timeLimit);
+        Assert.True(sceneryTen.ActiveSelf);
+        Assert.False(sceneryEndless.ActiveSelf);
+        Assert.Same(defaultMap, applied);
 
-            var chosen = Map(MapType.TwentyMode);
-            chosen.timeLimit = -1f;
-            chosen.runeEnable = false;
-            SelectedMap.MapData = chosen;
-            applied = null;
-            var second = new GameObject("init2").AddComponent<MapInitializer>();
-            second.hordeSpawner = horde;
-            second.gameTimer = Timer;
-            second.defaultMap = defaultMap;
-            Host.RunFrames(1);
-            Assert.Same(chosen, horde._currMapData);
-            Assert.Equal(float.MaxValue, Timer.timeLimit);
-            Assert.Null(applied);
-        }
-        finally
-        {
-            MapInitializer.ApplyRunes = null;
-        }
+        var chosen = Map(MapType.TwentyMode);
+        chosen.timeLimit = -1f;
+        chosen.runeEnable = false;
+        SelectedMap.MapData = chosen;
+        applied = null;
+        var second = new GameObject("init2").AddComponent<MapInitializer>();
+        second.hordeSpawner = horde;
+        second.gameTimer = Timer;
+        second.defaultMap = defaultMap;
+        Host.RunFrames(1);
+        Assert.Same(chosen, horde._currMapData);
+        Assert.Equal(float.MaxValue, Timer.timeLimit);
+        Assert.Null(applied);
     }
 }
 
@@ -231,18 +225,10 @@ public sealed class WorldScrollerTests : SpawnFixture
     public void A_player_off_every_tile_is_logged_and_the_first_tile_is_used()
     {
         using var log = new LogCapture();
-        bool gm = Lanternfall.Game.Core.Log.IsGM;
         Lanternfall.Game.Core.Log.IsGM = true;
-        try
-        {
-            Player.Position = new Vector3(500f, 500f, 0f);
-            Host.RunFrames(1);
-            Assert.Contains("Player is not on any current tile", log.Errors);
-            Assert.Same(_tiles[0], _scroller._currentTile);
-        }
-        finally
-        {
-            Lanternfall.Game.Core.Log.IsGM = gm;
-        }
+        Player.Position = new Vector3(500f, 500f, 0f);
+        Host.RunFrames(1);
+        Assert.Contains("Player is not on any current tile", log.Errors);
+        Assert.Same(_tiles[0], _scroller._currentTile);
     }
 }

@@ -16,8 +16,6 @@ public sealed class MonsterTemplateTests : IDisposable
 
     public MonsterTemplateTests()
     {
-        NotificationCenter.instance.Clear();
-        Health.PlayerHealth = null;
         _host.AddSystem(new PhysicsSystem2D());
         MonsterTemplates.IgnoreMonsterContacts();
         new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
@@ -30,7 +28,6 @@ public sealed class MonsterTemplateTests : IDisposable
 
     public void Dispose()
     {
-        ObjectPooler.SharedInstance = null;
         Physics2D.ResetLayerCollisions();
         _host.Dispose();
     }

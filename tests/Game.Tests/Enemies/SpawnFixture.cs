@@ -18,8 +18,6 @@ public class SpawnFixture : IDisposable
 
     public SpawnFixture()
     {
-        ObjectPooler.SharedInstance = null;
-        SelectedMap.MapData = null;
         Pool = ObjectPooler.Create();
         Player = new GameObject("Player").Transform;
         Player.Position = new Vector3(3f, -2f, 0f);
@@ -31,11 +29,7 @@ public class SpawnFixture : IDisposable
         Timer.timer = 0f;
     }
 
-    public virtual void Dispose()
-    {
-        SelectedMap.MapData = null;
-        Host.Dispose();
-    }
+    public virtual void Dispose() => Host.Dispose();
 
     /// <summary>A monster template with health and steering, registered with the catalog and the pool.</summary>
     public Prefab Monster(string name, int maxHP = 3, float speed = 2f, float acc = 8f, bool affix = false, string tag = "Enemy")

@@ -78,4 +78,33 @@ public sealed class LauncherTests : IDisposable
         }
         Assert.Contains("Nowhere", err.ToString());
     }
+
+    /// <summary>Straight into a battle on an empty data folder: the profile is read while the battle is built, and
+    /// once held no gifts and only the clear entries it happened to touch.</summary>
+    [Theory]
+    [InlineData("--map", "TenMode")]
+    [InlineData("--scene", "Battle")]
+    public void A_fresh_profile_started_straight_into_a_battle_owns_its_gifts_and_every_clear_entry(string option, string value)
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, GameLauncher.Run(new[] { "--headless", option, value, "--autoplay", "--time-limit", "20", "--seed", "2", "--data-dir", _dir }));
+            output.GetStringBuilder().Clear();
+            Assert.Equal(0, GameLauncher.Run(new[] { "--print-profile", "--data-dir", _dir }));
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+        var profile = Lanternfall.Game.Save.SaveJson.Parse<Lanternfall.Game.Save.GameSaveData>(output.ToString().Split('\n')[0])!;
+        var guns = Lanternfall.Game.Player.GunData.LoadAll();
+        var characters = Lanternfall.Game.Meta.CharacterPoolProfile.Default.characterPool;
+        var gifts = guns.Where(g => g.IsGift).Select(g => g.ID).Concat(characters.Where(c => c.IsGift).Select(c => c.ID));
+        Assert.NotEmpty(gifts);
+        Assert.Equal(gifts.Order(), profile.AssetsUnlocks.Order());
+        Assert.Equal(guns.Select(g => g.ID).Concat(characters.Select(c => c.ID)).Order(), profile.GHDiffClearDatas.Select(c => c.AssetsId).Order());
+    }
 }

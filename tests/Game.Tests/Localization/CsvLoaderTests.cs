@@ -1,4 +1,6 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
 using Lanternfall.Game.UI;
 using Language = Lanternfall.Game.UI.LocalizationSystem.Language;
 
@@ -8,13 +10,11 @@ public sealed class CsvLoaderTests : IDisposable
 {
     private const string Header = "\"key\",\"en\",\"jp\"";
 
+    private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
+
     public CsvLoaderTests() => EngineLog.ToConsole = false;
 
-    public void Dispose()
-    {
-        LocalizationSystem.Reset();
-        LocalizationSystem.language = Language.Chinese;
-    }
+    public void Dispose() => _host.Dispose();
 
     public static TheoryData<string, string, string, string?> Cases => new()
     {
@@ -97,7 +97,6 @@ public sealed class CsvLoaderTests : IDisposable
     [Fact]
     public void The_shipped_table_loads_on_first_lookup_with_every_column()
     {
-        LocalizationSystem.Reset();
         LocalizationSystem.language = Language.Russian;
         Assert.Equal("Отмена", LocalizationSystem.GetLocalizedValue("Menu_Cancel"));
         Assert.True(LocalizationSystem.isInit);

@@ -11,26 +11,21 @@ namespace Lanternfall.Game.Tests.Localization;
 public sealed class LanguageSetterTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lanternfall-lang-" + Guid.NewGuid().ToString("N"));
+    private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
     private readonly List<object?> _changes = new();
-    private readonly Action<object?, object?> _observer;
 
     public LanguageSetterTests()
     {
         EngineLog.ToConsole = false;
         Directory.CreateDirectory(_dir);
         Settings.ResetInMemory();
-        LocalizationSystem.language = Language.Chinese;
-        _observer = (sender, _) => _changes.Add(sender);
-        NotificationCenter.instance.AddObserver(_observer, LanguageSetter.ChangedEvent);
+        NotificationCenter.instance.AddObserver((sender, _) => _changes.Add(sender), LanguageSetter.ChangedEvent);
     }
 
     public void Dispose()
     {
-        NotificationCenter.instance.RemoveObserver(_observer, LanguageSetter.ChangedEvent);
-        LanguageSetter.SystemLocaleSource = () => null;
+        _host.Dispose();
         Settings.ResetInMemory();
-        LocalizationSystem.Reset();
-        LocalizationSystem.language = Language.Chinese;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -144,8 +139,7 @@ public sealed class LanguageSetterTests : IDisposable
     [Fact]
     public void Language_buttons_switch_store_and_announce_and_texts_follow()
     {
-        using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
-        LocalizationSystem.Reset();
+        var host = _host;
         Settings.SetInt(LanguageSetter.LanguageSettingKey, (int)Language.English);
 
         var buttons = new Dictionary<string, Button>();
@@ -201,8 +195,7 @@ public sealed class LanguageSetterTests : IDisposable
     [Fact]
     public void Text_holders_other_than_labels_are_filled_through_their_interface()
     {
-        using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
-        LocalizationSystem.Reset();
+        var host = _host;
         LanguageSetter.SetLanguage(Language.Japanese, null);
         var holder = new GameObject("Holder");
         var widget = holder.AddComponent<FakeText>();

@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.UI;
 using Language = Lanternfall.Game.UI.LocalizationSystem.Language;
@@ -12,18 +14,15 @@ public sealed partial class LocalizationTableTests : IDisposable
 {
     private static readonly Regex s_splitter = new(",(?=(?:[^\"]*\"[^\"]*\")*(?![^\"]*\"))");
 
+    private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
+
     public LocalizationTableTests()
     {
         EngineLog.ToConsole = false;
-        LocalizationSystem.Reset();
         LocalizationSystem.Init();
     }
 
-    public void Dispose()
-    {
-        LocalizationSystem.Reset();
-        LocalizationSystem.language = Language.Chinese;
-    }
+    public void Dispose() => _host.Dispose();
 
     private static string ShippedTable()
     {

@@ -9,11 +9,7 @@ public sealed class ChestPanelTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
 
-    public void Dispose()
-    {
-        ChestUIController.IsOnTriple = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_panel_opens_on_real_time_while_paused_and_its_buttons_raise_their_events_only_while_shown()

@@ -20,14 +20,11 @@ public sealed class PickupTests : IDisposable
 
     public PickupTests()
     {
-        SelectedMap.MapData = null;
         _host.AddSystem(new TweenSystem());
-        ObjectPooler.SharedInstance = null;
         _pool = ObjectPooler.Create();
         _player = new GameObject("Player") { Tag = "Player" };
         _xp = _player.AddComponent<PlayerXP>();
         _pool.player = _player.Transform;
-        ChestMark.player = null;
         PickupTemplates.RegisterPools(_pool);
         _chest = (_, _) => _posts.Add("chest");
         _devil = (_, _) => _posts.Add("devil");
@@ -37,14 +34,7 @@ public sealed class PickupTests : IDisposable
         NotificationCenter.instance.AddObserver(_gem, XPPickup.XPPickupEvent);
     }
 
-    public void Dispose()
-    {
-        NotificationCenter.instance.RemoveObserver(_chest, ChestPickup.ChestPickupEvent);
-        NotificationCenter.instance.RemoveObserver(_devil, DevilDealPickup.DevilDealPickupEvent);
-        NotificationCenter.instance.RemoveObserver(_gem, XPPickup.XPPickupEvent);
-        ChestMark.player = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private int Active(string key) => _pool.GetPoolActiveCount(key);
 

@@ -32,13 +32,8 @@ public sealed class PlayerFixture : IDisposable
     {
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 7 });
         Settings.ResetInMemory();
-        NotificationCenter.instance.Clear();
-        Health.PlayerHealth = null;
-        PauseController.isPaused = false;
-        Joystick.DebugAutoShoot = false;
-        PlayerCollider.DebugInvincible = false;
         Host.AddSystem(new PhysicsSystem2D());
-        Input = Host.AddSystem(new InputSystem(Device));
+        Input = Host.AddSystem(new InputSystem(Device, GameInputMaps.Maps));
         GameSetup.RegisterAll();
         WeaponTemplates.RegisterAll();
         Pooler = ObjectPooler.Create();
@@ -85,7 +80,6 @@ public sealed class PlayerFixture : IDisposable
 
     public void Dispose()
     {
-        foreach (var (n, h) in _observers) NotificationCenter.instance.RemoveObserver(h, n);
         Host.Dispose();
     }
 }

@@ -67,7 +67,6 @@ public sealed class PlayerPartsTests : IDisposable
         CDData.time = 4000;
         _f.Step(1);
         Assert.Equal(2, used);
-        CDData.time = 0;
     }
 
     [Fact]

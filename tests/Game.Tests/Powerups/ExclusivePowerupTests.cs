@@ -12,13 +12,7 @@ public sealed class ExclusivePowerupTests : IDisposable
 {
     private readonly PlayerFixture _f = new();
 
-    public ExclusivePowerupTests() => SelectedMap.MapData = null;
-
-    public void Dispose()
-    {
-        SelectedMap.MapData = null;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     private static IEnumerable<CharacterData> Characters => CharacterPoolProfile.Default.characterPool;
 

@@ -15,7 +15,6 @@ public sealed class PowerupEffectTests : IDisposable
 
     public PowerupEffectTests()
     {
-        SelectedMap.MapData = null;
         _player = _f.CreatePlayer(maxHP: 5);
         _f.Step();
     }
@@ -313,18 +312,10 @@ public sealed class PowerupEffectTests : IDisposable
     [Fact]
     public void Powerups_for_systems_not_in_this_battle_only_warn()
     {
-        var wasGM = Log.IsGM;
         Log.IsGM = true;
         using var log = new Core.LogCapture();
-        try
-        {
-            foreach (var p in new Powerup[] { new BurnDamageUp(), new CursePowerup(), new HaloActivatePowerup(), new HaloPiecePowereup(), new VisionPowerup(), new ShooterSummonBuffPowerup(), new AbbyAbilityHastenPowerup(), new ProjectileOnShootModPowerup { tagName = "Nope" }, new ElementStatPowerup() })
-                p.ApplyAndNotify(_player.GameObject);
-        }
-        finally
-        {
-            Log.IsGM = wasGM;
-        }
+        foreach (var p in new Powerup[] { new BurnDamageUp(), new CursePowerup(), new HaloActivatePowerup(), new HaloPiecePowereup(), new VisionPowerup(), new ShooterSummonBuffPowerup(), new AbbyAbilityHastenPowerup(), new ProjectileOnShootModPowerup { tagName = "Nope" }, new ElementStatPowerup() })
+            p.ApplyAndNotify(_player.GameObject);
         Assert.Empty(log.Errors);
         Assert.Contains(log.Messages, m => m.Level == Lanternfall.Engine.LogLevel.Warning);
     }

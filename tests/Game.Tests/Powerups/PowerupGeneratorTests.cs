@@ -12,17 +12,9 @@ public sealed class PowerupGeneratorTests : IDisposable
     private readonly PlayerFixture _f = new();
     private readonly PlayerController _player;
 
-    public PowerupGeneratorTests()
-    {
-        SelectedMap.MapData = null;
-        _player = _f.CreatePlayer();
-    }
+    public PowerupGeneratorTests() => _player = _f.CreatePlayer();
 
-    public void Dispose()
-    {
-        SelectedMap.MapData = null;
-        _f.Dispose();
-    }
+    public void Dispose() => _f.Dispose();
 
     internal static StatPowerup P(string name, int limit = 5, bool spare = false, params Powerup[] prereqs) => new()
     {

@@ -31,7 +31,6 @@ public sealed class BattleScenarioTests
 
         public void Dispose()
         {
-            NotificationCenter.instance.RemoveObserver(_death, Health.DeathEvent);
             EngineLog.Message -= OnLog;
         }
     }

@@ -18,20 +18,10 @@ internal sealed class BattleTestBed : IDisposable
     public BattleTestBed(int seed = 7, bool autoplay = true, int horde = 50, string gun = "RevolverData", Action? beforeLoad = null, bool training = true)
     {
         EngineLog.ToConsole = false;
+        // A new host is a fresh world: everything set below belongs to it and goes with it.
+        Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = seed });
         Settings.ResetInMemory();
         AppPaths.UseSingleFolder(Dir);
-        SaveSystem.Unload();
-        Log.IsGM = false;
-        Loadout.difficultyLevel = 0;
-        Loadout.IsTrial = false;
-        Loadout.CharacterSelection = null; // the default loadout, whatever an earlier test chose
-        Loadout.GunSelection = null;
-        SaveSystem.OnTryUseGun = -1;
-        SaveSystem.OnTryUseHero = -1;
-        SelectedMap.MapData = null;
-        BattleSetup.MapName = "";
-        RunOutcome.ClearHistory();
-        Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = seed });
         GameServices.Install(Host);
         GameSetup.RegisterAll();
         BattleSetup.Autoplay = autoplay;
@@ -60,18 +50,7 @@ internal sealed class BattleTestBed : IDisposable
 
     public void Dispose()
     {
-        BattleSetup.Autoplay = false;
-        BattleSetup.TrainingHordeSize = 50;
-        BattleSetup.UseTrainingHorde = false;
-        BattleSetup.Runs = 1;
-        BattleSetup.AutoplayTakesSecondLife = true;
-        BattleSetup.MapName = "";
-        SelectedMap.MapData = null;
-        Loadout.difficultyLevel = 0;
-        Loadout.IsTrial = false;
         Host.Dispose();
-        Time.TimeScale = 1;
-        SaveSystem.Unload();
         TestFolders.UseScratchFolder();
         Settings.ResetInMemory();
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }

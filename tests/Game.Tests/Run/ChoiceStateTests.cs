@@ -83,7 +83,6 @@ public sealed class ChoiceStateTests : IDisposable
         _bed.Seconds(0.3);
         Assert.IsType<CombatState>(_gc.CurrentState);
         Assert.False(PauseController.isPaused);
-        NotificationCenter.instance.RemoveObserver(onApplied, Powerup.AppliedNotifcation);
     }
 
     [Fact]
@@ -209,10 +208,15 @@ public sealed class ChoiceStateTests : IDisposable
         Assert.IsType<PauseState>(_gc.CurrentState);
         Assert.True(_gc.powerupListUI!.ActiveSelf);
         Click(_gc.giveupButton!);
+        // The question comes first; nothing has happened yet.
+        var dialog = Lanternfall.Game.UI.ConfirmController.Instance!;
+        Assert.True(dialog.IsShown);
+        Assert.Equal(0, giveUps);
+        Assert.IsType<PauseState>(_gc.CurrentState);
+        Click(dialog.confirmButton!);
         Assert.Equal(1, giveUps);
         Assert.True(_gc.playerHealth!.isDead);
         Assert.IsType<PlayerDeadState>(_gc.CurrentState);
-        NotificationCenter.instance.RemoveObserver(onGiveUp, PauseState.GiveUpEvent);
     }
 
     [Fact]

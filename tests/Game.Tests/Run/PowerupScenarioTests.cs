@@ -60,7 +60,6 @@ public sealed class PowerupScenarioTests
         finally
         {
             EngineLog.Message -= OnLog;
-            BattleSetup.MapName = "";
         }
     }
 }

@@ -174,38 +174,34 @@ public sealed class RunEndScenarioTests
         int deaths = 0;
         Action<object?, object?> onDeath = (_, _) => deaths++;
         NotificationCenter.instance.AddObserver(onDeath, Health.DeathEvent);
-        try
-        {
-            EngineObject.FindObjectOfType<TrainingHorde>()!.Enabled = false; // it would refill the field from the same pools
-            timer.timeLimit = timer.timer + 0.05f;
-            Assert.True(bed.RunUntil(() => Controller.CurrentState is PlayerSurvivedState, 1));
-            int kills = calc.EnemiesKilled;
-            int deathsAtEnd = deaths;
-            bed.Seconds(0.25);
-            var live = new List<GameObject>();
-            GameObject.FindGameObjectsWithTag(TagLayerUtil.EnemyTag, live);
-            Assert.NotEmpty(live);
-            bed.Seconds(0.2); // past the sweep
-            Assert.All(live, m => Assert.False(m.ActiveInHierarchy));
-            Assert.Equal(deathsAtEnd, deaths);
+        EngineObject.FindObjectOfType<TrainingHorde>()!.Enabled = false; // it would refill the field from the same pools
+        timer.timeLimit = timer.timer + 0.05f;
+        Assert.True(bed.RunUntil(() => Controller.CurrentState is PlayerSurvivedState, 1));
+        int kills = calc.EnemiesKilled;
+        int deathsAtEnd = deaths;
+        bed.Seconds(0.25);
+        var live = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag(TagLayerUtil.EnemyTag, live);
+        Assert.NotEmpty(live);
+        bed.Seconds(0.2); // past the sweep
+        Assert.All(live, m => Assert.False(m.ActiveInHierarchy));
+        Assert.Equal(deathsAtEnd, deaths);
 
-            Assert.True(bed.RunUntil(() => RunOutcome.Closed, 8));
-            Assert.Equal(17, kills);
-            Assert.Equal(kills, calc.EnemiesKilled);
-            Assert.Equal("survived", RunOutcome.Result);
-            Assert.Equal(0, Time.TimeScale);
-            Assert.True(Controller.endScreen!.youSurvivedPanel!.IsShown);
-            Assert.Equal(kills, int.Parse(Controller.endScreen.enemiesKilledScoreTMP!.Text));
-            Assert.Equal(6, SaveSystem.data.difficultyUnlocked);
-            Assert.Equal(5, SaveSystem.GetDiffLv(Loadout.CharacterSelection!.ID));
-            Assert.Equal(5, SaveSystem.GetDiffLv(Loadout.GunSelection!.ID));
-            Assert.Contains((int)AchieveType.ACH_SURVIVE20, SaveSystem.data.achieveFinish);
-            Assert.Contains((int)AchieveType.ACH_DARKNESS5, SaveSystem.data.achieveFinish);
-            Assert.Contains((int)AchieveType.ACH_PACIFIST, SaveSystem.data.achieveFinish);
-            Assert.DoesNotContain((int)AchieveType.ACH_RECKLESS, SaveSystem.data.achieveFinish);
-            Assert.Equal(RunOutcome.Score, SaveSystem.Points);
-        }
-        finally { NotificationCenter.instance.RemoveObserver(onDeath, Health.DeathEvent); }
+        Assert.True(bed.RunUntil(() => RunOutcome.Closed, 8));
+        Assert.Equal(17, kills);
+        Assert.Equal(kills, calc.EnemiesKilled);
+        Assert.Equal("survived", RunOutcome.Result);
+        Assert.Equal(0, Time.TimeScale);
+        Assert.True(Controller.endScreen!.youSurvivedPanel!.IsShown);
+        Assert.Equal(kills, int.Parse(Controller.endScreen.enemiesKilledScoreTMP!.Text));
+        Assert.Equal(6, SaveSystem.data.difficultyUnlocked);
+        Assert.Equal(5, SaveSystem.GetDiffLv(Loadout.CharacterSelection!.ID));
+        Assert.Equal(5, SaveSystem.GetDiffLv(Loadout.GunSelection!.ID));
+        Assert.Contains((int)AchieveType.ACH_SURVIVE20, SaveSystem.data.achieveFinish);
+        Assert.Contains((int)AchieveType.ACH_DARKNESS5, SaveSystem.data.achieveFinish);
+        Assert.Contains((int)AchieveType.ACH_PACIFIST, SaveSystem.data.achieveFinish);
+        Assert.DoesNotContain((int)AchieveType.ACH_RECKLESS, SaveSystem.data.achieveFinish);
+        Assert.Equal(RunOutcome.Score, SaveSystem.Points);
     }
 
     [Fact]

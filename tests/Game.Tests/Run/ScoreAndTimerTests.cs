@@ -13,15 +13,7 @@ public sealed class ScoreAndTimerTests : IDisposable
 {
     private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
 
-    public void Dispose()
-    {
-        Loadout.difficultyLevel = 0;
-        ScoreCalculator.PowerupNameKey = ScoreCalculator.DefaultPowerupNameKey;
-        Time.TimeScale = 1;
-        GameTimer.SharedInstance = null; // a new host does not destroy the old world's objects
-        ScoreCalculator.SharedInstance = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static (GameTimer timer, ScoreCalculator calc, PlayerXP xp) Run()
     {
@@ -80,14 +72,10 @@ public sealed class ScoreAndTimerTests : IDisposable
         var reports = new List<(int outcome, string powerups, int total)>();
         void OnEnd(float _, int outcome, int _2, int _3, string powerups, int total, string _4) => reports.Add((outcome, powerups, total));
         ScoreCalculator.LevelEnded += OnEnd;
-        try
-        {
-            calc.GetScore(true, true);
-            nc.PostNotification(ScoreCalculator.GiveUpEvent, null, null);
-            calc.GetScore(false, true);
-            calc.GetScore(true, false); // no report
-        }
-        finally { ScoreCalculator.LevelEnded -= OnEnd; }
+        calc.GetScore(true, true);
+        nc.PostNotification(ScoreCalculator.GiveUpEvent, null, null);
+        calc.GetScore(false, true);
+        calc.GetScore(true, false); // no report
 
         Assert.Equal(2, reports.Count);
         Assert.Equal((1, "fire_rate,holy_shield,", 61 + 3), reports[0]);
@@ -110,31 +98,27 @@ public sealed class ScoreAndTimerTests : IDisposable
         var posts = new List<float>();
         Action<object?, object?> onLimit = (sender, _) => posts.Add(((GameTimer)sender!).timer);
         NotificationCenter.instance.AddObserver(onLimit, GameTimer.TimeLimitNotification);
-        try
-        {
-            timer.timeLimit = 1.01f;
-            int clock = CDData.time;
-            _host.RunSeconds(0.5);
-            Assert.Equal(25 * 20, CDData.time - clock); // 25 steps of 20 ms
-            Assert.Equal(0.5f, timer.timer, 3);
+        timer.timeLimit = 1.01f;
+        int clock = CDData.time;
+        _host.RunSeconds(0.5);
+        Assert.Equal(25 * 20, CDData.time - clock); // 25 steps of 20 ms
+        Assert.Equal(0.5f, timer.timer, 3);
 
-            Time.TimeScale = 0;                   // paused: no steps, no clock
-            _host.RunSeconds(1);
-            Assert.Equal(25 * 20, CDData.time - clock);
-            Time.TimeScale = 1;
+        Time.TimeScale = 0;                   // paused: no steps, no clock
+        _host.RunSeconds(1);
+        Assert.Equal(25 * 20, CDData.time - clock);
+        Time.TimeScale = 1;
 
-            _host.RunSeconds(0.6);
-            Assert.NotEmpty(posts);
-            Assert.Equal(1.01f, posts[0]);        // clamped before the post: the score awarded on it is the one shown
-            Assert.Equal(1.01f, timer.timer);     // clamped: the time score is ceil(limit)
-            timer.Stop();
-            int after = posts.Count;
-            int stopped = CDData.time;
-            _host.RunSeconds(0.5);
-            Assert.Equal(after, posts.Count);
-            Assert.Equal(stopped, CDData.time);
-        }
-        finally { NotificationCenter.instance.RemoveObserver(onLimit, GameTimer.TimeLimitNotification); }
+        _host.RunSeconds(0.6);
+        Assert.NotEmpty(posts);
+        Assert.Equal(1.01f, posts[0]);        // clamped before the post: the score awarded on it is the one shown
+        Assert.Equal(1.01f, timer.timer);     // clamped: the time score is ceil(limit)
+        timer.Stop();
+        int after = posts.Count;
+        int stopped = CDData.time;
+        _host.RunSeconds(0.5);
+        Assert.Equal(after, posts.Count);
+        Assert.Equal(stopped, CDData.time);
     }
 
     [Fact]
@@ -144,24 +128,20 @@ public sealed class ScoreAndTimerTests : IDisposable
         int posts = 0;
         Action<object?, object?> onLimit = (_, _) => posts++;
         NotificationCenter.instance.AddObserver(onLimit, GameTimer.TimeLimitNotification);
-        try
-        {
-            timer.timeLimit = 100f;
-            timer.FastForward(60f);
-            Assert.Equal(60f, timer.timer);
-            Assert.Equal(0, posts);
-            timer.FastForward(60f);
-            Assert.Equal(100f, timer.timer);
-            Assert.Equal(1, posts);
+        timer.timeLimit = 100f;
+        timer.FastForward(60f);
+        Assert.Equal(60f, timer.timer);
+        Assert.Equal(0, posts);
+        timer.FastForward(60f);
+        Assert.Equal(100f, timer.timer);
+        Assert.Equal(1, posts);
 
-            timer.timeLimit = float.MaxValue;
-            timer.timer = 0;
-            for (int i = 0; i < 100; i++) timer.FastForward(3600f);
-            _host.RunSeconds(1);
-            Assert.Equal(1, posts);
-            Assert.Equal("100:00:01", timer.TimeRemainingToString()); // endless maps count up
-        }
-        finally { NotificationCenter.instance.RemoveObserver(onLimit, GameTimer.TimeLimitNotification); }
+        timer.timeLimit = float.MaxValue;
+        timer.timer = 0;
+        for (int i = 0; i < 100; i++) timer.FastForward(3600f);
+        _host.RunSeconds(1);
+        Assert.Equal(1, posts);
+        Assert.Equal("100:00:01", timer.TimeRemainingToString()); // endless maps count up
     }
 
     [Theory]

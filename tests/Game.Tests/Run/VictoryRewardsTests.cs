@@ -12,20 +12,17 @@ namespace Lanternfall.Game.Tests.Run;
 public sealed class VictoryRewardsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lf-victory-" + Guid.NewGuid().ToString("N"));
-    private readonly GameHost _host;
+    private readonly GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
 
     public VictoryRewardsTests()
     {
         EngineLog.ToConsole = false;
         AppPaths.UseSingleFolder(_dir);
-        SaveSystem.Unload();
-        _host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        SaveSystem.Unload();
         TestFolders.UseScratchFolder();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
@@ -78,15 +75,11 @@ public sealed class VictoryRewardsTests : IDisposable
         int saves = 0;
         Action<object?, object?> onSave = (_, _) => saves++;
         NotificationCenter.instance.AddObserver(onSave, SaveSystem.Data_Update);
-        try
-        {
-            _ = SaveSystem.data;
-            AchievementRecord.Unlock(ACH_DARKNESS5);
-            AchievementRecord.Unlock(ACH_DARKNESS5);
-            AchievementRecord.Unlock(ACH_NIMBLE);
-            Assert.Equal(2, saves);
-        }
-        finally { NotificationCenter.instance.RemoveObserver(onSave, SaveSystem.Data_Update); }
+        _ = SaveSystem.data;
+        AchievementRecord.Unlock(ACH_DARKNESS5);
+        AchievementRecord.Unlock(ACH_DARKNESS5);
+        AchievementRecord.Unlock(ACH_NIMBLE);
+        Assert.Equal(2, saves);
         SaveSystem.Unload();
         Assert.Equal(new[] { (int)ACH_DARKNESS5, (int)ACH_NIMBLE }, SaveSystem.data.achieveFinish);
         Assert.True(AchievementRecord.IsFinish(ACH_NIMBLE));

@@ -158,15 +158,8 @@ public sealed class SaveProfileTests : IDisposable
         var reports = new List<(int, int)>();
         void OnReport(int id, int lv) => reports.Add((id, lv));
         SaveSystem.RuneLevelReported += OnReport;
-        try
-        {
-            SaveSystem.SetRuneLv(401, 3, save: false);
-            SaveSystem.SetRuneLv(777, 1, save: false);
-        }
-        finally
-        {
-            SaveSystem.RuneLevelReported -= OnReport;
-        }
+        SaveSystem.SetRuneLv(401, 3, save: false);
+        SaveSystem.SetRuneLv(777, 1, save: false);
         Assert.Equal(new[] { (401, 3), (777, 1) }, reports);
         Assert.Equal(3, SaveSystem.GetRuneLv(401));
         Assert.Equal(0, SaveSystem.GetRuneLv(777));

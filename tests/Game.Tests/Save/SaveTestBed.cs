@@ -35,7 +35,7 @@ public sealed class FixedTimeProvider : TimeProvider
 
 /// <summary>
 /// A scratch data folder, empty settings, a headless host and small static data: two gift guns (the second wins),
-/// one bought gun, two gift characters and one bought, three runes, one ad skin. Everything is put back on dispose.
+/// one bought gun, two gift characters and one bought, three runes, one ad skin. Disposing the host drops all of it.
 /// </summary>
 public sealed class SaveTestBed : IDisposable
 {
@@ -62,13 +62,10 @@ public sealed class SaveTestBed : IDisposable
     {
         _wasToConsole = EngineLog.ToConsole;
         EngineLog.ToConsole = false;
+        Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         AppPaths.UseSingleFolder(Dir);
         Settings.ResetInMemory();
-        SaveSystem.Unload();
         SaveSystem.Clock = Clock;
-        SDKStyle.GetDeviceId = "";
-        Log.IsGM = false;
-        Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         if (withStaticData) CreateStaticData();
         _onData = (_, _) => Posts.Add(SaveSystem.Data_Update);
         _onVideo = (_, _) => Posts.Add(SaveSystem.RewardVideo_Data_Update);
@@ -126,14 +123,8 @@ public sealed class SaveTestBed : IDisposable
 
     public void Dispose()
     {
-        NotificationCenter.instance.RemoveObserver(_onData, SaveSystem.Data_Update);
-        NotificationCenter.instance.RemoveObserver(_onVideo, SaveSystem.RewardVideo_Data_Update);
         Host.Dispose();
-        SaveSystem.Unload();
-        SaveSystem.Clock = TimeProvider.System;
-        SDKStyle.GetDeviceId = "";
         Settings.ResetInMemory();
-        Log.IsGM = false;
         TestFolders.UseScratchFolder();
         EngineLog.ToConsole = _wasToConsole;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }

@@ -72,8 +72,7 @@ public sealed class DifficultyAndUnlockTests
         int events = 0;
         Action<object, int> count = (_, _) => events++;
         PointsTracker.PointsChangedEvent += count;
-        try { Assert.True(diamond.PurchaseWithPoints()); }
-        finally { PointsTracker.PointsChangedEvent -= count; }
+        Assert.True(diamond.PurchaseWithPoints());
         Assert.Equal(0, SaveSystem.Points);
         Assert.Equal(1, events);
         Assert.True(SaveSystem.IsGet(102));

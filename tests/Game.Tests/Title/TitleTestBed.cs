@@ -19,14 +19,11 @@ internal sealed class TitleTestBed : IDisposable
     {
         EngineLog.ToConsole = false;
         Directory.CreateDirectory(Dir);
+        Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = seed });
         AppPaths.UseSingleFolder(Dir);
         Settings.ResetInMemory();
-        SaveSystem.Unload();
-        Loadout.Reset();
-        KetraLoginState.LoggedIn = false;
         VersionStyle.Instance = new VersionStyle { Channel = eChannel.TapTap };
         BattleSetup.Autoplay = autoplay;
-        Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = seed });
         GameServices.Install(Host);
         GameSetup.RegisterAll();
         GameStaticData.Create();
@@ -63,11 +60,9 @@ internal sealed class TitleTestBed : IDisposable
 
     public void Dispose()
     {
-        BattleSetup.Autoplay = false;
-        Loadout.Reset();
-        VersionStyle.Instance = null!;
         Host.Dispose();
-        SaveSystem.Unload();
+        TestFolders.UseScratchFolder();
+        Settings.ResetInMemory();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

@@ -1,6 +1,7 @@
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
 using static Lanternfall.Game.UI.Art.ArtPalette;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
@@ -23,6 +24,7 @@ public static class CharacterPainter
     public const int Width = 18, Height = 22;
 
     /// <summary>The nine characters, by asset name.</summary>
+    [ProcessConstant("a fixed table of the characters' looks")]
     public static readonly CharacterLook[] Looks =
     {
         new("shana", Red, HairStyle.Long, Night, Red, Red.L, Extra: CharacterExtra.Cape, ExtraRamp: Night),
@@ -38,7 +40,11 @@ public static class CharacterPainter
 
     public readonly record struct Pose(int Bob, int LegL, int LegR, int LiftL, int LiftR, int Arm, int Lean, int Flow);
 
+    [ProcessConstant("a fixed pose table")]
+
     public static readonly Pose[] Idle = { new(0, 0, 0, 0, 0, 0, 0, 0), new(1, 0, 0, 0, 0, 0, 0, 0) };
+
+    [ProcessConstant("a fixed pose table")]
 
     public static readonly Pose[] Walk =
     {
@@ -47,6 +53,8 @@ public static class CharacterPainter
         new(0, 1, -1, 0, 0, -1, 0, 0),
         new(-1, 0, 0, 1, 0, 0, 0, 1),
     };
+
+    [ProcessConstant("a fixed pose table")]
 
     public static readonly Pose[] Run =
     {

@@ -2,12 +2,14 @@ using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
 using static Lanternfall.Game.UI.Art.ArtPalette;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
 /// <summary>Adds every non-character sprite family to the atlas being built.</summary>
 internal static class GameArt
 {
+    [ProcessConstant("a fixed table")]
     private static readonly int[] Four = { 0, 1, 2, 3 };
 
     public static void AddAll(SpriteAtlasBuilder b)

@@ -1,5 +1,6 @@
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
@@ -11,7 +12,9 @@ public enum IconKind { Powerup, Rune, Achievement }
 /// </summary>
 public static class GameIcons
 {
+    [ProcessConstant("icons painted by code, the same for every host")]
     private static DynamicSpriteAtlas? s_atlas;
+    [ProcessConstant("icons painted by code from their keys, the same for every host")]
     private static readonly Dictionary<(IconKind, string), Sprite> s_icons = new();
 
     public static readonly IconTheme PowerupTheme = new()

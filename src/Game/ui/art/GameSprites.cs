@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
@@ -12,8 +13,11 @@ namespace Lanternfall.Game.UI.Art;
 /// </summary>
 public static class GameSprites
 {
+    [ProcessConstant("the sprite atlas painted by code, the same for every host")]
     private static SpriteAtlas? s_atlas;
+    [ProcessConstant("clips over the process-wide atlas")]
     private static readonly Dictionary<(string, float, bool), SpriteAnimation> s_clips = new();
+    [ProcessConstant("frame lists over the process-wide atlas")]
     private static readonly Dictionary<string, Sprite[]> s_frames = new(StringComparer.Ordinal);
 
     public static SpriteAtlas Atlas => s_atlas ??= Build();

@@ -2,12 +2,14 @@ using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
 using static Lanternfall.Game.UI.Art.ArtPalette;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
 /// <summary>The eight guns, pointing right, pivot on the grip. Names: gun_KIND.</summary>
 public static class GunPainter
 {
+    [ProcessConstant("a fixed table of the guns' shapes")]
     public static readonly (string Kind, Func<PixelCanvas> Paint, Vector2 Pivot)[] Guns =
     {
         ("revolver", Revolver, new(0.25f, 0.35f)),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
 using static Lanternfall.Game.UI.Art.ArtPalette;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
@@ -15,6 +16,7 @@ public static class MonsterPainter
     public delegate PixelCanvas Painter(int frame, Ramp body, bool elite);
 
     /// <summary>Kind, role, normal ramp, elite ramp, painter.</summary>
+    [ProcessConstant("a fixed table of the monsters' shapes")]
     public static readonly (string Kind, string Role, Ramp Body, Ramp Elite, Painter Paint)[] Kinds =
     {
         ("slime", "small", Green, Red, Slime),
@@ -27,6 +29,8 @@ public static class MonsterPainter
         ("bomber", "exploding", Orange, Pink, Bomber),
         ("eye", "ranged", Pink, Teal, Eye),
     };
+
+    [ProcessConstant("a fixed table")]
 
     public static readonly string[] Bosses = { "reaper", "treant", "maw" };
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Art;
 using static Lanternfall.Game.UI.Art.ArtPalette;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Art;
 
@@ -12,6 +13,8 @@ namespace Lanternfall.Game.UI.Art;
 public static class TilePainter
 {
     public const int Size = 256;
+
+    [ProcessConstant("a fixed table of tiles")]
 
     public static readonly (string Name, Func<PixelCanvas> Paint)[] Tiles =
     {

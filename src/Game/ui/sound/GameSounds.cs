@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lanternfall.Engine.Audio;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Sound;
 
@@ -11,6 +12,7 @@ namespace Lanternfall.Game.UI.Sound;
 public static class GameSounds
 {
     private static readonly object s_lock = new();
+    [ProcessConstant("the sound set is made once from code; every host plays the same clips")]
     private static SoundRegistry? s_registry;
 
     /// <summary>Every registered name (effects and music), in registration order.</summary>

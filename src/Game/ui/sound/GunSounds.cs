@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Lanternfall.Engine.Audio;
 using Lanternfall.Engine.Audio.Synth;
 using static Lanternfall.Game.UI.Sound.SoundKit;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.UI.Sound;
 
@@ -12,6 +13,8 @@ namespace Lanternfall.Game.UI.Sound;
 internal static class GunSounds
 {
     public const int Takes = 3;
+
+    [ProcessConstant("a fixed pitch table")]
 
     private static readonly float[] TakePitch = { 1f, 0.95f, 1.05f };
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Save;
@@ -52,27 +53,27 @@ public class InitState : TitleScreenState
 }
 
 /// <summary>
-/// The beta account gate of the gated channels. A login succeeds once per process; later visits pass straight
+/// The beta account gate of the gated channels. A login succeeds once per host; later visits pass straight
 /// through. Without the gate's panel (it comes with the publisher services) the login counts as done.
 /// </summary>
 public class KetraLoginState : TitleScreenState
 {
-    /// <summary>Set by the gate's panel on success; kept for the rest of the process.</summary>
-    public static bool LoggedIn;
+    private static readonly HostLocal<bool> s_loggedIn = new();
 
-    /// <summary>Shows the gate's panel and calls back on success; installed by the publisher services.</summary>
-    public static Action<TitleScreenController, Action>? ShowLoginPanel;
+    /// <summary>Set by the gate's panel on success; kept while the host runs.</summary>
+    public static bool LoggedIn { get => s_loggedIn.Value; set => s_loggedIn.Value = value; }
 
     public override void Enter()
     {
         base.Enter();
-        if (LoggedIn || ShowLoginPanel is null)
+        var panel = Seam<ILoginPanel>.Current;
+        if (LoggedIn || panel is null)
         {
             StartCoroutine(PassNextFrame());
             return;
         }
         owner.ketraLoginPanel?.SetActive(true);
-        ShowLoginPanel(owner, OnLoginSuccess);
+        panel.Show(owner, OnLoginSuccess);
     }
 
     private IEnumerator PassNextFrame()

@@ -1,15 +1,13 @@
 using System.Collections;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core.Seams;
 
 namespace Lanternfall.Game.UI.TitleScreen;
 
 /// <summary>The main menu: logo and five buttons, shown 0.3 s after entering (real time).</summary>
 public class TitleMainMenuState : TitleScreenState
 {
-    /// <summary>Raised by the theme button; the skin panel opens on it once skins exist.</summary>
-    public static Action<TitleScreenController>? OpenThemePanel;
-
     private Coroutine? _show;
     private bool _listening;
 
@@ -32,6 +30,8 @@ public class TitleMainMenuState : TitleScreenState
         yield return new WaitForSecondsRealtime(0.3f);
         _show = null;
         owner.titlePanel?.Show();
+        // A button with nothing behind it stays hidden; development builds report the gap at start.
+        owner.themeButton?.GameObject.SetActive(Seam<IThemePanel>.IsPresent);
         owner.mainMenuPanel?.Show();
         Subscribe();
     }
@@ -45,6 +45,7 @@ public class TitleMainMenuState : TitleScreenState
         Listen(owner.achieveButton, OnAchieve);
         Listen(owner.powerupButton, OnPowerups);
         Listen(owner.themeButton, OnTheme);
+        Listen(owner.quitButton, OnQuit);
     }
 
     protected override void RemoveListeners()
@@ -56,6 +57,7 @@ public class TitleMainMenuState : TitleScreenState
         Unlisten(owner.achieveButton, OnAchieve);
         Unlisten(owner.powerupButton, OnPowerups);
         Unlisten(owner.themeButton, OnTheme);
+        Unlisten(owner.quitButton, OnQuit);
     }
 
     private void OnStart()
@@ -78,7 +80,10 @@ public class TitleMainMenuState : TitleScreenState
         owner.ChangeState<PowerupDisplayMenuState>();
     }
 
-    private void OnTheme() => OpenThemePanel?.Invoke(owner);
+    private void OnTheme() => Seam<IThemePanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
+
+    /// <summary>Ends the program after this frame (the profile and settings are already on disk).</summary>
+    private void OnQuit() => GameHost.Current?.Quit();
 }
 
 /// <summary>A title screen with one panel and a button that leads back; the shared shape of the simple screens.</summary>
@@ -113,19 +118,17 @@ public abstract class SimplePanelState : TitleScreenState
     protected virtual void OnBack() => owner.ChangeState<TitleMainMenuState>();
 }
 
-/// <summary>Options: back, and the way to the language list. The settings themselves fill the panel later.</summary>
+/// <summary>Options: the settings panel (refreshed from the stored settings on every opening), back, and the way to
+/// the language list.</summary>
 public class OptionsMenuState : SimplePanelState
 {
-    /// <summary>Refreshes the options panel from the stored settings when it opens.</summary>
-    public static Action<TitleScreenController>? RefreshOptions;
-
     protected override Panel? ScreenPanel => owner.optionsMenuPanel;
 
     protected override Button? BackButton => owner.optionsBackButton;
 
     protected override void OnShow()
     {
-        RefreshOptions?.Invoke(owner);
+        owner.optionsSetter?.Refresh();
         if (owner.optionsMenuPanel is { } p && owner.optionsBackButton is { } back) p.gamepadDefaultSelectable = back;
     }
 
@@ -178,20 +181,16 @@ public class LangaugeState : TitleScreenState
 /// <summary>The achievement list (filled by the achievements code).</summary>
 public class AchieveMenuState : SimplePanelState
 {
-    public static Action<TitleScreenController>? ShowAchievements;
-
     protected override Panel? ScreenPanel => owner.achievePanel;
 
     protected override Button? BackButton => owner.achieveCloseButton;
 
-    protected override void OnShow() => ShowAchievements?.Invoke(owner);
+    protected override void OnShow() => Seam<IAchievementList>.Require(nameof(AchieveMenuState))?.Show(owner);
 }
 
 /// <summary>The powerup catalogue, filled the first time only (by the catalogue code).</summary>
 public class PowerupDisplayMenuState : SimplePanelState
 {
-    public static Action<TitleScreenController>? FillCatalogue;
-
     private bool _filled;
 
     protected override Panel? ScreenPanel => owner.powerupPanel;
@@ -200,9 +199,9 @@ public class PowerupDisplayMenuState : SimplePanelState
 
     protected override void OnShow()
     {
-        if (_filled) return;
+        if (_filled || Seam<IPowerupCatalogue>.Require(nameof(PowerupDisplayMenuState)) is not { } catalogue) return;
         _filled = true;
-        FillCatalogue?.Invoke(owner);
+        catalogue.Fill(owner);
     }
 }
 

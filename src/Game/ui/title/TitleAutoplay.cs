@@ -18,8 +18,10 @@ public class TitleAutoplay : Component
     /// <summary>Seconds of real time between two actions.</summary>
     public float pace = 0.2f;
 
+    private static readonly HostLocal<int> s_visits = new();
+
     /// <summary>Title visits of this process: chooses the loadout and map of the visit.</summary>
-    public static int Visits;
+    public static int Visits { get => s_visits.Value; set => s_visits.Value = value; }
 
     private TitleScreenController? _c;
     private float _wait = 0.5f;

@@ -29,7 +29,7 @@ public class TitleScreenController : StateMachine
     public DifficultyController? difficultyController;
 
     // Buttons.
-    public Button? startButton, optionsButton, achieveButton, powerupButton, themeButton;
+    public Button? startButton, optionsButton, achieveButton, powerupButton, themeButton, quitButton;
     public Button? optionsBackButton, languageButton;
     public Button[] changeLanguageButtons = Array.Empty<Button>();
     public Button? loadoutPlayButton, loadoutBackButton, SupportButton, runesButton;
@@ -57,7 +57,12 @@ public class TitleScreenController : StateMachine
 
     public TitleMusic? music;
 
-    public static TitleScreenController? Instance { get; private set; }
+    /// <summary>The options panel's component (the same panel the pause menu shows).</summary>
+    public Options.OptionsSetter? optionsSetter;
+
+    private static readonly HostLocal<TitleScreenController?> s_instance = new();
+
+    public static TitleScreenController? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     protected override void Awake()
     {

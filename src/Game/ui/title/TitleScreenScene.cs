@@ -3,6 +3,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Text;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
@@ -31,6 +32,7 @@ public static class TitleScreenScene
         Services.VersionStyle.Instance.Apply();
         GameStaticData.Create();
         Loadout.IsUnlock = Loadout.ProfileRule;
+        Options.AudioManager.GetOrCreate();
         var es = UIFactory.EventSystem();
         var cam = BuildBackdrop();
 
@@ -61,6 +63,14 @@ public static class TitleScreenScene
         BuildCover(c);
         _ = es;
         if (Run.BattleSetup.Autoplay) ctrlGo.AddComponent<TitleAutoplay>();
+        if (Services.VersionStyle.Instance.HasAccountGate) SeamCheck.Create(SeamScope.Title, SeamScope.GatedTitle);
+        else SeamCheck.Create(SeamScope.Title);
+        if (Run.BattleMenus.OpenOnStart.StartsWith("options", StringComparison.Ordinal))
+        {
+            // The title's options first; the battle that may follow opens nothing.
+            ctrlGo.AddComponent<Options.OptionsOpener>().menu = Run.BattleMenus.OpenOnStart;
+            Run.BattleMenus.OpenOnStart = "";
+        }
         ctrlGo.SetActive(true);
         return c;
     }
@@ -152,8 +162,8 @@ public static class TitleScreenScene
 
     private static void BuildMainMenu(RectTransform root, TitleScreenController c)
     {
-        var panel = GameUIFactory.Panel(root, "MainMenu", new Vector2(340, 392), FrameStyle.Panel, PanelEntrance.RiseFromBelow);
-        GameUIFactory.Place(panel, 640, 470);
+        var panel = GameUIFactory.Panel(root, "MainMenu", new Vector2(340, 452), FrameStyle.Panel, PanelEntrance.RiseFromBelow);
+        GameUIFactory.Place(panel, 640, 478);
         var rt = panel.RectTransform();
         var column = UIFactory.Object(rt, "Buttons", Vector2.Zero).Stretch(30, 28, 30, 28);
         var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
@@ -165,6 +175,7 @@ public static class TitleScreenScene
         c.achieveButton = GameUIFactory.Button(column, LocalizationKeys.BtnAchievements, null, size);
         c.powerupButton = GameUIFactory.Button(column, LocalizationKeys.BtnPowerups, null, size);
         c.themeButton = GameUIFactory.Button(column, LocalizationKeys.BtnTheme, null, size);
+        c.quitButton = GameUIFactory.Button(column, LocalizationKeys.BtnQuit, null, size);
         panel.gamepadDefaultSelectable = c.startButton;
         c.mainMenuPanel = panel;
     }
@@ -371,12 +382,16 @@ public static class TitleScreenScene
 
     private static void BuildSimpleScreens(RectTransform root, TitleScreenController c)
     {
-        // Options: the language entry and back; the settings join with the options code.
-        var options = SimpleScreen(root, "OptionsPanel", LocalizationKeys.TitleOptions, LocalizationKeys.BtnBack, new Vector2(520, 420), out var optionsBack, out var optionsBody);
-        c.languageButton = GameUIFactory.Button(optionsBody, LocalizationKeys.BtnLanguage, null, new Vector2(300, 56));
-        GameUIFactory.Place(c.languageButton, 260, 150);
+        // Options: the panel the pause menu shows too, with the way to the language list.
+        var options = GameUIFactory.Panel(root, "OptionsPanel", Options.OptionsPanel.Size, FrameStyle.Panel, PanelEntrance.Pop);
+        GameUIFactory.Place(options, 640, 360);
+        var built = Options.OptionsPanel.Build(options.RectTransform(), showLanguage: true);
+        built.Tabs.isActive = () => options.IsShown;
+        options.gamepadDefaultSelectable = built.Back;
+        c.languageButton = built.Language;
         c.optionsMenuPanel = options;
-        c.optionsBackButton = optionsBack;
+        c.optionsBackButton = built.Back;
+        c.optionsSetter = built.Setter;
 
         var language = SimpleScreen(root, "LanguagePanel", LocalizationKeys.TitleLanguage, null, new Vector2(760, 520), out _, out var langBody);
         var grid = UIFactory.Object(langBody, "Grid", Vector2.Zero).Stretch(30, 100, 30, 30);

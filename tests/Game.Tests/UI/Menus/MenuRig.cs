@@ -15,23 +15,20 @@ namespace Lanternfall.Game.Tests.UI.Menus;
 /// </summary>
 internal sealed class MenuRig : IDisposable
 {
-    private readonly Action<string> _onSound;
-
     public MenuRig()
     {
-        Settings.ResetInMemory();
         EngineLog.ToConsole = false;
-        LocalizationSystem.language = LocalizationSystem.Language.English;
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1, Backend = new NullBackend(1280, 720) });
+        Settings.ResetInMemory();
+        LocalizationSystem.language = LocalizationSystem.Language.English;
         Device = new ScriptedInputDevice();
-        Host.AddSystem(new InputSystem(Device));
+        Host.AddSystem(new InputSystem(Device, Lanternfall.Game.Core.GameInputMaps.Maps));
         Host.AddSystem(new TweenSystem());
         Host.AddSystem(new UISystem());
         Events = UIFactory.EventSystem();
         Canvas = UIFactory.Canvas(referenceResolution: new Vector2(1280, 720));
         Device.MoveMouse(new Vector2(-100, -100));
-        _onSound = Sounds.Add;
-        UISound.Played += _onSound;
+        UISound.Played += Sounds.Add;
         Frame();
     }
 
@@ -84,8 +81,6 @@ internal sealed class MenuRig : IDisposable
 
     public void Dispose()
     {
-        UISound.Played -= _onSound;
-        Time.TimeScale = 1;
         Host.Dispose();
         Settings.ResetInMemory();
     }

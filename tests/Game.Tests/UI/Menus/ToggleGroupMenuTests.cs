@@ -34,12 +34,7 @@ public sealed class ToggleGroupMenuTests : IDisposable
 
     private readonly MenuRig _rig = new();
 
-    public void Dispose()
-    {
-        Loadout.IsUnlock = static d => d.IsOpen && d.IsGift;
-        Loadout.GunSelection = null;
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     private (RuneMenu menu, Toggle[] cards, RuneDescription description) Build(bool save = false, string key = "RuneMenu")
     {

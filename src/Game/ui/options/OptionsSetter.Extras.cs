@@ -1,0 +1,39 @@
+using Lanternfall.Engine.Platform;
+
+namespace Lanternfall.Game.UI.Options;
+
+/// <summary>The panel's further rows (sliders, display, feedback, accessibility, aiming) and the reset to defaults.</summary>
+public partial class OptionsSetter
+{
+    /// <summary>Every further row of the panel, redrawn with the panel.</summary>
+    public readonly List<OptionRow> rows = new();
+
+    private void StartExtras()
+    {
+        foreach (var r in rows) r.onChanged ??= RefreshExtras;
+    }
+
+    private void RefreshExtras()
+    {
+        foreach (var r in rows) r.Refresh();
+        // The volume sliders move the step buttons' captions too.
+        SetText(bgmTMP, VolumeLabel(bgmLabel, GameOptions.MusicVolume));
+        SetText(sfxTMP, VolumeLabel(sfxLabel, GameOptions.SFXVolume));
+    }
+
+    /// <summary>Asks first, then puts every option back to its default and applies them.</summary>
+    public void OnClickReset()
+    {
+        if (ConfirmController.Instance is { } dialog)
+            dialog.ShowNormal(Loc.Get(OptionTexts.TipsResetSettings), ResetToDefaults, null, LocalizationKeys.MenuConfirm, LocalizationKeys.MenuCancel);
+        else ResetToDefaults();
+    }
+
+    public void ResetToDefaults()
+    {
+        foreach (var d in GameOptions.All) Settings.DeleteKey(d.Key);
+        GameOptions.EnsureDefaults();
+        (MonsterOutlineMat ?? OutlineMaterial.Monsters).SetOutlineAlpha(GameOptions.MonsterOutline ? 1f : 0f);
+        Refresh();
+    }
+}
