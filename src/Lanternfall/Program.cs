@@ -38,6 +38,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--open-menu"] = true;
             LaunchOptions.ExtraOptions["--stand-still"] = true;
             LaunchOptions.ExtraOptions["--end-page"] = true;
+            LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
@@ -248,6 +249,11 @@ namespace Lanternfall
             }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
+            if (e.TryGetValue("bot-prefers", out var prefers))
+            {
+                var unknown = Lanternfall.Game.Run.BattleSetup.SetBotPreferences(prefers);
+                if (unknown.Count > 0) Console.Error.WriteLine($"warning: --bot-prefers: no powerup or tree named {string.Join(", ", unknown)}");
+            }
         }
     }
 

@@ -52,6 +52,15 @@ public sealed class HostContext
         return StartFresh();
     }
 
+    /// <summary>
+    /// Closes the current context when no host owns it: what code ran without a host (a test without one, set-up
+    /// that never started a host) is forgotten. A host's own context closes only with the host.
+    /// </summary>
+    public static void CloseUnowned()
+    {
+        if (Peek is { Host: null } ambient) ambient.Close();
+    }
+
     /// <summary>Gives <paramref name="host"/> the current context when no host owns it, else a fresh one.</summary>
     internal static HostContext Claim(GameHost host)
     {

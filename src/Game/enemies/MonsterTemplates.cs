@@ -87,6 +87,7 @@ public static class MonsterTemplates
             var affix = go.AddComponent<Affix>();
             affix.iconParent = icons.Transform;
             affix.iconTemplate = AffixIcon;
+            affix.AffixeConfig = AffixIcons.Configs();
         }
 
         var health = go.AddComponent<Health>();

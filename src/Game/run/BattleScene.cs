@@ -37,6 +37,7 @@ public static class BattleScene
         var pooler = ObjectPooler.GetOrCreate();
 
         new GameObject("MoveSystem2D").AddComponent<MoveSystem2D>();
+        StatusSystems.Create();
         var ai = new GameObject("AIController").AddComponent<AIController>();
 
         var camGo = new GameObject("MainCamera");

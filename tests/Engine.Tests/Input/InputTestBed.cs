@@ -9,8 +9,6 @@ internal sealed class InputTestBed : IDisposable
 {
     public InputTestBed(Action? beforeCreate = null)
     {
-        Settings.ResetInMemory();
-        EngineLog.ToConsole = false;
         beforeCreate?.Invoke();
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         Device = new ScriptedInputDevice();
@@ -38,9 +36,5 @@ internal sealed class InputTestBed : IDisposable
         return log;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Settings.ResetInMemory();
-    }
+    public void Dispose() => Host.Dispose();
 }
