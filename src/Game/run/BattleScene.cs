@@ -142,6 +142,6 @@ public static class BattleScene
 
         BattleMenus.Create(gc);
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
-        SeamCheck.Create(SeamScope.Battle, SeamScope.Component);
+        SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;
     }
 }
