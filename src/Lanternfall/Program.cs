@@ -36,6 +36,9 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--runs"] = true;
             LaunchOptions.ExtraOptions["--time-limit"] = true;
             LaunchOptions.ExtraOptions["--open-menu"] = true;
+            LaunchOptions.ExtraOptions["--stand-still"] = true;
+            LaunchOptions.ExtraOptions["--end-page"] = true;
+            LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             var options = LaunchOptions.Parse(args, out var error);
@@ -140,6 +143,25 @@ namespace Lanternfall
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
             Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
 
+            if (options.Extra.TryGetValue("stand-still", out var stillText))
+            {
+                if (!float.TryParse(stillText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float still) || still < 0 || still > 86400)
+                {
+                    Console.Error.WriteLine("error: --stand-still needs a number of seconds from 0 to 86400");
+                    return 2;
+                }
+                Lanternfall.Game.Run.BattleSetup.AutoplayStandsStillAfter = still;
+            }
+            if (options.Extra.TryGetValue("end-page", out var endPage))
+            {
+                if (endPage is not ("scores" or "report"))
+                {
+                    Console.Error.WriteLine("error: --end-page needs scores or report");
+                    return 2;
+                }
+                Lanternfall.Game.Run.EndScreenUIC.OpenReportFirst = endPage == "report";
+            }
+
             // Naming a map without a scene goes straight into a battle.
             string scene = options.Scene ?? (map is not null ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
             if (!SceneManager.HasScene(scene))
@@ -181,9 +203,11 @@ namespace Lanternfall
 
             bool Stop()
             {
-                // An autoplayed run ends when its closing sequence is over.
+                // An autoplayed run ends when its closing sequence is over (after the screenshot, when one is asked
+                // for: the end screen is worth a picture).
                 if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed
-                    && Lanternfall.Game.Run.RunOutcome.Runs.Count >= Lanternfall.Game.Run.BattleSetup.Runs) return true;
+                    && Lanternfall.Game.Run.RunOutcome.Runs.Count >= Lanternfall.Game.Run.BattleSetup.Runs
+                    && (options.ScreenshotPath is null || screenshotDone)) return true;
                 if (options.Frames is int f && Time.FrameCount >= f) return true;
                 if (options.Seconds is double s && Time.UnscaledTime >= s - 1e-9) return true;
                 if (options.ScreenshotPath is not null)
@@ -235,6 +259,11 @@ namespace Lanternfall
             }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
+            if (e.TryGetValue("bot-prefers", out var prefers))
+            {
+                var unknown = Lanternfall.Game.Run.BattleSetup.SetBotPreferences(prefers);
+                if (unknown.Count > 0) Console.Error.WriteLine($"warning: --bot-prefers: no powerup or tree named {string.Join(", ", unknown)}");
+            }
         }
     }
 

@@ -25,12 +25,6 @@ internal static class KnownGaps
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
     public static readonly string[] Seams =
     {
-        // #13 status effects and combat-trigger effects.
-        "IBurnSystem",
-        "IFreezeSystem",
-        "ICurseSystem",
-        "IProjectileOnShoot",
-
         // #15 summons and character passives.
         "ISummon",
         "IShootingSummon",
