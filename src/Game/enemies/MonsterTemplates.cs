@@ -55,6 +55,9 @@ public static class MonsterTemplates
         var sr = sprite.AddComponent<SpriteRenderer>();
         sr.SortOffsetY = -data.radius * data.scale;
 
+        // White for a moment when hit (the atlas bakes a silhouette of every frame).
+        sprite.AddComponent<Lanternfall.Game.UI.Effects.FlashSprite>().baseSpt = sr;
+
         var ani = go.AddComponent<MonsterAni>();
         ani.spriteRenderer = sr;
         ani.datas = Animations(data, sr);
