@@ -20,7 +20,6 @@ public static class BattleBench
     /// <summary>Frames per second of the scene drawn in a 1280×720 window (needs a display), over 10 s after 3 s of warm-up.</summary>
     private static void Window(int monsters, int bullets)
     {
-        ObjectPooler.SharedInstance = null;
         var backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Width = 1280, Height = 720, VSync = false });
         using var host = new GameHost(new HostOptions { Backend = backend, Seed = 1 });
         GameServices.Install(host);
@@ -38,12 +37,11 @@ public static class BattleBench
         }
         Console.WriteLine($"# live monsters {BattleStats.LiveMonsters()}, bullets {BattleStats.Instance!.LiveBullets()}, mean simulation {sim / frames:0.00} ms");
         BenchUtil.Report("battle", "window_fps_1500", frames / sw.Elapsed.TotalSeconds, "fps");
-        BattleSetup.Autoplay = false;
-        BattleSetup.UseTrainingHorde = false;
     }
 
     private static void Setup(int monsters, int bullets)
     {
+        GameSetup.RegisterAll();
         BattleSetup.Autoplay = true;
         BattleSetup.UseTrainingHorde = true;
         BattleSetup.TrainingHordeSize = monsters;
@@ -80,7 +78,6 @@ public static class BattleBench
     public static void Run(string[] args)
     {
         EngineLog.ToConsole = false;
-        GameSetup.RegisterAll();
         if (args.Contains("window"))
         {
             Window(1500, 1000);
@@ -88,9 +85,10 @@ public static class BattleBench
         }
         foreach (var (monsters, bullets) in new[] { (1500, 1000), (3000, 2000) })
         {
-            ObjectPooler.SharedInstance = null;
-            using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
+            // Headless like the game's --headless: text still rasterized, so the figure stays comparable.
+            using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1, Backend = new NullBackend { GlyphRasterizer = new Lanternfall.Engine.RaylibBackend.RaylibGlyphRasterizer() } });
             GameServices.Install(host);
+            GameSetup.RegisterAll(); // scenes and templates belong to the host
             Setup(monsters, bullets);
 
             host.RunFrames(900);
@@ -117,7 +115,6 @@ public static class BattleBench
                 sampler.On = false;
                 foreach (var (type, n) in sampler.Types.OrderByDescending(t => t.Value)) Console.WriteLine($"#   {n,4} {type}");
             }
-            BattleSetup.Autoplay = false;
         }
     }
 }

@@ -20,7 +20,6 @@ public static class HordeBench
         EngineLog.ToConsole = false;
         foreach (int n in new[] { 1500, 3000 })
         {
-            ObjectPooler.SharedInstance = null;
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
             host.AddSystem(new PhysicsSystem2D());
             SceneManager.Register("HordeBench", _ => HordeSampleScene.Create(n));

@@ -15,7 +15,7 @@ public static class InputBench
         Settings.ResetInMemory();
         using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         var device = new ScriptedInputDevice();
-        var input = host.AddSystem(new InputSystem(device));
+        var input = host.AddSystem(new InputSystem(device, Lanternfall.Game.Core.GameInputMaps.Maps));
         int performed = 0;
         foreach (var map in input.Maps)
             foreach (var a in map.Actions) a.Performed += _ => performed++;

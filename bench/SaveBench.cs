@@ -17,9 +17,8 @@ public static class SaveBench
         EngineLog.ToConsole = false;
         bool loop = args.Length >= 2 && args[0] == "--loop";
         string dir = loop ? args[1] : Path.Combine(Path.GetTempPath(), "lf-save-bench-" + Environment.ProcessId);
-        AppPaths.UseSingleFolder(dir);
         using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
-        SaveSystem.Unload();
+        AppPaths.UseSingleFolder(dir);
         var d = SaveSystem.data;
         Fill(d);
 
@@ -46,7 +45,6 @@ public static class SaveBench
         BenchUtil.Report("save", "save_with_flush", saveMs, "ms");
         BenchUtil.Report("save", "save_alloc", saveBytes, "bytes");
 
-        SaveSystem.Unload();
         AppPaths.UseSingleFolder(null);
         Directory.Delete(dir, recursive: true);
     }

@@ -25,7 +25,6 @@ public static class SpawnBench
         {
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 11 + run });
             GameServices.Install(host);
-            ObjectPooler.SharedInstance = null;
             SelectedMap.MapData = MapCatalog.Find("TwentyMode");
             Lanternfall.Game.GameSetup.RegisterAll();
             SceneManager.LoadSceneNow(FieldSampleScene.SceneName);
@@ -50,7 +49,6 @@ public static class SpawnBench
             live.Add(RunFigures.LiveMonsters());
             if (sampler is not null)
                 foreach (var (type, n) in sampler.Types.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"  alloc sample {type}: {n}");
-            SelectedMap.MapData = null;
         }
         times.Sort();
         allocs.Sort();

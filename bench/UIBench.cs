@@ -20,8 +20,10 @@ public static class UIBench
         EngineLog.ToConsole = false;
         Settings.ResetInMemory();
         using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
+        // The sample's labels cost what they cost in a window: glyphs come from raylib's rasterizer.
+        Lanternfall.Engine.Rendering.Text.TextDrawer.UseRasterizer(new Lanternfall.Engine.RaylibBackend.RaylibGlyphRasterizer());
         var device = new ScriptedInputDevice();
-        host.AddSystem(new InputSystem(device));
+        host.AddSystem(new InputSystem(device, Lanternfall.Game.Core.GameInputMaps.Maps));
         host.AddSystem(new UISystem());
         UIFactory.EventSystem();
         var canvas = UIFactory.Canvas();

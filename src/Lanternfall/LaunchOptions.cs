@@ -50,6 +50,7 @@ public sealed class LaunchOptions
           --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, options
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit
+          --dev                 a development build: frame-rate readout, game log, missing systems reported as errors
           --set KEY=VALUE       store a setting before starting (e.g. MusicVolume=0.5, TextSize=2); repeatable
           --help                show this text
         """;

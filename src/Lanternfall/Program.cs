@@ -15,6 +15,9 @@ namespace Lanternfall
     /// <summary>Parses the command line, opens the window (or not), runs the host and prints the run summary.</summary>
     public static class GameLauncher
     {
+        /// <summary>The folder under the user's config and data folders that holds settings, profile and logs.</summary>
+        public const string AppFolder = "Lanternfall";
+
         public static int Run(string[] args)
         {
             LaunchOptions.ExtraOptions["--language"] = true;
@@ -33,6 +36,8 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--runs"] = true;
             LaunchOptions.ExtraOptions["--time-limit"] = true;
             LaunchOptions.ExtraOptions["--open-menu"] = true;
+            LaunchOptions.ExtraOptions["--bot-prefers"] = true;
+            LaunchOptions.ExtraOptions["--dev"] = false;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -47,6 +52,7 @@ namespace Lanternfall
                 return 0;
             }
 
+            AppPaths.UseAppFolder(AppFolder);
             if (options.Extra.ContainsKey("print-profile"))
             {
                 AppPaths.UseSingleFolder(options.DataDir);
@@ -76,8 +82,9 @@ namespace Lanternfall
             }
 
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
+            // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
             IHostBackend backend = options.Headless
-                ? new NullBackend(options.Width, options.Height)
+                ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
                 : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
@@ -99,6 +106,9 @@ namespace Lanternfall
             var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));
             RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
             BattleOptions.Apply(options);
+            // A development build: the developer readouts, the game log, and loud reports of missing systems.
+            if (options.Extra.ContainsKey("dev")) Lanternfall.Game.Services.VersionStyle.Instance.IsGM = true;
+            Lanternfall.Game.Services.VersionStyle.Instance.Apply();
 
             PlaceholderScene.Register();
             SceneManager.Register(Lanternfall.Engine.UI.Samples.UISample.SceneName, _ => Lanternfall.Engine.UI.Samples.UISample.CreateScene());
@@ -219,7 +229,11 @@ namespace Lanternfall
             }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
-            Lanternfall.Game.Run.RunOutcome.ClearHistory();
+            if (e.TryGetValue("bot-prefers", out var prefers))
+            {
+                var unknown = Lanternfall.Game.Run.BattleSetup.SetBotPreferences(prefers);
+                if (unknown.Count > 0) Console.Error.WriteLine($"warning: --bot-prefers: no powerup or tree named {string.Join(", ", unknown)}");
+            }
         }
     }
 

@@ -6,6 +6,7 @@ namespace Lanternfall.Engine.Core;
 /// <summary>Which phase methods a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
+    [ProcessConstant("which phases a component type takes part in: a cache of pure results of reflection")]
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> s_cache = new();
 
     public readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate;

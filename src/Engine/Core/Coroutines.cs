@@ -5,6 +5,7 @@ namespace Lanternfall.Engine.Core;
 /// <summary>Handle of a running routine. Stopping a finished or already stopped handle does nothing.</summary>
 public sealed class Coroutine
 {
+    [ProcessConstant("a handle that is done from the start; nothing ever changes it")]
     internal static readonly Coroutine Finished = new() { IsDone = true };
 
     internal Component? Owner;
@@ -12,6 +13,7 @@ public sealed class Coroutine
     internal object? Wait;         // what the routine yielded last
     internal double WaitUntilTime; // for timed waits, on the clock the wait names
     internal int ResumeFrame;      // a plain yield resumes in a later frame than the one it was made in
+    internal bool Stepping;        // inside its own MoveNext: disposal waits until the step returns
 
     public bool IsDone { get; internal set; }
 }
@@ -77,11 +79,26 @@ internal sealed class CoroutineScheduler
         return co;
     }
 
+    /// <summary>
+    /// Ends a routine and disposes the iterators it drops, innermost first, so their <c>finally</c> blocks run (a
+    /// flag flipped for the routine's length is put back). A routine stopped from inside its own step is disposed
+    /// once that step returns.
+    /// </summary>
     public void Stop(Coroutine? co)
     {
         if (co is null || co.IsDone) return;
         Finish(co);
-        co.Stack.Clear();
+        if (!co.Stepping) DisposeStack(co);
+    }
+
+    private static void DisposeStack(Coroutine co)
+    {
+        while (co.Stack.Count > 0)
+        {
+            if (co.Stack.Pop() is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { EngineLog.Exception(e, "stopped coroutine"); }
+        }
     }
 
     private static void Finish(Coroutine co)
@@ -94,8 +111,9 @@ internal sealed class CoroutineScheduler
     public void StopAllOwnedBy(Component c)
     {
         if (c._routineCount == 0) return;
-        foreach (var co in _running)
-            if (co.Owner == c) Stop(co);
+        // By index: a finally block run by a stop may start another routine.
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].Owner == c) Stop(_running[i]);
     }
 
     // Pooled objects are switched off by the hundred and rarely own routines: skip the scan when none do.
@@ -105,8 +123,8 @@ internal sealed class CoroutineScheduler
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++) any |= comps[i]._routineCount > 0;
         if (!any) return;
-        foreach (var co in _running)
-            if (co.Owner is not null && co.Owner.GameObject == go) Stop(co);
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].Owner is { } owner && owner.GameObject == go) Stop(_running[i]);
     }
 
     /// <summary>After Update: resume everything whose wait is over.</summary>
@@ -171,20 +189,28 @@ internal sealed class CoroutineScheduler
             }
             var top = co.Stack.Peek();
             bool more;
+            co.Stepping = true;
             try
             {
                 more = top.MoveNext();
             }
             catch (Exception e)
             {
+                co.Stepping = false;
                 EngineLog.Exception(e, co.Owner?.GameObject.Name ?? "coroutine");
                 Stop(co);
                 return;
             }
-            if (co.IsDone) return; // stopped from inside its own step
+            co.Stepping = false;
+            if (co.IsDone)
+            {
+                DisposeStack(co); // stopped from inside its own step
+                return;
+            }
             if (!more)
             {
                 co.Stack.Pop();
+                (top as IDisposable)?.Dispose();
                 if (co.Stack.Count == 0)
                 {
                     Finish(co);
@@ -223,7 +249,7 @@ internal sealed class CoroutineScheduler
 
     public void Clear()
     {
-        foreach (var co in _running) Stop(co);
+        foreach (var co in _running.ToArray()) Stop(co);
         _running.Clear();
         _endOfFrame.Clear();
         _afterFixed.Clear();

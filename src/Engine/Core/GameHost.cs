@@ -35,21 +35,22 @@ public sealed class GameHost : IDisposable
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
-        Context = HostContext.Open();
+        Context = HostContext.Claim(this);
+        // Set-up code may have built objects or run the clock before this host existed; the loop starts clean.
+        World.Reset();
+        Time.Reset();
+        SceneManager.ForgetScenes();
         Backend = options.Backend ?? new NullBackend();
         _clock = options.Clock ?? (Backend.IsHeadless ? new ManualClock(1.0 / 60.0) : new RealClock());
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         if (options.Seed is int seed) GameRandom.SetSeed(seed);
         else GameRandom.SeedFromTime();
 
-        World.Reset();
-        Time.Reset();
-        SceneManager.Reset();
-        Current = this;
         _lastNow = _clock.Now;
     }
 
-    public static GameHost? Current { get; private set; }
+    /// <summary>The host that owns the current context, or null when none is running.</summary>
+    public static GameHost? Current => HostContext.Current.Host;
 
     /// <summary>The state this host owns; closed when the host is disposed.</summary>
     public HostContext Context { get; }
@@ -102,25 +103,27 @@ public sealed class GameHost : IDisposable
         double now = _clock.Now;
         double raw = Math.Max(0, now - _lastNow);
         _lastNow = now;
-        float unscaled = (float)Math.Min(raw, Time.MaximumDeltaTime);
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = unscaled;
-        Time.FrameDeltaTime = unscaled * Time.TimeScale;
-        Time.UnscaledTime += unscaled;
-        Time.RealtimeSinceStartup = now;
+        var time = Context.Time;
+        float unscaled = (float)Math.Min(raw, time.MaximumDeltaTime);
+        time.FrameCount++;
+        time.UnscaledDeltaTime = unscaled;
+        time.FrameDeltaTime = unscaled * time.TimeScale;
+        time.UnscaledTime += unscaled;
+        time.RealtimeSinceStartup = now;
 
         Backend.PollEvents();
         foreach (var s in _systems) s.OnFrameStart();
 
         RunFixedSteps();
 
-        Time.ElapsedTime += Time.FrameDeltaTime;
-        World.Scheduler.RunPendingStarts();
-        World.Scheduler.RunUpdate();
+        time.ElapsedTime += time.FrameDeltaTime;
+        var world = Context.World;
+        world.Scheduler.RunPendingStarts();
+        world.Scheduler.RunUpdate();
         foreach (var s in _systems) s.OnUpdate();
-        World.Coroutines.RunFrame();
-        World.Scheduler.RunPendingStarts();
-        World.Scheduler.RunLateUpdate();
+        world.Coroutines.RunFrame();
+        world.Scheduler.RunPendingStarts();
+        world.Scheduler.RunLateUpdate();
         foreach (var s in _systems) s.OnLateUpdate();
 
         LastSimulationMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
@@ -135,8 +138,8 @@ public sealed class GameHost : IDisposable
         }
         Backend.EndDraw();
 
-        World.Coroutines.RunEndOfFrame();
-        World.FlushDestroys();
+        world.Coroutines.RunEndOfFrame();
+        world.FlushDestroys();
         SceneManager.ProcessPendingLoad();
         foreach (var s in _systems) s.OnFrameEnd();
         Settings.SaveIfDirty();
@@ -147,22 +150,24 @@ public sealed class GameHost : IDisposable
 
     private void RunFixedSteps()
     {
-        _fixedAccumulator += Time.FrameDeltaTime;
+        var time = Context.Time;
+        var world = Context.World;
+        _fixedAccumulator += time.FrameDeltaTime;
         int steps = 0;
-        double fixedDt = Time.FixedDeltaTime;
+        double fixedDt = time.FixedDeltaTime;
         while (_fixedAccumulator >= fixedDt - 1e-9 && steps < _maxFixedSteps)
         {
             _fixedAccumulator -= fixedDt;
             steps++;
-            Time.InFixedStep = true;
-            Time.FixedTime += fixedDt;
-            Time.FixedStepCount++;
-            World.Scheduler.RunPendingStarts();
-            World.Scheduler.RunFixedUpdate();
+            time.InFixedStep = true;
+            time.FixedTime += fixedDt;
+            time.FixedStepCount++;
+            world.Scheduler.RunPendingStarts();
+            world.Scheduler.RunFixedUpdate();
             foreach (var s in _systems) s.OnFixedStep();
-            World.Coroutines.RunAfterFixedStep();
-            Time.InFixedStep = false;
-            World.FlushDestroys();
+            world.Coroutines.RunAfterFixedStep();
+            time.InFixedStep = false;
+            world.FlushDestroys();
         }
         // A frame longer than the step budget drops the rest instead of spiralling.
         if (steps == _maxFixedSteps && _fixedAccumulator > fixedDt) _fixedAccumulator = 0;
@@ -194,14 +199,27 @@ public sealed class GameHost : IDisposable
         while (!Backend.ShouldClose && !QuitRequested && (stop is null || !stop())) RunFrame();
     }
 
+    /// <summary>
+    /// Tears the scene down (OnDisable and OnDestroy for every live object, kept-across-scenes ones included, and
+    /// every routine stopped), shuts the systems down, saves settings, closes the backend and then the context:
+    /// afterwards the process is as fresh as at start-up.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var s in _systems) s.OnShutdown();
-        Settings.SaveIfDirty();
+        if (!Context.IsClosed)
+        {
+            try { SceneManager.TearDown(); }
+            catch (Exception e) { EngineLog.Exception(e, "scene teardown"); }
+        }
+        foreach (var s in _systems)
+        {
+            try { s.OnShutdown(); }
+            catch (Exception e) { EngineLog.Exception(e, $"{s.GetType().Name} shutdown"); }
+        }
+        if (!Context.IsClosed) Settings.SaveIfDirty();
         Backend.Dispose();
-        if (Current == this) Current = null;
         Context.Close();
     }
 }

@@ -27,7 +27,22 @@ public sealed class GameObject : EngineObject
 
     public string Tag { get; set; } = Untagged;
 
-    public int Layer { get; set; }
+    /// <summary>0 to 31; anything else is refused with an error and leaves the object on layer 0.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value >= Layers.Count)
+            {
+                EngineLog.Error($"GameObject '{Name}': layer {value} is not one of 0 to {Layers.Count - 1}; using 0");
+                value = 0;
+            }
+            _layer = value;
+        }
+    }
+
+    private int _layer;
 
     public Transform Transform { get; }
 

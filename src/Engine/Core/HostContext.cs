@@ -1,10 +1,15 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanternfall.Engine.Core;
 
 /// <summary>
-/// Everything a run of the loop owns that would otherwise be process-wide. A <see cref="GameHost"/> opens one when it
-/// is created and closes it when disposed; the next host (or code that runs with no host at all) starts from a fresh
-/// one, so nothing outlives a host. Class-wide accessors (the <c>Instance</c> holders, the clocks, the bus) are views of
-/// <see cref="Current"/>, stored in <see cref="HostLocal{T}"/> slots.
+/// Everything a run of the loop owns that would otherwise be process-wide. A <see cref="GameHost"/> claims one when
+/// it is created and closes it when disposed; the next host (or code that runs with no host at all) starts from a
+/// fresh one, so nothing outlives a host. Set-up done before the first host exists (settings loaded, scenes
+/// registered, options applied by the executable) lands in a context no host owns yet, and the next host claims it;
+/// a context already owned by another host is closed instead, never shared. Class-wide accessors (the
+/// <c>Instance</c> holders, the clocks, the bus) are views of <see cref="Current"/>, stored in
+/// <see cref="HostLocal{T}"/> slots; the clocks and the object world, read thousands of times a frame, have fields.
 /// </summary>
 public sealed class HostContext
 {
@@ -18,17 +23,50 @@ public sealed class HostContext
     private readonly List<Action> _teardown = new();
     private bool _closed;
 
+    internal readonly TimeState Time = new();
+    internal readonly WorldState World = new();
+    internal Action<LogLevel, string>? LogListeners;
+
     private HostContext() { }
 
     /// <summary>The context of the live host, or a fresh one when none is open.</summary>
-    public static HostContext Current => s_current ??= new HostContext();
+    public static HostContext Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => s_current ?? StartFresh();
+    }
 
-    /// <summary>Opens a new context and makes it current; the previous one is closed first.</summary>
+    /// <summary>The current context if there is one; never makes one (other threads, the log).</summary>
+    internal static HostContext? Peek => Volatile.Read(ref s_current);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static HostContext StartFresh() => s_current = new HostContext();
+
+    /// <summary>The host that owns this context; null while only set-up code has run.</summary>
+    public GameHost? Host { get; private set; }
+
+    /// <summary>Closes the current context and makes a fresh one current.</summary>
     public static HostContext Open()
     {
         s_current?.Close();
-        s_current = new HostContext();
-        return s_current;
+        return StartFresh();
+    }
+
+    /// <summary>
+    /// Closes the current context when no host owns it: what code ran without a host (a test without one, set-up
+    /// that never started a host) is forgotten. A host's own context closes only with the host.
+    /// </summary>
+    public static void CloseUnowned()
+    {
+        if (Peek is { Host: null } ambient) ambient.Close();
+    }
+
+    /// <summary>Gives <paramref name="host"/> the current context when no host owns it, else a fresh one.</summary>
+    internal static HostContext Claim(GameHost host)
+    {
+        var context = s_current is { Host: null } ambient ? ambient : Open();
+        context.Host = host;
+        return context;
     }
 
     /// <summary>Runs teardown hooks (last registered first) and forgets every slot; the next read sees a fresh context.</summary>
@@ -36,14 +74,16 @@ public sealed class HostContext
     {
         if (_closed) return;
         _closed = true;
+        // Hooks may still read host state (a scene torn down reads its clocks), so the slots go last.
         for (int i = _teardown.Count - 1; i >= 0; i--)
         {
             try { _teardown[i](); }
             catch (Exception e) { EngineLog.Exception(e, "host teardown"); }
         }
         _teardown.Clear();
-        Array.Clear(_slots);
         if (ReferenceEquals(s_current, this)) s_current = null;
+        Array.Clear(_slots);
+        Host = null;
     }
 
     public bool IsClosed => _closed;
@@ -53,11 +93,17 @@ public sealed class HostContext
 
     internal static int AllocateSlot() => Interlocked.Increment(ref s_slotCount) - 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal HostLocal<T>.Box Slot<T>(int id, Func<T>? factory)
+        => id < _slots.Length && _slots[id] is HostLocal<T>.Box box ? box : NewSlot(id, factory);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private HostLocal<T>.Box NewSlot<T>(int id, Func<T>? factory)
     {
         if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));
-        if (_slots[id] is HostLocal<T>.Box box) return box;
-        box = new HostLocal<T>.Box(factory is null ? default! : factory());
+        var box = new HostLocal<T>.Box(factory is null ? default! : factory());
+        // The factory may itself have filled this slot (through a view of the same value): keep the first.
+        if (_slots[id] is HostLocal<T>.Box made) return made;
         _slots[id] = box;
         return box;
     }
@@ -80,7 +126,9 @@ public sealed class HostLocal<T>
 
     public T Value
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => HostContext.Current.Slot(_id, _factory).Value;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set => HostContext.Current.Slot(_id, _factory).Value = value;
     }
 

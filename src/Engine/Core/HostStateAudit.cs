@@ -27,8 +27,9 @@ public sealed record StaticStateFinding(Type Owner, string Member, string Why)
 /// <item>types emitted by source generators (<see cref="System.CodeDom.Compiler.GeneratedCodeAttribute"/>, such as
 /// generated regular expressions): their statics are caches of compiled patterns;</item>
 /// <item>setters whose body goes to <see cref="HostContext"/> or a <see cref="HostLocal{T}"/>, forwards to another
-/// static setter (which is audited on its own), or writes into what a static getter of the same type returns from host
-/// state (a view of a host-held object, such as a field of the current profile).</item>
+/// static setter (which is audited on its own), or does either through static methods or getters of the same
+/// assembly, a few calls deep (a view of a host-held object, such as <c>S.Value = value</c> or a field of the
+/// current profile).</item>
 /// </list>
 /// </summary>
 public static class HostStateAudit
@@ -197,29 +198,33 @@ public static class HostStateAudit
         return name is not null && (name == "mscorlib" || name == "netstandard" || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal));
     }
 
-    private static bool SetterReachesHostOrForwards(MethodInfo setter) => ReachesHost(setter, setter, viewDepth: 1);
+    // Follows calls into the same assembly a few levels deep: a setter usually goes through a small private view
+    // (`S.Value = value` where `S => s_state.Value`).
+    private static bool SetterReachesHostOrForwards(MethodInfo setter) => ReachesHost(setter, setter, 3);
 
-    private static bool ReachesHost(MethodInfo setter, MethodInfo method, int viewDepth)
+    private static bool ReachesHost(MethodBase method, MethodInfo setter, int depth)
     {
         var body = method.GetMethodBody()?.GetILAsByteArray();
         if (body is null) return false;
         var module = method.Module;
+        var typeArgs = method.DeclaringType is { IsGenericType: true } dt0 ? dt0.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
         foreach (var (op, token) in Operands(body))
         {
             try
             {
                 if (op == OpCodes.Ldsfld || op == OpCodes.Ldsflda)
                 {
-                    var f = module.ResolveField(token, method.DeclaringType?.GetGenericArguments(), null);
+                    var f = module.ResolveField(token, typeArgs, methodArgs);
                     if (f is not null && IsHostLocal(f.FieldType)) return true;
                 }
                 else if (op == OpCodes.Call || op == OpCodes.Callvirt)
                 {
-                    var m = module.ResolveMethod(token, method.DeclaringType?.GetGenericArguments(), null);
-                    if (m?.DeclaringType is { } dt && (dt == typeof(HostContext) || IsHostLocal(dt))) return true;
-                    if (m is { IsStatic: true, IsSpecialName: true } && m.Name.StartsWith("set_", StringComparison.Ordinal) && m != setter) return true;
-                    if (viewDepth > 0 && m is MethodInfo { IsStatic: true, IsSpecialName: true } getter && getter.Name.StartsWith("get_", StringComparison.Ordinal)
-                        && getter.DeclaringType == setter.DeclaringType && ReachesHost(setter, getter, viewDepth - 1)) return true;
+                    var m = module.ResolveMethod(token, typeArgs, methodArgs);
+                    if (m is null) continue;
+                    if (m.DeclaringType is { } dt && (dt == typeof(HostContext) || IsHostLocal(dt))) return true;
+                    if (m is MethodInfo { IsStatic: true, IsSpecialName: true } mi && mi.Name.StartsWith("set_", StringComparison.Ordinal) && mi != setter) return true;
+                    if (depth > 0 && m.Module == setter.Module && m.IsStatic && ReachesHost(m, setter, depth - 1)) return true;
                 }
             }
             catch (ArgumentException) { }

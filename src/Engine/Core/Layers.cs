@@ -1,9 +1,15 @@
 namespace Lanternfall.Engine.Core;
 
-/// <summary>The 32 named object layers. The game names them as data; index 0 is always "Default".</summary>
+/// <summary>
+/// The 32 named object layers. The game names them as data; index 0 is always "Default". The names are the
+/// process's: the game's code fixes them (and the layer numbers it keeps), so every host sees the same table; what
+/// layers collide is the host's (the physics layer matrix).
+/// </summary>
 public static class Layers
 {
     public const int Count = 32;
+
+    [ProcessConstant("layer names fixed by the game's code; numbers derived from them are kept process-wide")]
     private static readonly string?[] s_names = new string?[Count];
 
     static Layers() => Reset();

@@ -62,22 +62,25 @@ public sealed class Prefab
 /// <summary>Templates by name, so data assets can name the templates they use.</summary>
 public static class PrefabCatalog
 {
-    private static readonly Dictionary<string, Prefab> s_byName = new(StringComparer.Ordinal);
+    // Per host: a template's prototype is an object of the world it was first asked about in.
+    private static readonly HostLocal<Dictionary<string, Prefab>> s_table = new(static () => new(StringComparer.Ordinal));
+
+    private static Dictionary<string, Prefab> ByName => s_table.Value;
 
     public static Prefab Register(Prefab prefab)
     {
-        s_byName[prefab.Name] = prefab;
+        ByName[prefab.Name] = prefab;
         return prefab;
     }
 
     public static Prefab Register(string name, Action<GameObject> build) => Register(new Prefab(name, build));
 
     public static Prefab Get(string name)
-        => s_byName.TryGetValue(name, out var p) ? p : throw new KeyNotFoundException($"No template named '{name}'");
+        => ByName.TryGetValue(name, out var p) ? p : throw new KeyNotFoundException($"No template named '{name}'");
 
-    public static bool TryGet(string name, out Prefab prefab) => s_byName.TryGetValue(name, out prefab!);
+    public static bool TryGet(string name, out Prefab prefab) => ByName.TryGetValue(name, out prefab!);
 
-    public static IEnumerable<string> Names => s_byName.Keys;
+    public static IEnumerable<string> Names => ByName.Keys;
 
-    public static void Clear() => s_byName.Clear();
+    public static void Clear() => ByName.Clear();
 }

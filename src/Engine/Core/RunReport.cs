@@ -9,26 +9,38 @@ namespace Lanternfall.Engine.Core;
 /// </summary>
 public static class RunReport
 {
-    private static readonly JsonObject s_fields = new();
+    private sealed class State
+    {
+        public readonly JsonObject Fields = new();
+        public Action? Collecting;
+    }
 
-    public static void Set(string key, JsonNode? value) => s_fields[key] = value;
+    private static readonly HostLocal<State> s_state = new(static () => new State());
 
-    public static void Set(string key, double value) => s_fields[key] = JsonValue.Create(Math.Round(value, 4));
+    private static JsonObject Fields => s_state.Value.Fields;
 
-    public static void Set(string key, long value) => s_fields[key] = JsonValue.Create(value);
+    public static void Set(string key, JsonNode? value) => Fields[key] = value;
 
-    public static void Set(string key, string value) => s_fields[key] = JsonValue.Create(value);
+    public static void Set(string key, double value) => Fields[key] = JsonValue.Create(Math.Round(value, 4));
 
-    public static JsonNode? Get(string key) => s_fields[key];
+    public static void Set(string key, long value) => Fields[key] = JsonValue.Create(value);
+
+    public static void Set(string key, string value) => Fields[key] = JsonValue.Create(value);
+
+    public static JsonNode? Get(string key) => Fields[key];
 
     /// <summary>Raised before the figures are written, so owners of running figures can put in their final values.</summary>
-    public static event Action? Collecting;
+    public static event Action? Collecting
+    {
+        add => s_state.Value.Collecting += value;
+        remove => s_state.Value.Collecting -= value;
+    }
 
-    public static void Clear() => s_fields.Clear();
+    public static void Clear() => Fields.Clear();
 
     public static string ToJson()
     {
-        Collecting?.Invoke();
-        return s_fields.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+        s_state.Value.Collecting?.Invoke();
+        return Fields.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
     }
 }

@@ -3,68 +3,88 @@ namespace Lanternfall.Engine.Core;
 /// <summary>
 /// Named scenes built by code. A load replaces the active scene at the end of the current frame: every object of
 /// the old scene is destroyed (objects moved to the persistent scene survive), then the builder runs inside a
-/// construction scope.
+/// construction scope. Builders, scenes and listeners belong to the current host.
 /// </summary>
 public static class SceneManager
 {
     private const int AsyncFrames = 3;
 
-    private static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
-    private static Scene? s_active;
-    private static Scene? s_persistent;
-    private static string? s_pendingLoad;
-    private static AsyncOperation? s_pendingAsync;
+    private sealed class State
+    {
+        public readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
+        public Scene? Active;
+        public Scene? Persistent;
+        public string? PendingLoad;
+        public AsyncOperation? PendingAsync;
+        public Action<Scene>? SceneLoaded;
+        public Action<Scene>? SceneUnloading;
+    }
+
+    private static readonly HostLocal<State> s_state = new(static () => new State());
+
+    private static State S => s_state.Value;
 
     /// <summary>Raised after a scene has been built.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
     /// <summary>Raised before the old scene's objects are destroyed.</summary>
-    public static event Action<Scene>? SceneUnloading;
+    public static event Action<Scene>? SceneUnloading
+    {
+        add => S.SceneUnloading += value;
+        remove => S.SceneUnloading -= value;
+    }
 
-    public static Scene ActiveScene => s_active ??= new Scene("Untitled") { IsLoaded = true };
+    public static Scene ActiveScene => S.Active ??= new Scene("Untitled") { IsLoaded = true };
 
     internal static Scene ActiveSceneOrPersistent => ActiveScene;
 
-    public static Scene PersistentScene => s_persistent ??= new Scene("DontDestroyOnLoad") { IsLoaded = true };
+    public static Scene PersistentScene => S.Persistent ??= new Scene("DontDestroyOnLoad") { IsLoaded = true };
 
-    public static bool IsLoadPending => s_pendingLoad is not null;
+    public static bool IsLoadPending => S.PendingLoad is not null;
 
-    public static void Register(string name, Action<Scene> builder) => s_builders[name] = builder;
+    public static void Register(string name, Action<Scene> builder) => S.Builders[name] = builder;
 
-    public static bool HasScene(string name) => s_builders.ContainsKey(name);
+    public static bool HasScene(string name) => S.Builders.ContainsKey(name);
 
-    public static IEnumerable<string> SceneNames => s_builders.Keys;
+    public static IEnumerable<string> SceneNames => S.Builders.Keys;
 
     /// <summary>Queues a load for the end of this frame.</summary>
     public static void LoadScene(string name)
     {
-        if (!s_builders.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'", nameof(name));
-        s_pendingLoad = name;
-        s_pendingAsync = null;
+        var s = S;
+        if (!s.Builders.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'", nameof(name));
+        s.PendingLoad = name;
+        s.PendingAsync = null;
     }
 
     /// <summary>A load spread over a few frames; the scene is built once progress passes 0.9 and activation is allowed.</summary>
     public static AsyncOperation LoadSceneAsync(string name)
     {
-        if (!s_builders.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'", nameof(name));
+        var s = S;
+        if (!s.Builders.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'", nameof(name));
         var op = new AsyncOperation { FramesLeft = AsyncFrames };
-        s_pendingAsync = op;
-        s_pendingLoad = name;
+        s.PendingAsync = op;
+        s.PendingLoad = name;
         return op;
     }
 
     /// <summary>Builds a scene at once (test set-up, first scene of the host).</summary>
     public static Scene LoadSceneNow(string name)
     {
-        s_pendingLoad = null;
-        s_pendingAsync = null;
+        S.PendingLoad = null;
+        S.PendingAsync = null;
         return DoLoad(name);
     }
 
     internal static void ProcessPendingLoad()
     {
-        if (s_pendingLoad is null) return;
-        var op = s_pendingAsync;
+        var s = S;
+        if (s.PendingLoad is null) return;
+        var op = s.PendingAsync;
         if (op is not null)
         {
             if (op.FramesLeft > 0)
@@ -76,28 +96,29 @@ public static class SceneManager
             op.Progress = 0.9f;
             if (!op.AllowSceneActivation) return;
         }
-        var name = s_pendingLoad;
-        s_pendingLoad = null;
-        s_pendingAsync = null;
+        var name = s.PendingLoad;
+        s.PendingLoad = null;
+        s.PendingAsync = null;
         DoLoad(name);
         op?.Complete();
     }
 
     private static Scene DoLoad(string name)
     {
-        var builder = s_builders[name];
-        if (s_active is not null)
+        var s = S;
+        var builder = s.Builders[name];
+        if (s.Active is { } old)
         {
-            SceneUnloading?.Invoke(s_active);
-            foreach (var root in s_active.RootObjects.ToArray()) World.DestroyNow(root);
+            s.SceneUnloading?.Invoke(old);
+            foreach (var root in old.RootObjects.ToArray()) World.DestroyNow(root);
             World.FlushDestroys();
-            s_active.IsLoaded = false;
+            old.IsLoaded = false;
         }
         var scene = new Scene(name);
-        s_active = scene;
+        s.Active = scene;
         using (World.BeginConstruction()) builder(scene);
         scene.IsLoaded = true;
-        SceneLoaded?.Invoke(scene);
+        s.SceneLoaded?.Invoke(scene);
         return scene;
     }
 
@@ -111,8 +132,9 @@ public static class SceneManager
 
     private static IEnumerable<Scene> Loaded()
     {
-        if (s_active is not null) yield return s_active;
-        if (s_persistent is not null) yield return s_persistent;
+        var s = S;
+        if (s.Active is not null) yield return s.Active;
+        if (s.Persistent is not null) yield return s.Persistent;
     }
 
     internal static GameObject? FindByName(string name)
@@ -179,14 +201,34 @@ public static class SceneManager
             foreach (var r in s.RootObjects) r.GetComponentsInChildren(results, includeInactive);
     }
 
-    /// <summary>Forgets scenes and objects (not the registered builders); a new host starts clean.</summary>
-    internal static void Reset()
+    /// <summary>Forgets scenes and objects without running their handlers (not the builders nor the listeners).</summary>
+    internal static void ForgetScenes()
     {
-        s_active = null;
-        s_persistent = null;
-        s_pendingLoad = null;
-        s_pendingAsync = null;
-        SceneLoaded = null;
-        SceneUnloading = null;
+        var s = S;
+        s.Active = null;
+        s.Persistent = null;
+        s.PendingLoad = null;
+        s.PendingAsync = null;
+    }
+
+    /// <summary>
+    /// Destroys every object of the active and the persistent scene, so OnDisable and OnDestroy run for each live
+    /// component (the host's last act before its context closes).
+    /// </summary>
+    internal static void TearDown()
+    {
+        var s = S;
+        s.PendingLoad = null;
+        s.PendingAsync = null;
+        if (s.Active is { } active) s.SceneUnloading?.Invoke(active);
+        foreach (var scene in new[] { s.Active, s.Persistent })
+        {
+            if (scene is null) continue;
+            foreach (var root in scene.RootObjects.ToArray()) World.DestroyNow(root);
+            scene.IsLoaded = false;
+        }
+        World.FlushDestroys();
+        s.Active = null;
+        s.Persistent = null;
     }
 }

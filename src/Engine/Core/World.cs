@@ -1,98 +1,130 @@
 namespace Lanternfall.Engine.Core;
 
 /// <summary>
-/// Process-wide runtime state of the object model: phase scheduling, the construction scope that defers Awake
-/// while templates and scenes are built, the deferred-destroy queue and the coroutine scheduler.
+/// The object model of the current host: phase scheduling, the construction scope that defers Awake while templates
+/// and scenes are built, the deferred-destroy queue and the coroutine scheduler. A view of the host context's
+/// <see cref="WorldState"/>.
 /// </summary>
 internal static class World
 {
-    public static readonly Scheduler Scheduler = new();
-    public static readonly CoroutineScheduler Coroutines = new();
+    private static WorldState S => HostContext.Current.World;
 
-    private static int s_constructionDepth;
-    private static readonly List<Component> s_deferred = new();
-    private static readonly HashSet<Component> s_deferredSet = new();
-    private static readonly List<EngineObject> s_destroyQueue = new();
-    private static readonly List<(EngineObject obj, double at)> s_delayedDestroys = new();
-    private static readonly List<EngineObject> s_flushing = new();
+    public static Scheduler Scheduler => S.Scheduler;
 
-    public static bool IsConstructing => s_constructionDepth > 0;
+    public static CoroutineScheduler Coroutines => S.Coroutines;
 
-    public static int ObjectsCreated { get; private set; }
+    public static bool IsConstructing => S.ConstructionDepth > 0;
 
-    public static void OnObjectCreated(GameObject go) => ObjectsCreated++;
+    public static int ObjectsCreated => S.ObjectsCreated;
 
-    public static ConstructionScope BeginConstruction()
+    public static void OnObjectCreated(GameObject go) => S.ObjectsCreated++;
+
+    public static WorldState.ConstructionScope BeginConstruction() => S.BeginConstruction();
+
+    public static void DeferActivation(Component c) => S.DeferActivation(c);
+
+    public static bool IsDeferred(Component c) => S.IsDeferred(c);
+
+    public static void QueueDestroy(EngineObject? obj, float delay) => S.QueueDestroy(obj, delay);
+
+    /// <summary>Applies queued destroys; runs after every fixed step and at the end of every frame.</summary>
+    public static void FlushDestroys() => S.FlushDestroys();
+
+    public static void DestroyNow(EngineObject? obj) => S.DestroyNow(obj);
+
+    /// <summary>Forgets everything; a new host starts from an empty world.</summary>
+    public static void Reset() => S.Reset();
+}
+
+/// <summary>The object model of one host; a field of its context.</summary>
+internal sealed class WorldState
+{
+    public readonly Scheduler Scheduler = new();
+    public readonly CoroutineScheduler Coroutines = new();
+
+    public int ConstructionDepth;
+    public int ObjectsCreated;
+    private readonly List<Component> _deferred = new();
+    private readonly HashSet<Component> _deferredSet = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
+    private readonly List<EngineObject> _flushing = new();
+
+    public bool IsConstructing => ConstructionDepth > 0;
+
+    public ConstructionScope BeginConstruction()
     {
-        s_constructionDepth++;
-        return new ConstructionScope();
+        ConstructionDepth++;
+        return new ConstructionScope(this);
     }
 
-    public readonly struct ConstructionScope : IDisposable
+    public readonly struct ConstructionScope(WorldState world) : IDisposable
     {
-        public void Dispose()
+        public void Dispose() => world.EndConstruction();
+    }
+
+    private void EndConstruction()
+    {
+        if (--ConstructionDepth > 0) return;
+        // Awake/OnEnable in creation order, once every builder in the scope has finished.
+        var batch = _deferred.ToArray();
+        _deferred.Clear();
+        _deferredSet.Clear();
+        foreach (var c in batch)
         {
-            if (--s_constructionDepth > 0) return;
-            // Awake/OnEnable in creation order, once every builder in the scope has finished.
-            var batch = s_deferred.ToArray();
-            s_deferred.Clear();
-            s_deferredSet.Clear();
-            foreach (var c in batch)
-            {
-                if (c.IsDestroyed || c.GameObject.IsPrototype) continue;
-                c.RefreshActivation();
-            }
+            if (c.IsDestroyed || c.GameObject.IsPrototype) continue;
+            c.RefreshActivation();
         }
     }
 
-    public static void DeferActivation(Component c)
+    public void DeferActivation(Component c)
     {
         if (c.GameObject.IsPrototype) return;
-        if (s_deferredSet.Add(c)) s_deferred.Add(c);
+        if (_deferredSet.Add(c)) _deferred.Add(c);
     }
 
-    public static bool IsDeferred(Component c) => c.GameObject.IsPrototype || (IsConstructing && s_deferredSet.Contains(c));
+    public bool IsDeferred(Component c) => c.GameObject.IsPrototype || (IsConstructing && _deferredSet.Contains(c));
 
-    public static void QueueDestroy(EngineObject? obj, float delay)
+    public void QueueDestroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed) return;
         if (delay > 0)
         {
-            s_delayedDestroys.Add((obj, Time.ElapsedTime + delay));
+            _delayedDestroys.Add((obj, Time.ElapsedTime + delay));
             return;
         }
         if (obj._destroyQueued) return;
         obj._destroyQueued = true;
-        s_destroyQueue.Add(obj);
+        _destroyQueue.Add(obj);
     }
 
     /// <summary>Applies queued destroys; runs after every fixed step and at the end of every frame.</summary>
-    public static void FlushDestroys()
+    public void FlushDestroys()
     {
-        if (s_delayedDestroys.Count > 0)
+        if (_delayedDestroys.Count > 0)
         {
             double now = Time.ElapsedTime;
-            for (int i = s_delayedDestroys.Count - 1; i >= 0; i--)
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (s_delayedDestroys[i].at <= now)
+                if (_delayedDestroys[i].at <= now)
                 {
-                    var o = s_delayedDestroys[i].obj;
-                    s_delayedDestroys.RemoveAt(i);
+                    var o = _delayedDestroys[i].obj;
+                    _delayedDestroys.RemoveAt(i);
                     QueueDestroy(o, 0);
                 }
             }
         }
         // OnDestroy handlers may destroy more; loop until quiet.
-        while (s_destroyQueue.Count > 0)
+        while (_destroyQueue.Count > 0)
         {
-            s_flushing.AddRange(s_destroyQueue);
-            s_destroyQueue.Clear();
-            foreach (var o in s_flushing) DestroyNow(o);
-            s_flushing.Clear();
+            _flushing.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _flushing) DestroyNow(o);
+            _flushing.Clear();
         }
     }
 
-    public static void DestroyNow(EngineObject? obj)
+    public void DestroyNow(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
         obj._destroyQueued = true;
@@ -112,14 +144,14 @@ internal static class World
         }
     }
 
-    private static void DestroyTree(GameObject go)
+    private void DestroyTree(GameObject go)
     {
         foreach (var c in go.Components.ToArray()) DestroyComponent(c);
         Coroutines.StopAllOwnedBy(go);
         foreach (var child in go.Transform.ChildrenList.ToArray()) DestroyTree(child.GameObject);
     }
 
-    private static void DestroyComponent(Component c)
+    private void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
         c._destroyQueued = true;
@@ -138,15 +170,15 @@ internal static class World
     }
 
     /// <summary>Forgets everything; a new host starts from an empty world.</summary>
-    public static void Reset()
+    public void Reset()
     {
         Scheduler.Clear();
         Coroutines.Clear();
-        s_constructionDepth = 0;
-        s_deferred.Clear();
-        s_deferredSet.Clear();
-        s_destroyQueue.Clear();
-        s_delayedDestroys.Clear();
+        ConstructionDepth = 0;
+        _deferred.Clear();
+        _deferredSet.Clear();
+        _destroyQueue.Clear();
+        _delayedDestroys.Clear();
         ObjectsCreated = 0;
     }
 }

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 namespace Lanternfall.Engine.Input;
 
 /// <summary>Keyboard keys; the values are the platform's key codes, so a backend can pass them straight through.</summary>
@@ -55,5 +56,6 @@ internal static class InputCounts
     public const int MaxGamepads = 4;
 
     /// <summary>Every named key, for "any key" tests without walking the whole code range.</summary>
+    [ProcessConstant("every key the enum names; built once from code")]
     public static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 }

@@ -40,13 +40,15 @@ public sealed class InputSystem : EngineSystem
     public InputSystem(IInputSource source, IEnumerable<InputActionMapDefinition>? maps = null)
     {
         Source = source;
-        foreach (var def in maps ?? StandardInputActions.Maps) _maps.Add(new InputActionMap(this, def));
+        foreach (var def in maps ?? []) _maps.Add(new InputActionMap(this, def));
         _emulateTouch = Settings.GetInt(MouseAsTouchKey, 0) == 1;
         Settings.Changed += OnSettingChanged;
     }
 
     /// <summary>The input system of the running host, once it has been added to one.</summary>
-    public static InputSystem? Current { get; private set; }
+    private static readonly HostLocal<InputSystem?> s_current = new();
+
+    public static InputSystem? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public override int Order => -1000;
 

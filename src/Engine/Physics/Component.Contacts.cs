@@ -62,6 +62,7 @@ internal enum ContactCallbacks : byte
 /// <summary>Which contact callbacks a component type overrides, found once per type.</summary>
 internal static class ContactCallbackTable
 {
+    [ProcessConstant("which contact handlers a component type declares: a cache of pure results of reflection")]
     private static readonly ConcurrentDictionary<Type, ContactCallbacks> s_cache = new();
 
     public static ContactCallbacks For(Type t) => s_cache.GetOrAdd(t, static x => Find(x));

@@ -2,7 +2,7 @@ using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Engine.Physics;
 
-// The layer collision matrix: process-wide data the game sets before or after the host starts.
+// The layer collision matrix of the current host; the game sets it before or after the host starts.
 public sealed partial class PhysicsSystem2D
 {
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> make contacts. All pairs do by default.</summary>
@@ -12,13 +12,13 @@ public sealed partial class PhysicsSystem2D
         CheckLayer(b);
         if (collide)
         {
-            s_layerMasks[a] |= 1 << b;
-            s_layerMasks[b] |= 1 << a;
+            LayerMasks[a] |= 1 << b;
+            LayerMasks[b] |= 1 << a;
         }
         else
         {
-            s_layerMasks[a] &= ~(1 << b);
-            s_layerMasks[b] &= ~(1 << a);
+            LayerMasks[a] &= ~(1 << b);
+            LayerMasks[b] &= ~(1 << a);
         }
     }
 
@@ -26,17 +26,17 @@ public sealed partial class PhysicsSystem2D
     {
         CheckLayer(a);
         CheckLayer(b);
-        return (s_layerMasks[a] & (1 << b)) == 0;
+        return (LayerMasks[a] & (1 << b)) == 0;
     }
 
     /// <summary>Bit mask of the layers that <paramref name="layer"/> makes contacts with.</summary>
     public static int GetLayerCollisionMask(int layer)
     {
         CheckLayer(layer);
-        return s_layerMasks[layer];
+        return LayerMasks[layer];
     }
 
-    public static void ResetLayerCollisions() => Array.Fill(s_layerMasks, AllLayers);
+    public static void ResetLayerCollisions() => Array.Fill(LayerMasks, AllLayers);
 
     private static int[] NewLayerMasks()
     {

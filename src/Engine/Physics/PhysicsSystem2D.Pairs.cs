@@ -39,7 +39,7 @@ public sealed partial class PhysicsSystem2D
         var next = _grid.NodeNext;
         var proxies = _proxies;
         var objects = _objects;
-        var masks = s_layerMasks;
+        var masks = LayerMasks;
         for (int ci = 0; ci < high; ci++)
         {
             ref var cell = ref cells[ci];
@@ -93,7 +93,7 @@ public sealed partial class PhysicsSystem2D
 
     private void FindOversizedPairs()
     {
-        var masks = s_layerMasks;
+        var masks = LayerMasks;
         for (int k = 0; k < _oversizedCount; k++)
         {
             int o = _oversized[k];

@@ -19,10 +19,17 @@ public sealed partial class PhysicsSystem2D : EngineSystem
 
     public const int AllLayers = ~0;
 
-    private static PhysicsSystem2D? s_active;
-    private static readonly List<Collider2D> s_pending = new();
-    private static GameHost? s_pendingHost;
-    private static readonly int[] s_layerMasks = NewLayerMasks();
+    // The host's physics: the live system, colliders enabled before it was attached, and the layer matrix.
+    private sealed class HostPhysics
+    {
+        public PhysicsSystem2D? Active;
+        public readonly List<Collider2D> Pending = new();
+        public readonly int[] LayerMasks = NewLayerMasks();
+    }
+
+    private static readonly HostLocal<HostPhysics> s_host = new(static () => new HostPhysics());
+
+    private static int[] LayerMasks => s_host.Value.LayerMasks;
 
     private struct Proxy
     {
@@ -59,7 +66,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     public PhysicsSystem2D(float cellSize = 2f) => _grid = new SpatialHashGrid(cellSize);
 
     /// <summary>The system of the current host, or null when it has none.</summary>
-    public static PhysicsSystem2D? Active => s_active is { } s && s._host == GameHost.Current ? s : null;
+    public static PhysicsSystem2D? Active => s_host.Value.Active;
 
     /// <summary>Side of a grid cell in world units; a few times the typical collider size works best.</summary>
     public float CellSize
@@ -90,21 +97,19 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     protected internal override void OnAttached(GameHost host)
     {
         _host = host;
-        s_active = this;
-        if (s_pendingHost == host)
-        {
-            foreach (var c in s_pending.ToArray())
-                if (c.IsActiveAndEnabled && !c.IsDestroyed && c._system is null) Add(c);
-        }
-        s_pending.Clear();
-        s_pendingHost = null;
+        var state = s_host.Value;
+        state.Active = this;
+        foreach (var c in state.Pending.ToArray())
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && c._system is null) Add(c);
+        state.Pending.Clear();
     }
 
     protected internal override void OnFixedStep() => Step();
 
     protected internal override void OnShutdown()
     {
-        if (s_active == this) s_active = null;
+        var state = s_host.Value;
+        if (state.Active == this) state.Active = null;
     }
 
     // ---- registration ----
@@ -119,18 +124,13 @@ public sealed partial class PhysicsSystem2D : EngineSystem
             return;
         }
         // No system yet: the host may add one later in its set-up.
-        if (s_pendingHost != GameHost.Current)
-        {
-            s_pending.Clear();
-            s_pendingHost = GameHost.Current;
-        }
-        s_pending.Add(c);
+        s_host.Value.Pending.Add(c);
     }
 
     internal static void Unregister(Collider2D c)
     {
         if (c._system is not null) c._system.Remove(c);
-        else s_pending.Remove(c);
+        else s_host.Value.Pending.Remove(c);
     }
 
     private void Add(Collider2D c)

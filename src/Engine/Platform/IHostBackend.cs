@@ -1,3 +1,8 @@
+using Lanternfall.Engine.Audio;
+using Lanternfall.Engine.Input;
+using Lanternfall.Engine.Rendering.Text;
+using Lanternfall.Engine.UI;
+
 namespace Lanternfall.Engine.Platform;
 
 /// <summary>
@@ -28,6 +33,18 @@ public interface IHostBackend : IDisposable
 
     /// <summary>Saves what the window shows as a PNG file; false when there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>The platform's keyboard, mouse, pads and touch; null when only scripted input exists.</summary>
+    IInputSource? CreateInput() => null;
+
+    /// <summary>The sound device; null plays silently.</summary>
+    IAudioOutput? CreateAudioOutput() => null;
+
+    /// <summary>The system clipboard; null keeps copied text in memory.</summary>
+    IClipboard? Clipboard => null;
+
+    /// <summary>Turns font glyphs into bitmaps; null leaves text undrawn (nothing to see without a window).</summary>
+    IGlyphRasterizer? GlyphRasterizer => null;
 }
 
 /// <summary>No window, no drawing: headless runs and tests.</summary>
@@ -48,6 +65,9 @@ public sealed class NullBackend : IHostBackend
     public int ScreenHeight { get; set; }
 
     public bool HasFocus { get; set; } = true;
+
+    /// <summary>A headless run may still rasterize glyphs (the same text work as in a window, for like figures).</summary>
+    public IGlyphRasterizer? GlyphRasterizer { get; init; }
 
     public void PollEvents() { }
 

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -13,134 +14,148 @@ public static class Settings
 {
     public const string FileName = "settings.json";
 
-    private static readonly Dictionary<string, int> s_ints = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, float> s_floats = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> s_strings = new(StringComparer.Ordinal);
-    private static string? s_path;
-    private static bool s_dirty;
+    // Per host: the executable loads them before its host starts (the host takes that context over); a test's
+    // host starts with none.
+    private sealed class State
+    {
+        public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
+        public string? Path;
+        public bool Dirty;
+        public Action<string>? Changed;
+    }
 
-    public static event Action<string>? Changed;
+    private static readonly HostLocal<State> s_state = new(static () => new State());
 
-    public static string? FilePath => s_path;
+    private static State S => s_state.Value;
+
+    public static event Action<string>? Changed
+    {
+        add => S.Changed += value;
+        remove => S.Changed -= value;
+    }
+
+    public static string? FilePath => S.Path;
 
     /// <summary>Loads from <paramref name="path"/> (default: the config folder) and remembers it for saving.</summary>
     public static void Load(string? path = null)
     {
-        s_path = path ?? Path.Combine(AppPaths.ConfigDir, FileName);
-        s_ints.Clear();
-        s_floats.Clear();
-        s_strings.Clear();
-        s_dirty = false;
-        if (!File.Exists(s_path)) return;
+        S.Path = path ?? Path.Combine(AppPaths.ConfigDir, FileName);
+        S.Ints.Clear();
+        S.Floats.Clear();
+        S.Strings.Clear();
+        S.Dirty = false;
+        if (!File.Exists(S.Path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(s_path)) as JsonObject ?? throw new JsonException("not an object");
+            var root = JsonNode.Parse(File.ReadAllText(S.Path)) as JsonObject ?? throw new JsonException("not an object");
             if (root["ints"] is JsonObject ints)
-                foreach (var kv in ints) s_ints[kv.Key] = kv.Value!.GetValue<int>();
+                foreach (var kv in ints) S.Ints[kv.Key] = kv.Value!.GetValue<int>();
             if (root["floats"] is JsonObject floats)
-                foreach (var kv in floats) s_floats[kv.Key] = kv.Value!.GetValue<float>();
+                foreach (var kv in floats) S.Floats[kv.Key] = kv.Value!.GetValue<float>();
             if (root["strings"] is JsonObject strings)
-                foreach (var kv in strings) s_strings[kv.Key] = kv.Value!.GetValue<string>();
+                foreach (var kv in strings) S.Strings[kv.Key] = kv.Value!.GetValue<string>();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or NullReferenceException)
         {
-            s_ints.Clear();
-            s_floats.Clear();
-            s_strings.Clear();
+            S.Ints.Clear();
+            S.Floats.Clear();
+            S.Strings.Clear();
             string kept = "";
-            try { kept = AtomicFile.KeepAside(s_path, ".bad"); } catch (IOException) { }
-            EngineLog.Warning($"Settings file '{s_path}' could not be read ({e.Message}); using defaults, old file kept as '{kept}'");
+            try { kept = AtomicFile.KeepAside(S.Path, ".bad"); } catch (IOException) { }
+            EngineLog.Warning($"Settings file '{S.Path}' could not be read ({e.Message}); using defaults, old file kept as '{kept}'");
         }
     }
 
     /// <summary>Forgets all values and the file (tests).</summary>
     public static void ResetInMemory()
     {
-        s_ints.Clear();
-        s_floats.Clear();
-        s_strings.Clear();
-        s_path = null;
-        s_dirty = false;
+        S.Ints.Clear();
+        S.Floats.Clear();
+        S.Strings.Clear();
+        S.Path = null;
+        S.Dirty = false;
     }
 
-    public static bool HasKey(string key) => s_ints.ContainsKey(key) || s_floats.ContainsKey(key) || s_strings.ContainsKey(key);
+    public static bool HasKey(string key) => S.Ints.ContainsKey(key) || S.Floats.ContainsKey(key) || S.Strings.ContainsKey(key);
 
-    public static int GetInt(string key, int defaultValue = 0) => s_ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => S.Ints.TryGetValue(key, out var v) ? v : defaultValue;
 
     public static float GetFloat(string key, float defaultValue = 0f)
-        => s_floats.TryGetValue(key, out var v) ? v : s_ints.TryGetValue(key, out var i) ? i : defaultValue;
+        => S.Floats.TryGetValue(key, out var v) ? v : S.Ints.TryGetValue(key, out var i) ? i : defaultValue;
 
-    public static string GetString(string key, string defaultValue = "") => s_strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public static string GetString(string key, string defaultValue = "") => S.Strings.TryGetValue(key, out var v) ? v : defaultValue;
 
     public static void SetInt(string key, int value)
     {
-        s_floats.Remove(key);
-        s_strings.Remove(key);
-        if (s_ints.TryGetValue(key, out var old) && old == value) return;
-        s_ints[key] = value;
+        S.Floats.Remove(key);
+        S.Strings.Remove(key);
+        if (S.Ints.TryGetValue(key, out var old) && old == value) return;
+        S.Ints[key] = value;
         MarkChanged(key);
     }
 
     public static void SetFloat(string key, float value)
     {
-        s_ints.Remove(key);
-        s_strings.Remove(key);
-        if (s_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        s_floats[key] = value;
+        S.Ints.Remove(key);
+        S.Strings.Remove(key);
+        if (S.Floats.TryGetValue(key, out var old) && old.Equals(value)) return;
+        S.Floats[key] = value;
         MarkChanged(key);
     }
 
     public static void SetString(string key, string value)
     {
-        s_ints.Remove(key);
-        s_floats.Remove(key);
-        if (s_strings.TryGetValue(key, out var old) && old == value) return;
-        s_strings[key] = value;
+        S.Ints.Remove(key);
+        S.Floats.Remove(key);
+        if (S.Strings.TryGetValue(key, out var old) && old == value) return;
+        S.Strings[key] = value;
         MarkChanged(key);
     }
 
     public static void DeleteKey(string key)
     {
-        if (s_ints.Remove(key) | s_floats.Remove(key) | s_strings.Remove(key)) MarkChanged(key);
+        if (S.Ints.Remove(key) | S.Floats.Remove(key) | S.Strings.Remove(key)) MarkChanged(key);
     }
 
     public static void DeleteAll()
     {
-        s_ints.Clear();
-        s_floats.Clear();
-        s_strings.Clear();
+        S.Ints.Clear();
+        S.Floats.Clear();
+        S.Strings.Clear();
         MarkChanged("");
     }
 
     private static void MarkChanged(string key)
     {
-        s_dirty = true;
-        Changed?.Invoke(key);
+        S.Dirty = true;
+        S.Changed?.Invoke(key);
     }
 
     /// <summary>Writes pending changes; called by the host at the end of each frame and at exit.</summary>
     public static void SaveIfDirty()
     {
-        if (s_dirty) Save();
+        if (S.Dirty) Save();
     }
 
     public static void Save()
     {
-        s_dirty = false;
-        if (s_path is null) return;
+        S.Dirty = false;
+        if (S.Path is null) return;
         var root = new JsonObject
         {
-            ["ints"] = ToObject(s_ints, v => JsonValue.Create(v)),
-            ["floats"] = ToObject(s_floats, v => JsonValue.Create(v)),
-            ["strings"] = ToObject(s_strings, v => JsonValue.Create(v)),
+            ["ints"] = ToObject(S.Ints, v => JsonValue.Create(v)),
+            ["floats"] = ToObject(S.Floats, v => JsonValue.Create(v)),
+            ["strings"] = ToObject(S.Strings, v => JsonValue.Create(v)),
         };
         try
         {
-            AtomicFile.WriteAllText(s_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(S.Path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"Settings could not be saved to '{s_path}': {e.Message}");
+            EngineLog.Warning($"Settings could not be saved to '{S.Path}': {e.Message}");
         }
     }
 

@@ -11,15 +11,18 @@ namespace Lanternfall.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> s_cameras = new();
+    private static readonly HostLocal<List<Camera>> s_enabled = new(static () => new());
+
+    private static List<Camera> EnabledCameras => s_enabled.Value;
     private GameHost? _host;
 
     public static Camera? Main
     {
         get
         {
-            for (int i = 0; i < s_cameras.Count; i++)
-                if (s_cameras[i] && s_cameras[i].IsActiveAndEnabled && s_cameras[i]._host == GameHost.Current) return s_cameras[i];
+            var cameras = EnabledCameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i] && cameras[i].IsActiveAndEnabled && cameras[i]._host == GameHost.Current) return cameras[i];
             return null;
         }
     }
@@ -111,8 +114,8 @@ public sealed class Camera : Component
     protected override void OnEnable()
     {
         _host = GameHost.Current;
-        if (!s_cameras.Contains(this)) s_cameras.Add(this);
+        if (!EnabledCameras.Contains(this)) EnabledCameras.Add(this);
     }
 
-    protected override void OnDisable() => s_cameras.Remove(this);
+    protected override void OnDisable() => EnabledCameras.Remove(this);
 }

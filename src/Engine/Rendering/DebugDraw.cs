@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using System.Numerics;
 
 namespace Lanternfall.Engine.Rendering;
@@ -19,10 +20,22 @@ public struct DebugCommand
 /// </summary>
 public static class DebugDraw
 {
-    private static DebugCommand[] s_items = new DebugCommand[256];
-    private static int s_count;
+    private sealed class State
+    {
+        public DebugCommand[] Items = new DebugCommand[256];
+        public int Count;
+    }
 
-    public static ReadOnlySpan<DebugCommand> Commands => s_items.AsSpan(0, s_count);
+    private static readonly HostLocal<State> s_state = new(static () => new State());
+
+    public static ReadOnlySpan<DebugCommand> Commands
+    {
+        get
+        {
+            var s = s_state.Value;
+            return s.Items.AsSpan(0, s.Count);
+        }
+    }
 
     public static void Rect(Vector2 pos, Vector2 size, Color32 c) => Add(new DebugCommand { Shape = DebugShape.Rect, A = pos, B = size, Color = c });
 
@@ -34,11 +47,12 @@ public static class DebugDraw
 
     public static void Text(string text, Vector2 pos, float size, Color32 c) => Add(new DebugCommand { Shape = DebugShape.Text, A = pos, Size = size, Color = c, Text = text });
 
-    public static void Clear() => s_count = 0;
+    public static void Clear() => s_state.Value.Count = 0;
 
     private static void Add(in DebugCommand cmd)
     {
-        if (s_count == s_items.Length) Array.Resize(ref s_items, s_items.Length * 2);
-        s_items[s_count++] = cmd;
+        var s = s_state.Value;
+        if (s.Count == s.Items.Length) Array.Resize(ref s.Items, s.Items.Length * 2);
+        s.Items[s.Count++] = cmd;
     }
 }

@@ -12,48 +12,49 @@ namespace Lanternfall.Engine.Rendering;
 public static class Draw2D
 {
     private const int MaxClipDepth = 32;
-    private static readonly DrawList s_list = new(2048);
-    private static readonly RectF[] s_clips = new RectF[MaxClipDepth];
-    private static int s_clipDepth;
-    // Per host: a new host counts frames from 0 again, and must not take an earlier host's list as this frame's.
-    private static readonly HostLocal<int> s_frame = new(() => -1);
+    // The current host's list: a new host never draws what the last one recorded.
+    private sealed class State
+    {
+        public readonly DrawList List = new(2048);
+        public readonly RectF[] Clips = new RectF[MaxClipDepth];
+        public int ClipDepth;
+        public int Frame = -1;
+        public Sprite? WhiteSprite;
+        public DrawBlend Blend;
+    }
+
+    private static readonly HostLocal<State> s_state = new(static () => new State());
 
     /// <summary>Solid fills use this sprite's centre texel when set (a white region of the UI atlas keeps fills in
     /// the same batch as the images); otherwise a 1×1 white texture.</summary>
-    public static Sprite? WhiteSprite { get; set; }
+    public static Sprite? WhiteSprite { get => s_state.Value.WhiteSprite; set => s_state.Value.WhiteSprite = value; }
 
     /// <summary>Blend of the commands recorded from now on (back to alpha each frame).</summary>
-    public static DrawBlend Blend { get; set; }
+    public static DrawBlend Blend { get => s_state.Value.Blend; set => s_state.Value.Blend = value; }
 
     /// <summary>This frame's commands, in drawing order.</summary>
     public static ReadOnlySpan<DrawCommand> Commands
     {
-        get
-        {
-            Sync();
-            return s_list.Commands;
-        }
+        get => Sync().List.Commands;
     }
 
     public static int Count
     {
-        get
-        {
-            Sync();
-            return s_list.Count;
-        }
+        get => Sync().List.Count;
     }
 
     /// <summary>The clip in force, or null when nothing clips.</summary>
-    public static RectF? CurrentClip => s_clipDepth > 0 ? s_clips[s_clipDepth - 1] : null;
+    public static RectF? CurrentClip => s_state.Value is { ClipDepth: > 0 } s ? s.Clips[s.ClipDepth - 1] : null;
 
     /// <summary>Forgets this frame's commands and clips.</summary>
-    public static void Clear()
+    public static void Clear() => Clear(s_state.Value);
+
+    private static void Clear(State s)
     {
-        s_list.Clear();
-        s_clipDepth = 0;
-        Blend = DrawBlend.Alpha;
-        s_frame.Value = Time.FrameCount;
+        s.List.Clear();
+        s.ClipDepth = 0;
+        s.Blend = DrawBlend.Alpha;
+        s.Frame = Time.FrameCount;
     }
 
     /// <summary>The sprite stretched over <paramref name="dest"/>, turned <paramref name="rotation"/> degrees clockwise about its centre.</summary>
@@ -165,30 +166,30 @@ public static class Draw2D
     /// <summary>Clips everything drawn until the matching <see cref="PopClip"/> to <paramref name="rect"/> (within any outer clip).</summary>
     public static void PushClip(RectF rect)
     {
-        Sync();
-        var clip = s_clipDepth > 0 ? RectF.Intersect(rect, s_clips[s_clipDepth - 1]) : rect;
-        if (s_clipDepth < MaxClipDepth) s_clips[s_clipDepth] = clip;
-        s_clipDepth++;
-        ref var c = ref s_list.Add();
+        var s = Sync();
+        var clip = s.ClipDepth > 0 ? RectF.Intersect(rect, s.Clips[s.ClipDepth - 1]) : rect;
+        if (s.ClipDepth < MaxClipDepth) s.Clips[s.ClipDepth] = clip;
+        s.ClipDepth++;
+        ref var c = ref s.List.Add();
         c.Kind = DrawKind.Clip;
         c.Dest = clip;
     }
 
     public static void PopClip()
     {
-        Sync();
-        if (s_clipDepth == 0)
+        var s = Sync();
+        if (s.ClipDepth == 0)
         {
             EngineLog.Warning("Draw2D.PopClip without a matching PushClip");
             return;
         }
-        s_clipDepth--;
-        ref var c = ref s_list.Add();
-        if (s_clipDepth == 0) c.Kind = DrawKind.NoClip;
+        s.ClipDepth--;
+        ref var c = ref s.List.Add();
+        if (s.ClipDepth == 0) c.Kind = DrawKind.NoClip;
         else
         {
             c.Kind = DrawKind.Clip;
-            c.Dest = s_clips[Math.Min(s_clipDepth, MaxClipDepth) - 1];
+            c.Dest = s.Clips[Math.Min(s.ClipDepth, MaxClipDepth) - 1];
         }
     }
 
@@ -219,14 +220,16 @@ public static class Draw2D
 
     private static ref DrawCommand Add()
     {
-        Sync();
-        ref var c = ref s_list.Add();
-        c.Blend = Blend;
+        var s = Sync();
+        ref var c = ref s.List.Add();
+        c.Blend = s.Blend;
         return ref c;
     }
 
-    private static void Sync()
+    private static State Sync()
     {
-        if (s_frame.Value != Time.FrameCount) Clear();
+        var s = s_state.Value;
+        if (s.Frame != Time.FrameCount) Clear(s);
+        return s;
     }
 }

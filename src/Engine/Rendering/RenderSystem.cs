@@ -16,10 +16,25 @@ public sealed class RenderSystem : EngineSystem
     public override int Order => 1000;
 
     /// <summary>Solid-colour source for lines and trails; the game sets its atlas's white region so they batch with sprites.</summary>
-    public static Sprite? WhiteSprite { get; set; }
+    public static Sprite? WhiteSprite { get => s_white.Value.Chosen; set => s_white.Value.Chosen = value; }
 
-    internal static Sprite White => WhiteSprite is { Texture.IsDisposed: false } w ? w : s_fallbackWhite ??= Rendering.Sprite.FromTexture(TextureStore.White);
-    private static Sprite? s_fallbackWhite;
+    internal static Sprite White
+    {
+        get
+        {
+            var w = s_white.Value;
+            return w.Chosen is { Texture.IsDisposed: false } chosen ? chosen
+                : w.Fallback is { Texture.IsDisposed: false } fallback ? fallback
+                : w.Fallback = Rendering.Sprite.FromTexture(TextureStore.White);
+        }
+    }
+
+    private sealed class WhiteSprites
+    {
+        public Sprite? Chosen, Fallback;
+    }
+
+    private static readonly HostLocal<WhiteSprites> s_white = new(static () => new WhiteSprites());
 
     public int LastVisibleCount { get; private set; }
 

@@ -44,36 +44,43 @@ public abstract class Renderer : Component
 /// <summary>The live renderers, in a list with swap-removal.</summary>
 internal static class RenderRegistry
 {
-    private static readonly List<Renderer> s_items = new();
+    private static readonly HostLocal<List<Renderer>> s_live = new(static () => new());
 
-    public static List<Renderer> Items => s_items;
+    public static List<Renderer> Items => s_live.Value;
 
     public static void Add(Renderer r)
     {
         if (r._renderSlot >= 0) return;
-        r._renderSlot = s_items.Count;
+        var items = Items;
+        r._renderSlot = items.Count;
         r._renderHost = GameHost.Current;
-        s_items.Add(r);
+        items.Add(r);
     }
 
     public static void Remove(Renderer r)
     {
         int i = r._renderSlot;
-        if (i < 0 || i >= s_items.Count || s_items[i] != r) return;
-        int last = s_items.Count - 1;
-        var moved = s_items[last];
-        s_items[i] = moved;
+        var items = Items;
+        if (i < 0 || i >= items.Count || items[i] != r)
+        {
+            r._renderSlot = -1; // a slot in an earlier host's list
+            return;
+        }
+        int last = items.Count - 1;
+        var moved = items[last];
+        items[i] = moved;
         moved._renderSlot = i;
-        s_items.RemoveAt(last);
+        items.RemoveAt(last);
         r._renderSlot = -1;
     }
 
     /// <summary>Drops renderers left over from an earlier host (tests create many).</summary>
     public static void DropOtherHosts(GameHost host)
     {
-        for (int i = s_items.Count - 1; i >= 0; i--)
+        var items = Items;
+        for (int i = items.Count - 1; i >= 0; i--)
         {
-            if (s_items[i]._renderHost != host) Remove(s_items[i]);
+            if (items[i]._renderHost != host) Remove(items[i]);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Lanternfall.Engine.Core;
+
 namespace Lanternfall.Engine.Rendering;
 
 /// <summary>
@@ -16,7 +18,8 @@ public static class SortingLayers
 
     public const int Min = -64, Max = 63;
 
-    private static readonly Dictionary<string, int> s_byName = new(StringComparer.Ordinal)
+    // Per host, since the game may define more.
+    private static readonly HostLocal<Dictionary<string, int>> s_table = new(static () => new(StringComparer.Ordinal)
     {
         ["Ground"] = Ground,
         ["GroundDecal"] = GroundDecal,
@@ -25,22 +28,24 @@ public static class SortingLayers
         ["Effects"] = Effects,
         ["Overhead"] = Overhead,
         ["Light"] = Light,
-    };
+    });
+
+    private static Dictionary<string, int> ByName => s_table.Value;
 
     /// <summary>Adds or moves a named layer.</summary>
-    public static void Define(string name, int value) => s_byName[name] = Math.Clamp(value, Min, Max);
+    public static void Define(string name, int value) => ByName[name] = Math.Clamp(value, Min, Max);
 
     /// <summary>The layer's value; unknown names log an error and give <see cref="Default"/>.</summary>
     public static int Get(string name)
     {
-        if (s_byName.TryGetValue(name, out int v)) return v;
+        if (ByName.TryGetValue(name, out int v)) return v;
         EngineLog.Error($"Unknown sorting layer '{name}'");
         return Default;
     }
 
     public static string NameOf(int value)
     {
-        foreach (var (k, v) in s_byName)
+        foreach (var (k, v) in ByName)
             if (v == value) return k;
         return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 namespace Lanternfall.Engine.Rendering;
 
 public enum TextureFilter : byte
@@ -75,22 +76,32 @@ public sealed class Texture
     public override string ToString() => $"Texture {Name} {Width}x{Height}";
 }
 
-/// <summary>Creates textures and keeps the list the backend uploads from and frees on shutdown.</summary>
+/// <summary>
+/// Creates textures and keeps the current host's list, which its backend frees on shutdown. A texture made under an
+/// earlier host is still drawable: its backend copy is gone, so the next backend uploads it again.
+/// </summary>
 public static class TextureStore
 {
-    private static readonly List<Texture> s_live = new();
-    private static readonly List<(uint gpu, int w, int h)> s_released = new();
-    private static int s_nextId = 1;
-    private static Texture? s_white;
+    private sealed class State
+    {
+        public readonly List<Texture> Live = new();
+        public readonly List<(uint gpu, int w, int h)> Released = new();
+        public Texture? White;
+    }
 
-    public static IReadOnlyList<Texture> Live => s_live;
+    private static readonly HostLocal<State> s_state = new(static () => new State());
+
+    [ProcessConstant("ids only need to be unique; one counter for every host never hands out an id twice")]
+    private static int s_nextId;
+
+    public static IReadOnlyList<Texture> Live => s_state.Value.Live;
 
     public static Texture Create(int width, int height, Color32[] pixels, string name = "texture", TextureFilter filter = TextureFilter.Point)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         if (pixels.Length != width * height) throw new ArgumentException("pixel count must be width × height", nameof(pixels));
-        var t = new Texture(s_nextId++, name, width, height, pixels, filter);
-        s_live.Add(t);
+        var t = new Texture(Interlocked.Increment(ref s_nextId), name, width, height, pixels, filter);
+        s_state.Value.Live.Add(t);
         return t;
     }
 
@@ -99,15 +110,17 @@ public static class TextureStore
         => Create(width, height, new Color32[width * height], name, filter);
 
     /// <summary>A 1×1 opaque white texture: solid fills when no atlas white texel is at hand.</summary>
-    public static Texture White => s_white is { IsDisposed: false } ? s_white : s_white = Create(1, 1, new[] { Color32.White }, "white");
+    public static Texture White
+        => s_state.Value.White is { IsDisposed: false } white ? white : s_state.Value.White = Create(1, 1, new[] { Color32.White }, "white");
 
     internal static void Release(Texture t)
     {
-        s_live.Remove(t);
-        if (t.GpuId != 0) s_released.Add((t.GpuId, t.GpuWidth, t.GpuHeight));
+        var s = s_state.Value;
+        s.Live.Remove(t);
+        if (t.GpuId != 0) s.Released.Add((t.GpuId, t.GpuWidth, t.GpuHeight));
         t.GpuId = 0;
     }
 
     /// <summary>GPU handles of disposed textures, for the backend to free on the main thread.</summary>
-    internal static List<(uint gpu, int w, int h)> TakeReleased() => s_released;
+    internal static List<(uint gpu, int w, int h)> TakeReleased() => s_state.Value.Released;
 }

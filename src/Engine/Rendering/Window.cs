@@ -26,24 +26,31 @@ public interface IWindowControl
 public static class Window
 {
     /// <summary>The window sizes players can pick.</summary>
+    [ProcessConstant("the fixed list of sizes on the options page")]
     public static readonly (int Width, int Height)[] Resolutions = { (800, 450), (1200, 675), (1600, 900), (1920, 1080) };
 
-    private static bool s_fullscreen;
-    private static bool s_vsync = true;
-    private static int s_targetFps;
-    private static (int, int) s_size = (1280, 720);
+    // What was asked for, kept for a headless host that has no window to ask.
+    private sealed class State
+    {
+        public bool Fullscreen;
+        public bool VSync = true;
+        public int TargetFps;
+        public (int, int) Size = (1280, 720);
+    }
+
+    private static readonly HostLocal<State> s_state = new(static () => new State());
 
     private static IWindowControl? Control => GameHost.Current?.Backend as IWindowControl;
 
-    public static bool IsFullscreen => Control?.IsFullscreen ?? s_fullscreen;
+    public static bool IsFullscreen => Control?.IsFullscreen ?? s_state.Value.Fullscreen;
 
-    public static bool VSync => s_vsync;
+    public static bool VSync => s_state.Value.VSync;
 
-    public static int TargetFps => s_targetFps;
+    public static int TargetFps => s_state.Value.TargetFps;
 
-    public static int Width => GameHost.Current?.Backend.ScreenWidth ?? s_size.Item1;
+    public static int Width => GameHost.Current?.Backend.ScreenWidth ?? s_state.Value.Size.Item1;
 
-    public static int Height => GameHost.Current?.Backend.ScreenHeight ?? s_size.Item2;
+    public static int Height => GameHost.Current?.Backend.ScreenHeight ?? s_state.Value.Size.Item2;
 
     /// <summary>Index into <see cref="Resolutions"/> of the nearest size not larger than the window, by width.</summary>
     public static int NearestResolutionIndex(int width)
@@ -56,7 +63,7 @@ public static class Window
 
     public static void SetFullscreen(bool on)
     {
-        s_fullscreen = on;
+        s_state.Value.Fullscreen = on;
         Control?.SetFullscreen(on);
     }
 
@@ -67,7 +74,7 @@ public static class Window
             EngineLog.Error($"Window.SetResolution: {width}x{height} is too small");
             return;
         }
-        s_size = (width, height);
+        s_state.Value.Size = (width, height);
         Control?.SetSize(width, height);
         if (GameHost.Current?.Backend is Platform.NullBackend nb)
         {
@@ -78,13 +85,13 @@ public static class Window
 
     public static void SetVSync(bool on)
     {
-        s_vsync = on;
+        s_state.Value.VSync = on;
         Control?.SetVSync(on);
     }
 
     public static void SetTargetFps(int fps)
     {
-        s_targetFps = Math.Max(0, fps);
-        Control?.SetTargetFps(s_targetFps);
+        s_state.Value.TargetFps = Math.Max(0, fps);
+        Control?.SetTargetFps(s_state.Value.TargetFps);
     }
 }

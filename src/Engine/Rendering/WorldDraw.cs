@@ -20,18 +20,17 @@ public static class WorldDraw
         public DrawBlend Blend;
     }
 
-    private static Item[] s_items = new Item[1024];
-    private static int s_count;
-    private static int s_frame = -1;
-
-    public static int Count
+    // The current host's list: a new host never draws what the last one recorded.
+    private sealed class State
     {
-        get
-        {
-            Sync();
-            return s_count;
-        }
+        public Item[] Items = new Item[1024];
+        public int Count;
+        public int Frame = -1;
     }
+
+    private static readonly HostLocal<State> s_state = new(static () => new State());
+
+    public static int Count => Sync().Count;
 
     public static void Sprite(Sprite sprite, Vector2 position, Color32 tint, int layer = SortingLayers.Default, int order = 0)
         => Sprite(sprite, position, 0f, Vector2.One, tint, layer, order);
@@ -66,10 +65,11 @@ public static class WorldDraw
 
     internal static void Flush(WorldQueue q, Sprite white)
     {
-        Sync();
-        for (int i = 0; i < s_count; i++)
+        var state = Sync();
+        var items = state.Items;
+        for (int i = 0; i < state.Count; i++)
         {
-            ref var it = ref s_items[i];
+            ref var it = ref items[i];
             q.Blend = it.Blend;
             if (it.Sprite is { } s)
             {
@@ -85,7 +85,7 @@ public static class WorldDraw
                 LineQuad(q, white, it.Position, it.P1, it.Width, it.Width, it.Tint, it.Tint, it.Layer, it.Order, mid.Y);
             }
         }
-        s_count = 0;
+        state.Count = 0;
         q.Blend = DrawBlend.Alpha;
     }
 
@@ -108,15 +108,20 @@ public static class WorldDraw
 
     private static ref Item Add()
     {
-        Sync();
-        if (s_count == s_items.Length) Array.Resize(ref s_items, s_items.Length * 2);
-        return ref s_items[s_count++];
+        var s = Sync();
+        if (s.Count == s.Items.Length) Array.Resize(ref s.Items, s.Items.Length * 2);
+        return ref s.Items[s.Count++];
     }
 
-    private static void Sync()
+    private static State Sync()
     {
-        if (s_frame == Time.FrameCount) return;
-        s_frame = Time.FrameCount;
-        s_count = 0;
+        var s = s_state.Value;
+        int frame = Time.FrameCount;
+        if (s.Frame != frame)
+        {
+            s.Frame = frame;
+            s.Count = 0;
+        }
+        return s;
     }
 }

@@ -43,7 +43,9 @@ public sealed class CameraShake : EngineSystem
         Settings.Changed += OnSettingChanged;
     }
 
-    public static CameraShake? Current { get; private set; }
+    private static readonly HostLocal<CameraShake?> s_current = new();
+
+    public static CameraShake? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public override int Order => 900;
 

@@ -60,7 +60,9 @@ public sealed class TweenSystem : EngineSystem
     private GameHost? _host;
     private int _nextId = 1;
 
-    public static TweenSystem? Current { get; private set; }
+    private static readonly HostLocal<TweenSystem?> s_current = new();
+
+    public static TweenSystem? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public override int Order => 100;
 

@@ -19,7 +19,14 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> s_live = new();
+    // Enabled canvases of the current host, and a count that orders canvases of equal sort order.
+    private sealed class Registry
+    {
+        public readonly List<Canvas> Live = new();
+        public int Registrations;
+    }
+
+    private static readonly HostLocal<Registry> s_registry = new(static () => new Registry());
 
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
@@ -44,18 +51,18 @@ public sealed class Canvas : Component
 
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
-    internal static List<Canvas> Live => s_live;
+    internal static List<Canvas> Live => s_registry.Value.Live;
 
     internal int RegistrationOrder;
-    private static int s_registrations;
 
     protected override void OnEnable()
     {
-        RegistrationOrder = ++s_registrations;
-        s_live.Add(this);
+        var registry = s_registry.Value;
+        RegistrationOrder = ++registry.Registrations;
+        registry.Live.Add(this);
     }
 
-    protected override void OnDisable() => s_live.Remove(this);
+    protected override void OnDisable() => s_registry.Value.Live.Remove(this);
 
     /// <summary>Is this the outermost canvas of its tree (nested canvases are laid out by their root)?</summary>
     internal bool IsRoot => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;

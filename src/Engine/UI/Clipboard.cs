@@ -1,4 +1,4 @@
-using Lanternfall.Engine.RaylibBackend;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Engine.UI;
 
@@ -12,15 +12,25 @@ public interface IClipboard
 /// <summary>Copy and paste for text inputs: the system clipboard in a window, memory headless; tests set their own.</summary>
 public static class Clipboard
 {
-    private static IClipboard? s_backend;
+    private static readonly HostLocal<IClipboard?> s_backend = new();
 
     public static IClipboard Backend
     {
-        get => s_backend ??= new RaylibClipboard();
-        set => s_backend = value;
+        get => s_backend.Value ??= new MemoryClipboard();
+        set => s_backend.Value = value;
     }
 
     public static string GetText() => Backend.GetText();
 
     public static void SetText(string text) => Backend.SetText(text);
+}
+
+/// <summary>Copied text kept in the process: headless runs and tests.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; set; } = "";
+
+    public string GetText() => Text;
+
+    public void SetText(string text) => Text = text;
 }

@@ -9,14 +9,16 @@ namespace Lanternfall.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private static readonly List<EventSystem> s_live = new();
+    private static readonly HostLocal<List<EventSystem>> s_registry = new(static () => new());
+
+    private static List<EventSystem> Live => s_registry.Value;
     private readonly BaseEventData _selectData = new();
     private GameObject? _selected;
     private bool _selecting;
     private readonly List<BaseInputModule> _modules = new();
 
     /// <summary>The event system in charge, or null when none is live.</summary>
-    public static EventSystem? Current => s_live.Count > 0 ? s_live[^1] : null;
+    public static EventSystem? Current => Live.Count > 0 ? Live[^1] : null;
 
     /// <summary>Selected when navigation starts with nothing selected (else the top-left control).</summary>
     public GameObject? FirstSelected { get; set; }
@@ -31,13 +33,12 @@ public sealed class EventSystem : Component
 
     public bool AlreadySelecting => _selecting;
 
-    internal static void ResetRegistry() => s_live.Clear();
 
-    protected override void OnEnable() => s_live.Add(this);
+    protected override void OnEnable() => Live.Add(this);
 
     protected override void OnDisable()
     {
-        s_live.Remove(this);
+        Live.Remove(this);
         SetSelectedGameObject(null);
     }
 

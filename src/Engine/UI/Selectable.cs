@@ -46,14 +46,15 @@ public struct Navigation
 public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     ISelectHandler, IDeselectHandler, IMoveHandler
 {
-    private static readonly List<Selectable> s_all = new();
+    private static readonly HostLocal<List<Selectable>> s_registry = new(static () => new());
+
+    private static List<Selectable> Registered => s_registry.Value;
     private Color32 _tintFrom = Color32.White, _tintTo = Color32.White;
     private float _tintTime = 1f;
     private SelectionState _applied = (SelectionState)(-1);
 
-    public static IReadOnlyList<Selectable> All => s_all;
+    public static IReadOnlyList<Selectable> All => Registered;
 
-    internal static void ResetRegistry() => s_all.Clear();
 
     /// <summary>The control's own switch; canvas groups above can still lock it (<see cref="IsInteractable"/>).</summary>
     public bool Interactable { get; set; } = true;
@@ -108,14 +109,14 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     protected override void OnEnable()
     {
-        s_all.Add(this);
+        Registered.Add(this);
         _applied = (SelectionState)(-1);
         ApplyState(true);
     }
 
     protected override void OnDisable()
     {
-        s_all.Remove(this);
+        Registered.Remove(this);
         IsPointerInside = false;
         IsPointerDown = false;
         HasSelection = false;
@@ -225,7 +226,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
         var from = rect.Center + new Vector2(screenDir.X * rect.Width * 0.5f, screenDir.Y * rect.Height * 0.5f);
         Selectable? best = null;
         float bestScore = float.NegativeInfinity;
-        foreach (var s in s_all)
+        foreach (var s in Registered)
         {
             if (s == this || !s.IsInteractable() || s.Navigation.Mode == NavigationMode.None) continue;
             var c = s.RectTransform.ScreenRect.Center;
@@ -247,7 +248,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     {
         Selectable? best = null;
         float bestKey = float.PositiveInfinity;
-        foreach (var s in s_all)
+        foreach (var s in Registered)
         {
             if (!s.IsInteractable() || s.Navigation.Mode == NavigationMode.None) continue;
             var r = s.RectTransform.ScreenRect;

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using System.Numerics;
 using Lanternfall.Engine.Rendering;
 
@@ -10,9 +11,10 @@ namespace Lanternfall.Engine.UI;
 public sealed class UISkin
 {
     private const int Size = 128;
-    private static UISkin? s_default;
+    private static readonly HostLocal<UISkin?> s_default = new();
 
-    public static UISkin Default => s_default is { Texture.IsDisposed: false } ? s_default : s_default = new UISkin();
+    /// <summary>The current host's skin, painted on first use (its colours can be changed per host).</summary>
+    public static UISkin Default => s_default.Value is { Texture.IsDisposed: false } skin ? skin : s_default.Value = new UISkin();
 
     public Texture Texture { get; }
 

@@ -36,16 +36,9 @@ public sealed class UISystem : EngineSystem
     private readonly List<Canvas> _sorted = new();
     private GameHost? _host;
 
-    /// <summary>A new UI system belongs to a new host and world: it forgets the canvases, controls and event
-    /// systems an earlier host left behind.</summary>
-    public UISystem()
-    {
-        Canvas.Live.Clear();
-        Selectable.ResetRegistry();
-        EventSystem.ResetRegistry();
-    }
+    private static readonly HostLocal<UISystem?> s_current = new();
 
-    public static UISystem? Current { get; private set; }
+    public static UISystem? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public override int Order => 900;
 

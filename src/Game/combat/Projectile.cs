@@ -5,6 +5,7 @@ using Lanternfall.Engine.Physics;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 
 namespace Lanternfall.Game.Combat;
@@ -62,9 +63,6 @@ public class Projectile : Component, IMoveUpdate
     [ProcessConstant("scratch list of one query (main thread); empty between calls")]
 
     private static readonly List<IColliderTrigger> s_triggerScratch = new();
-
-    /// <summary>Set by the burn system: sets a monster burning with the given tick damage.</summary>
-    public static Action<GameObject, int>? InflictBurn;
 
     public float Size => _size;
 
@@ -224,7 +222,7 @@ public class Projectile : Component, IMoveUpdate
     {
         // Judged on the HP before the hit: tweaks or invincibility that later reduce the damage do not revoke it.
         if (health is not null && health.HP <= damage) NotificationCenter.instance.PostNotification(KillEvent, this, go);
-        if (IsBurn) InflictBurn?.Invoke(go, BurnDameage);
+        if (IsBurn) Seam<IBurnSystem>.Current?.Burn(go, BurnDameage);
         NotificationCenter.instance.PostNotification(ImpactEvent, this, go);
         if (piercing > 0)
         {

@@ -6,10 +6,10 @@ using Lanternfall.Engine.Platform;
 namespace Lanternfall.Game.Core;
 
 /// <summary>
-/// The process-wide pools of scene objects by string key (normally the template's name), with timed release on
+/// The host's pools of scene objects by string key (normally the template's name), with timed release on
 /// the play clock and the living-monster queries of aiming and summons. Instances are named after their key,
 /// which is how <see cref="Release(GameObject?)"/> finds their pool. Keys stay registered, with their first
-/// settings, for the life of the process.
+/// settings, for the life of the host.
 /// </summary>
 public class ObjectPooler : Component
 {
@@ -59,8 +59,8 @@ public class ObjectPooler : Component
         return pooler;
     }
 
-    /// <summary>The live pooler of this world, created (empty) when there is none yet. A pooler left over from an
-    /// earlier host (tests) does not count.</summary>
+    /// <summary>The live pooler of this world, created (empty) when there is none yet. A destroyed pooler, or one left
+    /// in a scene no longer loaded, does not count.</summary>
     public static ObjectPooler GetOrCreate()
     {
         var current = SharedInstance;

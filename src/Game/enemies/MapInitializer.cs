@@ -1,4 +1,5 @@
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Run;
 
 namespace Lanternfall.Game.Enemies;
@@ -6,7 +7,7 @@ namespace Lanternfall.Game.Enemies;
 /// <summary>
 /// Prepares the battle for the chosen map when the scene starts, before the spawners' first update: loads the
 /// horde and boss schedules, sets the run timer's limit, switches on that map's scenery and applies the player's
-/// selected runes (through <see cref="ApplyRunes"/>, filled by the rune code; nothing is applied while it is empty).
+/// selected runes (through the registered <see cref="IRuneApplier"/>; nothing is applied while there is none).
 /// </summary>
 public class MapInitializer : Component
 {
@@ -25,9 +26,6 @@ public class MapInitializer : Component
 
     /// <summary>Rune assets by id, filled from the rune list on start.</summary>
     public readonly Dictionary<int, object> RuneDic = new();
-
-    /// <summary>The rune step: applies the save profile's selected runes to the player (skipped when the map disables runes).</summary>
-    public static Action<MapInitializer, MapData>? ApplyRunes;
 
     /// <summary>Called after the map is loaded, with the map played (scenery colours, ground sprites, experience curve).</summary>
     public event Action<MapData>? MapLoaded;
@@ -58,7 +56,7 @@ public class MapInitializer : Component
             if (m.mapType == map.nMapType) m.obj.SetActive(true);
         }
 
-        if (map.runeEnable) ApplyRunes?.Invoke(this, map);
+        if (map.runeEnable) Seam<IRuneApplier>.Current?.ApplyRunes(this, map);
         MapLoaded?.Invoke(map);
     }
 }

@@ -1,5 +1,6 @@
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Enemies;
 
@@ -13,11 +14,6 @@ public class MonsterAni : Component
     private static readonly DateTime HallowmasStart = new(2022, 10, 18, 0, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime HallowmasEnd = new(2022, 11, 2, 0, 0, 0, DateTimeKind.Utc);
 
-    private static readonly HostLocal<Func<DateTime>> s_utcNow = new(() => static () => DateTime.UtcNow);
-
-    /// <summary>Wall clock of the seasonal rule; tests replace it.</summary>
-    internal static Func<DateTime> UtcNow { get => s_utcNow.Value; set => s_utcNow.Value = value; }
-
     public AniType EnableAniType = AniType.Walk;
     public AniData[] datas = Array.Empty<AniData>();
     public SpriteRenderer? spriteRenderer;
@@ -25,6 +21,9 @@ public class MonsterAni : Component
     public AniData? _AniData;
     public int _frames;
     public int _sptIndex = -1;
+
+    /// <summary>Playback speed; 0 holds the current frame (a frozen monster).</summary>
+    public float speed = 1f;
 
     public AniData? Current => _AniData;
 
@@ -36,7 +35,7 @@ public class MonsterAni : Component
     protected override void OnEnable()
     {
         Play(EnableAniType);
-        var now = UtcNow();
+        var now = GameClock.UtcNow.UtcDateTime;
         if (now > HallowmasStart && now < HallowmasEnd) Play(AniType.Hallowmas);
     }
 
@@ -74,7 +73,7 @@ public class MonsterAni : Component
     protected override void FixedUpdate()
     {
         var ani = _AniData;
-        if (!OnPlay || ani is null || ani.aniSpts.Length == 0) return;
+        if (!OnPlay || speed <= 0f || ani is null || ani.aniSpts.Length == 0) return;
         if (ani.FrameInterval == 0 || _frames % ani.FrameInterval == 0)
         {
             _sptIndex++;

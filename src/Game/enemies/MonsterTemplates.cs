@@ -85,6 +85,7 @@ public static class MonsterTemplates
             var affix = go.AddComponent<Affix>();
             affix.iconParent = icons.Transform;
             affix.iconTemplate = AffixIcon;
+            affix.AffixeConfig = AffixIcons.Configs();
         }
 
         var health = go.AddComponent<Health>();
@@ -164,8 +165,7 @@ public static class MonsterTemplates
         throw new KeyNotFoundException($"No monster named '{name}'");
     }
 
-    /// <summary>Special attack assets by name, for the monsters' <c>specialName</c>; filled as each host registers the specials.</summary>
-    public static Dictionary<string, AISpecial> Specials => s_specials.Value;
-
-    private static readonly HostLocal<Dictionary<string, AISpecial>> s_specials = new(() => new Dictionary<string, AISpecial>(StringComparer.Ordinal));
+    /// <summary>Special attack assets by name, for the monsters' <c>specialName</c>; filled as the specials are made.</summary>
+    [ProcessConstant("special attack assets made by code, the same in every host; registering again replaces an entry with an equal one")]
+    public static readonly Dictionary<string, AISpecial> Specials = new(StringComparer.Ordinal);
 }

@@ -3,7 +3,7 @@ using Lanternfall.Game.Save;
 
 namespace Lanternfall.Game.Meta;
 
-/// <summary>The process-wide static data indexes from the authored content: the guns and the characters (runes and
+/// <summary>The host's static data indexes from the authored content: the guns and the characters (runes and
 /// skins join when their content exists). Made once by the first scene; later calls return the live manager.</summary>
 public static class GameStaticData
 {

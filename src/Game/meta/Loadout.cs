@@ -4,8 +4,8 @@ using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Meta;
 
-/// <summary>What the player takes into a run, chosen in the title screen and read by the battle scene; lives for
-/// the whole process.</summary>
+/// <summary>What the player takes into a run, chosen in the title screen and read by the battle scene; lives as long as
+/// the host.</summary>
 public static class Loadout
 {
     private static readonly HostLocal<CharacterData?> s_characterSelection = new();
@@ -38,14 +38,4 @@ public static class Loadout
 
     /// <summary>Open and unlocked (closed assets are never selectable, whatever the profile says).</summary>
     public static bool IsSelectable(BaseStaticData? d) => d is not null && d.IsOpen && IsUnlock(d);
-
-    /// <summary>Back to a fresh process's choice (tests).</summary>
-    public static void Reset()
-    {
-        CharacterSelection = null;
-        GunSelection = null;
-        difficultyLevel = 0;
-        IsTrial = false;
-        IsUnlock = ProfileRule;
-    }
 }

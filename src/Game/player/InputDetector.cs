@@ -1,5 +1,6 @@
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Player;
 
@@ -32,7 +33,7 @@ public class InputDetector : Component
     protected override void Start()
     {
         var input = InputSystem.Current;
-        var map = input?.FindMap(StandardInputActions.InputDetector);
+        var map = input?.FindMap(GameInputMaps.InputDetector);
         _kbm = map?.FindAction("KBMUsed");
         _pad = map?.FindAction("GamepadUsed");
         if (_kbm is not null) _kbm.Performed += OnKbm;

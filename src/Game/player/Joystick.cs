@@ -411,7 +411,7 @@ public class Joystick : Component
     {
         if (ReferenceEquals(_actionsOf, input)) return;
         _actionsOf = input;
-        var map = input.FindMap(StandardInputActions.PlayerMap);
+        var map = input.FindMap(GameInputMaps.PlayerMap);
         _moveAction = map?.FindAction("Move");
         _fireAction = map?.FindAction("Fire");
         _aimAction = map?.FindAction("Aim");

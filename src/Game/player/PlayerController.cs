@@ -91,7 +91,7 @@ public class PlayerController : StateMachine
     protected override void Awake()
     {
         s_playerController.Value = this;
-        playerInput = InputSystem.Current?.FindMap(StandardInputActions.PlayerMap);
+        playerInput = InputSystem.Current?.FindMap(GameInputMaps.PlayerMap);
         stats ??= new StatsHolder();
         disableMove = new BoolToggle(false);
         disableAction = new BoolToggle(false);

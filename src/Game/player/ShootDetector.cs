@@ -1,5 +1,6 @@
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Player;
 
@@ -21,7 +22,7 @@ public class ShootDetector : Component
         playerGun ??= GetComponentInChildren<Gun>();
         if (playerGun is not null) playerGun.OnShoot += OnGunShot;
         inputs ??= InputSystem.Current;
-        _shootAction = inputs?.FindAction(StandardInputActions.PlayerMap + "/Fire");
+        _shootAction = inputs?.FindAction(GameInputMaps.PlayerMap + "/Fire");
         if (_shootAction is not null) _shootAction.Performed += OnFirePerformed;
     }
 

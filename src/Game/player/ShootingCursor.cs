@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Player;
 
@@ -60,8 +61,8 @@ public class ShootingCursor : Component
         if (!ReferenceEquals(_actionsOf, input))
         {
             _actionsOf = input;
-            _point = input.FindAction(StandardInputActions.PlayerMap + "/Point");
-            _aim = input.FindAction(StandardInputActions.PlayerMap + "/Aim");
+            _point = input.FindAction(GameInputMaps.PlayerMap + "/Point");
+            _aim = input.FindAction(GameInputMaps.PlayerMap + "/Aim");
         }
         var (w, h) = Joystick.ScreenSize;
         var centre = new Vector2(w * 0.5f, h * 0.5f);

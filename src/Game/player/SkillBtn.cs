@@ -47,7 +47,7 @@ public class SkillBtn : Component
 
     protected override void Start()
     {
-        _skill = InputSystem.Current?.FindAction(StandardInputActions.PlayerMap + "/Skill");
+        _skill = InputSystem.Current?.FindAction(GameInputMaps.PlayerMap + "/Skill");
         if (_skill is not null) _skill.Performed += _onSkill;
     }
 

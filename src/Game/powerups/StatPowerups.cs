@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Pickups;
 using Lanternfall.Game.Player;
 
@@ -147,15 +148,14 @@ public class ElementStatPowerup : StatPowerup
     protected override void Apply(GameObject target)
     {
         ApplyStats(target);
-        if (LateBound.Require(LateBound.FindInScene("BurnSystem"), "BurnSystem", name) is { } burn)
+        if (Seam<IBurnSystem>.Require(name) is { } burn)
         {
-            LateBound.AddBonus(burn, "burnDamageMultiplier", burnDamageMulti);
-            LateBound.AddBonus(burn, "burnDurationMultiplier", burnDurationMulti);
+            burn.burnDamageMultiplier.AddMultiplierBonus(burnDamageMulti);
+            burn.burnDurationMultiplier.AddMultiplierBonus(burnDurationMulti);
         }
         var thunder = ThunderDamageUp.Thunder(name);
         thunder?.damageMod.AddMultiplierBonus(thunderDamageMulti);
-        if (LateBound.Require(LateBound.FindInScene("FreezeSystem"), "FreezeSystem", name) is { } freeze)
-            LateBound.AddBonus(freeze, "durationMod", freezeDurationMutli);
+        Seam<IFreezeSystem>.Require(name)?.durationMod.AddMultiplierBonus(freezeDurationMutli);
     }
 
     public override void ClearData()
@@ -229,9 +229,9 @@ public class CursePowerup : StatPowerup
 
     protected override void Apply(GameObject target)
     {
-        if (LateBound.Require(LateBound.FindInScene("CurseSystem"), "CurseSystem", name) is not { } curse) return;
-        LateBound.Set(curse, "duration", curseDurationMod);
-        LateBound.AddBonus(curse, "curseDamageMultiplier", curseDamageMod);
+        if (Seam<ICurseSystem>.Require(name) is not { } curse) return;
+        curse.duration = curseDurationMod;
+        curse.curseDamageMultiplier += curseDamageMod;
     }
 
     public override void ClearData()
@@ -261,8 +261,7 @@ public class BurnDamageUp : Powerup
 
     protected override void Apply(GameObject target)
     {
-        if (LateBound.Require(LateBound.FindInScene("BurnSystem"), "BurnSystem", name) is { } burn)
-            LateBound.AddBonus(burn, "burnDamageMultiplier", burnDamageMulti);
+        Seam<IBurnSystem>.Require(name)?.burnDamageMultiplier.AddMultiplierBonus(burnDamageMulti);
     }
 
     public override void ClearData()
@@ -283,11 +282,15 @@ public class VisionPowerup : StatPowerup
     {
         ApplyStats(target);
         var root = PlayerOf(target, name)?.GameObject ?? target;
-        var vision = LateBound.Require(LateBound.Find(root, "AttachVisionDamage"), "AttachVisionDamage", name);
-        if (vision is null) return;
-        if (setOnHitTrigger > 0) LateBound.Set(vision, "triggerOnHit", true);
-        if (damageMultiplie > 0) LateBound.Set(vision, "damageMultiplie", damageMultiplie);
-        if (secondsPerTick > 0) LateBound.Set(vision, "secondsPerTick", secondsPerTick);
+        var vision = root.GetComponentInChildren<AttachVisionDamage>(includeInactive: true);
+        if (vision is null)
+        {
+            Log.GameWarning($"{name}: the player has no {nameof(AttachVisionDamage)}");
+            return;
+        }
+        if (setOnHitTrigger > 0) vision.triggerOnHit = true;
+        if (damageMultiplie > 0) vision.damageMultiplie = damageMultiplie;
+        if (secondsPerTick > 0) vision.secondsPerTick = secondsPerTick;
     }
 
     public override void ClearData()
@@ -320,18 +323,20 @@ public class AttachTemplatePowerup : StatPowerup
         {
             var copy = template.Instantiate(target.Transform, posOffset);
             OnCreateTemplateList.Add(copy);
-            if (LateBound.Find(copy, "Orbital") is not null) Arrange(target, copy.Tag);
+            if (copy.GetComponentInChildren<IOrbital>(includeInactive: true) is not null) Arrange(target, copy.Tag);
         }
     }
 
     private static void Arrange(GameObject target, string tag)
     {
-        var orbitals = LateBound.FindAll(target, "Orbital").Where(o => o.GameObject.Tag == tag).ToList();
+        var orbitals = new List<IOrbital>();
+        target.GetComponentsInChildren(orbitals, includeInactive: true);
+        orbitals.RemoveAll(o => o.GameObject.Tag != tag);
         int n = orbitals.Count;
         if (n == 0) return;
         var p0 = orbitals[0].Transform.LocalPosition;
         int step = 360 / n;
-        bool enhance = LateBound.Find(orbitals[0].GameObject, "BulletEnhanceSummon") is not null;
+        bool enhance = orbitals[0].GameObject.GetComponentInChildren<IBulletEnhanceSummon>(includeInactive: true) is not null;
         float baseAngle = 90f - MathF.Atan2(p0.X, p0.Y) * 180f / MathF.PI;
         for (int j = 1; j < n; j++)
         {
@@ -359,15 +364,16 @@ public class BulletEnhanceSummonPowerup : StatPowerup
     protected override void Apply(GameObject target)
     {
         ApplyStats(target);
-        var found = LateBound.FindAll(target, "BulletEnhanceSummon");
-        if (found.Count == 0) Log.GameWarning($"{name}: no BulletEnhanceSummon under the player");
+        var found = new List<IBulletEnhanceSummon>();
+        target.GetComponentsInChildren(found, includeInactive: true);
+        if (found.Count == 0) Log.GameWarning($"{name}: no bullet-enhancing summon under the player");
         foreach (var s in found)
         {
-            if (!Equals(LateBound.Get(s, "SummonTypeID"), SummonTypeID)) continue;
+            if (s.SummonTypeID != SummonTypeID) continue;
             if (scale > 0) s.Transform.LocalScale = new Vector3(scale, scale, scale);
-            LateBound.Set(s, "overallMultiplier", Math.Max(LateBound.GetFloat(s, "overallMultiplier"), overallMultiplierBonus));
-            LateBound.Set(s, "additionalBounces", Math.Max((int)LateBound.GetFloat(s, "additionalBounces"), additionalBounces));
-            if (addBurn > 0) LateBound.Set(s, "addBurn", true);
+            s.overallMultiplier = Math.Max(s.overallMultiplier, overallMultiplierBonus);
+            s.additionalBounces = Math.Max(s.additionalBounces, additionalBounces);
+            if (addBurn > 0) s.addBurn = true;
         }
     }
 
@@ -381,6 +387,9 @@ public class BulletEnhanceSummonPowerup : StatPowerup
 
 public class ShooterSummonBuffPowerup : StatPowerup
 {
+    /// <summary>The type that means the shadow clone's own summon rather than the summons under the player.</summary>
+    public const string ShadowCloneTypeID = "ShadowClone";
+
     public string SummonTypeID = "";
     public bool targetMouse;
     public int projectileMod;
@@ -401,23 +410,23 @@ public class ShooterSummonBuffPowerup : StatPowerup
     protected override void Apply(GameObject target)
     {
         ApplyStats(target);
-        var summons = new List<Component>();
-        if (SummonTypeID == "ShadowClone")
+        var summons = new List<IShootingSummon>();
+        if (SummonTypeID == ShadowCloneTypeID)
         {
-            var passive = LateBound.Find(target, "ShadowClonePassive");
-            if (passive is not null && LateBound.Get(passive, "shadowClone") is GameObject clone && LateBound.Find(clone, "ShootingSummon") is { } s) summons.Add(s);
+            var passive = target.GetComponentInChildren<IShadowClonePassive>(includeInactive: true);
+            if (passive?.shadowClone?.GetComponentInChildren<IShootingSummon>(includeInactive: true) is { } s) summons.Add(s);
         }
         else
         {
-            foreach (var s in LateBound.FindAll(target, "ShootingSummon", includeInactive: false))
-                if (Equals(LateBound.Get(s, "SummonTypeID"), SummonTypeID)) summons.Add(s);
+            target.GetComponentsInChildren(summons, includeInactive: false);
+            summons.RemoveAll(s => s.SummonTypeID != SummonTypeID);
         }
         if (summons.Count == 0) Log.GameWarning($"{name}: no shooting summon '{SummonTypeID}'");
         foreach (var s in summons)
         {
-            if (targetMouse) LateBound.Set(s, "targetMouse", true);
-            if (projectileMod > 0) LateBound.AddFlat(s, "numProjectiles", projectileMod);
-            if (modifyCooldown && cooldownMultiplier > 0) LateBound.Multiply(s, "attackCooldown", 1f / cooldownMultiplier);
+            if (targetMouse) s.targetMouse = true;
+            if (projectileMod > 0) s.numProjectiles += projectileMod;
+            if (modifyCooldown && cooldownMultiplier > 0) s.attackCooldown /= cooldownMultiplier;
         }
     }
 
@@ -436,7 +445,9 @@ public class HaloActivatePowerup : StatPowerup
     protected override void Apply(GameObject target)
     {
         ApplyStats(target);
-        if (LateBound.Require(LateBound.Find(target, "ShanasHalo"), "ShanasHalo", name) is { } halo) LateBound.Call(halo, "ActivateSprite");
+        var halo = target.GetComponentInChildren<IShanasHalo>(includeInactive: true);
+        if (halo is null) Log.GameWarning($"{name}: the player has no halo");
+        else halo.ActivateSprite();
     }
 }
 
@@ -447,9 +458,11 @@ public class HaloPiecePowereup : Powerup
 
     protected override void Apply(GameObject target)
     {
-        var halo = LateBound.Find(target, "ShanasHalo");
-        if (halo is null && haloManagerTemplate is not null) halo = LateBound.Find(haloManagerTemplate.Instantiate(target.Transform, Vector3.Zero), "ShanasHalo");
-        if (LateBound.Require(halo, "ShanasHalo", name) is { } h) LateBound.Call(h, "CollectPiece", index);
+        var halo = target.GetComponentInChildren<IShanasHalo>(includeInactive: true);
+        if (halo is null && haloManagerTemplate is not null)
+            halo = haloManagerTemplate.Instantiate(target.Transform, Vector3.Zero).GetComponentInChildren<IShanasHalo>(includeInactive: true);
+        if (halo is null) Log.GameWarning($"{name}: no halo to collect the piece");
+        else halo.CollectPiece(index);
     }
 }
 
@@ -518,10 +531,14 @@ public class ProjectileOnShootModPowerup : Powerup
     protected override void Apply(GameObject target)
     {
         var tagged = string.IsNullOrEmpty(tagName) ? null : GameObject.FindWithTag(tagName);
-        var shooter = LateBound.Require(LateBound.Find(tagged, "ProjectileOnShoot"), "ProjectileOnShoot", name);
-        if (shooter is null) return;
-        LateBound.AddFlat(shooter, "numProjectiles", additionalProjectiles);
-        if (periodicDamageFrequencyRateIncrease != 0) LateBound.Multiply(shooter, "periodicDamageFrequency", 1f / periodicDamageFrequencyRateIncrease);
+        var shooter = tagged?.GetComponentInChildren<IProjectileOnShoot>(includeInactive: true);
+        if (shooter is null)
+        {
+            Log.GameWarning($"{name}: nothing tagged '{tagName}' fires projectiles on shoot");
+            return;
+        }
+        shooter.numProjectiles += additionalProjectiles;
+        if (periodicDamageFrequencyRateIncrease != 0) shooter.periodicDamageFrequency /= periodicDamageFrequencyRateIncrease;
     }
 
     public override void ClearData()
@@ -552,8 +569,9 @@ public class AbbyAbilityHastenPowerup : Powerup
 
     protected override void Apply(GameObject target)
     {
-        if (LateBound.Require(LateBound.Find(target, "DumpAmmoPassive"), "DumpAmmoPassive", name) is { } p && shotCDMultiplier != 0)
-            LateBound.Multiply(p, "shotCDMultiplier", 1f / shotCDMultiplier);
+        var passive = target.GetComponentInChildren<IDumpAmmoPassive>(includeInactive: true);
+        if (passive is null) Log.GameWarning($"{name}: the player has no ammo-dump passive");
+        else if (shotCDMultiplier != 0) passive.shotCDMultiplier /= shotCDMultiplier;
     }
 
     public override void ClearData()

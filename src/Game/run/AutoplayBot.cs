@@ -229,6 +229,8 @@ public class AutoplayBot : Component
                 var cards = menu.VisibleCards.ToList();
                 if (cards.Count == 0) return;
                 var card = cards[GameRandom.Range(0, cards.Count)];
+                foreach (var c in cards)
+                    if (c._powerupdata is { } offered && BattleSetup.BotPrefers.Contains(offered.name)) card = c;
                 Click(input, card.ScreenCenter, card._powerupdata);
                 break;
             }

@@ -4,6 +4,7 @@ using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.UI;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Pickups;
 using Lanternfall.Game.Meta;
@@ -33,11 +34,10 @@ public static class BattleScene
         MonsterAttackTemplates.IgnoreCrowdContacts();
         NotificationCenter.instance.Clear();
         RunOutcome.Reset();
-        // Every battle brings its own run timer; one left by an earlier host (tests) must not be picked up.
-        GameTimer.SharedInstance = null;
         var pooler = ObjectPooler.GetOrCreate();
 
         new GameObject("MoveSystem2D").AddComponent<MoveSystem2D>();
+        StatusSystems.Create();
         var ai = new GameObject("AIController").AddComponent<AIController>();
 
         var camGo = new GameObject("MainCamera");
@@ -134,5 +134,6 @@ public static class BattleScene
 
         BattleMenus.Create(gc);
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
+        SeamCheck.Create(SeamScope.Battle, SeamScope.Component);
     }
 }

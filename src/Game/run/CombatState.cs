@@ -70,7 +70,7 @@ public class CombatState : GameState
         {
             input.FocusLost += _onFocusLost;
             input.GamepadDisconnected += _onPadLost;
-            _pauseAction = input.FindAction(StandardInputActions.PlayerMap + "/Pause");
+            _pauseAction = input.FindAction(GameInputMaps.PlayerMap + "/Pause");
             if (_pauseAction is not null) _pauseAction.Performed += _onPauseAction;
         }
     }

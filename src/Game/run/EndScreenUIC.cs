@@ -4,6 +4,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Text;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.UI;
 
@@ -26,9 +27,6 @@ public class EndScreenUIC : Component
     public Button? SupportBtn;
     public Button? retryButton, quitButton;
 
-    /// <summary>Opens the support panel (installed by the services that have one).</summary>
-    public static Action? OpenSupport;
-
     public string timeSurvivedLabel = LocalizationKeys.LabelTimeSurvived;
     public string enemiesKilledLabel = LocalizationKeys.LabelEnemiesKilled;
     public string levelsEarnedLabel = LocalizationKeys.LabelLevelsEarned;
@@ -42,7 +40,7 @@ public class EndScreenUIC : Component
     public Label? pointsTMP;
 
     private Coroutine? _reveal;
-    private readonly Action _support = static () => OpenSupport?.Invoke();
+    private readonly Action _support = static () => Seam<ISupportPanel>.Current?.Open();
 
     /// <summary>True once the reveal has finished and the buttons are up.</summary>
     public bool ButtonsShown { get; private set; }

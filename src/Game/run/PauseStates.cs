@@ -58,7 +58,7 @@ public class PauseState : ChoiceState
         Wire(owner.SkillBtnSettingBtn, _skillBtn);
         owner.pauseResumeButton?.Select();
         _enteredFrame = Lanternfall.Engine.Core.Time.FrameCount;
-        _pauseAction = Lanternfall.Engine.Input.InputSystem.Current?.FindAction(Lanternfall.Engine.Input.StandardInputActions.PlayerMap + "/Pause");
+        _pauseAction = Lanternfall.Engine.Input.InputSystem.Current?.FindAction(Lanternfall.Game.Core.GameInputMaps.PlayerMap + "/Pause");
         if (_pauseAction is not null) _pauseAction.Performed += _onPauseAction;
     }
 
@@ -144,7 +144,7 @@ public abstract class PausePageState : ChoiceState
         PauseState.Wire(BackButton, _back);
         BackButton?.Select();
         _enteredFrame = Lanternfall.Engine.Core.Time.FrameCount;
-        _pauseAction = Lanternfall.Engine.Input.InputSystem.Current?.FindAction(Lanternfall.Engine.Input.StandardInputActions.PlayerMap + "/Pause");
+        _pauseAction = Lanternfall.Engine.Input.InputSystem.Current?.FindAction(Lanternfall.Game.Core.GameInputMaps.PlayerMap + "/Pause");
         if (_pauseAction is not null) _pauseAction.Performed += _onPauseAction;
     }
 

@@ -6,6 +6,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Tweening;
 using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
@@ -33,20 +34,14 @@ public static class RunOutcome
 
     private static readonly HostLocal<List<(string result, int score, int pointsEarned)>> s_runs = new(() => new());
 
-    /// <summary>Every run ended in this process, oldest first; kept across scene loads.</summary>
-    public static List<(string result, int score, int pointsEarned)> Runs { get => s_runs.Value; private set => s_runs.Value = value; }
+    /// <summary>Every run ended in this host, oldest first; kept across scene loads.</summary>
+    public static List<(string result, int score, int pointsEarned)> Runs => s_runs.Value;
 
     public static void Reset()
     {
         Result = null;
         Closed = false;
         Score = null;
-    }
-
-    public static void ClearHistory()
-    {
-        Reset();
-        Runs.Clear();
     }
 }
 
@@ -248,13 +243,10 @@ public abstract class TransitionState : GameState
         yield return new WaitForSecondsRealtime(1.5f);
         owner.pauseController?.UnPause();
         NotificationCenter.instance.Clear();
-        ReleaseBurns?.Invoke();
+        Seam<IBurnSystem>.Current?.ReleaseAll();
         ObjectPooler.SharedInstance?.ReleaseAll();
         SceneManager.LoadScene(NextScene);
     }
-
-    /// <summary>Releases every burn effect (installed by the status systems).</summary>
-    public static Action? ReleaseBurns;
 }
 
 /// <summary>Retry: the battle again with the same loadout.</summary>

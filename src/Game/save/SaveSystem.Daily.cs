@@ -1,5 +1,5 @@
 using Lanternfall.Engine.Platform;
-using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Save;
 
@@ -11,10 +11,8 @@ public static partial class SaveSystem
     /// <summary>Stored setting: absent or 0 until the one-time coupon top-up of the first loadout visit.</summary>
     public const string CouponVersionKey = "coupon_version";
 
-    private static readonly HostLocal<TimeProvider> s_clock = new(() => TimeProvider.System);
-
-    /// <summary>Wall clock and time zone of the daily reset; tests put their own.</summary>
-    public static TimeProvider Clock { get => s_clock.Value; set => s_clock.Value = value; }
+    /// <summary>Wall clock and time zone of the daily reset: the game's clock; tests put their own.</summary>
+    public static TimeProvider Clock { get => GameClock.Provider; set => GameClock.Provider = value; }
 
     /// <summary>Now, as UTC Unix seconds.</summary>
     public static long GetNowTime() => Clock.GetUtcNow().ToUnixTimeSeconds();

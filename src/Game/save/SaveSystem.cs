@@ -9,7 +9,7 @@ using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.Save;
 
 /// <summary>
-/// Keeper of the one player profile for the whole process. The profile is read from "gamedata.json" in the data
+/// Keeper of the one player profile of the host. The profile is read from "gamedata.json" in the data
 /// folder on first access to <see cref="data"/>, completed by <see cref="Init"/>, and written back whole (atomically)
 /// by <see cref="Save"/>, which also mirrors it to the cloud once a cloud baseline exists. Main thread only.
 /// </summary>
@@ -182,8 +182,9 @@ public static partial class SaveSystem
         Normalize(d);
 
         var statics = StaticDataManager.Instance;
-        // Without the static data a new profile gets no gifts, runes or clear entries until a later start.
-        if (statics is null) EngineLog.Warning("Profile initialised before the static data exists");
+        // Without the static data a new profile gets no gifts, runes or clear entries until a later start: the game
+        // makes the static data before any scene, so this is a fault in start-up order.
+        if (statics is null) EngineLog.Error("Profile initialised before the static data exists");
         var guns = statics?.GunStaticDatas ?? Array.Empty<BaseStaticData>();
         var heroes = statics?.HeroStaticDatas ?? Array.Empty<BaseStaticData>();
         var runes = statics?.RuneStaticDatas ?? Array.Empty<BaseStaticData>();

@@ -10,7 +10,7 @@ namespace Lanternfall.Game.Services;
 /// The game's web client: GET and POST with a content type and a text body. Requests run on the thread pool; their
 /// answers (the response text, or null for any failure: no connection, timeout, a status outside 2xx) wait in a queue
 /// that the tool drains in its Update, so callbacks always run on the main thread, in completion order, even while
-/// the game is paused. One per process, created on first use and kept across scenes.
+/// the game is paused. One per host, created on first use and kept across scenes.
 /// </summary>
 public sealed class HttpTool : Component
 {

@@ -1,7 +1,7 @@
 using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.Services;
 
-/// <summary>Edition SDK settings. This part holds the process-wide device identity that keys the cloud save.</summary>
+/// <summary>Edition SDK settings. This part holds the host's device identity that keys the cloud save.</summary>
 public partial class SDKStyle
 {
     private static readonly HostLocal<string> s_getDeviceId = new(() => "");

@@ -1,18 +1,16 @@
 using Lanternfall.Engine;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core.Seams;
 
 namespace Lanternfall.Game.UI;
 
 /// <summary>
 /// A button whose press is answered later with success or failure: watching a rewarded video, spending a coupon.
-/// The ad and coupon layer installs <see cref="Provider"/>, which runs the request and reports back through
+/// The ad and coupon layer registers an <see cref="IRewardProvider"/>, which runs the request and reports back through
 /// <see cref="ReportResult"/>; without a provider a press fails at once (nothing is granted for free).
 /// </summary>
 public class RewardButton : MenuEntry
 {
-    /// <summary>Runs the request of a pressed button; call <see cref="ReportResult"/> when it is answered.</summary>
-    public static Action<RewardButton>? Provider;
-
     /// <summary>The caption (a label below the button).</summary>
     public Label? caption;
 
@@ -52,13 +50,14 @@ public class RewardButton : MenuEntry
     {
         if (Pending) return;
         Pending = true;
-        if (Provider is null)
+        var provider = Seam<IRewardProvider>.Current;
+        if (provider is null)
         {
             EngineLog.Warning($"No provider answers '{requestType}' requests; reporting failure");
             ReportResult(false);
             return;
         }
-        Provider(this);
+        provider.Request(this);
     }
 
     public void ReportResult(bool success)

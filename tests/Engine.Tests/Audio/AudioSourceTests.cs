@@ -128,7 +128,6 @@ public class AudioSourceTests
     public void Failing_device_leaves_a_silent_working_system()
     {
         using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
-        EngineLog.ToConsole = false;
         var warnings = new List<string>();
         void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
         EngineLog.Message += OnLog;
@@ -144,7 +143,6 @@ public class AudioSourceTests
         finally
         {
             EngineLog.Message -= OnLog;
-            EngineLog.ToConsole = true;
         }
     }
 

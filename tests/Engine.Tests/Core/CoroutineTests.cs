@@ -11,7 +11,7 @@ public sealed class CoroutineTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private sealed class Runner : Component { }
+    public sealed class Runner : Component { }
 
     private Runner NewRunner(string name = "r") => new GameObject(name).AddComponent<Runner>();
 
@@ -140,5 +140,99 @@ public sealed class CoroutineTests : IDisposable
         Assert.Empty(_log);
         Assert.Single(warnings);
         void Capture(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
+    }
+
+    // A routine that flips a flag for its length and puts it back in finally, with a nested routine that does the same.
+    private IEnumerator Flipped(Runner owner, Action<Runner, Coroutine?>? stopFromInside = null)
+    {
+        _log.Add("outer:on");
+        try
+        {
+            yield return Nested(owner, stopFromInside);
+        }
+        finally
+        {
+            _log.Add("outer:off");
+        }
+    }
+
+    private Coroutine? _self;
+
+    private IEnumerator Nested(Runner owner, Action<Runner, Coroutine?>? stopFromInside)
+    {
+        _log.Add("inner:on");
+        try
+        {
+            yield return null;
+            if (stopFromInside is not null)
+            {
+                stopFromInside(owner, _self);
+                _log.Add("inner:after-stop"); // the step goes on to its next yield; its finally waits until then
+            }
+            yield return new WaitForSeconds(10);
+            _log.Add("inner:end");
+        }
+        finally
+        {
+            _log.Add("inner:off");
+        }
+    }
+
+    public static TheoryData<string, Action<Runner, Coroutine, GameHost>> StopPaths => new()
+    {
+        { "StopCoroutine", (r, co, _) => r.StopCoroutine(co) },
+        { "StopAllCoroutines", (r, _, _) => r.StopAllCoroutines() },
+        { "object switched off", (r, _, _) => r.GameObject.SetActive(false) },
+        { "object destroyed", (r, _, h) => { EngineObject.Destroy(r.GameObject); h.Step(0.01); } },
+        { "component destroyed", (r, _, h) => { EngineObject.Destroy(r); h.Step(0.01); } },
+        { "host disposed", (_, _, h) => h.Dispose() },
+    };
+
+    [Theory]
+    [MemberData(nameof(StopPaths))]
+    public void Every_way_of_stopping_a_routine_runs_its_finally_blocks_innermost_first(string path, Action<Runner, Coroutine, GameHost> stop)
+    {
+        var r = NewRunner();
+        var co = r.StartCoroutine(Flipped(r));
+        _host.Step(0.01);
+        Assert.Equal(new[] { "outer:on", "inner:on" }, _log);
+
+        stop(r, co, _host);
+
+        Assert.True(co.IsDone, path);
+        Assert.Equal(new[] { "outer:on", "inner:on", "inner:off", "outer:off" }, _log);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_finishes_its_step_before_its_finally_blocks_run()
+    {
+        var r = NewRunner();
+        _self = r.StartCoroutine(Flipped(r, (owner, self) => owner.StopCoroutine(self)));
+        _host.Step(0.01);
+        Assert.True(_self.IsDone);
+        Assert.Equal(new[] { "outer:on", "inner:on", "inner:after-stop", "inner:off", "outer:off" }, _log);
+        _host.RunSeconds(0.1);
+        Assert.Equal(5, _log.Count);
+    }
+
+    [Fact]
+    public void A_nested_routine_that_throws_ends_the_routine_and_its_outer_finally_runs()
+    {
+        var r = NewRunner();
+        var errors = new List<string>();
+        EngineLog.Message += Capture;
+        try
+        {
+            var co = r.StartCoroutine(Flipped(r, (_, _) => throw new InvalidOperationException("boom")));
+            _host.Step(0.01);
+            Assert.True(co.IsDone);
+        }
+        finally
+        {
+            EngineLog.Message -= Capture;
+        }
+        Assert.Equal(new[] { "outer:on", "inner:on", "inner:off", "outer:off" }, _log);
+        Assert.Contains(errors, e => e.Contains("boom"));
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
     }
 }

@@ -8,11 +8,7 @@ public sealed class SettingsTests : IDisposable
 
     private string FilePath => Path.Combine(_dir, Settings.FileName);
 
-    public void Dispose()
-    {
-        Settings.ResetInMemory();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
     public void Values_round_trip_through_the_file_with_their_types()
@@ -74,13 +70,10 @@ public sealed class SettingsTests : IDisposable
         int n = 0;
         void H(LogLevel l, string _) { if (l == LogLevel.Warning) n++; }
         EngineLog.Message += H;
-        bool console = EngineLog.ToConsole;
-        EngineLog.ToConsole = false;
         try { a(); }
         finally
         {
             EngineLog.Message -= H;
-            EngineLog.ToConsole = console;
         }
         return n;
     }

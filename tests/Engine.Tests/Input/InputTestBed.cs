@@ -9,12 +9,10 @@ internal sealed class InputTestBed : IDisposable
 {
     public InputTestBed(Action? beforeCreate = null)
     {
-        Settings.ResetInMemory();
-        EngineLog.ToConsole = false;
         beforeCreate?.Invoke();
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         Device = new ScriptedInputDevice();
-        Input = Host.AddSystem(new InputSystem(Device));
+        Input = Host.AddSystem(new InputSystem(Device, TestInputMaps.Maps));
     }
 
     public GameHost Host { get; }
@@ -38,9 +36,5 @@ internal sealed class InputTestBed : IDisposable
         return log;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Settings.ResetInMemory();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -163,11 +163,10 @@ public class ScriptedAndLayeredSourceTests
     [Fact]
     public void A_script_layered_over_a_device_adds_its_input_and_takes_the_pointer_once_it_moves_it()
     {
-        Settings.ResetInMemory();
         using var host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         var real = new ScriptedInputDevice(); // stands in for the hardware
         var bot = new ScriptedInputDevice();
-        var input = host.AddSystem(new InputSystem(new LayeredInputSource(real, bot)));
+        var input = host.AddSystem(new InputSystem(new LayeredInputSource(real, bot), TestInputMaps.Maps));
         Assert.Same(bot, input.Scripted);
 
         real.MoveMouse(new Vector2(10, 10));

@@ -16,17 +16,11 @@ public abstract class PhysicsFixture : IDisposable
 
     protected PhysicsFixture()
     {
-        EngineLog.ToConsole = false;
-        Physics2D.ResetLayerCollisions();
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         System = Host.AddSystem(new PhysicsSystem2D(cellSize: 2f));
     }
 
-    public void Dispose()
-    {
-        Physics2D.ResetLayerCollisions();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 
     /// <summary>Runs exactly one physics step (and the rest of a frame).</summary>
     protected void FixedStep() => Host.Step(Time.FixedDeltaTime);

@@ -70,7 +70,6 @@ public class RenderFrameCostTests
         Window.SetTargetFps(60);
         Assert.False(Window.VSync);
         Assert.Equal(60, Window.TargetFps);
-        EngineLog.ToConsole = false;
         Window.SetResolution(10, 10);  // refused
         Assert.Equal(1920, backend.ScreenWidth);
         Assert.Equal(2, Window.NearestResolutionIndex(1700));

@@ -13,16 +13,10 @@ public class CameraShakeTests : IDisposable
 
     public CameraShakeTests()
     {
-        Settings.ResetInMemory();
-        EngineLog.ToConsole = false;
         _host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 7 });
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Settings.ResetInMemory();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static List<Vector3> Record(CameraShake shake, int frames, float dt = (float)Frame)
     {

@@ -15,7 +15,6 @@ public class TweenTests : IDisposable
 
     public TweenTests()
     {
-        EngineLog.ToConsole = false;
         _host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         _tweens = _host.AddSystem(new TweenSystem());
     }

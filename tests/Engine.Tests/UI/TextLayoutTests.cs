@@ -173,8 +173,6 @@ public class TextLayoutTests
             if (level == LogLevel.Warning) warnings.Add(m);
         }
         EngineLog.Message += Listen;
-        bool console = EngineLog.ToConsole;
-        EngineLog.ToConsole = false;
         try
         {
             var font = Fonts.Load(null, null);
@@ -188,7 +186,6 @@ public class TextLayoutTests
         finally
         {
             EngineLog.Message -= Listen;
-            EngineLog.ToConsole = console;
         }
     }
 

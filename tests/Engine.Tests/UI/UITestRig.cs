@@ -14,17 +14,13 @@ internal sealed class UITestRig : IDisposable
 {
     public UITestRig(int width = 1280, int height = 720)
     {
-        Settings.ResetInMemory();
-        EngineLog.ToConsole = false;
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1, Backend = new NullBackend(width, height) });
         Device = new ScriptedInputDevice();
-        Input = Host.AddSystem(new InputSystem(Device));
+        Input = Host.AddSystem(new InputSystem(Device, Lanternfall.Engine.Tests.Input.TestInputMaps.Maps));
         UI = Host.AddSystem(new UISystem());
         Events = UIFactory.EventSystem();
         Canvas = UIFactory.Canvas(referenceResolution: new Vector2(width, height));
         Device.MoveMouse(new Vector2(-100, -100));
-        // The draw list is process-wide and keyed by frame number, which a new host starts again.
-        Lanternfall.Engine.Rendering.Draw2D.Clear();
         Frame();
     }
 
@@ -101,11 +97,7 @@ internal sealed class UITestRig : IDisposable
         Frame();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Settings.ResetInMemory();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Counts the pointer events an object receives.</summary>

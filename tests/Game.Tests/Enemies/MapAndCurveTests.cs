@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Tweening;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Run;
 using Lanternfall.Game.Tests.Core;
@@ -121,7 +122,7 @@ public sealed class MapTests : SpawnFixture
         var defaultMap = Map(MapType.TenMode, Session("Gloomling", 0, 10, 1, 1, 1));
         defaultMap.timeLimit = 321f;
         MapData? applied = null;
-        MapInitializer.ApplyRunes = (_, m) => applied = m;
+        Seam<IRuneApplier>.Register(new FakeRuneApplier((_, m) => applied = m));
         var init = new GameObject("init").AddComponent<MapInitializer>();
         init.hordeSpawner = horde;
         init.bossSpawner = bosses;

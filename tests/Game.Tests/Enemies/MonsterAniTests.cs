@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Game.Core;
 using Lanternfall.Game.Enemies;
 
 namespace Lanternfall.Game.Tests.Enemies;
@@ -95,7 +96,7 @@ public sealed class MonsterAniTests : IDisposable
     [InlineData(2026, 10, 25, 12, false)]
     public void The_seasonal_costume_is_worn_strictly_inside_its_window(int y, int m, int d, int h, bool costume)
     {
-        MonsterAni.UtcNow = () => new DateTime(y, m, d, h, 0, 0, DateTimeKind.Utc);
+        GameClock.Provider = new Lanternfall.Game.Tests.Save.FixedTimeProvider(new DateTimeOffset(y, m, d, h, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
         var ani = Ani(Data(AniType.Walk, 1, true, 0), Data(AniType.Hallowmas, 1, true, 4));
         Assert.Equal(costume ? AniType.Hallowmas : AniType.Walk, ani.Current!.type);
     }

@@ -33,7 +33,7 @@ public sealed class PlayerFixture : IDisposable
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 7 });
         Settings.ResetInMemory();
         Host.AddSystem(new PhysicsSystem2D());
-        Input = Host.AddSystem(new InputSystem(Device));
+        Input = Host.AddSystem(new InputSystem(Device, GameInputMaps.Maps));
         GameSetup.RegisterAll();
         WeaponTemplates.RegisterAll();
         Pooler = ObjectPooler.Create();

@@ -1,8 +1,10 @@
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Run;
 using Lanternfall.Game.Save;
+using Lanternfall.Game.Tests.Core;
 using Lanternfall.Game.UI;
 using Lanternfall.Game.UI.TitleScreen;
 
@@ -149,21 +151,20 @@ public sealed class TitleFlowTests
     public void Gated_channels_wait_for_the_login_and_others_open_the_menu_after_half_a_second(Lanternfall.Game.Services.eChannel channel, bool gated)
     {
         Action? success = null;
-        KetraLoginState.ShowLoginPanel = (_, done) => success = done;
-        try
+        using var bed = new TitleTestBed(beforeLoad: () =>
         {
-            using var bed = new TitleTestBed(beforeLoad: () => Lanternfall.Game.Services.VersionStyle.Instance = new Lanternfall.Game.Services.VersionStyle { Channel = channel });
-            var c = bed.Controller;
-            bed.Seconds(1.5);
-            Assert.Equal(gated, c.CurrentState is KetraLoginState);
-            Assert.Equal(!gated, c.CurrentState is TitleMainMenuState);
-            if (!gated) return;
-            Assert.NotNull(success);
-            success!();
-            Assert.True(KetraLoginState.LoggedIn);
-            bed.Seconds(0.6);
-            Assert.IsType<TitleMainMenuState>(c.CurrentState);
-        }
-        finally { KetraLoginState.ShowLoginPanel = null; }
+            Lanternfall.Game.Services.VersionStyle.Instance = new Lanternfall.Game.Services.VersionStyle { Channel = channel };
+            Seam<ILoginPanel>.Register(new FakeLoginPanel((_, done) => success = done));
+        });
+        var c = bed.Controller;
+        bed.Seconds(1.5);
+        Assert.Equal(gated, c.CurrentState is KetraLoginState);
+        Assert.Equal(!gated, c.CurrentState is TitleMainMenuState);
+        if (!gated) return;
+        Assert.NotNull(success);
+        success!();
+        Assert.True(KetraLoginState.LoggedIn);
+        bed.Seconds(0.6);
+        Assert.IsType<TitleMainMenuState>(c.CurrentState);
     }
 }

@@ -16,7 +16,6 @@ public sealed class TitleLoopScenarioTests
         {
             BattleSetup.TimeLimit = 15f;
             BattleSetup.Runs = 3;
-            RunOutcome.ClearHistory();
         });
         int visits = TitleAutoplay.Visits;
         var errors = new List<string>();

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using System.Runtime.CompilerServices;
 
 namespace Lanternfall.Engine.Audio.Synth;
@@ -10,7 +11,9 @@ namespace Lanternfall.Engine.Audio.Synth;
 /// </summary>
 public sealed class Reverb
 {
+    [ProcessConstant("delay lengths of the reverb, fixed")]
     private static readonly int[] CombTunings = { 1116, 1188, 1277, 1356, 1422, 1491 };
+    [ProcessConstant("delay lengths of the reverb, fixed")]
     private static readonly int[] AllPassTunings = { 556, 441, 341 };
     private const int StereoSpread = 23;
 

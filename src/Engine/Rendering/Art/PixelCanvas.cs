@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using System.Numerics;
 
 namespace Lanternfall.Engine.Rendering.Art;
@@ -9,6 +10,7 @@ namespace Lanternfall.Engine.Rendering.Art;
 /// </summary>
 public sealed class PixelCanvas
 {
+    [ProcessConstant("the ordered-dither matrix, fixed")]
     private static readonly int[] Bayer4 = { 0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5 };
 
     public PixelCanvas(int width, int height)

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using System.Diagnostics;
 
 namespace Lanternfall.Engine.Rendering.Text;
@@ -9,6 +10,7 @@ namespace Lanternfall.Engine.Rendering.Text;
 public static class FontLocator
 {
     // Tried in order; the first that exists and parses wins. Latin, Latin Extended and Cyrillic in one face.
+    [ProcessConstant("font file names to look for, fixed")]
     private static readonly string[] s_uiCandidates =
     {
         "segoeui.ttf", "arial.ttf", "tahoma.ttf",                              // Windows
@@ -16,6 +18,7 @@ public static class FontLocator
         "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf",
     };
 
+    [ProcessConstant("font file names to look for, fixed")]
     private static readonly string[] s_cjkCandidates =
     {
         "msyh.ttc", "msyh.ttf", "simhei.ttf", "simsun.ttc", "msgothic.ttc", "YuGothM.ttc", // Windows

@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 namespace Lanternfall.Engine.Rendering.Text;
 
 /// <summary>
@@ -6,13 +7,10 @@ namespace Lanternfall.Engine.Rendering.Text;
 /// </summary>
 public static class Fonts
 {
+    [ProcessConstant("the system font, parsed once from its files; its caches hold pure results")]
     private static Font? s_default;
 
-    public static Font Default
-    {
-        get => s_default ??= LoadSystemFont();
-        set => s_default = value;
-    }
+    public static Font Default => s_default ??= LoadSystemFont();
 
     /// <summary>Builds a font chain from files; unreadable files are skipped with a warning.</summary>
     public static Font FromFiles(params string?[] paths)

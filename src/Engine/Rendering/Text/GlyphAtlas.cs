@@ -1,3 +1,4 @@
+using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 
 namespace Lanternfall.Engine.Rendering.Text;
@@ -23,6 +24,15 @@ public interface IGlyphRasterizer
     void Rasterize(FontFile? face, float em, ReadOnlySpan<int> codepoints, List<GlyphBitmap> results);
 }
 
+/// <summary>Empty bitmaps: layout still measures from the font files, but nothing is drawn.</summary>
+public sealed class BlankGlyphRasterizer : IGlyphRasterizer
+{
+    public void Rasterize(FontFile? face, float em, ReadOnlySpan<int> codepoints, List<GlyphBitmap> results)
+    {
+        foreach (int cp in codepoints) results.Add(new GlyphBitmap { Codepoint = cp, Em = em, Coverage = Array.Empty<byte>() });
+    }
+}
+
 /// <summary>Where a glyph lives in the atlas, in pixels of its page.</summary>
 public struct GlyphSlot
 {
@@ -43,6 +53,7 @@ public sealed class GlyphAtlas
 
     /// <summary>Above this em, glyphs are made at a few coarse sizes and scaled down; below it at the exact pixel em.</summary>
     private const int ExactUpTo = 64;
+    [ProcessConstant("raster sizes of the large glyph buckets, fixed")]
     private static readonly int[] s_large = { 72, 88, 108, 132, 160 };
 
     private readonly IGlyphRasterizer _rasterizer;
@@ -54,6 +65,8 @@ public sealed class GlyphAtlas
     private int _shelfX, _shelfY, _shelfHeight;
 
     public GlyphAtlas(IGlyphRasterizer rasterizer) => _rasterizer = rasterizer;
+
+    public IGlyphRasterizer Rasterizer => _rasterizer;
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
 

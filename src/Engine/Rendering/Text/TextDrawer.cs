@@ -1,5 +1,5 @@
+using Lanternfall.Engine.Core;
 using System.Numerics;
-using Lanternfall.Engine.RaylibBackend;
 
 namespace Lanternfall.Engine.Rendering.Text;
 
@@ -9,13 +9,25 @@ namespace Lanternfall.Engine.Rendering.Text;
 /// </summary>
 public static class TextDrawer
 {
+    // Layouts keep slot numbers of this atlas, so it lives as long as the font it rasterizes.
+    [ProcessConstant("glyph bitmaps of the process's font: a cache of pure results; its texture is uploaded again by each backend that draws it")]
     private static GlyphAtlas? s_atlas;
 
-    /// <summary>The process's glyph atlas (raylib's CPU rasterizer unless a test sets another).</summary>
+    /// <summary>The glyph atlas text is drawn from: blank glyphs until a backend's rasterizer is chosen
+    /// (<see cref="UseRasterizer"/>).</summary>
+    [ProcessConstant("set once at start-up to choose the rasterizer; holds pure results")]
     public static GlyphAtlas Atlas
     {
-        get => s_atlas ??= new GlyphAtlas(new RaylibGlyphRasterizer());
+        get => s_atlas ??= new GlyphAtlas(new BlankGlyphRasterizer());
         set => s_atlas = value;
+    }
+
+    /// <summary>Draws with <paramref name="rasterizer"/>'s glyphs from now on. A rasterizer of the kind already in use
+    /// keeps the atlas: layouts hold slot numbers of it, and the bitmaps would come out the same.</summary>
+    public static void UseRasterizer(IGlyphRasterizer rasterizer)
+    {
+        if (s_atlas is not null && s_atlas.Rasterizer.GetType() == rasterizer.GetType()) return;
+        s_atlas = new GlyphAtlas(rasterizer);
     }
 
     /// <summary>

@@ -63,6 +63,7 @@ internal static class GameArt
         GameSprites.AddFrames(b, "fx_freeze", new[] { 0, 1 }, EffectPainter.Freeze, new Vector2(0.5f, 0.1f), variants: false);
         GameSprites.AddFrames(b, "fx_curse", Four, EffectPainter.Curse, variants: false);
         GameSprites.AddFrames(b, "fx_thunder", Four, EffectPainter.Thunder, new Vector2(0.5f, 0.02f), variants: false);
+        StatusPainter.AddAll(b);
         GameSprites.AddFrames(b, "fx_knockback_ring", new[] { 0, 1, 2, 3, 4 }, EffectPainter.KnockbackRing, variants: false);
         GameSprites.AddFrames(b, "fx_death", Four, EffectPainter.DeathPuff, variants: false);
         b.Add("shadow", EffectPainter.Shadow());

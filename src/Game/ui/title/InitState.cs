@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Save;
@@ -62,19 +63,17 @@ public class KetraLoginState : TitleScreenState
     /// <summary>Set by the gate's panel on success; kept while the host runs.</summary>
     public static bool LoggedIn { get => s_loggedIn.Value; set => s_loggedIn.Value = value; }
 
-    /// <summary>Shows the gate's panel and calls back on success; installed by the publisher services.</summary>
-    public static Action<TitleScreenController, Action>? ShowLoginPanel;
-
     public override void Enter()
     {
         base.Enter();
-        if (LoggedIn || ShowLoginPanel is null)
+        var panel = Seam<ILoginPanel>.Current;
+        if (LoggedIn || panel is null)
         {
             StartCoroutine(PassNextFrame());
             return;
         }
         owner.ketraLoginPanel?.SetActive(true);
-        ShowLoginPanel(owner, OnLoginSuccess);
+        panel.Show(owner, OnLoginSuccess);
     }
 
     private IEnumerator PassNextFrame()

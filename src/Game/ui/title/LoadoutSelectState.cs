@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Run;
 using Lanternfall.Game.Save;
@@ -13,9 +14,6 @@ namespace Lanternfall.Game.UI.TitleScreen;
 /// </summary>
 public class LoadoutSelectState : TitleScreenState
 {
-    /// <summary>Opens the support panel (ads and coupons), once the publisher services exist.</summary>
-    public static Action<TitleScreenController>? OpenSupportPanel;
-
     private Coroutine? _show;
 
     public override void Enter()
@@ -42,6 +40,7 @@ public class LoadoutSelectState : TitleScreenState
             panel.interactable = true;
             panel.Show();
         }
+        owner.SupportButton?.GameObject.SetActive(Seam<ISupportPanel>.IsPresent);
         owner.characterSelectMenu?.RefreshDescription();
         owner.gunSelectMenu?.RefreshDescription();
         Refresh();
@@ -109,5 +108,5 @@ public class LoadoutSelectState : TitleScreenState
         owner.ChangeState<RuneMenuState>();
     }
 
-    private void OnSupport() => OpenSupportPanel?.Invoke(owner);
+    private void OnSupport() => Seam<ISupportPanel>.Require(nameof(LoadoutSelectState))?.Open();
 }

@@ -1,15 +1,13 @@
 using System.Collections;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core.Seams;
 
 namespace Lanternfall.Game.UI.TitleScreen;
 
 /// <summary>The main menu: logo and five buttons, shown 0.3 s after entering (real time).</summary>
 public class TitleMainMenuState : TitleScreenState
 {
-    /// <summary>Raised by the theme button; the skin panel opens on it once skins exist.</summary>
-    public static Action<TitleScreenController>? OpenThemePanel;
-
     private Coroutine? _show;
     private bool _listening;
 
@@ -32,6 +30,8 @@ public class TitleMainMenuState : TitleScreenState
         yield return new WaitForSecondsRealtime(0.3f);
         _show = null;
         owner.titlePanel?.Show();
+        // A button with nothing behind it stays hidden; development builds report the gap at start.
+        owner.themeButton?.GameObject.SetActive(Seam<IThemePanel>.IsPresent);
         owner.mainMenuPanel?.Show();
         Subscribe();
     }
@@ -80,7 +80,7 @@ public class TitleMainMenuState : TitleScreenState
         owner.ChangeState<PowerupDisplayMenuState>();
     }
 
-    private void OnTheme() => OpenThemePanel?.Invoke(owner);
+    private void OnTheme() => Seam<IThemePanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
 
     /// <summary>Ends the program after this frame (the profile and settings are already on disk).</summary>
     private void OnQuit() => GameHost.Current?.Quit();
@@ -122,9 +122,6 @@ public abstract class SimplePanelState : TitleScreenState
 /// the language list.</summary>
 public class OptionsMenuState : SimplePanelState
 {
-    /// <summary>Refreshes the options panel from the stored settings when it opens.</summary>
-    public static Action<TitleScreenController>? RefreshOptions;
-
     protected override Panel? ScreenPanel => owner.optionsMenuPanel;
 
     protected override Button? BackButton => owner.optionsBackButton;
@@ -132,7 +129,6 @@ public class OptionsMenuState : SimplePanelState
     protected override void OnShow()
     {
         owner.optionsSetter?.Refresh();
-        RefreshOptions?.Invoke(owner);
         if (owner.optionsMenuPanel is { } p && owner.optionsBackButton is { } back) p.gamepadDefaultSelectable = back;
     }
 
@@ -185,20 +181,16 @@ public class LangaugeState : TitleScreenState
 /// <summary>The achievement list (filled by the achievements code).</summary>
 public class AchieveMenuState : SimplePanelState
 {
-    public static Action<TitleScreenController>? ShowAchievements;
-
     protected override Panel? ScreenPanel => owner.achievePanel;
 
     protected override Button? BackButton => owner.achieveCloseButton;
 
-    protected override void OnShow() => ShowAchievements?.Invoke(owner);
+    protected override void OnShow() => Seam<IAchievementList>.Require(nameof(AchieveMenuState))?.Show(owner);
 }
 
 /// <summary>The powerup catalogue, filled the first time only (by the catalogue code).</summary>
 public class PowerupDisplayMenuState : SimplePanelState
 {
-    public static Action<TitleScreenController>? FillCatalogue;
-
     private bool _filled;
 
     protected override Panel? ScreenPanel => owner.powerupPanel;
@@ -207,9 +199,9 @@ public class PowerupDisplayMenuState : SimplePanelState
 
     protected override void OnShow()
     {
-        if (_filled) return;
+        if (_filled || Seam<IPowerupCatalogue>.Require(nameof(PowerupDisplayMenuState)) is not { } catalogue) return;
         _filled = true;
-        FillCatalogue?.Invoke(owner);
+        catalogue.Fill(owner);
     }
 }
 

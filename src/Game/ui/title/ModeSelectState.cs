@@ -1,3 +1,4 @@
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Save;
@@ -11,9 +12,6 @@ namespace Lanternfall.Game.UI.TitleScreen;
 /// </summary>
 public class ModeSelectState : TitleScreenState
 {
-    /// <summary>Opens the skin panel for the gun, wings and map slots, once skins exist.</summary>
-    public static Action<TitleScreenController>? OpenSkinPanel;
-
     private Action<MapData?>? _onMapChanged;
 
     public override void Enter()
@@ -25,7 +23,7 @@ public class ModeSelectState : TitleScreenState
         owner.modeSelectMenu?.RefreshToggleData();
         ApplyMapRule(owner.ToggledMap);
         owner.difficultyController?.RefreshText();
-        owner.SkinEquipBtn?.GameObject.SetActive(OpenSkinPanel is not null);
+        owner.SkinEquipBtn?.GameObject.SetActive(Seam<ISkinPanel>.IsPresent);
     }
 
     public override void Exit()
@@ -62,7 +60,7 @@ public class ModeSelectState : TitleScreenState
         owner.difficultyController?.GameObject.SetActive(map is null || map.nMapType != MapType.Endless);
     }
 
-    private void OnSkin() => OpenSkinPanel?.Invoke(owner);
+    private void OnSkin() => Seam<ISkinPanel>.Current?.Open(owner);
 
     private void OnBack()
     {
@@ -83,7 +81,7 @@ public class ModeSelectState : TitleScreenState
     private void GetCoupons()
     {
         owner.ChangeState<LoadoutSelectState>();
-        LoadoutSelectState.OpenSupportPanel?.Invoke(owner);
+        Seam<ISupportPanel>.Require(nameof(ModeSelectState))?.Open();
     }
 
     /// <summary>The run hand-over: the toggled map, darkness 0 on temple and endless maps, then the loading state.</summary>

@@ -3,6 +3,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Text;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 using Lanternfall.Game.Player;
@@ -63,6 +64,8 @@ public static class TitleScreenScene
         BuildCover(c);
         _ = es;
         if (Run.BattleSetup.Autoplay) ctrlGo.AddComponent<TitleAutoplay>();
+        if (Services.VersionStyle.Instance.HasAccountGate) SeamCheck.Create(SeamScope.Title, SeamScope.GatedTitle);
+        else SeamCheck.Create(SeamScope.Title);
         if (Run.BattleMenus.OpenOnStart.StartsWith("options", StringComparison.Ordinal))
         {
             // The title's options first; the battle that may follow opens nothing.

@@ -1,6 +1,8 @@
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Core.Seams;
+using Lanternfall.Game.Tests.Core;
 using Lanternfall.Game.UI;
 
 namespace Lanternfall.Game.Tests.UI.Menus;
@@ -19,7 +21,6 @@ public sealed class ConfirmControllerTests : IDisposable
 
     public void Dispose()
     {
-        RewardButton.Provider = null;
         _rig.Dispose();
     }
 
@@ -97,7 +98,7 @@ public sealed class ConfirmControllerTests : IDisposable
     public void A_failed_ad_keeps_the_dialog_open_and_still_reports_and_a_watched_one_closes_it()
     {
         var pressed = new List<RewardButton>();
-        RewardButton.Provider = pressed.Add;
+        Seam<IRewardProvider>.Register(new FakeRewardProvider(pressed.Add));
         Open("ad");
         _rig.Click(_dialog.ADButton!);
         Assert.Single(pressed);
@@ -125,7 +126,7 @@ public sealed class ConfirmControllerTests : IDisposable
     [Fact]
     public void The_coupon_result_closes_the_dialog_before_it_is_reported()
     {
-        RewardButton.Provider = b => b.ReportResult(true);
+        Seam<IRewardProvider>.Register(new FakeRewardProvider(b => b.ReportResult(true)));
         Open("coupon");
         bool shownWhenCalled = true;
         _dialog.CouponAction = ok => { shownWhenCalled = _dialog.IsShown; _calls.Add("coupon " + ok); };

@@ -22,7 +22,7 @@ internal sealed class MenuRig : IDisposable
         Settings.ResetInMemory();
         LocalizationSystem.language = LocalizationSystem.Language.English;
         Device = new ScriptedInputDevice();
-        Host.AddSystem(new InputSystem(Device));
+        Host.AddSystem(new InputSystem(Device, Lanternfall.Game.Core.GameInputMaps.Maps));
         Host.AddSystem(new TweenSystem());
         Host.AddSystem(new UISystem());
         Events = UIFactory.EventSystem();

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Lanternfall.Engine.Audio;
+using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.Rendering.Text;
+using Lanternfall.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -50,6 +54,14 @@ public sealed class RaylibHostBackend : IHostBackend, IWindowControl
     public int ScreenHeight => GetScreenHeight();
 
     public bool HasFocus => IsWindowFocused();
+
+    public IInputSource? CreateInput() => new RaylibInput();
+
+    public IAudioOutput? CreateAudioOutput() => new RaylibAudioOutput();
+
+    public IClipboard? Clipboard { get; } = new RaylibClipboard();
+
+    public IGlyphRasterizer? GlyphRasterizer { get; } = new RaylibGlyphRasterizer();
 
     // raylib polls events inside EndDrawing; nothing more to do at the start of the frame.
     public void PollEvents() { }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Lanternfall.Engine.Audio;
+using Lanternfall.Engine.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -13,7 +14,7 @@ namespace Lanternfall.Engine.RaylibBackend;
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
-    // raylib's stream callback carries no user pointer; there is one device per process.
+    [ProcessConstant("raylib's stream callback carries no user pointer: the one sound device of the process feeds from here; cleared when the output closes")]
     private static AudioMixer? s_mixer;
     private AudioStream _stream;
     private AudioMixer? _mixer;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using static Raylib_cs.Raylib;
 using RlButton = Raylib_cs.GamepadButton;
@@ -12,6 +13,7 @@ namespace Lanternfall.Engine.RaylibBackend;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    [ProcessConstant("raylib's pad buttons in the order of our button indices; never written")]
     private static readonly RlButton[] s_buttons =
     [
         RlButton.RightFaceDown, RlButton.RightFaceRight, RlButton.RightFaceLeft, RlButton.RightFaceUp,
@@ -93,5 +95,6 @@ public sealed class RaylibInput : IInputSource
         return Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
     }
 
+    [ProcessConstant("every key the poll reads; built once from the enum, never written")]
     private static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.Rendering.Text;
+using Lanternfall.Engine.UI;
+
+namespace Lanternfall.Game.Core.Seams;
+
+/// <summary>
+/// Checks, once the scene's objects have woken (on Start, before the first update), that every seam the scene
+/// needs is present. In development builds each absent one is an engine-log error and an on-screen notice; other
+/// builds write one warning. The names also go to the run summary as "missingSeams".
+/// </summary>
+public class SeamCheck : Component
+{
+    public const string NoticeName = "MissingSeamsNotice";
+
+    public SeamScope[] scopes = Array.Empty<SeamScope>();
+
+    /// <summary>The seams found absent at start, in table order.</summary>
+    public List<SeamInfo> Missing { get; } = new();
+
+    /// <summary>Adds the check for <paramref name="scopes"/> to a new object of the scene being built.</summary>
+    public static SeamCheck Create(params SeamScope[] scopes)
+    {
+        var check = new GameObject(nameof(SeamCheck)).AddComponent<SeamCheck>();
+        check.scopes = scopes;
+        return check;
+    }
+
+    protected override void Start() => Run();
+
+    public void Run()
+    {
+        Missing.Clear();
+        foreach (var scope in scopes) Missing.AddRange(GameSeams.Missing(scope));
+        Report(SceneManager.ActiveScene.Name, Missing);
+    }
+
+    public static void Report(string where, IReadOnlyList<SeamInfo> missing)
+    {
+        var names = new JsonArray();
+        foreach (var s in missing) names.Add(s.Name);
+        RunReport.Set("missingSeams", names);
+        if (missing.Count == 0) return;
+        if (!Log.IsGM)
+        {
+            EngineLog.Warning($"{where}: {missing.Count} systems missing: {string.Join(", ", missing)}");
+            return;
+        }
+        foreach (var s in missing)
+            EngineLog.Error($"{where}: no {s.Name} — {s.ImplementedBy} is missing, so what uses it does nothing");
+        ShowNotice(where, missing);
+    }
+
+    /// <summary>A red list along the bottom edge, over everything, for the developer who starts the scene.</summary>
+    private static void ShowNotice(string where, IReadOnlyList<SeamInfo> missing)
+    {
+        var canvas = UIFactory.Canvas(NoticeName, new Vector2(1280, 720), sortOrder: 1000);
+        var size = new Vector2(1280, 44);
+        var back = UIFactory.Image(canvas.RectTransform, "Backing", size, RenderSystem.WhiteSprite, new Color32(0, 0, 0, 190));
+        back.RaycastTarget = false;
+        back.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, size);
+        var text = $"DEV: {where} lacks {missing.Count}: " + string.Join(", ", missing.Select(m => m.Name));
+        var label = UIFactory.Label(canvas.RectTransform, text, 14, TextAlignment.MiddleLeft, size - new Vector2(24, 0));
+        label.Wrap = true;
+        label.Color = new Color32(255, 90, 90);
+        label.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(12, 0), size - new Vector2(24, 0));
+    }
+}

@@ -1,0 +1,58 @@
+namespace Lanternfall.Game.Tests.Content;
+
+/// <summary>
+/// Names the content (or the scenes) use that no code provides yet, grouped by the issue that adds them. Each
+/// issue removes its own entries as its work lands: the tests fail for a gap not listed here and for a listed gap
+/// that has been filled, so this list only ever shrinks.
+/// </summary>
+internal static class KnownGaps
+{
+    /// <summary>Unresolved content names, as "kind name" (kinds as in <see cref="ContentNames"/>).</summary>
+    public static readonly string[] Content =
+    {
+        // #14 enemy special attacks: the bosses' specials.
+        "special BossDash",
+        "special BossLasers",
+        "special BossSpawnMinions",
+
+        // #15 summons and character passives: the nine heroes' passives.
+        "passive AmmoHoarderPassive",
+        "passive BloodPactPassive",
+        "passive DiamondSkinPassive",
+        "passive FrostPassive",
+        "passive HaloPassive",
+        "passive MoonlightPassive",
+        "passive SpiritFoxPassive",
+        "passive StormCallerPassive",
+        "passive SummonImpPassive",
+    };
+
+    /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
+    public static readonly string[] Seams =
+    {
+        // #15 summons and character passives.
+        "ISummon",
+        "IShootingSummon",
+        "IBulletEnhanceSummon",
+        "IOrbital",
+        "IShadowClonePassive",
+        "IShanasHalo",
+        "IDumpAmmoPassive",
+
+        // #16 runes.
+        "IRuneApplier",
+
+        // #18 the catalogue and achievement screens.
+        "IAchievementList",
+        "IPowerupCatalogue",
+
+        // #19 skins and themes.
+        "IThemePanel",
+        "ISkinPanel",
+
+        // #20 edition services: support panel, rewards and coupons, the account gate.
+        "ISupportPanel",
+        "IRewardProvider",
+        "ILoginPanel",
+    };
+}
