@@ -48,6 +48,8 @@ public sealed class LaunchOptions
           --runs N              with --autoplay: play N runs, pressing retry and quit in turn on the end screen
           --time-limit S        shorten every timed map to at most S seconds
           --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, options
+          --stand-still S       with --autoplay: the bot stops moving after S run seconds (to see a defeat)
+          --end-page PAGE       the end screen opens on its scores (default) or its report page
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit
           --dev                 a development build: frame-rate readout, game log, missing systems reported as errors

@@ -36,6 +36,8 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--runs"] = true;
             LaunchOptions.ExtraOptions["--time-limit"] = true;
             LaunchOptions.ExtraOptions["--open-menu"] = true;
+            LaunchOptions.ExtraOptions["--stand-still"] = true;
+            LaunchOptions.ExtraOptions["--end-page"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
             var options = LaunchOptions.Parse(args, out var error);
@@ -131,6 +133,25 @@ namespace Lanternfall
             // Shortens every timed map of this run (autoplayed loops, checks).
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
 
+            if (options.Extra.TryGetValue("stand-still", out var stillText))
+            {
+                if (!float.TryParse(stillText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float still) || still < 0 || still > 86400)
+                {
+                    Console.Error.WriteLine("error: --stand-still needs a number of seconds from 0 to 86400");
+                    return 2;
+                }
+                Lanternfall.Game.Run.BattleSetup.AutoplayStandsStillAfter = still;
+            }
+            if (options.Extra.TryGetValue("end-page", out var endPage))
+            {
+                if (endPage is not ("scores" or "report"))
+                {
+                    Console.Error.WriteLine("error: --end-page needs scores or report");
+                    return 2;
+                }
+                Lanternfall.Game.Run.EndScreenUIC.OpenReportFirst = endPage == "report";
+            }
+
             // Naming a map without a scene goes straight into a battle.
             string scene = options.Scene ?? (map is not null ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
             if (!SceneManager.HasScene(scene))
@@ -175,9 +196,11 @@ namespace Lanternfall
 
             bool Stop()
             {
-                // An autoplayed run ends when its closing sequence is over.
+                // An autoplayed run ends when its closing sequence is over (after the screenshot, when one is asked
+                // for: the end screen is worth a picture).
                 if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed
-                    && Lanternfall.Game.Run.RunOutcome.Runs.Count >= Lanternfall.Game.Run.BattleSetup.Runs) return true;
+                    && Lanternfall.Game.Run.RunOutcome.Runs.Count >= Lanternfall.Game.Run.BattleSetup.Runs
+                    && (options.ScreenshotPath is null || screenshotDone)) return true;
                 if (options.Frames is int f && Time.FrameCount >= f) return true;
                 if (options.Seconds is double s && Time.UnscaledTime >= s - 1e-9) return true;
                 if (options.ScreenshotPath is not null)

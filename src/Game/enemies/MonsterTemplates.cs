@@ -56,6 +56,9 @@ public static class MonsterTemplates
         sr.SortOffsetY = -data.radius * data.scale;
         sr.SharedOutline = UI.Options.OutlineMaterial.Monsters.Style;
 
+        // White for a moment when hit (the atlas bakes a silhouette of every frame).
+        sprite.AddComponent<Lanternfall.Game.UI.Effects.FlashSprite>().baseSpt = sr;
+
         var ani = go.AddComponent<MonsterAni>();
         ani.spriteRenderer = sr;
         ani.datas = Animations(data, sr);

@@ -7,6 +7,7 @@ using Lanternfall.Game.Pickups;
 using Lanternfall.Game.Player;
 using Lanternfall.Game.Powerups;
 using Lanternfall.Game.UI;
+using Lanternfall.Game.UI.Hud;
 
 namespace Lanternfall.Game.Run;
 

@@ -88,7 +88,7 @@ public sealed class SeamTests
         using var log = new LogCapture();
         try
         {
-            using var bed = new BattleTestBed(autoplay: false, beforeLoad: () => Log.IsGM = true);
+            using var bed = new BattleTestBed(autoplay: false, training: false, beforeLoad: () => Log.IsGM = true);
             bed.Host.RunFrames(2);
             var check = EngineObject.FindObjectOfType<SeamCheck>(includeInactive: true)!;
             var expected = ExpectedMissing(SeamScope.Battle, SeamScope.Component);
@@ -96,6 +96,13 @@ public sealed class SeamTests
             Assert.Equal(expected, Reported(log, LogLevel.Error));
             Assert.Equal(expected.Count > 0, GameObject.Find(SeamCheck.NoticeName) is not null);
             Assert.Equal(expected.Count, RunReport.Get("missingSeams")!.AsArray().Count);
+
+            // The content names of this battle that resolve to nothing are all known gaps, each reported.
+            var content = check.MissingContent.Select(n => n[..n.IndexOf(" (", StringComparison.Ordinal)]).ToList();
+            Assert.All(content, n => Assert.Contains(n, KnownGaps.Content));
+            var passive = Lanternfall.Game.Meta.Loadout.CharacterSelection!.passiveTemplate!;
+            Assert.Equal(KnownGaps.Content.Contains("passive " + passive), content.Contains("passive " + passive));
+            Assert.Equal(check.MissingContent.Count, log.Errors.Count(e => e.Contains("nothing provides", StringComparison.Ordinal)));
         }
         finally { Log.IsGM = false; }
     }

@@ -69,6 +69,7 @@ internal static class GameArt
         b.Add("shadow", EffectPainter.Shadow());
         b.Add("light_circle", EffectPainter.LightCircle(128));
         b.Add("vision_mask", EffectPainter.VisionMask(128));
+        b.Add("ui_edge_glow", EffectPainter.EdgeGlow(192, 108));
         foreach (int d in new[] { 4, 8, 16, 32, 64 }) b.Add($"circle_{d}", EffectPainter.Circle(d));
         foreach (int d in new[] { 16, 32, 64 }) b.Add($"ring_{d}", EffectPainter.Ring(d, Math.Max(1, d / 16)));
         b.Add("particle_soft", EffectPainter.SoftDot(8));
