@@ -16,6 +16,9 @@ public sealed class LaunchOptions
     public double ScreenshotAt { get; private set; } = 1.0;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>True when --size was given (the stored window options then do not resize the window at start).</summary>
+    public bool SizeGiven { get; private set; }
     public string? ExportSoundsDir { get; private set; }
 
     /// <summary>Stored settings to write before the game starts, as KEY=VALUE, in order (repeatable --set).</summary>
@@ -107,6 +110,7 @@ public sealed class LaunchOptions
                         return Fail(out error, "--size needs WIDTHxHEIGHT");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "--export-sounds":
                     o.ExportSoundsDir = Next();

@@ -174,6 +174,9 @@ namespace Lanternfall
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
             if (options.Extra.ContainsKey("colliders") && host.GetSystem<Lanternfall.Engine.Physics.PhysicsSystem2D>() is { } physics) physics.DrawColliders = true;
+            // A window the command line did not size or fix for a screenshot opens as the options say.
+            if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep)
+                Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
             GameSounds.Load();
             EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");

@@ -54,6 +54,7 @@ public static class MonsterTemplates
         sprite.Transform.LocalScale = new Vector3(data.scale, data.scale, 1f);
         var sr = sprite.AddComponent<SpriteRenderer>();
         sr.SortOffsetY = -data.radius * data.scale;
+        sr.SharedOutline = UI.Options.OutlineMaterial.Monsters.Style;
 
         // White for a moment when hit (the atlas bakes a silhouette of every frame).
         sprite.AddComponent<Lanternfall.Game.UI.Effects.FlashSprite>().baseSpt = sr;

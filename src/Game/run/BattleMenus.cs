@@ -35,6 +35,7 @@ public static class BattleMenus
         // The one question dialog of the battle (give up, reset the options), above every menu.
         GameUIFactory.ConfirmDialog();
         UI.Options.AudioManager.GetOrCreate();
+        UI.Options.OptionsApplier.GetOrCreate();
         var canvas = UIFactory.Canvas("ChoiceMenus", sortOrder: 20);
         var root = canvas.GetComponent<RectTransform>()!;
 
