@@ -168,6 +168,9 @@ public class AutoplayBot : Component
         }
         if (nearestSq > lootCalm * lootCalm && NearestLoot(pooler, me) is { } loot)
             move = move * 0.3f + Vector2.Normalize(loot - me);
+        // A development option: from that run time on the bot holds its ground and shoots until it falls.
+        if (BattleSetup.AutoplayStandsStillAfter >= 0 && GameTimer.SharedInstance is { } runTimer && runTimer.timer >= BattleSetup.AutoplayStandsStillAfter)
+            move = Vector2.Zero;
         SetMove(input, move);
 
         var ammo = player.ammo;

@@ -84,4 +84,9 @@ public static class BattleSetup
 
     /// <summary>Live monsters the stand-in horde keeps around the player while the map has no spawners.</summary>
     public static int TrainingHordeSize { get => s_trainingHordeSize.Value; set => s_trainingHordeSize.Value = value; }
+
+    /// <summary>With autoplay: run seconds after which the bot stops moving (a defeat to look at); −1 never.</summary>
+    public static float AutoplayStandsStillAfter { get => s_standStill.Value; set => s_standStill.Value = value; }
+
+    private static readonly HostLocal<float> s_standStill = new(() => -1f);
 }
