@@ -39,6 +39,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--stand-still"] = true;
             LaunchOptions.ExtraOptions["--end-page"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
+            LaunchOptions.ExtraOptions["--status-show"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             var options = LaunchOptions.Parse(args, out var error);
@@ -262,6 +263,17 @@ namespace Lanternfall
             }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
+            if (e.TryGetValue("status-show", out var show))
+            {
+                if (Array.IndexOf(Lanternfall.Game.Combat.StatusShowcase.Kinds, show) < 0)
+                    Console.Error.WriteLine($"warning: --status-show takes one of {string.Join(", ", Lanternfall.Game.Combat.StatusShowcase.Kinds)}; '{show}' is ignored");
+                else
+                {
+                    Lanternfall.Game.Combat.StatusShowcase.Kind = show;
+                    Lanternfall.Game.Run.BattleSetup.UseTrainingHorde = true;
+                    Lanternfall.Game.Run.BattleSetup.TrainingHordeSize = 500;
+                }
+            }
             if (e.TryGetValue("bot-prefers", out var prefers))
             {
                 var unknown = Lanternfall.Game.Run.BattleSetup.SetBotPreferences(prefers);
