@@ -146,7 +146,11 @@ internal static class ContentNames
                 string type = String(c, "type") ?? "";
                 add(Component, type);
                 if (c.TryGetProperty("fields", out var fields) && fields.ValueKind == JsonValueKind.Object)
-                    foreach (var f in fields.EnumerateObject()) add(Field, type + "." + f.Name);
+                    foreach (var f in fields.EnumerateObject())
+                    {
+                        add(Field, type + "." + f.Name);
+                        if (f.Value.ValueKind == JsonValueKind.String && NamesTemplate(type, f.Name)) add(Template, f.Value.GetString());
+                    }
                 foreach (var a in Strings(c, "actions"))
                     add(Action, a + " in " + string.Join("+", here));
             }
@@ -164,6 +168,14 @@ internal static class ContentNames
         }
         foreach (var d in Array(p, "PowerupParamDatas"))
             add(Param, (paramTarget ?? cls ?? "?") + "." + String(d, "key"));
+    }
+
+    /// <summary>A component field that takes a template, or a pool key of one (…OPTag, …PoolTag), by name.</summary>
+    private static bool NamesTemplate(string component, string field)
+    {
+        if (field.EndsWith("OPTag", StringComparison.Ordinal) || field.EndsWith("PoolTag", StringComparison.Ordinal)) return true;
+        return EffectTemplate.ComponentType(component) is { } t && FieldRegistry.For(t).TryGetField(field, out var f)
+               && f.FieldType == typeof(Lanternfall.Engine.Core.Prefab);
     }
 
     private static bool Resolves(ContentName n, HashSet<string> summons)
