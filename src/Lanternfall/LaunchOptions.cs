@@ -46,7 +46,8 @@ public sealed class LaunchOptions
           --character NAME      character of the battle (e.g. Shana)
           --map NAME            map of the battle (asset name or map type)
           --runs N              with --autoplay: play N runs, pressing retry and quit in turn on the end screen
-          --time-limit S        shorten every timed map to at most S seconds
+          --time-limit S        shorten every timed map to at most S seconds (its bosses come at the same share of it)
+          --boss-at S           bring every map's first boss forward to S seconds of run time
           --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, options
           --stand-still S       with --autoplay: the bot stops moving after S run seconds (to see a defeat)
           --end-page PAGE       the end screen opens on its scores (default) or its report page

@@ -40,6 +40,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--end-page"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
+            LaunchOptions.ExtraOptions["--boss-at"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -82,12 +83,20 @@ namespace Lanternfall
                     return 2;
                 }
             }
+            float bossAt = -1f;
+            if (options.Extra.TryGetValue("boss-at", out var bossAtText)
+                && (!float.TryParse(bossAtText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out bossAt)
+                    || !float.IsFinite(bossAt) || bossAt < 0 || bossAt > 86400))
+            {
+                Console.Error.WriteLine("error: --boss-at needs a number of seconds from 0 to 86400");
+                return 2;
+            }
 
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
             // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
             IHostBackend backend = options.Headless
                 ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
-                : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
+                : new RaylibHostBackend(new WindowOptions { Title = "Lanternfall", Width = options.Width, Height = options.Height, VSync = !fixedStep });
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
             // The host owns everything set from here on; it is opened first so that nothing set below is lost.
@@ -132,6 +141,7 @@ namespace Lanternfall
             }
             // Shortens every timed map of this run (autoplayed loops, checks).
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
+            Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {
