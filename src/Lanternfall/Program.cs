@@ -96,7 +96,7 @@ namespace Lanternfall
             // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
             IHostBackend backend = options.Headless
                 ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
-                : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
+                : new RaylibHostBackend(new WindowOptions { Title = "Lanternfall", Width = options.Width, Height = options.Height, VSync = !fixedStep });
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
             // The host owns everything set from here on; it is opened first so that nothing set below is lost.
