@@ -41,6 +41,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--title-screen"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
+            LaunchOptions.ExtraOptions["--boss-at"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -83,12 +84,20 @@ namespace Lanternfall
                     return 2;
                 }
             }
+            float bossAt = -1f;
+            if (options.Extra.TryGetValue("boss-at", out var bossAtText)
+                && (!float.TryParse(bossAtText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out bossAt)
+                    || !float.IsFinite(bossAt) || bossAt < 0 || bossAt > 86400))
+            {
+                Console.Error.WriteLine("error: --boss-at needs a number of seconds from 0 to 86400");
+                return 2;
+            }
 
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
             // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
             IHostBackend backend = options.Headless
                 ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
-                : new RaylibHostBackend(new WindowOptions { Width = options.Width, Height = options.Height, VSync = !fixedStep });
+                : new RaylibHostBackend(new WindowOptions { Title = "Lanternfall", Width = options.Width, Height = options.Height, VSync = !fixedStep });
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
             // The host owns everything set from here on; it is opened first so that nothing set below is lost.
@@ -133,6 +142,7 @@ namespace Lanternfall
             }
             // Shortens every timed map of this run (autoplayed loops, checks).
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
+            Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {
@@ -179,6 +189,9 @@ namespace Lanternfall
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
             if (options.Extra.ContainsKey("colliders") && host.GetSystem<Lanternfall.Engine.Physics.PhysicsSystem2D>() is { } physics) physics.DrawColliders = true;
+            // A window the command line did not size or fix for a screenshot opens as the options say.
+            if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep)
+                Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
             GameSounds.Load();
             EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");

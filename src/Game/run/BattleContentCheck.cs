@@ -31,7 +31,7 @@ public static class BattleContentCheck
         {
             var data = MonsterTemplates.Roster.FirstOrDefault(m => m.name == name);
             if (data is null) gaps.Add($"monster {name} (map {map.name})");
-            else if (data.special is null && data.specialName.Length > 0 && !MonsterTemplates.Specials.ContainsKey(data.specialName))
+            else if (data.special is null && data.specialName.Length > 0 && !SpecialCatalog.TryGet(data.specialName, out _))
                 gaps.Add($"special {data.specialName} (monster {name})");
         }
         return gaps;

@@ -122,6 +122,7 @@ public static class BattleScene
             }
             var world = BattleWorld.Build(playerGo);
             gc.gameTimer = world.gameTimer;
+            BossHud.Create(world.bossSpawner, world.gameTimer);
             gc.playerXP = playerGo.GetComponent<PlayerXP>();
             hud.BindXP(gc.playerXP);
             gc.ApplyCameraRule();

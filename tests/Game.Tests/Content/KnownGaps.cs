@@ -10,11 +10,6 @@ internal static class KnownGaps
     /// <summary>Unresolved content names, as "kind name" (kinds as in <see cref="ContentNames"/>).</summary>
     public static readonly string[] Content =
     {
-        // #14 enemy special attacks: the bosses' specials.
-        "special BossDash",
-        "special BossLasers",
-        "special BossSpawnMinions",
-
         // #15 summons and character passives: the nine heroes' passives.
         "passive AmmoHoarderPassive",
         "passive BloodPactPassive",
@@ -25,6 +20,23 @@ internal static class KnownGaps
         "passive SpiritFoxPassive",
         "passive StormCallerPassive",
         "passive SummonImpPassive",
+
+        // #16 runes and Darkness: the modifier of each Darkness level (the base, level 0, adds nothing).
+        "difficulty-modifier BossCDRModifier",
+        "difficulty-modifier BossDamageModifier",
+        "difficulty-modifier BossHPModifier",
+        "difficulty-modifier EliteDamageModifier",
+        "difficulty-modifier EliteHPModifier",
+        "difficulty-modifier EliteSpeedModifier",
+        "difficulty-modifier EnemyDamageModifierAfterTime",
+        "difficulty-modifier ReducePowerupChoicesModifier",
+        "difficulty-modifier ReduceXPModifier",
+        "difficulty-modifier SmallEnemyHPModifier",
+        "difficulty-modifier SmallEnemySpawnModifier",
+        "difficulty-modifier SmallEnemySpeedModifier",
+
+        // #20 edition services: the SDK layer the start-up scene creates.
+        "service SDKManager",
     };
 
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>

@@ -26,19 +26,15 @@ public sealed class MonsterTemplateTests : IDisposable
         foreach (var data in MonsterTemplates.Roster) _pooler.AddObject(data.name, MonsterTemplates.Create(data));
     }
 
-    public void Dispose()
-    {
-        Physics2D.ResetLayerCollisions();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_roster_has_nine_kinds_their_elites_and_three_bosses_all_counted_as_monsters()
+    public void The_roster_has_nine_kinds_their_elites_and_six_bosses_all_counted_as_monsters()
     {
         var roster = MonsterTemplates.Roster;
-        Assert.Equal(21, roster.Count);
+        Assert.Equal(24, roster.Count);
         Assert.Equal(roster.Count, roster.Select(r => r.name).Distinct().Count());
-        Assert.Equal(3, roster.Count(r => r.boss));
+        Assert.Equal(6, roster.Count(r => r.boss));
         Assert.Equal(roster.Count, _pooler.MonsterPoolList.Count);
     }
 
