@@ -38,6 +38,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--open-menu"] = true;
             LaunchOptions.ExtraOptions["--stand-still"] = true;
             LaunchOptions.ExtraOptions["--end-page"] = true;
+            LaunchOptions.ExtraOptions["--title-screen"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--status-show"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
@@ -161,6 +162,20 @@ namespace Lanternfall
                     return 2;
                 }
                 Lanternfall.Game.Run.EndScreenUIC.OpenReportFirst = endPage == "report";
+            }
+
+            if (options.Extra.TryGetValue("title-screen", out var titleScreen))
+            {
+                var parts = titleScreen.Split(':');
+                int tab = 0;
+                if (parts[0] is not ("achievements" or "powerups") || parts.Length > 2
+                    || (parts.Length == 2 && (!int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
+                {
+                    Console.Error.WriteLine("error: --title-screen needs achievements, powerups or powerups:TAB (TAB 1 to 4)");
+                    return 2;
+                }
+                Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
+                Lanternfall.Game.UI.Catalogue.PowerupController.StartTab = Math.Max(0, tab - 1);
             }
 
             // Naming a map without a scene goes straight into a battle.
