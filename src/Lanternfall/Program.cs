@@ -38,7 +38,9 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--open-menu"] = true;
             LaunchOptions.ExtraOptions["--stand-still"] = true;
             LaunchOptions.ExtraOptions["--end-page"] = true;
+            LaunchOptions.ExtraOptions["--title-screen"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
+            LaunchOptions.ExtraOptions["--status-show"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             LaunchOptions.ExtraOptions["--boss"] = true;
@@ -170,6 +172,20 @@ namespace Lanternfall
                 Lanternfall.Game.Run.EndScreenUIC.OpenReportFirst = endPage == "report";
             }
 
+            if (options.Extra.TryGetValue("title-screen", out var titleScreen))
+            {
+                var parts = titleScreen.Split(':');
+                int tab = 0;
+                if (parts[0] is not ("achievements" or "powerups") || parts.Length > 2
+                    || (parts.Length == 2 && (!int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
+                {
+                    Console.Error.WriteLine("error: --title-screen needs achievements, powerups or powerups:TAB (TAB 1 to 4)");
+                    return 2;
+                }
+                Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
+                Lanternfall.Game.UI.Catalogue.PowerupController.StartTab = Math.Max(0, tab - 1);
+            }
+
             // Naming a map without a scene goes straight into a battle.
             string scene = options.Scene ?? (map is not null ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
             if (!SceneManager.HasScene(scene))
@@ -270,6 +286,17 @@ namespace Lanternfall
             }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
+            if (e.TryGetValue("status-show", out var show))
+            {
+                if (Array.IndexOf(Lanternfall.Game.Combat.StatusShowcase.Kinds, show) < 0)
+                    Console.Error.WriteLine($"warning: --status-show takes one of {string.Join(", ", Lanternfall.Game.Combat.StatusShowcase.Kinds)}; '{show}' is ignored");
+                else
+                {
+                    Lanternfall.Game.Combat.StatusShowcase.Kind = show;
+                    Lanternfall.Game.Run.BattleSetup.UseTrainingHorde = true;
+                    Lanternfall.Game.Run.BattleSetup.TrainingHordeSize = 500;
+                }
+            }
             if (e.TryGetValue("bot-prefers", out var prefers))
             {
                 var unknown = Lanternfall.Game.Run.BattleSetup.SetBotPreferences(prefers);
