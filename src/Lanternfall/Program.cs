@@ -43,6 +43,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--status-show"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
             LaunchOptions.ExtraOptions["--boss-at"] = true;
+            LaunchOptions.ExtraOptions["--boss"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -91,6 +92,12 @@ namespace Lanternfall
                     || !float.IsFinite(bossAt) || bossAt < 0 || bossAt > 86400))
             {
                 Console.Error.WriteLine("error: --boss-at needs a number of seconds from 0 to 86400");
+                return 2;
+            }
+            string firstBoss = options.Extra.GetValueOrDefault("boss") ?? "";
+            if (firstBoss.Length > 0 && !Lanternfall.Game.Enemies.MonsterTemplates.Roster.Any(m => m.boss && m.name == firstBoss))
+            {
+                Console.Error.WriteLine($"error: unknown boss '{firstBoss}' (known: {string.Join(", ", Lanternfall.Game.Enemies.MonsterTemplates.Roster.Where(m => m.boss).Select(m => m.name))})");
                 return 2;
             }
 
@@ -144,6 +151,7 @@ namespace Lanternfall
             // Shortens every timed map of this run (autoplayed loops, checks).
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
             Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
+            Lanternfall.Game.Enemies.BossSchedule.FirstBoss = firstBoss;
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {
