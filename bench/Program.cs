@@ -17,6 +17,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["localization"] = LocalizationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ui"] = UIBench.Run,
+    ["hud"] = HudBench.Run,
     ["projectiles"] = ProjectileBench.Run,
     ["save"] = SaveBench.Run,
     ["spawn"] = SpawnBench.Run,

@@ -16,6 +16,9 @@ public sealed class LaunchOptions
     public double ScreenshotAt { get; private set; } = 1.0;
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>True when --size was given (the stored window options then do not resize the window at start).</summary>
+    public bool SizeGiven { get; private set; }
     public string? ExportSoundsDir { get; private set; }
 
     /// <summary>Stored settings to write before the game starts, as KEY=VALUE, in order (repeatable --set).</summary>
@@ -43,8 +46,11 @@ public sealed class LaunchOptions
           --character NAME      character of the battle (e.g. Shana)
           --map NAME            map of the battle (asset name or map type)
           --runs N              with --autoplay: play N runs, pressing retry and quit in turn on the end screen
-          --time-limit S        shorten every timed map to at most S seconds
+          --time-limit S        shorten every timed map to at most S seconds (its bosses come at the same share of it)
+          --boss-at S           bring every map's first boss forward to S seconds of run time
           --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, options
+          --stand-still S       with --autoplay: the bot stops moving after S run seconds (to see a defeat)
+          --end-page PAGE       the end screen opens on its scores (default) or its report page
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit
           --dev                 a development build: frame-rate readout, game log, missing systems reported as errors
@@ -104,6 +110,7 @@ public sealed class LaunchOptions
                         return Fail(out error, "--size needs WIDTHxHEIGHT");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "--export-sounds":
                     o.ExportSoundsDir = Next();

@@ -36,7 +36,11 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--runs"] = true;
             LaunchOptions.ExtraOptions["--time-limit"] = true;
             LaunchOptions.ExtraOptions["--open-menu"] = true;
+            LaunchOptions.ExtraOptions["--stand-still"] = true;
+            LaunchOptions.ExtraOptions["--end-page"] = true;
+            LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
+            LaunchOptions.ExtraOptions["--boss-at"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -78,6 +82,14 @@ namespace Lanternfall
                     Console.Error.WriteLine("error: --time-limit needs a number of seconds");
                     return 2;
                 }
+            }
+            float bossAt = -1f;
+            if (options.Extra.TryGetValue("boss-at", out var bossAtText)
+                && (!float.TryParse(bossAtText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out bossAt)
+                    || !float.IsFinite(bossAt) || bossAt < 0 || bossAt > 86400))
+            {
+                Console.Error.WriteLine("error: --boss-at needs a number of seconds from 0 to 86400");
+                return 2;
             }
 
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
@@ -129,6 +141,26 @@ namespace Lanternfall
             }
             // Shortens every timed map of this run (autoplayed loops, checks).
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
+            Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
+
+            if (options.Extra.TryGetValue("stand-still", out var stillText))
+            {
+                if (!float.TryParse(stillText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float still) || still < 0 || still > 86400)
+                {
+                    Console.Error.WriteLine("error: --stand-still needs a number of seconds from 0 to 86400");
+                    return 2;
+                }
+                Lanternfall.Game.Run.BattleSetup.AutoplayStandsStillAfter = still;
+            }
+            if (options.Extra.TryGetValue("end-page", out var endPage))
+            {
+                if (endPage is not ("scores" or "report"))
+                {
+                    Console.Error.WriteLine("error: --end-page needs scores or report");
+                    return 2;
+                }
+                Lanternfall.Game.Run.EndScreenUIC.OpenReportFirst = endPage == "report";
+            }
 
             // Naming a map without a scene goes straight into a battle.
             string scene = options.Scene ?? (map is not null ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
@@ -142,6 +174,9 @@ namespace Lanternfall
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
             if (options.Extra.ContainsKey("colliders") && host.GetSystem<Lanternfall.Engine.Physics.PhysicsSystem2D>() is { } physics) physics.DrawColliders = true;
+            // A window the command line did not size or fix for a screenshot opens as the options say.
+            if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep)
+                Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
             GameSounds.Load();
             EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
@@ -171,9 +206,11 @@ namespace Lanternfall
 
             bool Stop()
             {
-                // An autoplayed run ends when its closing sequence is over.
+                // An autoplayed run ends when its closing sequence is over (after the screenshot, when one is asked
+                // for: the end screen is worth a picture).
                 if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed
-                    && Lanternfall.Game.Run.RunOutcome.Runs.Count >= Lanternfall.Game.Run.BattleSetup.Runs) return true;
+                    && Lanternfall.Game.Run.RunOutcome.Runs.Count >= Lanternfall.Game.Run.BattleSetup.Runs
+                    && (options.ScreenshotPath is null || screenshotDone)) return true;
                 if (options.Frames is int f && Time.FrameCount >= f) return true;
                 if (options.Seconds is double s && Time.UnscaledTime >= s - 1e-9) return true;
                 if (options.ScreenshotPath is not null)
@@ -225,6 +262,11 @@ namespace Lanternfall
             }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
+            if (e.TryGetValue("bot-prefers", out var prefers))
+            {
+                var unknown = Lanternfall.Game.Run.BattleSetup.SetBotPreferences(prefers);
+                if (unknown.Count > 0) Console.Error.WriteLine($"warning: --bot-prefers: no powerup or tree named {string.Join(", ", unknown)}");
+            }
         }
     }
 

@@ -27,6 +27,12 @@ public abstract class Renderer : Component
     /// <summary>Order within the layer; higher draws in front.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>A fade shared by many renderers (the player's own effects): multiplies the drawn alpha.</summary>
+    public AlphaGroup? Opacity { get; set; }
+
+    /// <summary><paramref name="c"/> with the group's fade applied.</summary>
+    protected Color32 Faded(Color32 c) => Opacity is { } g && g.Alpha < 1f ? c.WithAlpha((byte)(c.A * g.Alpha)) : c;
+
     /// <summary>Hands this frame's drawing to the queue; cull with <see cref="WorldQueue.IsVisible"/>.</summary>
     protected internal abstract void Collect(WorldQueue queue);
 
@@ -76,5 +82,17 @@ internal static class RenderRegistry
         {
             if (items[i]._renderHost != host) Remove(items[i]);
         }
+    }
+}
+
+/// <summary>An opacity several renderers share, so one change reaches all of them at their next draw.</summary>
+public sealed class AlphaGroup
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 }

@@ -11,6 +11,12 @@ public enum SpriteMaterial : byte
     Outline,
 }
 
+/// <summary>An outline colour several renderers share, so one change reaches all of them.</summary>
+public sealed class OutlineStyle
+{
+    public Color32 Color { get; set; } = Color32.White;
+}
+
 public enum SpriteDrawMode : byte
 {
     /// <summary>The sprite at its own size times the object's scale.</summary>
@@ -37,6 +43,10 @@ public class SpriteRenderer : Renderer
 
     public Color32 OutlineColor { get; set; } = Color32.White;
 
+    /// <summary>An outline shared by many renderers (all monsters): drawn behind the sprite in its colour while that
+    /// colour is not transparent, whatever <see cref="Material"/> says, except during a flash.</summary>
+    public OutlineStyle? SharedOutline { get; set; }
+
     public SpriteDrawMode DrawMode { get; set; }
 
     /// <summary>Area a tiled sprite fills, in world units, placed by the sprite's pivot.</summary>
@@ -62,7 +72,8 @@ public class SpriteRenderer : Renderer
     protected internal override void Collect(WorldQueue queue)
     {
         var sprite = Sprite;
-        if (sprite is null || Color.A == 0) return;
+        var color = Faded(Color);
+        if (sprite is null || color.A == 0) return;
         var t = Transform;
         var pos = t.Position2D;
         var scale3 = t.LossyScale;
@@ -84,13 +95,17 @@ public class SpriteRenderer : Renderer
         switch (Material)
         {
             case SpriteMaterial.FlashWhite when sprite.FlashVariant is not null:
-                queue.Sprite(sprite.FlashVariant, pos, rotation, scale, FlashColor.WithAlpha((byte)(FlashColor.A * Color.A / 255)), FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+                queue.Sprite(sprite.FlashVariant, pos, rotation, scale, FlashColor.WithAlpha((byte)(FlashColor.A * color.A / 255)), FlipX, FlipY, SortingLayer, SortingOrder, sortY);
                 return;
             case SpriteMaterial.Outline when sprite.OutlineVariant is not null:
-                queue.Sprite(sprite.OutlineVariant, pos, rotation, scale, OutlineColor.WithAlpha((byte)(OutlineColor.A * Color.A / 255)), FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+                queue.Sprite(sprite.OutlineVariant, pos, rotation, scale, OutlineColor.WithAlpha((byte)(OutlineColor.A * color.A / 255)), FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+                break;
+            default:
+                if (SharedOutline is { Color.A: > 0 } shared && sprite.OutlineVariant is not null)
+                    queue.Sprite(sprite.OutlineVariant, pos, rotation, scale, shared.Color.WithAlpha((byte)(shared.Color.A * color.A / 255)), FlipX, FlipY, SortingLayer, SortingOrder, sortY);
                 break;
         }
-        queue.Sprite(sprite, pos, rotation, scale, Color, FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+        queue.Sprite(sprite, pos, rotation, scale, color, FlipX, FlipY, SortingLayer, SortingOrder, sortY);
     }
 
     private void CollectTiled(WorldQueue queue, Sprite sprite, Vector2 pos, Vector2 scale)

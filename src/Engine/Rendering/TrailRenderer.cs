@@ -105,6 +105,6 @@ public sealed class TrailRenderer : Renderer
         float w = MathF.Max(StartWidth, EndWidth) * WidthMultiplier;
         if (!queue.IsVisible((min + max) * 0.5f, (max - min) * 0.5f + new Vector2(w))) return;
         var tex = Texture ?? RenderSystem.White;
-        StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, StartColor, EndColor, SortingLayer, SortingOrder, pts[0].Y, age);
+        StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor), SortingLayer, SortingOrder, pts[0].Y, age);
     }
 }

@@ -60,6 +60,15 @@ public sealed class CameraShake : EngineSystem
         }
     }
 
+    /// <summary>0..1: multiplies the strength of every shake started from now on (the player's shake intensity).</summary>
+    public float Intensity
+    {
+        get => _intensity;
+        set => _intensity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _intensity = 1f;
+
     /// <summary>Shakes run on unscaled frame time unless this is false.</summary>
     public bool UseUnscaledTime { get; set; } = true;
 
@@ -79,12 +88,12 @@ public sealed class CameraShake : EngineSystem
     /// <paramref name="rotationStrength"/> degrees of roll.</summary>
     public void ShakeExplosion2D(Vector2 positionStrength, float rotationStrength, float duration = ExplosionDuration)
     {
-        if (!_enabled || duration <= 0) return;
+        if (!_enabled || duration <= 0 || _intensity <= 0) return;
         ref var s = ref Add();
         s.Explosion = true;
         s.Duration = duration;
-        s.Strength = positionStrength;
-        s.RotationStrength = rotationStrength;
+        s.Strength = positionStrength * _intensity;
+        s.RotationStrength = rotationStrength * _intensity;
         s.PhaseA = new Vector3(NextFloat(), NextFloat(), NextFloat()) * MathF.Tau;
         s.PhaseB = new Vector3(NextFloat(), NextFloat(), NextFloat()) * MathF.Tau;
         s.FreqA = new Vector3(17f + 6f * NextFloat(), 17f + 6f * NextFloat(), 17f + 6f * NextFloat());
@@ -95,13 +104,13 @@ public sealed class CameraShake : EngineSystem
     /// <paramref name="frequency"/> per second (0.2 s by default), starting and ending at rest.</summary>
     public void ShakeShort2D(Vector2 positionStrength, float rotationStrength, float frequency = ShortFrequency, int bounces = ShortBounces)
     {
-        if (!_enabled || frequency <= 0 || bounces <= 0) return;
+        if (!_enabled || frequency <= 0 || bounces <= 0 || _intensity <= 0) return;
         ref var s = ref Add();
         s.Explosion = false;
         s.Duration = bounces / frequency;
         s.Frequency = frequency;
-        s.Strength = positionStrength;
-        s.RotationStrength = rotationStrength;
+        s.Strength = positionStrength * _intensity;
+        s.RotationStrength = rotationStrength * _intensity;
         float a = NextFloat() * MathF.Tau;
         s.Direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
     }

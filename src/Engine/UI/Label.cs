@@ -19,6 +19,38 @@ public class Label : Graphic, ILayoutElement
 
     public Label() => RaycastTarget = false;
 
+    private static readonly Core.HostLocal<float> s_textScale = new(() => 1f);
+
+    /// <summary>
+    /// The player's text size for every label of the host: the designed size times this. Above 1 a label shrinks
+    /// back towards its designed size (never below it, or below its own minimum when it already shrinks) where the
+    /// larger text would leave its rectangle, so no screen overflows.
+    /// </summary>
+    public static float TextScale
+    {
+        get => s_textScale.Value;
+        set => s_textScale.Value = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    /// <summary>The settings laid out: the designed ones with the host's text size applied.</summary>
+    private TextSettings Effective
+    {
+        get
+        {
+            float scale = s_textScale.Value;
+            if (scale == 1f) return _settings;
+            var s = _settings;
+            s.FontSize = _settings.FontSize * scale;
+            if (scale > 1f)
+            {
+                s.MinFontSize = _settings.ShrinkToFit ? _settings.MinFontSize : _settings.FontSize;
+                s.ShrinkToFit = true;
+            }
+            else s.MinFontSize = _settings.MinFontSize * scale;
+            return s;
+        }
+    }
+
     public string Text
     {
         get => _text;
@@ -52,7 +84,7 @@ public class Label : Graphic, ILayoutElement
     {
         get
         {
-            _layout.Update(Font, _text, _settings, RectTransform.Rect.Size);
+            _layout.Update(Font, _text, Effective, RectTransform.Rect.Size);
             return _layout;
         }
     }
@@ -62,7 +94,7 @@ public class Label : Graphic, ILayoutElement
     {
         get
         {
-            var s = _settings;
+            var s = Effective;
             s.ShrinkToFit = false;
             s.Alignment = TextAlignment.UpperLeft;
             _measureWidth.Update(Font, _text, s, new Vector2(float.PositiveInfinity));
@@ -72,7 +104,7 @@ public class Label : Graphic, ILayoutElement
 
     public float PreferredHeight(float width)
     {
-        var s = _settings;
+        var s = Effective;
         s.ShrinkToFit = false;
         s.Alignment = TextAlignment.UpperLeft;
         _measureHeight.Update(Font, _text, s, new Vector2(width > 0 ? width : float.PositiveInfinity, float.PositiveInfinity));

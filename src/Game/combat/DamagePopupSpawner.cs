@@ -13,9 +13,11 @@ public class DamagePopupSpawner : Component
 
     private static readonly string[] s_numbers = new string[4096];
 
-    /// <summary>An exhausted or missing pool gives no number; nothing else is affected.</summary>
+    /// <summary>An exhausted or missing pool gives no number, nor does the damage-numbers option turned off; nothing
+    /// else is affected.</summary>
     public void OnDamageTaken(int amount)
     {
+        if (!UI.Options.GameOptions.DamageNumbers) return;
         var pooler = ObjectPooler.SharedInstance;
         if (!pooler || string.IsNullOrEmpty(popupOpTag) || !pooler!.PoolMap.poolDic.ContainsKey(popupOpTag)) return;
         var go = pooler.GetPooledObject(popupOpTag, Transform.Position);

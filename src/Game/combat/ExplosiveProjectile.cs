@@ -69,7 +69,9 @@ public class ExplosiveProjectile : Projectile
     public void DealContactDamage(Health? health, GameObject other)
     {
         if (health is null) return;
+        var previous = DamageSource.Push(Name);
         health.HPChange(-contactDamage);
+        DamageSource.Pop(previous);
         if (health.isDead) NotificationCenter.instance.PostNotification(KillEvent, this, other);
     }
 

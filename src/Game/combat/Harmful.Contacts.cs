@@ -20,6 +20,8 @@ public partial class HarmfulOnContact
 {
     protected override void OnContact(Collider2D other)
     {
+        var previous = DamageSource.Push(Name, Transform.Position2D);
         other.GameObject.GetComponent<Health>()?.HPChange(-damageAmount);
+        DamageSource.Pop(previous);
     }
 }

@@ -21,7 +21,9 @@ public partial class Harmful : Component, IColliderTrigger
         int damage = damageAmount;
         var affix = go.GetComponent<Affix>();
         if (affix is not null && affix.IsHave(EnumAffix.BulletDamageReduction)) damage = damageAmount / 2;
+        var previous = DamageSource.Push(Name);
         health.HPChange(-damage);
+        DamageSource.Pop(previous);
 
         if (Log.IsGM && CombatFeedback.ReportHit is { } report)
         {

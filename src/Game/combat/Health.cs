@@ -124,12 +124,14 @@ public class Health : Component
     {
         if (IsPlayer)
         {
+            CombatFeedback.Listener?.PlayerHurt(this, -value, DamageSource.Current, DamageSource.Position);
             onHurt?.Invoke(value);
             return;
         }
         _sound?.PlaySound();
         _flasher?.Flash();
         _popups?.OnDamageTaken(value);
+        CombatFeedback.Listener?.MonsterHurt(this, -value, DamageSource.Current);
     }
 
     /// <summary>Kills a living health outright (suicide specials, execute, the end-of-run sweep, giving up).</summary>
@@ -145,6 +147,7 @@ public class Health : Component
         if (IsPlayer) return;
         // Read before the release: the pool may move the object.
         Vector3 where = Transform.Position;
+        CombatFeedback.Listener?.MonsterDied(this, where);
         if (notify) NotificationCenter.instance.PostNotification(DeathEvent, this, null);
         if (_ai is not null) _ai.PoolRelease();
         else

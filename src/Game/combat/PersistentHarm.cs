@@ -37,7 +37,9 @@ public partial class PersistentHarm : Component
         {
             if (i >= list.Count) continue;
             var target = list[i];
+            var previous = DamageSource.Push(Name);
             target.HPChange(-damageAmount);
+            DamageSource.Pop(previous);
             if (triggerOnHit && i < list.Count && list[i] == target)
                 NotificationCenter.instance.PostNotification(ImpactEvent, this, target.GameObject);
         }

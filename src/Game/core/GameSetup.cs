@@ -17,6 +17,7 @@ public static class GameSetup
         Enemies.MonsterAttackTemplates.RegisterAll();
         Run.BattleScene.Register();
         Enemies.BattleWorld.RegisterTemplates();
+        Powerups.EffectTemplates.RegisterAll();
         Enemies.FieldSampleScene.Register();
         UI.TitleScreen.LoadingScene.Register();
         UI.TitleScreen.TitleScreenScene.Register();

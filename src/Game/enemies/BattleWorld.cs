@@ -129,6 +129,7 @@ public class BattleWorld : Component
         figures.playerHealth = player.GetComponentInChildren<Health>(includeInactive: true);
         figures.gameTimer = world.gameTimer;
         world.runFigures = figures;
+        root.AddComponent<BossTracker>().gameTimer = world.gameTimer;
         return world;
     }
 

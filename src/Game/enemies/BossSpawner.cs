@@ -14,6 +14,9 @@ namespace Lanternfall.Game.Enemies;
 /// </summary>
 public class BossSpawner : Component
 {
+    /// <summary>Posted with the boss's object as argument once a boss is placed and active.</summary>
+    public const string BossSpawnedEvent = "BossSpawner.BossSpawnedEvent";
+
     public Transform? playerTransform;
 
     /// <summary>Template placed around the player with every boss; its pool key is its name.</summary>
@@ -38,6 +41,30 @@ public class BossSpawner : Component
     /// <summary>Bosses placed since loading.</summary>
     public int SpawnedCount { get; private set; }
 
+    /// <summary>Run time of the next boss (scheduled or endless); the largest float when none is to come.</summary>
+    public float NextBossTime
+    {
+        get
+        {
+            float next = _mapdata is null ? float.MaxValue : nextCreateTime;
+            foreach (var b in _BossSpawnList) next = MathF.Min(next, b.timeToSpawn);
+            return next;
+        }
+    }
+
+    /// <summary>Template name of the next scheduled boss, or empty (an endless boss is drawn when it comes).</summary>
+    public string NextBossName
+    {
+        get
+        {
+            string name = "";
+            float at = float.MaxValue;
+            foreach (var b in _BossSpawnList)
+                if (b.timeToSpawn < at) (at, name) = (b.timeToSpawn, b.boss);
+            return at <= nextCreateTime ? name : "";
+        }
+    }
+
     private float RunTime => (gameTimer ?? GameTimer.SharedInstance)?.timer ?? 0f;
 
     public void LoadSpawners(MapData mapData)
@@ -57,13 +84,13 @@ public class BossSpawner : Component
             var endless = mapData.endLessBossSpawn ?? new EndLessBossSpawn();
             endless.init();
             _endlessKeys = endless.objectPoolTags;
-            nextCreateTime = endless.StartTimeToSpawn;
+            nextCreateTime = BossSchedule.EndlessStart(mapData, BossSchedule.FirstBossAt);
             if (pool is not null)
                 foreach (var key in _endlessKeys) HordeSpawner.EnsureRegistered(pool, key);
             return;
         }
 
-        _BossSpawnList.AddRange(mapData.bossSpawns);
+        _BossSpawnList.AddRange(BossSchedule.For(mapData, BattleSetup.TimeLimit, BossSchedule.FirstBossAt));
         if (pool is not null)
             foreach (var b in _BossSpawnList) HordeSpawner.EnsureRegistered(pool, b.boss);
     }
@@ -113,6 +140,7 @@ public class BossSpawner : Component
         if (!go.ActiveSelf) go.SetActive(true);
         SpawnedCount++;
         PlaceArena();
+        NotificationCenter.instance.PostNotification(BossSpawnedEvent, this, go);
         return go;
     }
 
@@ -132,7 +160,9 @@ public class BossSpawner : Component
         var health = go.GetComponent<Health>();
         if (health is not null)
         {
-            health.maxHP = (int)MathF.Floor((bossSpawnerLvUp.healthUp.Value + endless.initHP) * healthMultiplier);
+            // Each boss keeps its own share of the growing hit points (1 for a boss without one).
+            float scale = go.GetComponent<BossIdentity>()?.endlessHealthScale ?? 1f;
+            health.maxHP = (int)MathF.Floor((bossSpawnerLvUp.healthUp.Value + endless.initHP) * healthMultiplier * scale);
             if (bossDrops is not null) health.DeathSpawnObj = bossDrops;
         }
         var ai = go.GetComponent<AIComponent>();
@@ -146,6 +176,7 @@ public class BossSpawner : Component
         if (!go.ActiveSelf) go.SetActive(true);
         SpawnedCount++;
         PlaceArena();
+        NotificationCenter.instance.PostNotification(BossSpawnedEvent, this, go);
         return go;
     }
 

@@ -22,6 +22,9 @@ public class MonsterAni : Component
     public int _frames;
     public int _sptIndex = -1;
 
+    /// <summary>Playback speed; 0 holds the current frame (a frozen monster).</summary>
+    public float speed = 1f;
+
     public AniData? Current => _AniData;
 
     protected override void Awake()
@@ -70,7 +73,7 @@ public class MonsterAni : Component
     protected override void FixedUpdate()
     {
         var ani = _AniData;
-        if (!OnPlay || ani is null || ani.aniSpts.Length == 0) return;
+        if (!OnPlay || speed <= 0f || ani is null || ani.aniSpts.Length == 0) return;
         if (ani.FrameInterval == 0 || _frames % ani.FrameInterval == 0)
         {
             _sptIndex++;

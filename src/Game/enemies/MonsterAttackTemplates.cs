@@ -10,7 +10,7 @@ namespace Lanternfall.Game.Enemies;
 
 /// <summary>
 /// What monsters fire and leave: the monster bullet (a mover on the monster-bullet layer that the player's collider
-/// answers), the blast of an exploding monster, and the special attack assets the monster data names.
+/// answers), the blast of an exploding monster, and the dash warning and the puff of an arriving minion (the special attacks themselves are in SpecialCatalog).
 /// </summary>
 public static class MonsterAttackTemplates
 {
@@ -36,7 +36,7 @@ public static class MonsterAttackTemplates
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = WeaponArt.Get("bullet_star");
             sr.Color = new Color32(255, 120, 150);
-            sr.SortingLayer = SortingLayers.Effects;
+            sr.SortingLayer = SpecialEffects.AboveDarkness;
             go.AddComponent<TimeToLive>().lifetime = 4f;
         });
 
@@ -59,9 +59,8 @@ public static class MonsterAttackTemplates
             clip.loop = false;
         });
 
-        MonsterTemplates.Specials["MonsterShot"] = new AIShootSpecial { name = "MonsterShot", projectileSpeed = 6.5f };
-        MonsterTemplates.Specials["MonsterVolley"] = new AIShootSpecial { name = "MonsterVolley", projectileSpeed = 7f, numRepeated = 3 };
-        MonsterTemplates.Specials["MonsterExplode"] = new AISuicideSpecial { name = "MonsterExplode", timeToActivate = 0.6f, soundFX = "burn" };
+        PrefabCatalog.Register(AIRunAtSpecial.WarningPoolKey, SpecialEffects.BuildDashWarning);
+        PrefabCatalog.Register(AISpawnMinionNearPlayer.ArrivalPuff, SpecialEffects.BuildArrivalPuff);
     }
 
     /// <summary>Monster bullets and blasts touch only the player: no contact pairs with the crowd.</summary>

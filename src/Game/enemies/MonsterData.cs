@@ -36,7 +36,7 @@ public sealed class MonsterData
     public bool rotateTowardsPlayer;
     public bool boss;
 
-    /// <summary>Name of the special attack asset, looked up in <see cref="MonsterTemplates.Specials"/>.</summary>
+    /// <summary>Name of the special attack asset, looked up in <see cref="SpecialCatalog"/>.</summary>
     public string specialName = "";
 
     /// <summary>The special itself, when given in code; otherwise resolved from <see cref="specialName"/>.</summary>
@@ -52,6 +52,9 @@ public sealed class MonsterData
     public string[] deathDrops = Array.Empty<string>();
 
     public bool deathShake;
+
+    /// <summary>Bosses: factor on the hit points an endless map gives every boss, so each boss keeps its own curve.</summary>
+    public float endlessHealthScale = 1f;
 
     /// <summary>Physics steps per animation frame.</summary>
     public int frameInterval = 8;

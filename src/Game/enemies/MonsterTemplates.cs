@@ -54,6 +54,10 @@ public static class MonsterTemplates
         sprite.Transform.LocalScale = new Vector3(data.scale, data.scale, 1f);
         var sr = sprite.AddComponent<SpriteRenderer>();
         sr.SortOffsetY = -data.radius * data.scale;
+        sr.SharedOutline = UI.Options.OutlineMaterial.Monsters.Style;
+
+        // White for a moment when hit (the atlas bakes a silhouette of every frame).
+        sprite.AddComponent<Lanternfall.Game.UI.Effects.FlashSprite>().baseSpt = sr;
 
         var ani = go.AddComponent<MonsterAni>();
         ani.spriteRenderer = sr;
@@ -66,8 +70,9 @@ public static class MonsterTemplates
         ai.baseDamageToPlayer = data.damageToPlayer;
         ai.ignoreFlock = data.ignoreFlock;
         ai.rotateTowardsPlayer = data.rotateTowardsPlayer;
-        var special = data.special ?? (data.specialName.Length > 0 ? Specials.GetValueOrDefault(data.specialName) : null);
+        var special = data.special ?? (data.specialName.Length > 0 ? SpecialCatalog.Get(data.specialName) : null);
         ai.specialSO = special;
+        special?.Equip(go);
         ai.specialCooldown = data.specialCooldown;
         // A range without an attack would only make the monster stop short of the player.
         if (special is not null && data.specialRange > 0f) ai.specialRangeSqr = data.specialRange * data.specialRange;
@@ -84,7 +89,12 @@ public static class MonsterTemplates
             var affix = go.AddComponent<Affix>();
             affix.iconParent = icons.Transform;
             affix.iconTemplate = AffixIcon;
+            affix.AffixeConfig = AffixIcons.Configs();
+            var id = go.AddComponent<BossIdentity>();
+            id.template = data.name;
+            id.endlessHealthScale = data.endlessHealthScale;
         }
+        go.AddComponent<Lanternfall.Game.Player.HitFlash>().target = sr;
 
         var health = go.AddComponent<Health>();
         health._maxHP = data.maxHP;
@@ -162,8 +172,4 @@ public static class MonsterTemplates
             if (s.name == name) return s;
         throw new KeyNotFoundException($"No monster named '{name}'");
     }
-
-    /// <summary>Special attack assets by name, for the monsters' <c>specialName</c>; filled as the specials are made.</summary>
-    [ProcessConstant("special attack assets made by code, the same in every host; registering again replaces an entry with an equal one")]
-    public static readonly Dictionary<string, AISpecial> Specials = new(StringComparer.Ordinal);
 }

@@ -124,6 +124,9 @@ public static class PickupTemplates
         gem.amount = amount;
         gem.soundFX = "gem_pickup";
         gem.spt = AddSprite(go, sprite, order: 1);
+        // A light ring keeps the gem readable on every map's ground, dark or pale.
+        gem.spt.Material = SpriteMaterial.Outline;
+        gem.spt.OutlineColor = new Color32(255, 255, 255, 210);
         Trigger(go, 0.3f);
     }
 

@@ -101,6 +101,13 @@ public class Joystick : Component
         get
         {
             if (!IsRight) return _dir;
+            // The player's aim mode: always the nearest monster, or the nearest until the player aims by hand.
+            var mode = UI.Options.GameOptions.AimMode;
+            if (mode != UI.Options.AimMode.Manual && (mode == UI.Options.AimMode.AutoNearest || !AimingByHand()) && TryAutoAim(out var auto))
+            {
+                _ShowAimingLine = false;
+                return auto;
+            }
             if (_source == Source.Mouse || (_source == Source.None && MouseAimAvailable(out _)))
             {
                 _ShowAimingLine = false;
@@ -113,18 +120,40 @@ public class Joystick : Component
                 return _dir;
             }
             _ShowAimingLine = false;
-            var pool = ObjectPooler.SharedInstance;
-            var player = PlayerController.Instance;
-            if (pool is null || player is null) return _dir;
-            var target = NearestMonster(pool, player);
-            if (target is null) return _dir;
-            var to = target.Transform.Position2D - AimOrigin(player);
-            float len = to.Length();
-            if (len <= 0f) return _dir;
-            _targetDir = to / len;
-            return _targetDir;
+            return TryAutoAim(out var nearest) ? nearest : _dir;
         }
     }
+
+    /// <summary>Seconds after the last mouse movement during which the mouse still counts as aiming by hand.</summary>
+    public const float MouseOverrideSeconds = 1f;
+
+    private double _lastMouseMove = double.NegativeInfinity;
+
+    /// <summary>The unit vector from the player to the nearest live monster, if there is one.</summary>
+    private bool TryAutoAim(out Vector2 dir)
+    {
+        dir = default;
+        var pool = ObjectPooler.SharedInstance;
+        var player = PlayerController.Instance;
+        if (pool is null || player is null) return false;
+        var target = NearestMonster(pool, player);
+        if (target is null) return false;
+        var to = target.Transform.Position2D - AimOrigin(player);
+        float len = to.Length();
+        if (len <= 0f) return false;
+        _targetDir = to / len;
+        dir = _targetDir;
+        return true;
+    }
+
+    /// <summary>For the auto-aim with override: a finger pushed to the rim, the gamepad's aim stick deflected, or the
+    /// mouse moved within the last second.</summary>
+    private bool AimingByHand() => _source switch
+    {
+        Source.Touch => moveRadius > maxRadius - 10f,
+        Source.Gamepad => _aimAction is { } aim && aim.ReadVector2() != Vector2.Zero,
+        _ => Time.UnscaledTime - _lastMouseMove < MouseOverrideSeconds && MouseAimAvailable(out _),
+    };
 
     /// <summary>Whether the aiming line shows: only while aiming by hand, and never when "ShowAimingLine" is 0.</summary>
     public bool ShowAimingLine => JoystickSettings.AimingLineOn && OnTouch && _ShowAimingLine;
@@ -215,6 +244,7 @@ public class Joystick : Component
         }
         var input = InputSystem.Current;
         if (!OnTouch && !Fixed) sPos = DefaultRestPosition();
+        if (input is not null && input.MouseDelta != Vector2.Zero) _lastMouseMove = Time.UnscaledTime;
 
         TouchIndex = -1;
         if (input is not null && FindTouch(input, out var touch, out int index))

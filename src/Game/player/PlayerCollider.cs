@@ -104,7 +104,9 @@ public class PlayerCollider : Component
         bool monster = ai is not null;
         bool electron = go.CompareTag(ElectronTag);
         int hits = monster ? ai!.damageToPlayer : 1;
+        var previous = DamageSource.Push(monster ? ai!.Name : other.Name, go.Transform.Position2D);
         for (int i = 0; i < hits; i++) health.HPChange(-1);
+        DamageSource.Pop(previous);
         if (Log.IsGM) CombatFeedback.ReportHit?.Invoke("Player", other.Name, hits, health.HP);
 
         if (IsInvincible)

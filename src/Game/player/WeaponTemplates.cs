@@ -68,6 +68,7 @@ public static class WeaponTemplates
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = WeaponArt.Get("fx_explosion");
             sr.SortingLayer = SortingLayers.Effects;
+            sr.Opacity = UI.Options.OwnEffects.Group;
             go.AddComponent<Harmful>();
             go.AddComponent<Knockback>().knockbackForce = 9f;
             go.AddComponent<AreaStrike>().radius = 1.6f;
@@ -83,6 +84,7 @@ public static class WeaponTemplates
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = WeaponArt.Get("fx_muzzle");
             sr.SortingLayer = SortingLayers.Effects;
+            sr.Opacity = UI.Options.OwnEffects.Group;
             go.AddComponent<TimeToLive>().lifetime = 0.08f;
             var clip = go.AddComponent<SpriteClipPlayer>();
             clip.clip = "fx_muzzle";
@@ -137,6 +139,7 @@ public static class WeaponTemplates
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = WeaponArt.Get(sprite);
             sr.SortingLayer = SortingLayers.Effects;
+            sr.Opacity = UI.Options.OwnEffects.Group;
             var col = go.AddComponent<CircleCollider2D>();
             col.Radius = radius;
             col.IsTrigger = true;
@@ -158,6 +161,7 @@ public static class WeaponTemplates
                 tr.EndColor = tc.WithAlpha(0);
                 tr.MinVertexDistance = 0.15f;
                 tr.SortingLayer = SortingLayers.Effects;
+                tr.Opacity = UI.Options.OwnEffects.Group;
             }
             setup?.Invoke(go);
         });

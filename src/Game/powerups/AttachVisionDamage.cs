@@ -13,6 +13,9 @@ namespace Lanternfall.Game.Powerups;
 /// </summary>
 public class AttachVisionDamage : Component
 {
+    /// <summary>How the run record names this damage.</summary>
+    public const string VisionSource = "vision";
+
     public float damageMultiplie;
     public float damage;
     public float secondsPerTick = 1f;
@@ -49,7 +52,9 @@ public class AttachVisionDamage : Component
             var monster = _targets[i];
             var health = monster.GetComponent<Health>();
             if (health is null || health.isDead) continue;
+            var previous = DamageSource.Push(VisionSource);
             health.HPChange(-loss);
+            DamageSource.Pop(previous);
             if (triggerOnHit) NotificationCenter.instance.PostNotification(Projectile.ImpactEvent, this, monster);
         }
         _targets.Clear();

@@ -82,6 +82,16 @@ public sealed class FieldRegistry
             else return false;
         }
         else if (type == typeof(string)) value = text;
+        else if (type == typeof(Lanternfall.Engine.Core.Prefab))
+        {
+            // Templates are named in content: a name the catalogue lacks is an authoring fault, reported loudly.
+            if (!Lanternfall.Engine.Core.PrefabCatalog.TryGet(text, out var prefab))
+            {
+                Lanternfall.Engine.EngineLog.Error($"No template named '{text}'");
+                return false;
+            }
+            value = prefab;
+        }
         else if (type.IsEnum)
         {
             if (!Enum.TryParse(type, text, ignoreCase: false, out var ev)) return false;

@@ -90,7 +90,9 @@ public static class PowerupCatalog
                 {
                     var pool = JsonSerializer.Deserialize<PowerupPoolProfile>(text, GameContent.JsonOptions)!;
                     if (string.IsNullOrEmpty(pool.name)) pool.name = stem;
-                    pools[pool.name] = pool;
+                    // Files naming the same pool add to it, so each content area keeps its own list.
+                    if (pools.TryGetValue(pool.name, out var earlier)) earlier.powerupPool.AddRange(pool.powerupPool);
+                    else pools[pool.name] = pool;
                     continue;
                 }
                 foreach (var p in ReadPowerups(text, stem, trees)) AddUnique(byName, p, path);

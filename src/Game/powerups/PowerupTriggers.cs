@@ -140,7 +140,7 @@ public class OnEnemyDeathEvent : PowerupTrigger
 
 public class OnBurnEvent : PowerupTrigger
 {
-    public const string InflictBurnEvent = "BurnSystem.InflictBurnEvent";
+    public const string InflictBurnEvent = BurnSystem.InflictBurnEvent;
     private Action<object?, object?>? _onBurn;
 
     protected override void Start()

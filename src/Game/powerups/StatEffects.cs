@@ -258,6 +258,12 @@ public class BuffWhenStanding : PlayerStatEffect
     private Vector3 _last;
     private bool _hasLast;
 
+    /// <summary>What the ticks so far have added. A level-up may change the per-tick value while standing, so moving
+    /// takes back this sum, never ticks × the current value.</summary>
+    private float _added;
+
+    public float Added => _added;
+
     protected override void Update()
     {
         var p = P;
@@ -269,13 +275,15 @@ public class BuffWhenStanding : PlayerStatEffect
             if (_ticks < maxTicks)
             {
                 _ticks += 1;
+                _added += damageBoostPerTick;
                 Bonus(StatType.BulletDamage, damageBoostPerTick);
             }
         }
         var pos = p.Transform.Position;
         if (_hasLast && pos != _last)
         {
-            Bonus(StatType.BulletDamage, -damageBoostPerTick * _ticks);
+            Bonus(StatType.BulletDamage, -_added);
+            _added = 0f;
             _ticks = 0;
             _timer = 0;
         }

@@ -168,6 +168,9 @@ public class AutoplayBot : Component
         }
         if (nearestSq > lootCalm * lootCalm && NearestLoot(pooler, me) is { } loot)
             move = move * 0.3f + Vector2.Normalize(loot - me);
+        // A development option: from that run time on the bot holds its ground and shoots until it falls.
+        if (BattleSetup.AutoplayStandsStillAfter >= 0 && GameTimer.SharedInstance is { } runTimer && runTimer.timer >= BattleSetup.AutoplayStandsStillAfter)
+            move = Vector2.Zero;
         SetMove(input, move);
 
         var ammo = player.ammo;
@@ -229,6 +232,8 @@ public class AutoplayBot : Component
                 var cards = menu.VisibleCards.ToList();
                 if (cards.Count == 0) return;
                 var card = cards[GameRandom.Range(0, cards.Count)];
+                foreach (var c in cards)
+                    if (c._powerupdata is { } offered && BattleSetup.BotPrefers.Contains(offered.name)) card = c;
                 Click(input, card.ScreenCenter, card._powerupdata);
                 break;
             }

@@ -3,51 +3,131 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Engine.Rendering.Text;
 using Lanternfall.Engine.UI;
+using Lanternfall.Game.Combat;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Pickups;
 using Lanternfall.Game.Player;
+using Lanternfall.Game.Powerups;
 using Lanternfall.Game.UI;
+using Lanternfall.Game.UI.Art;
+using Lanternfall.Game.UI.Hud;
 
 namespace Lanternfall.Game.Run;
 
 /// <summary>
-/// The in-run readout: hit points, magazine, run time, level and kills, plus the full-screen damage flash. Texts
-/// are rebuilt a few times a second and only when their number changed.
+/// The battle's heads-up display: hearts, the holy shield's charges, the experience bar with the level, the run
+/// timer, kills and points, the strip of powerups taken, the level-up banner, the red edge of a hurt or failing
+/// player, the ammo at the cursor and the full-screen flash. Every readout redraws only when its number changes.
 /// </summary>
 public class BattleHud : Component
 {
-    public Label? hpLabel, ammoLabel, timeLabel, levelLabel, killsLabel;
+    public HealthUI? healthUI;
+    public UIBar? xpBar;
+    public UIBar? shieldBar;
+    public TimerUI? timerUI;
+    public PointsUI? pointsUI;
+    public Label? killsTMP;
+    public PowerupListUI? powerupStrip;
+    public LevelUpBanner? levelUpBanner;
+    public HurtFeedback? hurtFeedback;
+    public MouseAmmoUI? mouseAmmo;
 
     /// <summary>The frame-rate readout of flagged builds (hidden otherwise).</summary>
     public Label? FpsTMP;
 
+    public const string LevelUpKey = "Hud_LevelUp";
+
     private PlayerController? _player;
-    private int _hp = int.MinValue, _maxHp = int.MinValue, _ammo = int.MinValue, _maxAmmo = int.MinValue;
-    private int _seconds = -1, _level = -1, _kills = -1;
+    private PlayerXP? _xp;
+    private PreventDamage? _shield;
+    private float _nextShieldLook;
+    private int _kills = -1;
+
+    public static Sprite? Art(string name) => GameSprites.TryGet(name, out var s) ? s : null;
 
     public static BattleHud Create(out ScreenFlash flash)
     {
-        var canvas = UIFactory.Canvas("HUD", sortOrder: 10);
-        var root = canvas.GetComponent<RectTransform>()!;
+        var canvas = GameUIFactory.Canvas("HUD", sortOrder: 10);
+        var root = canvas.RectTransform;
         var hud = canvas.GameObject.AddComponent<BattleHud>();
 
-        var panel = UIFactory.Panel(root, "Stats", new Vector2(250, 150));
-        panel.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(250, 150));
-        var rows = panel.RectTransform;
-        Label Row(int i, Color32 color)
+        // Under everything else of the HUD: the red edge.
+        var edge = UIFactory.Image(root, "EdgeGlow", Vector2.Zero, Art("ui_edge_glow"), new Color32(230, 30, 40, 0));
+        edge.RaycastTarget = false;
+        edge.RectTransform.Stretch();
+        edge.Enabled = false;
+        hud.hurtFeedback = canvas.GameObject.AddComponent<HurtFeedback>();
+        hud.hurtFeedback.edge = edge;
+
+        // Experience along the top edge, the level at its right end.
+        var xp = UIBar.Create(root, "XPBar", new Vector2(0, 18), new Color32(96, 196, 255), Art("ui_bar_back"), Art("ui_bar_fill"));
+        xp.RectTransform().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-34, -6), new Vector2(-92, 18));
+        var lv = GameUIFactory.Text(xp.RectTransform(), "Lv.1", 17, new Vector2(80, 18), TextAlignment.MiddleRight, GameUISkin.Parchment);
+        lv.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(80, 20));
+        xp.numberTMP = lv;
+        xp.numberPrefix = "Lv.";
+        hud.xpBar = xp;
+
+        var hearts = UIFactory.Object(root, "HealthUI", new Vector2(300, 30));
+        hearts.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(14, -32), new Vector2(300, 30));
+        var health = hearts.GameObject.AddComponent<HealthUI>();
+        health.fullHeart = HealthUI.HeartTemplate("HeartFull", Art("ui_heart"));
+        health.emptyHeart = HealthUI.HeartTemplate("HeartEmpty", Art("ui_heart_empty"));
+        hud.healthUI = health;
+
+        var shield = UIBar.Create(root, "HolyShieldBar", new Vector2(120, 14), new Color32(255, 236, 150), Art("ui_bar_back"), Art("ui_bar_fill"));
+        shield.RectTransform().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -66), new Vector2(120, 14));
+        var charges = GameUIFactory.Text(shield.RectTransform(), "", 16, new Vector2(40, 18), TextAlignment.MiddleLeft, new Color32(255, 236, 150));
+        charges.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(40, 18));
+        shield.numberTMP = charges;
+        shield.GameObject.SetActive(false);
+        hud.shieldBar = shield;
+
+        var strip = UIFactory.Object(root, "PowerupStrip", new Vector2(15 * 28, 2 * 28));
+        strip.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -84), new Vector2(15 * 28, 4 * 28));
+        var list = strip.GameObject.AddComponent<PowerupListUI>();
+        list.iconSize = 24;
+        list.gap = 4;
+        list.perRow = 15;
+        list.margin = 4;
+        list.iconTemplate = PowerupIcon.Template(24, showLevel: false);
+        hud.powerupStrip = list;
+
+        var timerLabel = GameUIFactory.Text(root, "", 34, new Vector2(240, 44), TextAlignment.MiddleCenter, GameUISkin.Lantern);
+        timerLabel.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(240, 44));
+        hud.timerUI = timerLabel.GameObject.AddComponent<TimerUI>();
+        hud.timerUI.timerTMP = timerLabel;
+
+        Label Counter(string name, Sprite? icon, float y, Color32 color)
         {
-            var l = UIFactory.Label(rows, "", 22);
-            l.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(14, -10 - i * 26), new Vector2(-28, 26));
-            l.Color = color;
-            return l;
+            var row = UIFactory.Object(root, name, new Vector2(150, 28));
+            row.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-16, y), new Vector2(150, 28));
+            var img = UIFactory.Image(row, "Icon", new Vector2(24, 24), icon);
+            img.RaycastTarget = false;
+            img.PreserveAspect = true;
+            img.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(24, 24));
+            var text = GameUIFactory.Text(row, "0", 22, new Vector2(116, 28), TextAlignment.MiddleRight, color);
+            text.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(116, 28));
+            return text;
         }
-        hud.hpLabel = Row(0, new Color32(255, 110, 110));
-        hud.ammoLabel = Row(1, new Color32(255, 214, 120));
-        hud.timeLabel = Row(2, new Color32(230, 230, 240));
-        hud.levelLabel = Row(3, new Color32(140, 220, 255));
-        hud.killsLabel = Row(4, new Color32(200, 200, 210));
+        hud.killsTMP = Counter("Kills", Art("ui_skull"), -66, GameUISkin.Parchment);
+        var points = Counter("Points", Art("ui_coin"), -96, GameUISkin.Lantern);
+        hud.pointsUI = points.Transform.Parent!.GameObject.AddComponent<PointsUI>();
+        hud.pointsUI.pointsTMP = points;
+
+        var banner = UIFactory.Object(root, "LevelUpBanner", new Vector2(520, 90));
+        banner.AnchoredPosition = new Vector2(0, 170);
+        var bannerText = GameUIFactory.LocalizedText(banner, LevelUpKey, 44, new Vector2(520, 56), TextAlignment.MiddleCenter, GameUISkin.Lantern);
+        bannerText.RectTransform.AnchoredPosition = new Vector2(0, 14);
+        var bannerLevel = GameUIFactory.Text(banner, "", 26, new Vector2(300, 32), TextAlignment.MiddleCenter, new Color32(140, 220, 255));
+        bannerLevel.RectTransform.AnchoredPosition = new Vector2(0, -30);
+        hud.levelUpBanner = banner.GameObject.AddComponent<LevelUpBanner>();
+        hud.levelUpBanner.textTMP = bannerText;
+        hud.levelUpBanner.levelTMP = bannerLevel;
+        banner.GameObject.SetActive(false);
 
         hud.FpsTMP = UIFactory.Label(root, "", 18, TextAlignment.MiddleRight, new Vector2(360, 24));
-        hud.FpsTMP.RectTransform.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -8), new Vector2(360, 24));
+        hud.FpsTMP.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 8), new Vector2(360, 24));
         hud.FpsTMP.GameObject.SetActive(Log.IsGM);
 
         var flashRoot = new GameObject("ScreenFlash");
@@ -61,51 +141,134 @@ public class BattleHud : Component
         return hud;
     }
 
-    public void Bind(PlayerController player) => _player = player;
+    /// <summary>The ammo readout at the cursor lives on its own object, which the combat state shows and hides.</summary>
+    public GameObject CreateMouseAmmo()
+    {
+        var go = new GameObject("MouseAmmoUI");
+        go.Transform.SetParent(Transform, false);
+        mouseAmmo = go.AddComponent<MouseAmmoUI>();
+        mouseAmmo.ammo = _player?.ammo;
+        mouseAmmo.reloadBar = _player?.reloadBar;
+        go.SetActive(false);
+        return go;
+    }
 
-    // Texts are rebuilt at most this often: readable, and a crowd dying every frame does not make a string a frame.
-    private const float RefreshInterval = 0.25f;
-    private double _nextRefresh;
+    private readonly Action<int> _onHp, _onMaxHp, _onLevel;
+    private readonly Action<float> _onXp, _onXpToLevel;
+
+    public BattleHud()
+    {
+        _onHp = v => healthUI?.OnHpChanged(v);
+        _onMaxHp = v => healthUI?.OnMaxHPChanged(v);
+        _onLevel = v =>
+        {
+            xpBar?.SetNumber(v);
+            levelUpBanner?.OnLevelChanged(v);
+        };
+        _onXp = v => xpBar?.SetValue(v);
+        _onXpToLevel = v => xpBar?.SetMax(v);
+    }
+
+    public void Bind(PlayerController player)
+    {
+        Unbind();
+        _player = player;
+        var health = player.playerHealth;
+        if (health is not null)
+        {
+            health.onHealthChange += _onHp;
+            health.onMaxHealthChange += _onMaxHp;
+            healthUI?.OnMaxHPChanged(health.maxHP);
+            healthUI?.OnHpChanged(health.HP);
+        }
+        hurtFeedback?.Bind(health);
+        if (mouseAmmo is not null)
+        {
+            mouseAmmo.ammo = player.ammo;
+            mouseAmmo.reloadBar = player.reloadBar;
+        }
+    }
+
+    /// <summary>The experience bar follows the player's experience (bound when the field has one).</summary>
+    public void BindXP(PlayerXP? xp)
+    {
+        if (_xp is not null)
+        {
+            _xp.OnXPChanged -= _onXp;
+            _xp.OnXPToLevelChanged -= _onXpToLevel;
+            _xp.OnLevelChanged -= _onLevel;
+        }
+        _xp = xp;
+        if (xp is null) return;
+        xp.OnXPChanged += _onXp;
+        xp.OnXPToLevelChanged += _onXpToLevel;
+        xp.OnLevelChanged += _onLevel;
+        xpBar?.SetMax(xp.xpToLevel);
+        xpBar?.SetValue(xp.xp);
+        xpBar?.SetNumber(xp.level);
+        levelUpBanner?.OnLevelChanged(xp.level);
+    }
+
+    private void Unbind()
+    {
+        var health = _player?.playerHealth;
+        if (health is null) return;
+        health.onHealthChange -= _onHp;
+        health.onMaxHealthChange -= _onMaxHp;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unbind();
+        BindXP(null);
+    }
+
+    protected override void Start()
+    {
+        if (_xp is null && (GameController.Instance?.playerXP ?? _player?.GetComponent<PlayerXP>()) is { } xp) BindXP(xp);
+    }
 
     protected override void LateUpdate()
     {
-        if (Time.UnscaledTime < _nextRefresh) return;
-        _nextRefresh = Time.UnscaledTime + RefreshInterval;
-        var health = _player?.playerHealth;
-        if (health is not null && (health.HP != _hp || health.maxHP != _maxHp))
-        {
-            _hp = health.HP;
-            _maxHp = health.maxHP;
-            hpLabel!.Text = $"{Loc.Get(LocalizationKeys.LabelHealth)} {Math.Max(0, _hp)}/{_maxHp}";
-        }
-        var ammo = _player?.ammo;
-        if (ammo is not null && (ammo.amount != _ammo || ammo.maxAmmo != _maxAmmo))
-        {
-            _ammo = ammo.amount;
-            _maxAmmo = ammo.maxAmmo;
-            ammoLabel!.Text = $"{Loc.Get(LocalizationKeys.LabelAmmo)} {_ammo}/{_maxAmmo}";
-        }
-        var timer = GameTimer.SharedInstance;
-        int seconds = timer is not null ? (int)timer.timer : (int)Time.ElapsedTime;
-        if (seconds != _seconds)
-        {
-            _seconds = seconds;
-            timeLabel!.Text = timer is not null
-                ? $"{Loc.Get(LocalizationKeys.LabelTime)} {timer.TimeRemainingToString()}"
-                : $"{Loc.Get(LocalizationKeys.LabelTime)} {seconds / 60:00}:{seconds % 60:00}";
-        }
         if (FpsTMP is not null && Log.IsGM && GameController.Instance is { } gc) FpsTMP.Text = gc.FpsText;
-        var stats = BattleStats.Instance;
-        int level = stats?.Level ?? 1, kills = stats?.Kills ?? 0;
-        if (level != _level)
-        {
-            _level = level;
-            levelLabel!.Text = $"{Loc.Get(LocalizationKeys.LabelLevel)} {_level}";
-        }
-        if (kills != _kills)
+        int kills = BattleStats.Instance?.Kills ?? 0;
+        if (kills != _kills && killsTMP is not null)
         {
             _kills = kills;
-            killsLabel!.Text = $"{Loc.Get(LocalizationKeys.LabelKills)} {_kills}";
+            killsTMP.Text = DamagePopupSpawner.NumberText(kills);
+        }
+        UpdateShield();
+    }
+
+    // The holy shield comes with a powerup: looked for once a second until it exists.
+    private void UpdateShield()
+    {
+        if (shieldBar is null) return;
+        if (_shield is null || !_shield)
+        {
+            _shield = null;
+            if (Time.UnscaledTime < _nextShieldLook) return;
+            _nextShieldLook = (float)Time.UnscaledTime + 1f;
+            _shield = _player?.GetComponentInChildren<PreventDamage>(includeInactive: false);
+            if (_shield is null)
+            {
+                if (shieldBar.GameObject.ActiveSelf) shieldBar.GameObject.SetActive(false);
+                return;
+            }
+            shieldBar.GameObject.SetActive(true);
+            shieldBar.SetMax(1f);
+        }
+        if (_shield.isActive)
+        {
+            shieldBar.SetValue(1f);
+            shieldBar.SetNumber(_shield.Remaining);
+        }
+        else
+        {
+            float next = _shield.NextRecharge, cd = _shield.RealCooldown;
+            float left = next < 0 ? cd : Math.Max(0f, next - _shield.RunTime);
+            shieldBar.SetValue(1f - Math.Clamp(left / Math.Max(0.01f, cd), 0f, 1f));
+            shieldBar.SetNumber(0);
         }
     }
 }

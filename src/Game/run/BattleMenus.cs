@@ -7,6 +7,7 @@ using Lanternfall.Game.Pickups;
 using Lanternfall.Game.Player;
 using Lanternfall.Game.Powerups;
 using Lanternfall.Game.UI;
+using Lanternfall.Game.UI.Hud;
 
 namespace Lanternfall.Game.Run;
 
@@ -34,6 +35,7 @@ public static class BattleMenus
         // The one question dialog of the battle (give up, reset the options), above every menu.
         GameUIFactory.ConfirmDialog();
         UI.Options.AudioManager.GetOrCreate();
+        UI.Options.OptionsApplier.GetOrCreate();
         var canvas = UIFactory.Canvas("ChoiceMenus", sortOrder: 20);
         var root = canvas.GetComponent<RectTransform>()!;
 

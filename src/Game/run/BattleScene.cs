@@ -37,6 +37,7 @@ public static class BattleScene
         var pooler = ObjectPooler.GetOrCreate();
 
         new GameObject("MoveSystem2D").AddComponent<MoveSystem2D>();
+        StatusSystems.Create();
         var ai = new GameObject("AIController").AddComponent<AIController>();
 
         var camGo = new GameObject("MainCamera");
@@ -95,6 +96,8 @@ public static class BattleScene
         gc.playerFogRevealer = fog;
         gc.playerCameraRig = playerGo.AddComponent<CameraRig>();
         hud.Bind(player);
+        gc.mouseAmmoUI = hud.CreateMouseAmmo();
+        root.AddComponent<Lanternfall.Game.UI.Effects.BattleEffects>();
         gc.powerupGenerator = new GameObject("PowerupGenerator").AddComponent<Lanternfall.Game.Powerups.PowerupGenerator>();
         loadout.powerupGenerator = gc.powerupGenerator;
         loadout.Initialize();
@@ -119,13 +122,20 @@ public static class BattleScene
             }
             var world = BattleWorld.Build(playerGo);
             gc.gameTimer = world.gameTimer;
+            BossHud.Create(world.bossSpawner, world.gameTimer);
             gc.playerXP = playerGo.GetComponent<PlayerXP>();
+            hud.BindXP(gc.playerXP);
             gc.ApplyCameraRule();
         }
         var score = root.AddComponent<ScoreCalculator>();
         score.gameTimer = gc.gameTimer;
         score.playerXP = gc.playerXP;
         root.AddComponent<HitlessDetector>().playerHealth = player.playerHealth;
+        var recorder = root.AddComponent<RunRecorder>();
+        recorder.gameTimer = gc.gameTimer;
+        recorder.playerHealth = player.playerHealth;
+        recorder.playerXP = gc.playerXP;
+        root.GetComponent<Lanternfall.Game.UI.Effects.BattleEffects>()!.forward = recorder;
         gc.endScreen = EndScreenUIC.Create();
         gc.rebirthPanel = RebirthPanel.Create();
         player.OnKnockback ??= KnockbackBurst.Create(playerGo.Transform);
@@ -133,6 +143,6 @@ public static class BattleScene
 
         BattleMenus.Create(gc);
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
-        SeamCheck.Create(SeamScope.Battle, SeamScope.Component);
+        SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;
     }
 }

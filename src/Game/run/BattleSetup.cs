@@ -56,6 +56,37 @@ public static class BattleSetup
 
     private static readonly HostLocal<float> s_timeLimit = new();
 
+    /// <summary>Powerups the bot takes whenever one is offered (names of powerups, or of trees for all four of their
+    /// nodes); empty: it picks at random.</summary>
+    public static HashSet<string> BotPrefers => s_botPrefers.Value;
+
+    private static readonly HostLocal<HashSet<string>> s_botPrefers = new(() => new HashSet<string>(StringComparer.Ordinal));
+
+    /// <summary>Fills <see cref="BotPrefers"/> from a comma-separated list; returns the names that are neither a
+    /// powerup nor a tree (they are left out).</summary>
+    public static List<string> SetBotPreferences(string list)
+    {
+        BotPrefers.Clear();
+        var unknown = new List<string>();
+        foreach (var raw in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var tree = Powerups.PowerupCatalog.Trees.treePool.Find(t => t.name == raw);
+            if (tree is not null)
+            {
+                foreach (var node in tree.Nodes)
+                    if (node is not null) BotPrefers.Add(node.name);
+            }
+            else if (Powerups.PowerupCatalog.Get(raw) is not null) BotPrefers.Add(raw);
+            else unknown.Add(raw);
+        }
+        return unknown;
+    }
+
     /// <summary>Live monsters the stand-in horde keeps around the player while the map has no spawners.</summary>
     public static int TrainingHordeSize { get => s_trainingHordeSize.Value; set => s_trainingHordeSize.Value = value; }
+
+    /// <summary>With autoplay: run seconds after which the bot stops moving (a defeat to look at); −1 never.</summary>
+    public static float AutoplayStandsStillAfter { get => s_standStill.Value; set => s_standStill.Value = value; }
+
+    private static readonly HostLocal<float> s_standStill = new(() => -1f);
 }

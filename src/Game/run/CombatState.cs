@@ -44,6 +44,7 @@ public class CombatState : GameState
         owner.mouseAmmoUI?.SetActive(true);
         StayLvTime = 0;
         owner.JoystickPanel?.SetActive(true);
+        Player.ShootingCursor.Instance?.EnableGamepadCusor();
     }
 
     public override void Exit()
@@ -51,6 +52,7 @@ public class CombatState : GameState
         base.Exit();
         owner.mouseAmmoUI?.SetActive(false);
         owner.JoystickPanel?.SetActive(false);
+        Player.ShootingCursor.Instance?.DisableGamepadCursor();
     }
 
     protected override void AddListeners()

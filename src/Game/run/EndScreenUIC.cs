@@ -25,7 +25,15 @@ public class EndScreenUIC : Component
     public Panel[] scorePanels = Array.Empty<Panel>();
 
     public Button? SupportBtn;
-    public Button? retryButton, quitButton;
+    public Button? retryButton, quitButton, reportButton;
+
+    /// <summary>The page of plots and figures behind the report button.</summary>
+    public Lanternfall.Game.UI.Report.RunReportPage? reportPage;
+
+    /// <summary>Open the report page as soon as the buttons are up (a launch option, for screenshots).</summary>
+    public static bool OpenReportFirst { get => s_openReportFirst.Value; set => s_openReportFirst.Value = value; }
+
+    private static readonly HostLocal<bool> s_openReportFirst = new();
 
     public string timeSurvivedLabel = LocalizationKeys.LabelTimeSurvived;
     public string enemiesKilledLabel = LocalizationKeys.LabelEnemiesKilled;
@@ -41,6 +49,33 @@ public class EndScreenUIC : Component
 
     private Coroutine? _reveal;
     private readonly Action _support = static () => Seam<ISupportPanel>.Current?.Open();
+    private readonly Action _openReport, _closeReport;
+
+    public EndScreenUIC()
+    {
+        _openReport = ShowReport;
+        _closeReport = HideReport;
+    }
+
+    /// <summary>Opens the report page over the scores; its back button returns to them.</summary>
+    public void ShowReport()
+    {
+        if (reportPage is null) return;
+        quitButtonPanel?.Hide();
+        reportPage.Show(Lanternfall.Game.Run.RunRecorder.Instance);
+        reportPage.backButton?.Select();
+    }
+
+    public void HideReport()
+    {
+        if (reportPage is null || !reportPage.IsShown) return;
+        reportPage.Hide();
+        if (ButtonsShown)
+        {
+            quitButtonPanel?.Show();
+            reportButton?.Select();
+        }
+    }
 
     /// <summary>True once the reveal has finished and the buttons are up.</summary>
     public bool ButtonsShown { get; private set; }
@@ -54,6 +89,8 @@ public class EndScreenUIC : Component
         if (_reveal is not null) StopCoroutine(_reveal);
         _reveal = StartCoroutine(Reveal());
         SupportBtn?.OnClick.AddListener(_support);
+        reportButton?.OnClick.AddListener(_openReport);
+        reportPage?.backButton?.OnClick.AddListener(_closeReport);
     }
 
     private IEnumerator Reveal()
@@ -70,6 +107,7 @@ public class EndScreenUIC : Component
         quitButtonPanel?.Show();
         ButtonsShown = true;
         _reveal = null;
+        if (OpenReportFirst) ShowReport();
     }
 
     public void Hide()
@@ -82,7 +120,10 @@ public class EndScreenUIC : Component
         foreach (var p in scorePanels) p.Hide();
         screenCoverPanel?.Hide();
         quitButtonPanel?.Hide();
+        reportPage?.Hide();
         SupportBtn?.OnClick.RemoveListener(_support);
+        reportButton?.OnClick.RemoveListener(_openReport);
+        reportPage?.backButton?.OnClick.RemoveListener(_closeReport);
     }
 
     public void SetScores(Score score)
@@ -155,16 +196,20 @@ public class EndScreenUIC : Component
         var brt = buttons.RectTransform();
         ui.pointsTMP = GameUIFactory.Text(brt, "", 22, new Vector2(620, 30), TextAlignment.MiddleCenter, GameUISkin.Parchment);
         ui.pointsTMP.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(620, 30));
-        var retry = GameUIFactory.Button(brt, LocalizationKeys.BtnRetry, null, new Vector2(240, 60), ButtonStyle.Primary);
-        retry.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-135, 0), new Vector2(240, 60));
-        var quit = GameUIFactory.Button(brt, LocalizationKeys.BtnQuitToTitle, null, new Vector2(240, 60));
-        quit.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(135, 0), new Vector2(240, 60));
+        var retry = GameUIFactory.Button(brt, LocalizationKeys.BtnRetry, null, new Vector2(200, 60), ButtonStyle.Primary);
+        retry.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-215, 0), new Vector2(200, 60));
+        var report = GameUIFactory.Button(brt, Lanternfall.Game.UI.Report.RunReportPage.BtnReport, null, new Vector2(200, 60));
+        report.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(200, 60));
+        var quit = GameUIFactory.Button(brt, LocalizationKeys.BtnQuitToTitle, null, new Vector2(200, 60));
+        quit.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(215, 0), new Vector2(200, 60));
+        ui.reportButton = report;
         // Above the strip of powerups taken, which the end states show along the bottom edge.
         GameUIFactory.Place(buttons, 640, 492);
         buttons.gamepadDefaultSelectable = retry;
         ui.retryButton = retry;
         ui.quitButton = quit;
         ui.quitButtonPanel = buttons;
+        ui.reportPage = Lanternfall.Game.UI.Report.RunReportPage.Create(root);
         return ui;
     }
 
@@ -175,7 +220,12 @@ public class EndScreenUIC : Component
         if (retryButton is null || quitButton is null) return;
         retryButton.GameObject.SetActive(shown);
         var q = quitButton.RectTransform();
-        q.AnchoredPosition = new Vector2(shown ? 135 : 0, q.AnchoredPosition.Y);
+        q.AnchoredPosition = new Vector2(shown ? 215 : 110, q.AnchoredPosition.Y);
+        if (reportButton is not null)
+        {
+            var r = reportButton.RectTransform();
+            r.AnchoredPosition = new Vector2(shown ? 0 : -110, r.AnchoredPosition.Y);
+        }
         if (quitButtonPanel is not null) quitButtonPanel.gamepadDefaultSelectable = shown ? retryButton : quitButton;
     }
 }

@@ -100,7 +100,8 @@ public abstract class RunEndState : GameState
     private void AwardPoints()
     {
         var calc = ScoreCalculator.SharedInstance;
-        int total = calc?.GetScore(false, false).totalScore ?? 0;
+        // Fixed now: kills by bullets still in flight after this moment count for nothing, on screen or in points.
+        int total = calc?.Freeze().totalScore ?? 0;
         PointsEarned = total;
         s_coinGained.Value?.Invoke(total, "result");
         PointsTracker.pts += total;

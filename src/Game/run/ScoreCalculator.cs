@@ -48,6 +48,15 @@ public class ScoreCalculator : Component
 
     public int EnemiesKilled => _enemiesKilled;
 
+    private Score? _final;
+
+    /// <summary>True once the run's score is fixed (see <see cref="Freeze"/>).</summary>
+    public bool IsFrozen => _final is not null;
+
+    /// <summary>Fixes the score as it stands: bullets still in flight, gems still flying and the timer's last
+    /// step no longer change it, so the points credited and the total shown are the same number.</summary>
+    public Score Freeze() => _final ??= Compute();
+
     private readonly Action<object?, object?> _onDeath, _onPowerup, _onGiveUp;
     private bool _listening;
 
@@ -108,6 +117,23 @@ public class ScoreCalculator : Component
     /// <param name="sendEvent">Send the end-of-level report (once, as the end screen opens).</param>
     public Score GetScore(int result, bool sendEvent)
     {
+        var score = _final ?? Compute();
+        if (sendEvent)
+        {
+            float seconds = Timer?.timer ?? 0f;
+            int level = score.levelsEarned + 1;
+            int kills = score.enemiesKilled;
+            int outcome = GiveUp ? -1 : result;
+            string mapKey = MapInitializer.ResolveMap().nameStringID.key ?? "";
+            Log.GameLog($"level end: {seconds:0.0}s outcome {outcome} level {level} kills {kills} total {score.totalScore} map {mapKey} powerups {PowerupListKeys}");
+            s_levelEnded.Value?.Invoke(seconds, outcome, level, kills, PowerupListKeys, score.totalScore, mapKey);
+            PowerupListKeys = "";
+        }
+        return score;
+    }
+
+    private Score Compute()
+    {
         var timer = Timer;
         float seconds = timer?.timer ?? 0f;
         int level = PlayerLevel;
@@ -121,15 +147,6 @@ public class ScoreCalculator : Component
             levelsEarnedScore = 100 * level - 100,
         };
         score.difficultyScore = Score.DifficultyScore(score.timeSurvivedScore, _enemiesKilled, Loadout.difficultyLevel);
-
-        if (sendEvent)
-        {
-            int outcome = GiveUp ? -1 : result;
-            string mapKey = MapInitializer.ResolveMap().nameStringID.key ?? "";
-            Log.GameLog($"level end: {seconds:0.0}s outcome {outcome} level {level} kills {_enemiesKilled} total {score.totalScore} map {mapKey} powerups {PowerupListKeys}");
-            s_levelEnded.Value?.Invoke(seconds, outcome, level, _enemiesKilled, PowerupListKeys, score.totalScore, mapKey);
-            PowerupListKeys = "";
-        }
         return score;
     }
 

@@ -3,7 +3,8 @@ using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Run;
 
-/// <summary>Blinks a full-screen panel on real time, so it also plays while the game is paused.</summary>
+/// <summary>Blinks a full-screen panel on real time, so it also plays while the game is paused, as strongly as the
+/// player's screen-flash intensity allows (not at all at 0 %); the blinks keep their timing either way.</summary>
 public class ScreenFlash : Component
 {
     public GameObject? flashPanel;
@@ -26,11 +27,29 @@ public class ScreenFlash : Component
         _flashing = StartCoroutine(FlashRoutine(numTimes));
     }
 
+    private Engine.UI.Graphic? _graphic;
+    private byte _baseAlpha;
+
+    /// <summary>The panel's alpha scaled by the player's flash intensity; false when flashes are off.</summary>
+    private bool ApplyIntensity()
+    {
+        float k = UI.Options.GameOptions.ScreenFlashIntensity;
+        if (flashPanel is null) return false;
+        if (_graphic is null && flashPanel.GetComponent<Engine.UI.Graphic>() is { } g)
+        {
+            _graphic = g;
+            _baseAlpha = g.Color.A;
+        }
+        if (_graphic is not null) _graphic.Color = _graphic.Color.WithAlpha((byte)MathF.Round(_baseAlpha * k));
+        return k > 0;
+    }
+
     private IEnumerator FlashRoutine(int numTimes)
     {
+        bool show = ApplyIntensity();
         for (int i = 0; i < numTimes; i++)
         {
-            flashPanel?.SetActive(true);
+            if (show) flashPanel?.SetActive(true);
             yield return new WaitForSecondsRealtime(0.05f);
             flashPanel?.SetActive(false);
             yield return new WaitForSecondsRealtime(0.05f);

@@ -203,35 +203,3 @@ public class PowerupTreeNode : Component, IPointerEnterHandler, IPointerExitHand
     public void OnPointerExit(PointerEventData e) => _card?.OnNodeExit();
 }
 
-/// <summary>The strip of powerups taken this run (pause menu): one icon per application, in order.</summary>
-public class PowerupListUI : Component
-{
-    public RectTransform? content;
-    public int perRow = 16;
-    public float iconSize = 40;
-    private readonly Action<object?, object?> _onApplied;
-    private int _count;
-
-    public PowerupListUI() => _onApplied = (sender, _) =>
-    {
-        if (sender is Powerup p) Add(p);
-    };
-
-    protected override void Awake() => Core.NotificationCenter.instance.AddObserver(_onApplied, Powerup.AppliedNotifcation);
-
-    protected override void OnDestroy() => Core.NotificationCenter.instance.RemoveObserver(_onApplied, Powerup.AppliedNotifcation);
-
-    public int Count => _count;
-
-    private void Add(Powerup p)
-    {
-        if (content is null) return;
-        int i = _count++;
-        var img = UIFactory.Image(content, "Icon " + p.name, new Vector2(iconSize, iconSize), p.icon);
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
-        float step = iconSize + 6;
-        img.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
-            new Vector2(6 + (i % perRow) * step, -6 - (i / perRow) * step), new Vector2(iconSize, iconSize));
-    }
-}

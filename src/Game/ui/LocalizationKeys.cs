@@ -158,6 +158,7 @@ public static class LocalizationKeys
     public const string LabelRebirthCoupons = "Label_RebirthCoupons";
     public const string TipsLoading = "Tips_Loading";
     public const string TipsBossIncoming = "Tips_BossIncoming";
+    public const string TipsBossDefeated = "Tips_BossDefeated";
     public const string TipsSecondLife = "Tips_SecondLife";
     public const string TipsGiveUp = "Tips_GiveUp";
     public const string TipsNotEnoughPoints = "Tips_NotEnoughPoints";
@@ -201,12 +202,12 @@ public static class LocalizationKeys
     /// <summary>Maps by their map type name.</summary>
     public static readonly IReadOnlyList<string> MapAssets = new[] { "TenMode", "TwentyMode", "Temple", "Endless" };
 
-    /// <summary>Monster templates: the nine kinds, their elites and the three bosses (names of content/monsters).</summary>
+    /// <summary>Monster templates: the nine kinds, their elites and the six bosses (names of content/monsters).</summary>
     public static readonly IReadOnlyList<string> MonsterAssets = new[]
     {
         "Slime", "Bat", "Skeleton", "Ghost", "Spider", "Golem", "Cultist", "Bomber", "Eye",
         "SlimeElite", "BatElite", "SkeletonElite", "GhostElite", "SpiderElite", "GolemElite", "CultistElite", "BomberElite", "EyeElite",
-        "Reaper", "Treant", "Maw",
+        "Reaper", "Treant", "Maw", "Gazer", "Broodmother", "Colossus",
     };
 
     /// <summary>Achievement type names, in their stored order.</summary>

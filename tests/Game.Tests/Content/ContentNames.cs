@@ -187,7 +187,7 @@ internal static class ContentNames
             case Powerup: return PowerupCatalog.Get(n.Name) is not null;
             case Passive:
             case Template: return PrefabCatalog.TryGet(n.Name, out _);
-            case Special: return MonsterTemplates.Specials.ContainsKey(n.Name);
+            case Special: return SpecialCatalog.TryGet(n.Name, out _);
             case Monster: return MonsterTemplates.Roster.Any(m => m.name == n.Name);
             case Summon: return summons.Contains(n.Name);
             case Sprite: return GameSprites.TryGet(n.Name, out _);

@@ -10,11 +10,6 @@ internal static class KnownGaps
     /// <summary>Unresolved content names, as "kind name" (kinds as in <see cref="ContentNames"/>).</summary>
     public static readonly string[] Content =
     {
-        // #14 enemy special attacks: the bosses' specials.
-        "special BossDash",
-        "special BossLasers",
-        "special BossSpawnMinions",
-
         // #15 summons and character passives: the nine heroes' passives.
         "passive AmmoHoarderPassive",
         "passive BloodPactPassive",
@@ -30,12 +25,6 @@ internal static class KnownGaps
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
     public static readonly string[] Seams =
     {
-        // #13 status effects and combat-trigger effects.
-        "IBurnSystem",
-        "IFreezeSystem",
-        "ICurseSystem",
-        "IProjectileOnShoot",
-
         // #15 summons and character passives.
         "ISummon",
         "IShootingSummon",

@@ -78,6 +78,15 @@ public sealed class SeamTests
     private static HashSet<string> ExpectedMissing(params SeamScope[] scopes)
         => GameSeams.All.Where(s => scopes.Contains(s.Scope) && KnownGaps.Seams.Contains(s.Name)).Select(s => s.Name).ToHashSet();
 
+    /// <summary>Compares the absent seams with the known gaps, naming what to change in <see cref="KnownGaps.Seams"/>.</summary>
+    private static void AssertOnlyKnownGaps(HashSet<string> expected, HashSet<string> actual)
+    {
+        var filled = expected.Except(actual).ToList();
+        var fresh = actual.Except(expected).ToList();
+        Assert.True(filled.Count + fresh.Count == 0,
+            $"Present now, remove from KnownGaps.Seams: {string.Join(", ", filled)}\nAbsent and not a known gap: {string.Join(", ", fresh)}");
+    }
+
     private static HashSet<string> Reported(LogCapture log, LogLevel level)
         => log.Messages.Where(m => m.Level == level && m.Text.Contains(": no I", StringComparison.Ordinal))
             .Select(m => m.Text[(m.Text.IndexOf(": no ", StringComparison.Ordinal) + 5)..].Split(' ')[0]).ToHashSet();
@@ -88,14 +97,21 @@ public sealed class SeamTests
         using var log = new LogCapture();
         try
         {
-            using var bed = new BattleTestBed(autoplay: false, beforeLoad: () => Log.IsGM = true);
+            using var bed = new BattleTestBed(autoplay: false, training: false, beforeLoad: () => Log.IsGM = true);
             bed.Host.RunFrames(2);
             var check = EngineObject.FindObjectOfType<SeamCheck>(includeInactive: true)!;
             var expected = ExpectedMissing(SeamScope.Battle, SeamScope.Component);
-            Assert.Equal(expected, check.Missing.Select(m => m.Name).ToHashSet());
+            AssertOnlyKnownGaps(expected, check.Missing.Select(m => m.Name).ToHashSet());
             Assert.Equal(expected, Reported(log, LogLevel.Error));
             Assert.Equal(expected.Count > 0, GameObject.Find(SeamCheck.NoticeName) is not null);
             Assert.Equal(expected.Count, RunReport.Get("missingSeams")!.AsArray().Count);
+
+            // The content names of this battle that resolve to nothing are all known gaps, each reported.
+            var content = check.MissingContent.Select(n => n[..n.IndexOf(" (", StringComparison.Ordinal)]).ToList();
+            Assert.All(content, n => Assert.Contains(n, KnownGaps.Content));
+            var passive = Lanternfall.Game.Meta.Loadout.CharacterSelection!.passiveTemplate!;
+            Assert.Equal(KnownGaps.Content.Contains("passive " + passive), content.Contains("passive " + passive));
+            Assert.Equal(check.MissingContent.Count, log.Errors.Count(e => e.Contains("nothing provides", StringComparison.Ordinal)));
         }
         finally { Log.IsGM = false; }
     }
@@ -123,7 +139,7 @@ public sealed class SeamTests
             using var bed = new TitleTestBed(beforeLoad: () => VersionStyle.Instance = new VersionStyle { Channel = channel, IsGM = true });
             bed.Host.RunFrames(2);
             var scopes = channel == eChannel.Google ? new[] { SeamScope.Title, SeamScope.GatedTitle } : new[] { SeamScope.Title };
-            Assert.Equal(ExpectedMissing(scopes), Reported(log, LogLevel.Error));
+            AssertOnlyKnownGaps(ExpectedMissing(scopes), Reported(log, LogLevel.Error));
         }
         finally { Log.IsGM = false; }
     }

@@ -88,10 +88,10 @@ public sealed class MapTests : SpawnFixture
             Assert.True(m.spawnSessions.OrderBy(s => s.startTime).First().maximum <= 30, m.name);
             if (m.nMapType == MapType.Endless)
             {
-                Assert.Equal(3, SpawnSession.SplitKeys(m.endLessBossSpawn.objectPoolTag).Length);
+                Assert.Equal(6, SpawnSession.SplitKeys(m.endLessBossSpawn.objectPoolTag).Length);
                 Assert.True(m.PlayerXpDataUp.MaxLv > 0);
             }
-            else Assert.NotEmpty(m.bossSpawns);
+            else Assert.True(m.bossSpawns.Select(b => b.boss).Distinct().Count() >= 2, m.name + " schedules fewer than two bosses");
         }
     }
 

@@ -33,12 +33,12 @@ public sealed class MonsterTemplateTests : IDisposable
     }
 
     [Fact]
-    public void The_roster_has_nine_kinds_their_elites_and_three_bosses_all_counted_as_monsters()
+    public void The_roster_has_nine_kinds_their_elites_and_six_bosses_all_counted_as_monsters()
     {
         var roster = MonsterTemplates.Roster;
-        Assert.Equal(21, roster.Count);
+        Assert.Equal(24, roster.Count);
         Assert.Equal(roster.Count, roster.Select(r => r.name).Distinct().Count());
-        Assert.Equal(3, roster.Count(r => r.boss));
+        Assert.Equal(6, roster.Count(r => r.boss));
         Assert.Equal(roster.Count, _pooler.MonsterPoolList.Count);
     }
 

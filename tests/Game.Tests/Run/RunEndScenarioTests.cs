@@ -81,6 +81,29 @@ public sealed class RunEndScenarioTests
     }
 
     [Fact]
+    public void Kills_after_the_run_ends_change_neither_the_points_credited_nor_the_total_shown()
+    {
+        using var bed = new BattleTestBed(seed: 3, autoplay: false, horde: 30);
+        Kill(bed);
+        bed.Host.RunFrames(1);
+        Assert.IsType<PlayerDeadState>(Controller.CurrentState);
+        int credited = RunOutcome.Score!.Value;
+
+        // Bullets still in flight while the light closes: monsters keep dying with the death notification.
+        var monsters = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag(TagLayerUtil.EnemyTag, monsters);
+        monsters.RemoveAll(m => !m.ActiveInHierarchy);
+        Assert.True(monsters.Count >= 3);
+        foreach (var m in monsters.Take(3)) m.GetComponent<Health>()!.AutoKill(true);
+
+        Assert.True(bed.RunUntil(() => RunOutcome.Closed, 5));
+        var screen = Controller.endScreen!;
+        Assert.Equal(credited.ToString(), screen.totalScoreTMP!.Text);
+        Assert.Equal(credited, ScoreCalculator.SharedInstance!.GetScore(false, false).totalScore);
+        Assert.Equal(credited, SaveSystem.Points);
+    }
+
+    [Fact]
     public void A_coupon_buys_one_second_life_per_run()
     {
         using var bed = new BattleTestBed(seed: 4, autoplay: false, horde: 30);

@@ -10,8 +10,9 @@ namespace Lanternfall.Game.Core.Seams;
 
 /// <summary>
 /// Checks, once the scene's objects have woken (on Start, before the first update), that every seam the scene
-/// needs is present. In development builds each absent one is an engine-log error and an on-screen notice; other
-/// builds write one warning. The names also go to the run summary as "missingSeams".
+/// needs is present, and that the names its content uses resolve (<see cref="contentCheck"/>). In development
+/// builds each gap is an engine-log error and the gaps are listed on screen; other builds write one warning. The
+/// names also go to the run summary as "missingSeams" and "missingContent".
 /// </summary>
 public class SeamCheck : Component
 {
@@ -19,8 +20,14 @@ public class SeamCheck : Component
 
     public SeamScope[] scopes = Array.Empty<SeamScope>();
 
+    /// <summary>Lists the scene's content names that resolve to nothing, as "kind name (where)".</summary>
+    public Func<List<string>>? contentCheck;
+
     /// <summary>The seams found absent at start, in table order.</summary>
     public List<SeamInfo> Missing { get; } = new();
+
+    /// <summary>The content names found unresolved at start.</summary>
+    public List<string> MissingContent { get; } = new();
 
     /// <summary>Adds the check for <paramref name="scopes"/> to a new object of the scene being built.</summary>
     public static SeamCheck Create(params SeamScope[] scopes)
@@ -35,35 +42,39 @@ public class SeamCheck : Component
     public void Run()
     {
         Missing.Clear();
+        MissingContent.Clear();
         foreach (var scope in scopes) Missing.AddRange(GameSeams.Missing(scope));
-        Report(SceneManager.ActiveScene.Name, Missing);
+        if (contentCheck is not null) MissingContent.AddRange(contentCheck());
+        Report(SceneManager.ActiveScene.Name, Missing, MissingContent);
     }
 
-    public static void Report(string where, IReadOnlyList<SeamInfo> missing)
+    public static void Report(string where, IReadOnlyList<SeamInfo> missing, IReadOnlyList<string> missingContent)
     {
-        var names = new JsonArray();
-        foreach (var s in missing) names.Add(s.Name);
-        RunReport.Set("missingSeams", names);
-        if (missing.Count == 0) return;
+        RunReport.Set("missingSeams", new JsonArray(missing.Select(s => (JsonNode?)s.Name).ToArray()));
+        RunReport.Set("missingContent", new JsonArray(missingContent.Select(n => (JsonNode?)n).ToArray()));
+        if (missing.Count + missingContent.Count == 0) return;
         if (!Log.IsGM)
         {
-            EngineLog.Warning($"{where}: {missing.Count} systems missing: {string.Join(", ", missing)}");
+            if (missing.Count > 0) EngineLog.Warning($"{where}: {missing.Count} systems missing: {string.Join(", ", missing)}");
+            if (missingContent.Count > 0) EngineLog.Warning($"{where}: {missingContent.Count} content names resolve to nothing: {string.Join(", ", missingContent)}");
             return;
         }
         foreach (var s in missing)
             EngineLog.Error($"{where}: no {s.Name} — {s.ImplementedBy} is missing, so what uses it does nothing");
-        ShowNotice(where, missing);
+        foreach (var n in missingContent)
+            EngineLog.Error($"{where}: nothing provides {n}; it is skipped");
+        ShowNotice(where, missing.Select(m => m.Name).Concat(missingContent).ToList());
     }
 
     /// <summary>A red list along the bottom edge, over everything, for the developer who starts the scene.</summary>
-    private static void ShowNotice(string where, IReadOnlyList<SeamInfo> missing)
+    private static void ShowNotice(string where, IReadOnlyList<string> missing)
     {
         var canvas = UIFactory.Canvas(NoticeName, new Vector2(1280, 720), sortOrder: 1000);
-        var size = new Vector2(1280, 44);
+        var size = new Vector2(1280, 58);
         var back = UIFactory.Image(canvas.RectTransform, "Backing", size, RenderSystem.WhiteSprite, new Color32(0, 0, 0, 190));
         back.RaycastTarget = false;
         back.RectTransform.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, size);
-        var text = $"DEV: {where} lacks {missing.Count}: " + string.Join(", ", missing.Select(m => m.Name));
+        var text = $"DEV: {where} lacks {missing.Count}: " + string.Join(", ", missing);
         var label = UIFactory.Label(canvas.RectTransform, text, 14, TextAlignment.MiddleLeft, size - new Vector2(24, 0));
         label.Wrap = true;
         label.Color = new Color32(255, 90, 90);

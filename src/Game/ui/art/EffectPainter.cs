@@ -225,6 +225,24 @@ public static class EffectPainter
         return c;
     }
 
+    /// <summary>White that thickens towards the edges and is clear in the middle: tinted at draw time for the hurt
+    /// pulse and the low-health glow around the screen.</summary>
+    public static PixelCanvas EdgeGlow(int width, int height)
+    {
+        var c = new PixelCanvas(width, height);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float dx = MathF.Abs(x + 0.5f - width / 2f) / (width / 2f), dy = MathF.Abs(y + 0.5f - height / 2f) / (height / 2f);
+                float d = MathF.Max(MathF.Pow(dx, 2.2f) + MathF.Pow(dy, 2.2f) * 0.8f, MathF.Max(dx, dy) * 0.9f);
+                float a = Math.Clamp((d - 0.55f) / 0.45f, 0, 1);
+                c.Set(x, y, White.WithAlpha((byte)(a * a * 255)));
+            }
+        }
+        return c;
+    }
+
     public static PixelCanvas Circle(int diameter)
     {
         var c = new PixelCanvas(diameter, diameter);

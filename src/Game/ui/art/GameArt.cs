@@ -63,11 +63,14 @@ internal static class GameArt
         GameSprites.AddFrames(b, "fx_freeze", new[] { 0, 1 }, EffectPainter.Freeze, new Vector2(0.5f, 0.1f), variants: false);
         GameSprites.AddFrames(b, "fx_curse", Four, EffectPainter.Curse, variants: false);
         GameSprites.AddFrames(b, "fx_thunder", Four, EffectPainter.Thunder, new Vector2(0.5f, 0.02f), variants: false);
+        StatusPainter.AddAll(b);
         GameSprites.AddFrames(b, "fx_knockback_ring", new[] { 0, 1, 2, 3, 4 }, EffectPainter.KnockbackRing, variants: false);
         GameSprites.AddFrames(b, "fx_death", Four, EffectPainter.DeathPuff, variants: false);
+        SpecialPainter.AddAll(b);
         b.Add("shadow", EffectPainter.Shadow());
         b.Add("light_circle", EffectPainter.LightCircle(128));
         b.Add("vision_mask", EffectPainter.VisionMask(128));
+        b.Add("ui_edge_glow", EffectPainter.EdgeGlow(192, 108));
         foreach (int d in new[] { 4, 8, 16, 32, 64 }) b.Add($"circle_{d}", EffectPainter.Circle(d));
         foreach (int d in new[] { 16, 32, 64 }) b.Add($"ring_{d}", EffectPainter.Ring(d, Math.Max(1, d / 16)));
         b.Add("particle_soft", EffectPainter.SoftDot(8));

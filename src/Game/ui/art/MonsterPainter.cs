@@ -7,7 +7,7 @@ using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.UI.Art;
 
 /// <summary>
-/// Paints the monsters (facing right, walk cycles of four frames) and the three bosses. Every kind has an elite
+/// Paints the monsters (facing right, walk cycles of four frames) and the bosses (the later ones in BossPainter). Every kind has an elite
 /// variant: another colour ramp, a gold crown and glowing eyes. Names: monster_KIND[_elite]_walk_N,
 /// boss_KIND_walk_N and boss_KIND_attack_N.
 /// </summary>
@@ -31,14 +31,17 @@ public static class MonsterPainter
     };
 
     [ProcessConstant("a fixed table")]
-
-    public static readonly string[] Bosses = { "reaper", "treant", "maw" };
+    public static readonly string[] Bosses = { "reaper", "treant", "maw", "gazer", "broodmother", "colossus" };
 
     public static PixelCanvas Boss(string kind, int frame, bool attack) => kind switch
     {
         "reaper" => Reaper(frame, attack),
         "treant" => Treant(frame, attack),
-        _ => Maw(frame, attack),
+        "maw" => Maw(frame, attack),
+        "gazer" => BossPainter.Gazer(frame, attack),
+        "broodmother" => BossPainter.Broodmother(frame, attack),
+        "colossus" => BossPainter.Colossus(frame, attack),
+        _ => throw new ArgumentException($"No boss painter for '{kind}'", nameof(kind)),
     };
 
     private static Vector2 V(float x, float y) => new(x, y);

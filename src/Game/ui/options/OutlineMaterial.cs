@@ -17,10 +17,13 @@ public sealed class OutlineMaterial
 
     public OutlineMaterial(float alpha) => SetOutlineAlpha(alpha);
 
-    /// <summary>The ring's colour: a pale rim that stands out on the dark grounds.</summary>
-    public Color32 _OutlineColor { get; private set; } = new(255, 236, 200);
+    /// <summary>What the monsters' sprite renderers draw their ring with.</summary>
+    public OutlineStyle Style { get; } = new() { Color = new Color32(226, 196, 164) };
 
-    public bool IsVisible => _OutlineColor.A > 0;
+    /// <summary>The ring's colour: a pale rim that lifts the monsters off the dark ground.</summary>
+    public Color32 _OutlineColor => Style.Color;
 
-    public void SetOutlineAlpha(float alpha) => _OutlineColor = _OutlineColor.WithAlpha((byte)Math.Round(Math.Clamp(alpha, 0f, 1f) * 255));
+    public bool IsVisible => Style.Color.A > 0;
+
+    public void SetOutlineAlpha(float alpha) => Style.Color = Style.Color.WithAlpha((byte)Math.Round(Math.Clamp(alpha, 0f, 1f) * 255));
 }

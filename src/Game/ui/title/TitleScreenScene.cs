@@ -33,6 +33,7 @@ public static class TitleScreenScene
         GameStaticData.Create();
         Loadout.IsUnlock = Loadout.ProfileRule;
         Options.AudioManager.GetOrCreate();
+        Options.OptionsApplier.GetOrCreate();
         var es = UIFactory.EventSystem();
         var cam = BuildBackdrop();
 

@@ -9,18 +9,24 @@ namespace Lanternfall.Game.Combat;
 
 /// <summary>
 /// Places pooled lightning strikes on monsters for electro bullets and thunder effects. One per battle scene.
-/// Monsters with the thunder affix are immune. <see cref="damageMod"/> scales every strike's damage.
+/// Monsters with the thunder affix are immune. <see cref="damageMod"/> scales every strike's damage and
+/// <see cref="sizeMultiplier"/> the strike's reach.
 /// </summary>
 public class ThunderGenerator : Component
 {
-    private static readonly HostLocal<ThunderGenerator?> s_sharedInstance = new();
+    private static readonly HostLocal<ThunderGenerator?> s_shared = new();
 
-    public static ThunderGenerator? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
+    public static ThunderGenerator? SharedInstance
+    {
+        get => s_shared.Value;
+        set => s_shared.Value = value;
+    }
+
     public const string ThunderHitEvent = "ThunderGenerator.ThunderHitEvent";
 
     public Prefab? thunderTemplate;
-    public string? soundFX;
-    public string objectPoolTag = "Thunder";
+    public string? soundFX = "thunder";
+    public string objectPoolTag = StatusTemplates.Thunder;
     public StatMod damageMod = new();
     public float sizeMultiplier = 1f;
 
@@ -39,10 +45,11 @@ public class ThunderGenerator : Component
 
     public void GenerateAt(GameObject target, int damage)
     {
+        if (target is null) return;
         var affix = target.GetComponent<Affix>();
         if (affix is not null && affix.IsHave(EnumAffix.Thunder)) return;
         var pool = ObjectPooler.SharedInstance;
-        if (pool is null) return;
+        if (pool is null || pool.GetPoolActiveCount(objectPoolTag) == int.MinValue) return;
         var p = target.Transform.Position;
         var at = new Vector3(p.X + GameRandom.Range(-0.05f, 0.05f), p.Y + GameRandom.Range(-0.05f, 0.05f), p.Z);
         var strike = pool.GetPooledObject(objectPoolTag, at);

@@ -1,0 +1,21 @@
+using Lanternfall.Engine.Platform;
+using Lanternfall.Engine.Tweening;
+
+namespace Lanternfall.Game.UI.Effects;
+
+/// <summary>
+/// What the player allowed of the feedback: camera shakes (the stored "CameraShake" option), flashes, and how
+/// strongly the screen-edge pulses show. Read on every use, so a change of option takes effect at once.
+/// </summary>
+public static class FeedbackSettings
+{
+    public const string FlashKey = "HitFlash";
+    public const string EdgeOpacityKey = "EdgePulseOpacity";
+
+    public static bool Shakes => Settings.GetInt(CameraShake.SettingKey, 1) != 0;
+
+    public static bool Flashes => Settings.GetInt(FlashKey, 1) != 0;
+
+    /// <summary>0 to 1: the strength of the hurt pulse and the low-health glow.</summary>
+    public static float EdgeOpacity => Math.Clamp(Settings.GetFloat(EdgeOpacityKey, 1f), 0f, 1f);
+}

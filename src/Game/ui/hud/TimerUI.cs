@@ -1,0 +1,25 @@
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.UI;
+using Lanternfall.Game.Run;
+
+namespace Lanternfall.Game.UI.Hud;
+
+/// <summary>The run timer's remaining time, checked every frame; the text is rebuilt only when the second shown
+/// changes.</summary>
+public class TimerUI : Component
+{
+    public Label? timerTMP;
+    public GameTimer? gameTimer;
+
+    private int _shownSecond = int.MinValue;
+
+    protected override void LateUpdate()
+    {
+        var timer = gameTimer is { } t && t ? t : gameTimer = GameTimer.SharedInstance;
+        if (timer is null || timerTMP is null) return;
+        int second = (int)MathF.Floor(timer.timeLimit < float.MaxValue ? timer.timeLimit - timer.timer : timer.timer);
+        if (second == _shownSecond) return;
+        _shownSecond = second;
+        timerTMP.Text = timer.TimeRemainingToString();
+    }
+}
