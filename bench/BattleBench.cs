@@ -20,7 +20,7 @@ public static class BattleBench
     /// <summary>Frames per second of the scene drawn in a 1280×720 window (needs a display), over 10 s after 3 s of warm-up.</summary>
     private static void Window(int monsters, int bullets)
     {
-        var backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Width = 1280, Height = 720, VSync = false });
+        var backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false });
         using var host = new GameHost(new HostOptions { Backend = backend, Seed = 1 });
         GameServices.Install(host);
         Setup(monsters, bullets);

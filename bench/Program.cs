@@ -21,6 +21,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["projectiles"] = ProjectileBench.Run,
     ["save"] = SaveBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["status"] = StatusBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

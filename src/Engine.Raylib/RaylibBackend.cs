@@ -12,7 +12,7 @@ namespace Lanternfall.Engine.RaylibBackend;
 
 public sealed class WindowOptions
 {
-    public string Title { get; init; } = "Lanternfall";
+    public string Title { get; init; } = "";
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Resizable { get; init; } = true;

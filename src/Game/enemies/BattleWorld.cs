@@ -137,7 +137,7 @@ public class BattleWorld : Component
     public static void RegisterTemplates()
     {
         PickupTemplates.RegisterAll();
-        if (!PrefabCatalog.TryGet(ArenaTemplate, out _)) PrefabCatalog.Register(ArenaTemplate, BuildArena);
+        if (!PrefabCatalog.TryGet(ArenaTemplate, out _)) PrefabCatalog.Register(ArenaTemplate, BossArena.Build);
     }
 
     private static GameObject NewChild(GameObject parent, string name)
@@ -192,22 +192,5 @@ public class BattleWorld : Component
         if (string.IsNullOrEmpty(hex)) return new Color32(32, 32, 40);
         var s = hex.TrimStart('#');
         return uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb) ? Color32.FromHex(rgb) : new Color32(32, 32, 40);
-    }
-
-    private static void BuildArena(GameObject go)
-    {
-        go.AddComponent<BossArena>();
-        const int stones = 28;
-        const float radius = 11f;
-        for (int i = 0; i < stones; i++)
-        {
-            float a = i * MathF.Tau / stones;
-            var stone = NewChild(go, "Stone");
-            stone.Transform.LocalPosition = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
-            var sr = stone.AddComponent<SpriteRenderer>();
-            sr.Sprite = PickupArt.Get("circle_8");
-            sr.Color = new Color32(120, 110, 140, 200);
-            sr.SortingLayer = SortingLayers.GroundDecal;
-        }
     }
 }

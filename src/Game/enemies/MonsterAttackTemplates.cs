@@ -34,8 +34,7 @@ public static class MonsterAttackTemplates
             var move = go.AddComponent<MoveComponent2D>();
             move.knockbackImmune = true;
             var sr = go.AddComponent<SpriteRenderer>();
-            sr.Sprite = WeaponArt.Get("bullet_star");
-            sr.Color = new Color32(255, 120, 150);
+            sr.Sprite = WeaponArt.Get("bullet_monster");
             sr.SortingLayer = SpecialEffects.AboveDarkness;
             go.AddComponent<TimeToLive>().lifetime = 4f;
         });

@@ -323,11 +323,13 @@ public class AttachTemplatePowerup : StatPowerup
         {
             var copy = template.Instantiate(target.Transform, posOffset);
             OnCreateTemplateList.Add(copy);
-            if (copy.GetComponentInChildren<IOrbital>(includeInactive: true) is not null) Arrange(target, copy.Tag);
+            if (copy.GetComponentInChildren<IOrbital>(includeInactive: true) is not null) ArrangeOrbitals(target, copy.Tag);
         }
     }
 
-    private static void Arrange(GameObject target, string tag)
+    /// <summary>Spreads the orbitals under <paramref name="target"/> whose object has <paramref name="tag"/> evenly
+    /// around it, starting from the first one's offset; bullet-enhancing ones also turn to face outward.</summary>
+    public static void ArrangeOrbitals(GameObject target, string tag)
     {
         var orbitals = new List<IOrbital>();
         target.GetComponentsInChildren(orbitals, includeInactive: true);

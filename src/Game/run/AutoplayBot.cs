@@ -175,6 +175,13 @@ public class AutoplayBot : Component
 
         var ammo = player.ammo;
         bool quiet = nearestSq > 36f;
+        // A boss in reach is the target unless something is already at the bot's throat: it calls minions that
+        // would otherwise soak up every shot.
+        if (nearestSq > BossFocusGuard * BossFocusGuard && NearestBoss(me) is { } boss)
+        {
+            nearest = boss;
+            nearestSq = boss.LengthSquared();
+        }
         if (nearestSq < float.MaxValue && Camera.Main is { } cam)
         {
             input.MoveMouse(cam.WorldToScreen(me + nearest));
@@ -189,6 +196,28 @@ public class AutoplayBot : Component
             input.ReleaseMouse();
             input.Tap(Key.R);
         }
+    }
+
+    private const float BossFocusGuard = 2.5f, BossFocusReach = 12f;
+
+    /// <summary>Offset to the nearest live boss within reach, if any.</summary>
+    private static Vector2? NearestBoss(Vector2 me)
+    {
+        var records = BossTracker.Instance?.records;
+        if (records is null) return null;
+        Vector2? best = null;
+        float bestSq = BossFocusReach * BossFocusReach;
+        foreach (var r in records)
+        {
+            if (!r.Alive || !r.boss.ActiveInHierarchy) continue;
+            var d = r.boss.Transform.Position2D - me;
+            if (d.LengthSquared() < bestSq)
+            {
+                bestSq = d.LengthSquared();
+                best = d;
+            }
+        }
+        return best;
     }
 
     private static Vector2? NearestLoot(ObjectPooler pooler, Vector2 me)

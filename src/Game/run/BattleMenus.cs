@@ -301,12 +301,12 @@ public class MenuOpener : Component
             case "halo": nc.PostNotification(CombatState.HaloPickupEvent, this, null); break;
             case "pause": gc.ChangeState<PauseState>(); break;
             case "synergies": gc.ChangeState<PauseState>(); gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () => gc.ChangeState<SynergyUIState>())); break;
-            case "options" or "options-display" or "options-feedback" or "options-controls":
+            case "options" or "options-display" or "options-feedback" or "options-controls" or "options-keys":
                 gc.ChangeState<PauseState>();
                 gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () =>
                 {
                     gc.ChangeState<OptionsState>();
-                    gc.optionsSetter?.GetComponent<UI.Options.OptionsTabs>()?.Show(UI.Options.OptionsOpener.TabOf(menu));
+                    UI.Options.OptionsOpener.Show(gc.optionsSetter, menu);
                 }));
                 break;
             default: Lanternfall.Engine.EngineLog.Warning($"No screen named '{menu}' (levelup, chest, devil, halo, pause, synergies, options)"); break;

@@ -154,7 +154,11 @@ public class BossTracker : Component, ISpecialUseObserver
                 ["appeared"] = Math.Round(r.appeared, 2),
             };
             if (r.died is { } d) o["died"] = Math.Round(d, 2);
-            else o["runEnded"] = Math.Round(r.ended ?? now, 2);
+            else
+            {
+                o["runEnded"] = Math.Round(r.ended ?? now, 2);
+                if (r.health is { maxHP: > 0 } h) o["hpLeft"] = Math.Round(Math.Clamp(h.HP / (double)h.maxHP, 0, 1), 3);
+            }
             o["specials"] = uses;
             o["unused"] = unused;
             list.Add(o);

@@ -127,9 +127,12 @@ public abstract class PausePageState : ChoiceState
         {
             if (owner.CurrentState != this || Lanternfall.Engine.Core.Time.FrameCount <= _enteredFrame) return;
             if (UI.ConfirmController.Instance is { IsShown: true } dialog) dialog.Close();
-            else Back();
+            else if (!BackWithinPage()) Back();
         };
     }
+
+    /// <summary>The pause key inside the page (a sub-page to close first); true when the page took it.</summary>
+    protected virtual bool BackWithinPage() => false;
 
     protected abstract Button? BackButton { get; }
 
@@ -171,7 +174,13 @@ public class OptionsState : PausePageState
         owner.optionsSetter?.Refresh();
     }
 
-    protected override void HidePage() => owner.optionsMenu?.SetActive(false);
+    protected override void HidePage()
+    {
+        owner.optionsSetter?.remapPanel?.Close();
+        owner.optionsMenu?.SetActive(false);
+    }
+
+    protected override bool BackWithinPage() => owner.optionsSetter?.BackWithin() ?? false;
 }
 
 public class SynergyUIState : PausePageState

@@ -3,8 +3,8 @@ using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.UI;
 
 /// <summary>
-/// Every player-visible text by key in the current language. The table is parsed once per process, on the first
-/// lookup; all twelve dictionaries exist from then on, so switching language is a field write.
+/// Every player-visible text by key in the current language. The shipped table is parsed once per process, on the
+/// first lookup, and each host takes its twelve dictionaries from it; switching language is a field write.
 /// </summary>
 public static class LocalizationSystem
 {
@@ -30,36 +30,41 @@ public static class LocalizationSystem
     public static readonly IReadOnlyList<string> ColumnCodes = new[] { "en", "jp", "ch", "br", "tc", "ru", "sp", "gr", "pl", "it", "tr", "fr" };
 
     /// <summary>The current language; simplified Chinese until the start-up choice (<see cref="LanguageSetter"/>) runs.</summary>
-    public static Language language { get => s_language.Value; set => s_language.Value = value; }
+    public static Language language { get => s_state.Value.Language; set => s_state.Value.Language = value; }
 
-    private static readonly HostLocal<Language> s_language = new(() => Language.Chinese);
+    // This host's language and tables (one per language; the shipped ones are shared, read-only, by every host), in
+    // one slot so that a lookup reads the host once.
+    private sealed class State
+    {
+        public Language Language = Language.Chinese;
+        public readonly Dictionary<string, string>[] Tables = EmptyTables();
+        public bool IsInit;
+        public CSVLoader? Loader;
+    }
 
-    // This host's tables, one per language; the shipped ones are shared (read-only) by every host.
-    private static readonly HostLocal<Dictionary<string, string>[]> s_tables = new(EmptyTables);
-    private static readonly HostLocal<bool> s_isInit = new();
-    private static readonly HostLocal<CSVLoader?> s_csvLoader = new();
+    private static readonly HostLocal<State> s_state = new(() => new State());
 
     [ProcessConstant("the shipped tables, parsed once and never written afterwards")]
     private static Dictionary<string, string>[]? s_shipped;
 
     private static readonly object s_shippedLock = new();
 
-    public static Dictionary<string, string> localizedEN { get => s_tables.Value[0]; set => s_tables.Value[0] = value; }
-    public static Dictionary<string, string> localizedJP { get => s_tables.Value[1]; set => s_tables.Value[1] = value; }
-    public static Dictionary<string, string> localizedCH { get => s_tables.Value[2]; set => s_tables.Value[2] = value; }
-    public static Dictionary<string, string> localizedBR { get => s_tables.Value[3]; set => s_tables.Value[3] = value; }
-    public static Dictionary<string, string> localizedTC { get => s_tables.Value[4]; set => s_tables.Value[4] = value; }
-    public static Dictionary<string, string> localizedRU { get => s_tables.Value[5]; set => s_tables.Value[5] = value; }
-    public static Dictionary<string, string> localizedSP { get => s_tables.Value[6]; set => s_tables.Value[6] = value; }
-    public static Dictionary<string, string> localizedGR { get => s_tables.Value[7]; set => s_tables.Value[7] = value; }
-    public static Dictionary<string, string> localizedPL { get => s_tables.Value[8]; set => s_tables.Value[8] = value; }
-    public static Dictionary<string, string> localizedIT { get => s_tables.Value[9]; set => s_tables.Value[9] = value; }
-    public static Dictionary<string, string> localizedTR { get => s_tables.Value[10]; set => s_tables.Value[10] = value; }
-    public static Dictionary<string, string> localizedFR { get => s_tables.Value[11]; set => s_tables.Value[11] = value; }
+    public static Dictionary<string, string> localizedEN { get => s_state.Value.Tables[0]; set => s_state.Value.Tables[0] = value; }
+    public static Dictionary<string, string> localizedJP { get => s_state.Value.Tables[1]; set => s_state.Value.Tables[1] = value; }
+    public static Dictionary<string, string> localizedCH { get => s_state.Value.Tables[2]; set => s_state.Value.Tables[2] = value; }
+    public static Dictionary<string, string> localizedBR { get => s_state.Value.Tables[3]; set => s_state.Value.Tables[3] = value; }
+    public static Dictionary<string, string> localizedTC { get => s_state.Value.Tables[4]; set => s_state.Value.Tables[4] = value; }
+    public static Dictionary<string, string> localizedRU { get => s_state.Value.Tables[5]; set => s_state.Value.Tables[5] = value; }
+    public static Dictionary<string, string> localizedSP { get => s_state.Value.Tables[6]; set => s_state.Value.Tables[6] = value; }
+    public static Dictionary<string, string> localizedGR { get => s_state.Value.Tables[7]; set => s_state.Value.Tables[7] = value; }
+    public static Dictionary<string, string> localizedPL { get => s_state.Value.Tables[8]; set => s_state.Value.Tables[8] = value; }
+    public static Dictionary<string, string> localizedIT { get => s_state.Value.Tables[9]; set => s_state.Value.Tables[9] = value; }
+    public static Dictionary<string, string> localizedTR { get => s_state.Value.Tables[10]; set => s_state.Value.Tables[10] = value; }
+    public static Dictionary<string, string> localizedFR { get => s_state.Value.Tables[11]; set => s_state.Value.Tables[11] = value; }
 
-    public static bool isInit { get => s_isInit.Value; set => s_isInit.Value = value; }
+    public static bool isInit { get => s_state.Value.IsInit; set => s_state.Value.IsInit = value; }
 
-    public static CSVLoader? csvLoader { get => s_csvLoader.Value; set => s_csvLoader.Value = value; }
+    public static CSVLoader? csvLoader { get => s_state.Value.Loader; set => s_state.Value.Loader = value; }
 
     private static Dictionary<string, string>[] EmptyTables()
     {
@@ -113,9 +118,10 @@ public static class LocalizationSystem
     /// itself when <see cref="language"/> is outside the twelve languages.</summary>
     public static string? GetLocalizedValue(string key)
     {
-        if (!isInit) Init();
-        var dictionary = DictionaryFor(language);
-        if (dictionary is null) return key;
+        var s = s_state.Value;
+        if (!s.IsInit) Init();
+        if ((uint)s.Language >= LanguageCount) return key;
+        var dictionary = s.Tables[(int)s.Language];
         return dictionary.TryGetValue(key, out var value) ? value : null;
     }
 
@@ -154,39 +160,8 @@ public static class LocalizationSystem
     }
 
     /// <summary>The dictionary of <paramref name="lang"/>, or null outside the twelve languages.</summary>
-    public static Dictionary<string, string>? DictionaryFor(Language lang) => (int)lang switch
-    {
-        0 => localizedEN,
-        1 => localizedJP,
-        2 => localizedCH,
-        3 => localizedBR,
-        4 => localizedTC,
-        5 => localizedRU,
-        6 => localizedSP,
-        7 => localizedGR,
-        8 => localizedPL,
-        9 => localizedIT,
-        10 => localizedTR,
-        11 => localizedFR,
-        _ => null,
-    };
+    public static Dictionary<string, string>? DictionaryFor(Language lang)
+        => (uint)lang < LanguageCount ? s_state.Value.Tables[(int)lang] : null;
 
-    private static void SetDictionary(int index, Dictionary<string, string> d)
-    {
-        switch (index)
-        {
-            case 0: localizedEN = d; break;
-            case 1: localizedJP = d; break;
-            case 2: localizedCH = d; break;
-            case 3: localizedBR = d; break;
-            case 4: localizedTC = d; break;
-            case 5: localizedRU = d; break;
-            case 6: localizedSP = d; break;
-            case 7: localizedGR = d; break;
-            case 8: localizedPL = d; break;
-            case 9: localizedIT = d; break;
-            case 10: localizedTR = d; break;
-            case 11: localizedFR = d; break;
-        }
-    }
+    private static void SetDictionary(int index, Dictionary<string, string> d) => s_state.Value.Tables[index] = d;
 }

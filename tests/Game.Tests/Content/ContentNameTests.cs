@@ -52,4 +52,11 @@ public sealed class ContentNameTests : IDisposable
         var unseen = ContentNames.Kinds.Where(k => k != ContentNames.Summon && !seen.Contains(k)).ToList();
         Assert.Empty(unseen);
     }
+
+    [Fact]
+    public void The_scan_knows_every_content_folder()
+    {
+        var folders = GameContent.Paths().Where(p => p.Contains('/')).Select(p => p[..p.IndexOf('/')]).Distinct().ToList();
+        Assert.All(folders, f => Assert.Contains(f, ContentNames.Folders));
+    }
 }

@@ -37,9 +37,14 @@ internal static class ContentNames
     public const string Summon = "summon";
     public const string Sprite = "sprite";
     public const string Frames = "frames";
+    public const string DifficultyModifier = "difficulty-modifier";
+    public const string Service = "service";
+
+    /// <summary>The content folders the scan reads names from; a new folder must be added here (with its names).</summary>
+    public static readonly string[] Folders = { "characters", "difficulty", "edition", "guns", "localization", "maps", "monsters", "powerups" };
 
     public static readonly string[] Kinds =
-        { PowerupClass, Component, Field, Action, ComponentRef, Param, Powerup, Passive, Special, Monster, Template, Summon, Sprite, Frames };
+        { PowerupClass, Component, Field, Action, ComponentRef, Param, Powerup, Passive, Special, Monster, Template, Summon, Sprite, Frames, DifficultyModifier, Service };
 
     /// <summary>Every name used in the content, with whether it resolves today.</summary>
     public static List<(ContentName Name, bool Resolves)> Scan()
@@ -106,6 +111,14 @@ internal static class ContentNames
                 }
                 Add(Sprite, String(root, "groundTile"));
                 break;
+            case "difficulty":
+                foreach (var m in Array(root, "mods")) Add(DifficultyModifier, String(m, "type"));
+                break;
+            case "edition" when path.EndsWith("SDKStyle.json", StringComparison.Ordinal):
+                // The components the start-up scene creates for the web helper and the SDK layer.
+                Add(Service, String(root, "httpTool"));
+                Add(Service, String(root, "sdkManager"));
+                break;
         }
         // Summon kinds may appear in any asset (powerups, effect fields, runes).
         Walk(root, e =>
@@ -133,7 +146,11 @@ internal static class ContentNames
                 string type = String(c, "type") ?? "";
                 add(Component, type);
                 if (c.TryGetProperty("fields", out var fields) && fields.ValueKind == JsonValueKind.Object)
-                    foreach (var f in fields.EnumerateObject()) add(Field, type + "." + f.Name);
+                    foreach (var f in fields.EnumerateObject())
+                    {
+                        add(Field, type + "." + f.Name);
+                        if (f.Value.ValueKind == JsonValueKind.String && NamesTemplate(type, f.Name)) add(Template, f.Value.GetString());
+                    }
                 foreach (var a in Strings(c, "actions"))
                     add(Action, a + " in " + string.Join("+", here));
             }
@@ -153,12 +170,21 @@ internal static class ContentNames
             add(Param, (paramTarget ?? cls ?? "?") + "." + String(d, "key"));
     }
 
+    /// <summary>A component field that takes a template, or a pool key of one (…OPTag, …PoolTag), by name.</summary>
+    private static bool NamesTemplate(string component, string field)
+    {
+        if (field.EndsWith("OPTag", StringComparison.Ordinal) || field.EndsWith("PoolTag", StringComparison.Ordinal)) return true;
+        return EffectTemplate.ComponentType(component) is { } t && FieldRegistry.For(t).TryGetField(field, out var f)
+               && f.FieldType == typeof(Lanternfall.Engine.Core.Prefab);
+    }
+
     private static bool Resolves(ContentName n, HashSet<string> summons)
     {
         switch (n.Kind)
         {
             case PowerupClass: return PowerupClassNames.Contains(n.Name);
-            case Component: return EffectTemplate.ComponentType(n.Name) is not null;
+            case Component:
+            case Service: return EffectTemplate.ComponentType(n.Name) is not null;
             case Field:
             {
                 var (type, member) = Split(n.Name);
@@ -192,6 +218,7 @@ internal static class ContentNames
             case Summon: return summons.Contains(n.Name);
             case Sprite: return GameSprites.TryGet(n.Name, out _);
             case Frames: return GameSprites.Frames(n.Name).Length > 0;
+            case DifficultyModifier: return DifficultyModifierType(n.Name) is not null;
             default: throw new ArgumentException("unknown kind " + n.Kind);
         }
     }
@@ -222,6 +249,10 @@ internal static class ContentNames
 
     private static Type? PowerupClassType(string name) => typeof(Lanternfall.Game.Powerups.Powerup)
         .GetCustomAttributes<JsonDerivedTypeAttribute>().FirstOrDefault(a => a.TypeDiscriminator as string == name)?.DerivedType;
+
+    /// <summary>A modifier kind is its class: the base itself (the level that adds nothing) or a subclass.</summary>
+    private static Type? DifficultyModifierType(string name) => typeof(Lanternfall.Game.Meta.DifficultyModifier).Assembly.GetTypes()
+        .FirstOrDefault(t => t.Name == name && typeof(Lanternfall.Game.Meta.DifficultyModifier).IsAssignableFrom(t));
 
     private static (string, string) Split(string dotted)
     {

@@ -20,6 +20,23 @@ internal static class KnownGaps
         "passive SpiritFoxPassive",
         "passive StormCallerPassive",
         "passive SummonImpPassive",
+
+        // #16 runes and Darkness: the modifier of each Darkness level (the base, level 0, adds nothing).
+        "difficulty-modifier BossCDRModifier",
+        "difficulty-modifier BossDamageModifier",
+        "difficulty-modifier BossHPModifier",
+        "difficulty-modifier EliteDamageModifier",
+        "difficulty-modifier EliteHPModifier",
+        "difficulty-modifier EliteSpeedModifier",
+        "difficulty-modifier EnemyDamageModifierAfterTime",
+        "difficulty-modifier ReducePowerupChoicesModifier",
+        "difficulty-modifier ReduceXPModifier",
+        "difficulty-modifier SmallEnemyHPModifier",
+        "difficulty-modifier SmallEnemySpawnModifier",
+        "difficulty-modifier SmallEnemySpeedModifier",
+
+        // #20 edition services: the SDK layer the start-up scene creates.
+        "service SDKManager",
     };
 
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
@@ -38,8 +55,6 @@ internal static class KnownGaps
         "IRuneApplier",
 
         // #18 the catalogue and achievement screens.
-        "IAchievementList",
-        "IPowerupCatalogue",
 
         // #19 skins and themes.
         "IThemePanel",

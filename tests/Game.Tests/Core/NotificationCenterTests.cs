@@ -9,17 +9,13 @@ public sealed class NotificationCenterTests : IDisposable
     private const string Name = "Test.Notification";
     private static NotificationCenter Center => NotificationCenter.instance;
 
+    private GameHost _host = new(new HostOptions { Clock = new ManualClock(), Seed = 1 });
     private readonly LogCapture _log = new();
     private readonly List<string> _calls = new();
-    private readonly List<(string Name, Action<object?, object?> Handler, object? Sender)> _registered = new();
-
-    public NotificationCenterTests() => Center.Clear();
 
     public void Dispose()
     {
-        // Persistent registrations survive Clear(); tests take their own back.
-        foreach (var (name, handler, sender) in _registered) Center.RemoveObserver(handler, name, sender);
-        Center.Clear();
+        _host.Dispose();
         _log.Dispose();
     }
 
@@ -41,7 +37,6 @@ public sealed class NotificationCenterTests : IDisposable
     private void AddPersistent(Action<object?, object?> h, string name = Name)
     {
         Center.AddObserver(h, name, NotificationType.Persistent);
-        _registered.Add((name, h, null));
     }
 
     [Fact]
@@ -313,7 +308,6 @@ public sealed class NotificationCenterTests : IDisposable
     {
         var h = Handler("p");
         new object().AddObserverPersistent(h, Name);
-        _registered.Add((Name, h, null));
         Center.Clear();
         Center.PostNotification(Name);
         Assert.Equal(new[] { "p" }, _calls);
@@ -339,7 +333,6 @@ public sealed class NotificationCenterTests : IDisposable
             Center.AddObserver(c.Handle, Name);
             if (i % 2 == 0) Center.AddObserver(c.Handle, Name, sender);
             Center.AddObserver(c.Handle, Name, NotificationType.Persistent);
-            _registered.Add((Name, c.Handle, null));
         }
         for (int i = 0; i < 10; i++) Center.PostNotification(Name, sender, arg);
 
@@ -351,6 +344,28 @@ public sealed class NotificationCenterTests : IDisposable
         Assert.Equal(10_010 * 2, counters[1].Count);
         Assert.Equal(10_010 * 3, counters[0].Count);
     }
+
+    [Fact]
+    public void Each_host_has_its_own_bus_and_closing_a_host_drops_every_observer_of_it()
+    {
+        var old = Center;
+        var recorder = new Recorder("old", _calls);
+        old.AddObserver(recorder.Handle, Name);
+        old.AddObserver(recorder.Handle, Name + ".kept", NotificationType.Persistent);
+
+        _host.Dispose();
+        old.PostNotification(Name);
+        old.PostNotification(Name + ".kept");
+        Assert.Empty(_calls);
+
+        _host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 2 });
+        Assert.NotSame(old, Center);
+        Center.PostNotification(Name);
+        Assert.Empty(_calls);
+        Center.AddObserver(Handler("new"), Name);
+        Center.PostNotification(Name);
+        Assert.Equal(new[] { "new" }, _calls);
+    }
 }
 
 public sealed class NotificationWhenDisabledTests : IDisposable
@@ -359,17 +374,9 @@ public sealed class NotificationWhenDisabledTests : IDisposable
     private readonly List<(object? Sender, object? Args)> _posts = new();
     private const string Name = "Test.Disabled";
 
-    public NotificationWhenDisabledTests()
-    {
-        NotificationCenter.instance.Clear();
-        NotificationCenter.instance.AddObserver(OnPost, Name);
-    }
+    public NotificationWhenDisabledTests() => NotificationCenter.instance.AddObserver(OnPost, Name);
 
-    public void Dispose()
-    {
-        NotificationCenter.instance.Clear();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private void OnPost(object? sender, object? args) => _posts.Add((sender, args));
 

@@ -72,6 +72,39 @@ public sealed class BossSpawnerTests : SpawnFixture
         }
     }
 
+    [Fact]
+    public void An_endless_boss_keeps_its_own_share_of_the_growing_hit_points()
+    {
+        var prefab = new Prefab("brute", go =>
+        {
+            go.Layer = Lanternfall.Game.Core.TagLayerUtil.MonsterLayer;
+            go.AddComponent<MoveComponent2D>();
+            go.AddComponent<AIComponent>();
+            go.AddComponent<Health>()._maxHP = 1;
+            go.AddComponent<BossIdentity>().endlessHealthScale = 1.5f;
+        });
+        PrefabCatalog.Register(prefab);
+        Pool.AddObject("brute", prefab, -1, 99999, 0);
+        _bosses.LoadSpawners(Endless(500, Constant(250), Constant(0), keys: "brute"));
+        Assert.Equal(1125, _bosses.SpawnEndlessBoss()!.GetComponent<Health>()!.maxHP);
+    }
+
+    [Theory]
+    [InlineData(600f, 0f, -1f, new[] { 240f, 420f })]
+    [InlineData(600f, 300f, -1f, new[] { 120f, 210f })]
+    [InlineData(600f, 0f, 5f, new[] { 5f, 185f })]
+    [InlineData(600f, 900f, -1f, new[] { 240f, 420f })]
+    public void A_shortened_run_compresses_the_schedule_and_a_first_boss_time_moves_it_on_copies(float mapLimit, float runLimit, float firstAt, float[] expected)
+    {
+        var map = Map(MapType.TenMode);
+        map.timeLimit = mapLimit;
+        map.bossSpawns.Add(new BossSpawn { boss = "a", timeToSpawn = 240 });
+        map.bossSpawns.Add(new BossSpawn { boss = "b", timeToSpawn = 420 });
+        var played = BossSchedule.For(map, runLimit, firstAt);
+        Assert.Equal(expected, played.Select(b => b.timeToSpawn).ToArray());
+        Assert.Equal(240f, map.bossSpawns[0].timeToSpawn);
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(0.99f, 0)]

@@ -26,11 +26,7 @@ public sealed class MonsterTemplateTests : IDisposable
         foreach (var data in MonsterTemplates.Roster) _pooler.AddObject(data.name, MonsterTemplates.Create(data));
     }
 
-    public void Dispose()
-    {
-        Physics2D.ResetLayerCollisions();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_roster_has_nine_kinds_their_elites_and_six_bosses_all_counted_as_monsters()

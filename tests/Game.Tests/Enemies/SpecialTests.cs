@@ -33,12 +33,7 @@ public sealed class SpecialTests : IDisposable
         _host.RunFrames(1);
     }
 
-    public void Dispose()
-    {
-        ObjectPooler.SharedInstance = null;
-        Physics2D.ResetLayerCollisions();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private AIComponent Place(string kind, Vector2 at)
     {

@@ -12,7 +12,6 @@ public sealed class SetOptionTests : IDisposable
     public void Dispose()
     {
         EngineLog.ToConsole = true;
-        Settings.ResetInMemory();
         Directory.Delete(_dir, recursive: true);
     }
 

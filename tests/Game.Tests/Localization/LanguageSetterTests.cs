@@ -18,14 +18,12 @@ public sealed class LanguageSetterTests : IDisposable
     {
         EngineLog.ToConsole = false;
         Directory.CreateDirectory(_dir);
-        Settings.ResetInMemory();
         NotificationCenter.instance.AddObserver((sender, _) => _changes.Add(sender), LanguageSetter.ChangedEvent);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        Settings.ResetInMemory();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

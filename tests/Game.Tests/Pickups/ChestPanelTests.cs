@@ -50,6 +50,5 @@ public sealed class ChestPanelTests : IDisposable
         ui.takeButton.OnClick.Invoke();
         Assert.Equal(2, takes);
         Assert.False(ui.BtnsPanel.ActiveSelf);
-        Time.TimeScale = 1f;
     }
 }

@@ -31,7 +31,6 @@ public sealed class PlayerFixture : IDisposable
     public PlayerFixture()
     {
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 7 });
-        Settings.ResetInMemory();
         Host.AddSystem(new PhysicsSystem2D());
         Input = Host.AddSystem(new InputSystem(Device, GameInputMaps.Maps));
         GameSetup.RegisterAll();

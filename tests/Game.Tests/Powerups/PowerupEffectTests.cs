@@ -95,6 +95,26 @@ public sealed class PowerupEffectTests : IDisposable
     }
 
     [Fact]
+    public void Steady_aim_levelled_while_standing_takes_back_exactly_what_it_added_when_the_player_moves()
+    {
+        var stat = _player.stats[StatType.BulletDamage];
+        float before = stat.MultiplierBonus;
+        var standing = Effect<BuffWhenStanding>();
+        standing.damageBoostPerTick = 0.05f;
+        standing.secsPerTick = 1f;
+        Seconds(3.1);
+        Assert.Equal(before + 0.15f, stat.MultiplierBonus, 4);
+        // A level-up while standing raises the per-tick value.
+        standing.damageBoostPerTick = 0.1f;
+        Seconds(1.0);
+        Assert.Equal(before + 0.25f, stat.MultiplierBonus, 4);
+        _player.Transform.Position += new System.Numerics.Vector3(1f, 0f, 0f);
+        _f.Step();
+        Assert.Equal(before, stat.MultiplierBonus, 4);
+        Assert.Equal(0f, standing.Added);
+    }
+
+    [Fact]
     public void Negative_fractions_reduce_a_stat_but_a_buff_ignores_them_and_max_hp_stays_at_least_one()
     {
         var p = new StatPowerup

@@ -20,7 +20,6 @@ internal sealed class BattleTestBed : IDisposable
         EngineLog.ToConsole = false;
         // A new host is a fresh world: everything set below belongs to it and goes with it.
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = seed });
-        Settings.ResetInMemory();
         AppPaths.UseSingleFolder(Dir);
         GameServices.Install(Host);
         GameSetup.RegisterAll();
@@ -52,7 +51,6 @@ internal sealed class BattleTestBed : IDisposable
     {
         Host.Dispose();
         TestFolders.UseScratchFolder();
-        Settings.ResetInMemory();
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }

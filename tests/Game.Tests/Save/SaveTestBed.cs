@@ -64,7 +64,6 @@ public sealed class SaveTestBed : IDisposable
         EngineLog.ToConsole = false;
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         AppPaths.UseSingleFolder(Dir);
-        Settings.ResetInMemory();
         SaveSystem.Clock = Clock;
         if (withStaticData) CreateStaticData();
         _onData = (_, _) => Posts.Add(SaveSystem.Data_Update);
@@ -124,7 +123,6 @@ public sealed class SaveTestBed : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Settings.ResetInMemory();
         TestFolders.UseScratchFolder();
         EngineLog.ToConsole = _wasToConsole;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }

@@ -21,7 +21,6 @@ internal sealed class TitleTestBed : IDisposable
         Directory.CreateDirectory(Dir);
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = seed });
         AppPaths.UseSingleFolder(Dir);
-        Settings.ResetInMemory();
         VersionStyle.Instance = new VersionStyle { Channel = eChannel.TapTap };
         BattleSetup.Autoplay = autoplay;
         GameServices.Install(Host);
@@ -62,7 +61,6 @@ internal sealed class TitleTestBed : IDisposable
     {
         Host.Dispose();
         TestFolders.UseScratchFolder();
-        Settings.ResetInMemory();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

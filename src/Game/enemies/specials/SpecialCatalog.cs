@@ -47,13 +47,13 @@ public static class SpecialCatalog
         var lasers = Add(new AILasersSpecial { name = "BossLasers", beams = 5, spreadDeg = 22f, length = 12f, width = 0.28f, duration = 1.8f, sweepDeg = 50f, windupTime = 1.2f, windupSFX = "boss_windup", laserSFX = "boss_laser" });
         var cross = Add(new AILasersSpecial { name = "BossLaserCross", beams = 4, spreadDeg = 90f, length = 11f, width = 0.3f, duration = 3f, sweepDeg = 120f, windupTime = 1.3f, windupTag = "LasersWindup_Cross", laserTag = "Lasers_Cross", windupSFX = "boss_windup", laserSFX = "boss_laser" });
         var beam = Add(new AILasersSpecial { name = "BossSearingBeam", beams = 1, length = 14f, width = 0.5f, duration = 1.2f, windupTime = 1f, windupTag = "LasersWindup_Beam", laserTag = "Lasers_Beam", windupSFX = "boss_windup", laserSFX = "boss_laser" });
-        var bossVolley = Add(new AIShootSpecial { name = "BossVolley", projectileSpeed = 7.5f, numRepeated = 5, soundFX = "boss_shot" });
+        var bossVolley = Add(new AIShootSpecial { name = "BossVolley", projectileSpeed = 6.5f, numRepeated = 4, soundFX = "boss_shot" });
         var burst = Seq("BossVolleyBurst", 0.35f, bossVolley, bossVolley, bossVolley);
-        var bats = Add(new AISpawnMinionNearPlayer { name = "BossSpawnMinions", minionTemplate = "Bat", spawnDistanceFromPlayer = 4.5f, numToSpawn = 8, delayBetweenSpawn = 0.12f, soundFX = "boss_summon" });
-        var wraiths = Add(new AISpawnMinionNearPlayer { name = "BossCallWraiths", minionTemplate = "Ghost", spawnDistanceFromPlayer = 5f, numToSpawn = 6, delayBetweenSpawn = 0.15f, soundFX = "boss_summon" });
-        var bones = Add(new AISpawnMinionNearPlayer { name = "BossRaiseBones", minionTemplate = "Skeleton", spawnDistanceFromPlayer = 4f, numToSpawn = 8, delayBetweenSpawn = 0.1f, soundFX = "boss_summon" });
-        var brood = Add(new AISpawnSpecial { name = "BossSpawnBrood", minionTemplate = "Spider", spawnPoints = 6, spawnRadius = 1.4f, initialSpeed = 5f, numSpawns = 2, spawnWinduptime = 0.6f, soundFX = "boss_summon" });
-        var spawnlings = Add(new AISpawnSpecial { name = "BossSpitSpawn", minionTemplate = "Slime", spawnPoints = 5, spawnRadius = 1.3f, initialSpeed = 5f, numSpawns = 2, spawnWinduptime = 0.5f, soundFX = "boss_summon" });
+        var bats = Add(new AISpawnMinionNearPlayer { name = "BossSpawnMinions", minionTemplate = "Bat", spawnDistanceFromPlayer = 4.5f, numToSpawn = 5, delayBetweenSpawn = 0.12f, soundFX = "boss_summon" });
+        var wraiths = Add(new AISpawnMinionNearPlayer { name = "BossCallWraiths", minionTemplate = "Ghost", spawnDistanceFromPlayer = 5f, numToSpawn = 4, delayBetweenSpawn = 0.15f, soundFX = "boss_summon" });
+        var bones = Add(new AISpawnMinionNearPlayer { name = "BossRaiseBones", minionTemplate = "Skeleton", spawnDistanceFromPlayer = 4f, numToSpawn = 5, delayBetweenSpawn = 0.1f, soundFX = "boss_summon" });
+        var brood = Add(new AISpawnSpecial { name = "BossSpawnBrood", minionTemplate = "Spider", spawnPoints = 4, spawnRadius = 1.4f, initialSpeed = 5f, numSpawns = 1, spawnWinduptime = 0.6f, soundFX = "boss_summon" });
+        var spawnlings = Add(new AISpawnSpecial { name = "BossSpitSpawn", minionTemplate = "Slime", spawnPoints = 4, spawnRadius = 1.3f, initialSpeed = 5f, numSpawns = 1, spawnWinduptime = 0.5f, soundFX = "boss_summon" });
         var roar = Add(new AIChangeAnimationSpecial { name = "BossRoar" });
         var gamble = Add(new AIPickRandomSpecial { name = "BossDashOrCall", specialPool = new AISpecial[] { dash, wraiths } });
 

@@ -21,7 +21,7 @@ public static class SpecialEffects
         var track = new GameObject("Track");
         track.Transform.SetParent(go.Transform, false);
         track.Transform.LocalRotation = 90f;
-        track.Transform.LocalScale = new Vector3(warn.ProgressEndLength, 1f, 1f);
+        track.Transform.LocalScale = new Vector3(warn.ProgressEndLength, 1.5f, 1f);
         var tr = track.AddComponent<SpriteRenderer>();
         tr.Sprite = WeaponArt.Get("fx_dash_track");
         tr.SortingLayer = AboveDarkness;
@@ -30,6 +30,7 @@ public static class SpecialEffects
         var fill = new GameObject("Progress");
         fill.Transform.SetParent(go.Transform, false);
         fill.Transform.LocalRotation = 90f;
+        fill.Transform.LocalScale = new Vector3(warn.ProgressStartLen, 1.5f, 1f);
         var fr = fill.AddComponent<SpriteRenderer>();
         fr.Sprite = WeaponArt.Get("fx_dash_fill");
         fr.SortingLayer = AboveDarkness;
@@ -37,8 +38,9 @@ public static class SpecialEffects
 
         var tip = new GameObject("Arrow");
         tip.Transform.SetParent(go.Transform, false);
-        tip.Transform.LocalPosition = new Vector3(0f, warn.ProgressEndLength / 2f + 0.25f, 0f);
+        tip.Transform.LocalPosition = new Vector3(0f, warn.ProgressEndLength / 2f + 0.3f, 0f);
         tip.Transform.LocalRotation = 90f;
+        tip.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
         var ar = tip.AddComponent<SpriteRenderer>();
         ar.Sprite = WeaponArt.Get("fx_dash_arrow");
         ar.SortingLayer = AboveDarkness;

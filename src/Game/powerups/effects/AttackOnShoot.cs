@@ -11,7 +11,10 @@ public abstract class AttackOnShoot : GunEffect
 
     protected abstract void Attack();
 
-    protected override void OnShoot()
+    protected override void OnShoot() => Shot();
+
+    /// <summary>Counts one gun shot (the gun's shot event calls it).</summary>
+    public void Shot()
     {
         counter++;
         if (counter < shotsPerAttack) return;

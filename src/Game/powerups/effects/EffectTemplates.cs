@@ -93,9 +93,9 @@ public static class EffectTemplates
             if (kind is { } k) go.AddComponent<StatusHarmful>().status = k;
             else go.AddComponent<Harmful>();
             go.AddComponent<Knockback>();
-            setup(go);
             var p = go.AddComponent<T>();
             p.spriteRenderer = sr;
+            setup(go);
             go.AddComponent<TimeToLive>().lifetime = lifetime;
             if (animated) go.AddComponent<SpriteClipPlayer>().clip = sprite;
         });

@@ -17,21 +17,21 @@ public static class SpecialPainter
     /// <summary>One unit long (16 px) so its scale is its length in world units.</summary>
     public static PixelCanvas DashTrack()
     {
-        var c = new PixelCanvas(16, 10);
-        c.FillRect(0, 1, 16, 8, Outline.WithAlpha(150));
-        c.FillRect(0, 2, 16, 6, Red.D.WithAlpha(150));
-        c.HLine(0, 15, 2, Red.S.WithAlpha(200));
-        c.HLine(0, 15, 7, Red.S.WithAlpha(200));
+        var c = new PixelCanvas(16, 12);
+        c.FillRect(0, 1, 16, 10, Outline.WithAlpha(170));
+        c.FillRect(0, 2, 16, 8, Red.S.WithAlpha(110));
+        c.HLine(0, 15, 2, Red.L.WithAlpha(230));
+        c.HLine(0, 15, 9, Red.L.WithAlpha(230));
         return c;
     }
 
     public static PixelCanvas DashFill()
     {
-        var c = new PixelCanvas(16, 10);
-        c.FillRect(0, 2, 16, 6, Red.B);
-        c.FillRect(0, 3, 16, 4, Orange.L);
-        c.HLine(0, 15, 4, Yellow.L);
-        c.HLine(0, 15, 5, White);
+        var c = new PixelCanvas(16, 12);
+        c.FillRect(0, 3, 16, 6, Red.B);
+        c.FillRect(0, 4, 16, 4, Orange.L);
+        c.HLine(0, 15, 5, Yellow.L);
+        c.HLine(0, 15, 6, White);
         return c;
     }
 
@@ -93,8 +93,22 @@ public static class SpecialPainter
         return c;
     }
 
+    /// <summary>The monster bullet: a hot ember (white core, orange body, red rim) inside a dark ring, bright on
+    /// every ground.</summary>
+    public static PixelCanvas MonsterBullet(int frame)
+    {
+        var c = new PixelCanvas(11, 11);
+        c.FillCircle(5f, 5f, 5.2f, Outline);
+        c.FillCircle(5f, 5f, 4.2f, Red.L);
+        c.FillCircle(5f, 5f, 3.2f, Orange.L);
+        c.FillCircle(5f, 5f, frame == 0 ? 2f : 1.6f, Yellow.L);
+        c.FillRect(4, 4, 2, 2, White);
+        return c;
+    }
+
     public static void AddAll(SpriteAtlasBuilder b)
     {
+        GameSprites.AddFrames(b, "bullet_monster", new[] { 0, 1 }, MonsterBullet, variants: false);
         b.Add("ui_boss_marker", BossMarker());
         b.Add("fx_dash_track", DashTrack());
         b.Add("fx_dash_fill", DashFill());

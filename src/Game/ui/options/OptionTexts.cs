@@ -32,6 +32,23 @@ public static class OptionTexts
     public const string Remap = "Option_Remap";
     public const string ResetDefaults = "Option_ResetDefaults";
     public const string TipsResetSettings = "Tips_ResetSettings";
+    public const string ActionFire = "Label_ActionFire";
+    public const string ActionReload = "Label_ActionReload";
+    public const string ActionSkill = "Label_ActionSkill";
+    public const string ActionPause = "Label_ActionPause";
+    public const string ActionMoveUp = "Label_ActionMoveUp";
+    public const string ActionMoveDown = "Label_ActionMoveDown";
+    public const string ActionMoveLeft = "Label_ActionMoveLeft";
+    public const string ActionMoveRight = "Label_ActionMoveRight";
+    public const string KeyboardMouse = "Label_KeyboardMouse";
+    public const string Gamepad = "Label_Gamepad";
+    public const string LeftStick = "Label_LeftStick";
+    public const string TipsPressKey = "Tips_PressKey";
+    public const string TipsPressButton = "Tips_PressButton";
+    public const string TipsBindingConflict = "Tips_BindingConflict";
+    public const string ResetControls = "Btn_ResetControls";
+    public const string TitleControls = "Title_Controls";
+    public const string TipsResetControls = "Tips_ResetControls";
 
     /// <summary>Names of the text sizes, by <see cref="GameOptions.TextSizeIndex"/>.</summary>
     public static string[] TextSizeNames => new[] { TextSizeSmall, TextSizeNormal, TextSizeLarge, TextSizeLargest };

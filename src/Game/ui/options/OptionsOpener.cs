@@ -5,7 +5,7 @@ namespace Lanternfall.Game.UI.Options;
 
 /// <summary>
 /// Developer option (<c>--open-menu options</c> or <c>options-display</c>, <c>options-feedback</c>,
-/// <c>options-controls</c>): opens the title's options panel on a tab as soon as the main menu is up, for screenshots.
+/// <c>options-controls</c>, <c>options-keys</c>): opens the title's options panel on a tab as soon as the main menu is up, for screenshots.
 /// </summary>
 public sealed class OptionsOpener : Component
 {
@@ -21,7 +21,7 @@ public sealed class OptionsOpener : Component
         {
             "display" => 1,
             "feedback" => 2,
-            "controls" => 3,
+            "controls" or "keys" => 3,
             _ => 0,
         };
     }
@@ -32,6 +32,14 @@ public sealed class OptionsOpener : Component
         if (_done || c is null || c.CurrentState is not TitleMainMenuState || c.mainMenuPanel is not { IsShown: true }) return;
         _done = true;
         c.ChangeState<OptionsMenuState>();
-        c.optionsSetter?.GetComponent<OptionsTabs>()?.Show(TabOf(menu));
+        Show(c.optionsSetter, menu);
+    }
+
+    /// <summary>Switches the panel to the tab (or the key page) a menu name asks for.</summary>
+    public static void Show(OptionsSetter? setter, string menu)
+    {
+        if (setter is null) return;
+        setter.GetComponent<OptionsTabs>()?.Show(TabOf(menu));
+        if (menu.EndsWith("-keys", StringComparison.Ordinal)) setter.remapPanel?.Open();
     }
 }

@@ -37,7 +37,8 @@ public static class OptionsPanel
         s.ShowLanguageBtn = showLanguage;
         built.Setter = s;
 
-        GameUIFactory.Place(GameUIFactory.Title(frame, LocalizationKeys.TitleOptions, new Vector2(Size.X - 80, 48)), Size.X / 2, 40);
+        var title = GameUIFactory.Title(frame, LocalizationKeys.TitleOptions, new Vector2(Size.X - 80, 48));
+        GameUIFactory.Place(title, Size.X / 2, 40);
 
         var tabRow = UIFactory.Object(frame, "Tabs", new Vector2(Size.X - 80, 46));
         GameUIFactory.Place(tabRow, Size.X / 2, 98);
@@ -82,6 +83,16 @@ public static class OptionsPanel
             built.Language = lang;
         }
         tabs.firstSelectable = back;
+
+        // The key and button page covers the panel; it opens from the controls tab.
+        var covered = new List<GameObject> { title.GameObject, tabRow.GameObject, back.GameObject, reset.GameObject };
+        covered.AddRange(pages.Select(p => p.GameObject));
+        if (built.Language is not null) covered.Add(built.Language.GameObject);
+        var remap = RemapPanel.Build(frame, Size, covered);
+        remap.returnTo = built.Remap;
+        built.Remap!.OnClick.AddListener(remap.Open);
+        built.Remap.GameObject.SetActive(true);
+        s.remapPanel = remap;
         return built;
     }
 
@@ -129,8 +140,6 @@ public static class OptionsPanel
         s.AdResetTalentButton = PartButton(page, 1, 1, out s.AdResetTalentTMP);
         var remap = RowButton(page, 1, 2, out var caption);
         GameUIFactory.Localize(caption, OptionTexts.Remap);
-        // Shown once a remapping page is attached to it.
-        remap.GameObject.SetActive(false);
         return remap;
     }
 
@@ -258,6 +267,7 @@ public sealed class OptionsTabs : Component
         var input = InputSystem.Current;
         if (input is null || tabs.Count == 0 || !(isActive?.Invoke() ?? true)) return;
         if (ConfirmController.Instance is { IsShown: true }) return;
+        if (GetComponent<OptionsSetter>()?.remapPanel is { IsOpen: true }) return;
         int step = 0;
         if (input.WasKeyPressed(Key.E) || input.WasKeyPressed(Key.Tab) || input.WasGamepadButtonPressed(GamepadButton.RightShoulder)) step = 1;
         if (input.WasKeyPressed(Key.Q) || input.WasGamepadButtonPressed(GamepadButton.LeftShoulder)) step = -1;

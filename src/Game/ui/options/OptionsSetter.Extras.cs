@@ -8,6 +8,17 @@ public partial class OptionsSetter
     /// <summary>Every further row of the panel, redrawn with the panel.</summary>
     public readonly List<OptionRow> rows = new();
 
+    /// <summary>The key and button page reached from the controls tab.</summary>
+    public RemapPanel? remapPanel;
+
+    /// <summary>Back from the panel's own pages (the key page, a capture in progress); false when none was open.</summary>
+    public bool BackWithin()
+    {
+        if (remapPanel is not { IsOpen: true } page) return false;
+        if (!page.IsCapturing) page.Close();
+        return true;
+    }
+
     private void StartExtras()
     {
         foreach (var r in rows) r.onChanged ??= RefreshExtras;

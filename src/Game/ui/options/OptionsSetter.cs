@@ -107,7 +107,7 @@ public partial class OptionsSetter : Component
         SetShowAimingLine(Settings.GetInt(GameOptions.ShowAimingLineKey, 1) == 1);
         SetAdResetTalent(Settings.GetInt(GameOptions.AdResetTalentKey, 0) == 1);
         UpdateUI(OptionSet.MonsterOutline);
-        languageButton?.GameObject.SetActive(ShowLanguageBtn);
+        languageButton?.GameObject.SetActive(ShowLanguageBtn && remapPanel is not { IsOpen: true });
         RefreshExtras();
     }
 

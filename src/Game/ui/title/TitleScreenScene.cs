@@ -414,8 +414,10 @@ public static class TitleScreenScene
 
         c.achievePanel = SimpleScreen(root, "AchievePanel", LocalizationKeys.TitleAchievements, LocalizationKeys.BtnClose, new Vector2(900, 560), out var achClose, out _);
         c.achieveCloseButton = achClose;
-        c.powerupPanel = SimpleScreen(root, "PowerupPanel", LocalizationKeys.TitlePowerups, LocalizationKeys.BtnClose, new Vector2(900, 560), out var pwClose, out _);
+        Lanternfall.Game.UI.Achievements.AchieveController.Build(c.achievePanel, new Vector2(900, 560));
+        c.powerupPanel = SimpleScreen(root, "PowerupPanel", LocalizationKeys.TitlePowerups, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var pwClose, out _);
         c.powerupCloseButton = pwClose;
+        Lanternfall.Game.UI.Catalogue.PowerupController.Build(c.powerupPanel, new Vector2(1180, 660));
         c.runeMenuPanel = SimpleScreen(root, "RunePanel", LocalizationKeys.TitleRunes, LocalizationKeys.BtnClose, new Vector2(900, 560), out var runeClose, out _);
         c.runeCloseButton = runeClose;
     }

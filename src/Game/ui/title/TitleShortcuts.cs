@@ -26,6 +26,7 @@ public class TitleShortcuts : Component
             if (back) Press(dialog.CloseBtn);
             return;
         }
+        if (back && _c.CurrentState is OptionsMenuState && _c.optionsSetter is { } options && options.BackWithin()) return;
         if (back && _c.CurrentState is LangaugeState) _c.ChangeState<TitleMainMenuState>();
         else if (back) Press(BackButton());
         if (tab && _c.CurrentState is LoadoutSelectState && _c.selectPanel is { IsShown: true })

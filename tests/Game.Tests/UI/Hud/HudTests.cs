@@ -17,7 +17,6 @@ public sealed class HudTests : IDisposable
     public HudTests()
     {
         EngineLog.ToConsole = false;
-        Settings.ResetInMemory();
         _host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
         CDData.time = 0;
     }
@@ -25,8 +24,6 @@ public sealed class HudTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        CDData.time = 0;
-        Settings.ResetInMemory();
     }
 
     private static string Row(HealthUI ui) => string.Concat(ui.hearts.Select(h => h.Name.StartsWith("HeartFull", StringComparison.Ordinal) ? 'F' : 'E'));

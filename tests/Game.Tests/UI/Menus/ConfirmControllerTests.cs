@@ -19,10 +19,7 @@ public sealed class ConfirmControllerTests : IDisposable
         _rig.Frame();
     }
 
-    public void Dispose()
-    {
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     private void Open(string layout)
     {

@@ -19,7 +19,6 @@ internal sealed class MenuRig : IDisposable
     {
         EngineLog.ToConsole = false;
         Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1, Backend = new NullBackend(1280, 720) });
-        Settings.ResetInMemory();
         LocalizationSystem.language = LocalizationSystem.Language.English;
         Device = new ScriptedInputDevice();
         Host.AddSystem(new InputSystem(Device, Lanternfall.Game.Core.GameInputMaps.Maps));
@@ -82,6 +81,5 @@ internal sealed class MenuRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Settings.ResetInMemory();
     }
 }

@@ -14,7 +14,6 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        Settings.ResetInMemory();
         _host = new GameHost(new HostOptions { Clock = new ManualClock() });
         GameServices.Install(_host);
         _am = AudioManager.GetOrCreate();
@@ -48,7 +47,6 @@ public sealed class AudioManagerTests : IDisposable
         _host.RunSeconds(0.6);
         Assert.Equal(0.8f, Source);
         Assert.False(_am.IsFading);
-        Time.TimeScale = 1;
     }
 
     [Fact]

@@ -131,6 +131,14 @@ public sealed class OptionsReachTheGameTests : IDisposable
         input.ReleaseMouse();
     }
 
+    [Fact]
+    public void The_player_thuds_when_a_monster_runs_into_it()
+    {
+        var bump = _gc.player!.GetComponentInChildren<PlaySFXOnContact>()!;
+        Assert.Equal(Lanternfall.Game.Core.TagLayerUtil.EnemyTag, bump.hitTag);
+        Assert.True(bump.soundFX is { useSemitones: true, clips.Count: > 0 });
+    }
+
     private static Vector2 Nearest(Vector2 from)
     {
         var list = new List<AIComponent>();
