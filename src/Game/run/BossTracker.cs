@@ -26,7 +26,7 @@ public sealed class BossRecord
 /// <summary>
 /// Follows the run's bosses from the spawner's notification to their death: the boss HUD reads the live ones, and
 /// the run summary gains "bosses" (name, appeared, died or runEnded, specials used with counts, and any of its
-/// specials it never got to use). Observes every special use through <see cref="SpecialUse"/> while it lives.
+/// specials it never got to use) and "monsterSpecials" (the other monsters' special uses by name, once a second). Observes every special use through <see cref="SpecialUse"/> while it lives.
 /// </summary>
 public class BossTracker : Component, ISpecialUseObserver
 {
@@ -39,6 +39,7 @@ public class BossTracker : Component, ISpecialUseObserver
 
     private Action<object?, object?>? _onSpawn, _onDeath;
     private float _nextRefresh;
+    private bool _monsterUsesChanged;
 
     /// <summary>Raised with the record of a boss as it enters play, and when it dies.</summary>
     public event Action<BossRecord>? Appeared, Died;
@@ -91,10 +92,18 @@ public class BossTracker : Component, ISpecialUseObserver
         return null;
     }
 
+    /// <summary>Specials used by monsters that are not tracked bosses (elites, ranged and exploding kinds), by name.</summary>
+    public readonly Dictionary<string, int> monsterUses = new(StringComparer.Ordinal);
+
     public void OnSpecialUsed(AIComponent ai, AISpecial special)
     {
         var record = Find(ai.GameObject);
-        if (record is null) return;
+        if (record is null)
+        {
+            monsterUses[special.name] = monsterUses.GetValueOrDefault(special.name) + 1;
+            _monsterUsesChanged = true;
+            return;
+        }
         record.uses[special.name] = record.uses.GetValueOrDefault(special.name) + 1;
         Publish();
     }
@@ -121,7 +130,7 @@ public class BossTracker : Component, ISpecialUseObserver
             }
         }
         if (changed) Publish();
-        else if (Time.UnscaledTime >= _nextRefresh && HasLive) Publish();
+        else if (Time.UnscaledTime >= _nextRefresh && (HasLive || _monsterUsesChanged)) Publish();
     }
 
     private bool HasLive
@@ -164,5 +173,9 @@ public class BossTracker : Component, ISpecialUseObserver
             list.Add(o);
         }
         RunReport.Set("bosses", list);
+        var others = new JsonObject();
+        foreach (var (k, v) in monsterUses) others[k] = v;
+        RunReport.Set("monsterSpecials", others);
+        _monsterUsesChanged = false;
     }
 }
