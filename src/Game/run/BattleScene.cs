@@ -143,6 +143,7 @@ public static class BattleScene
 
         BattleMenus.Create(gc);
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
+        if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();
         SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;
     }
 }

@@ -182,6 +182,17 @@ public static class TitleScreenScene
         c.mainMenuPanel = panel;
     }
 
+    /// <summary>The main menu's frame as tall as the buttons shown in it (the theme button only shows with a theme panel).</summary>
+    public static void FitMainMenu(Panel? panel)
+    {
+        if (panel?.Transform.Find("Buttons") is not { } column) return;
+        int shown = 0;
+        for (int i = 0; i < column.ChildCount; i++)
+            if (column.GetChild(i).GameObject.ActiveSelf) shown++;
+        var rt = panel.RectTransform();
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 56 + shown * 56 + Math.Max(0, shown - 1) * 12);
+    }
+
     private static void BuildLoadout(RectTransform root, TitleScreenController c)
     {
         var screen = GameUIFactory.Screen(root, "SelectPanel", backdrop: true);
