@@ -25,6 +25,8 @@ public sealed class SpecialTests : IDisposable
         MonsterTemplates.IgnoreMonsterContacts();
         MonsterAttackTemplates.IgnoreCrowdContacts();
         new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
+        // A run timer, so the play clock that times the hit flash advances as in a battle.
+        new GameObject("GameTimer").AddComponent<Lanternfall.Game.Run.GameTimer>().timeLimit = float.MaxValue;
         _player = new GameObject("Player").Transform;
         _player.Position = new Vector3(0, 0, 0);
         _pool = ObjectPooler.Create();
@@ -106,7 +108,7 @@ public sealed class SpecialTests : IDisposable
     public void A_suicide_special_of_one_second_flashes_every_fifth_of_a_second_and_dies_after_one_second()
     {
         var ai = Place("Bomber", new Vector2(3, 0));
-        var flash = ai.GetComponent<HitFlash>()!;
+        var flash = ai.GetComponentInChildren<Lanternfall.Game.UI.Effects.FlashSprite>(includeInactive: true)!;
         var health = ai.GetComponent<Health>()!;
         int deaths = 0;
         Action<object?, object?> onDeath = (_, _) => deaths++;
