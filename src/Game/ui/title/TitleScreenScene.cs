@@ -62,6 +62,7 @@ public static class TitleScreenScene
         GameUIFactory.ConfirmDialog();
         BuildLoading(c);
         BuildCover(c);
+        Lanternfall.Game.UI.Effects.ReviewUI.Create();
         _ = es;
         if (Run.BattleSetup.Autoplay) ctrlGo.AddComponent<TitleAutoplay>();
         if (Services.VersionStyle.Instance.HasAccountGate) SeamCheck.Create(SeamScope.Title, SeamScope.GatedTitle);
