@@ -235,6 +235,21 @@ public sealed class CombatEffectTests : IDisposable
         Assert.Equal(0, _f.Pooler.GetPoolActiveCount(EffectTemplates.ReturnArrow));
     }
 
+    [Theory]
+    [InlineData("IceShatter", true)]
+    [InlineData("NoSuchShard", false)]
+    public void An_effect_field_takes_a_template_by_its_catalogue_name_and_a_missing_one_is_an_error(string name, bool found)
+    {
+        using var log = new Lanternfall.Game.Tests.Core.LogCapture();
+        var data = new EffectComponentData { type = nameof(IceShatterOnDeath) };
+        data.fields["shatterTemplate"] = System.Text.Json.JsonDocument.Parse($"\"{name}\"").RootElement.Clone();
+        var template = new EffectTemplate { name = "Shards", components = { data } };
+        var go = template.Instantiate(_player.Transform, Vector3.Zero);
+        var shatter = go.GetComponent<IceShatterOnDeath>()!;
+        Assert.Equal(found, shatter.shatterTemplate is not null);
+        Assert.Equal(found, !log.Errors.Any(e => e.Contains(name)));
+    }
+
     [Fact]
     public void Every_affix_of_a_boss_template_shows_its_badge()
     {
