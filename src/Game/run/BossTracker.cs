@@ -39,7 +39,7 @@ public class BossTracker : Component, ISpecialUseObserver
 
     private Action<object?, object?>? _onSpawn, _onDeath;
     private float _nextRefresh;
-    private bool _monsterUsesChanged;
+    private bool _usesChanged;
 
     /// <summary>Raised with the record of a boss as it enters play, and when it dies.</summary>
     public event Action<BossRecord>? Appeared, Died;
@@ -101,11 +101,11 @@ public class BossTracker : Component, ISpecialUseObserver
         if (record is null)
         {
             monsterUses[special.name] = monsterUses.GetValueOrDefault(special.name) + 1;
-            _monsterUsesChanged = true;
+            _usesChanged = true;
             return;
         }
         record.uses[special.name] = record.uses.GetValueOrDefault(special.name) + 1;
-        Publish();
+        _usesChanged = true;
     }
 
     private void OnDeath(Health h)
@@ -130,7 +130,7 @@ public class BossTracker : Component, ISpecialUseObserver
             }
         }
         if (changed) Publish();
-        else if (Time.UnscaledTime >= _nextRefresh && (HasLive || _monsterUsesChanged)) Publish();
+        else if (Time.UnscaledTime >= _nextRefresh && (HasLive || _usesChanged)) Publish();
     }
 
     private bool HasLive
@@ -142,8 +142,8 @@ public class BossTracker : Component, ISpecialUseObserver
         }
     }
 
-    /// <summary>Writes the records into the run summary (once a second while a boss lives, so the run's end is
-    /// close to its last figure).</summary>
+    /// <summary>Writes the records into the run summary: at once when a boss comes, dies or leaves, at most once a
+    /// second for special uses and a live boss's time, and when the summary is collected.</summary>
     public void Publish()
     {
         _nextRefresh = (float)Time.UnscaledTime + 1f;
@@ -176,6 +176,6 @@ public class BossTracker : Component, ISpecialUseObserver
         var others = new JsonObject();
         foreach (var (k, v) in monsterUses) others[k] = v;
         RunReport.Set("monsterSpecials", others);
-        _monsterUsesChanged = false;
+        _usesChanged = false;
     }
 }

@@ -25,7 +25,7 @@ public class AchieveIcon : DataUIBinding<AchieveData>, ISelectHandler
 
     public AchieveIcon() => _click = Choose;
 
-    protected override void Awake() => button?.OnClick.AddListener(_click);
+    protected override void Start() => button?.OnClick.AddListener(_click);
 
     protected override void OnDestroy() => button?.OnClick.RemoveListener(_click);
 

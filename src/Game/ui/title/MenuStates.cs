@@ -38,6 +38,7 @@ public class TitleMainMenuState : TitleScreenState
         owner.titlePanel?.Show();
         // A button with nothing behind it stays hidden; development builds report the gap at start.
         owner.themeButton?.GameObject.SetActive(Seam<IThemePanel>.IsPresent);
+        TitleScreenScene.FitMainMenu(owner.mainMenuPanel);
         owner.mainMenuPanel?.Show();
         Subscribe();
         string open = OpenOnStart;
