@@ -189,6 +189,25 @@ public sealed class SpecialTests : IDisposable
     }
 
     [Fact]
+    public void A_laser_fires_where_its_warning_pointed_even_after_the_player_has_moved()
+    {
+        var ai = Place("Treant", new Vector2(5, 0));
+        var lasers = (AILasersSpecial)SpecialCatalog.Get("BossLasers");
+        lasers.Use(ai, _player);
+        var warn = ai.GetComponentsInChildrenTagged(lasers.windupTag).GetComponent<LaserFan>()!;
+        var fire = ai.GetComponentsInChildrenTagged(lasers.laserTag).GetComponent<LaserFan>()!;
+        Seconds(0.1);
+        var shown = warn.ends.Select(e => e.Position2D).ToArray();
+        _player.Position = new Vector3(5, 8, 0);
+        Seconds(lasers.windupTime - 0.05);
+        Assert.True(fire.GameObject.ActiveSelf);
+        Assert.Equal(warn.aimDeg, fire.aimDeg);
+        // The sweep starts on the warning lines: the first beam ends where the first warning line ended.
+        Assert.True(Vector2.Distance(shown[0], fire.ends[0].Position2D) < 1.5f);
+        Assert.Equal(180f, warn.aimDeg, 1);
+    }
+
+    [Fact]
     public void A_spawn_special_throws_minions_from_its_points_and_without_a_spawner_only_animates()
     {
         var ai = Place("SlimeElite", new Vector2(4, 4));
