@@ -1,4 +1,4 @@
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Tests;
 
 /// <summary>
 /// Bytes a piece of code allocates on the test thread. A collection started by another thread can hand this thread
