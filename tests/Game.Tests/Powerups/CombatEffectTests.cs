@@ -201,11 +201,17 @@ public sealed class CombatEffectTests : IDisposable
             c.percentOfGunDamage = 0.5f;
         });
         var near = _f.Spawn(new Vector2(1.2f, 0));
+        var other = _f.Spawn(new Vector2(-1f, 0.5f));
         var far = _f.Spawn(new Vector2(6f, 0));
-        e.Shot();
-        _f.Step(3);
+        // Twice: the second nova comes from the pool and must reach as many as the first.
+        for (int round = 0; round < 2; round++)
+        {
+            e.Shot();
+            _f.Step(3);
+        }
         var freeze = FreezeSystem.SharedInstance!;
         Assert.True(freeze.IsFrozen(near.GameObject));
+        Assert.True(freeze.IsFrozen(other.GameObject));
         Assert.False(freeze.IsFrozen(far.GameObject));
         Assert.True(near.HP < 100);
         int hp = near.HP;
