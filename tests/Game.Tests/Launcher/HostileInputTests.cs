@@ -116,7 +116,7 @@ public sealed class HostileInputTests : IDisposable
         Assert.True(code == 0, $"{what}: exit {code}\n{error}");
         Assert.Contains("run-summary: ", output);
         Assert.DoesNotContain("   at ", error);
-        Assert.Contains("WARN", error);
+        Assert.Contains("WARN", File.ReadAllText(Path.Combine(_dir, "logs", "lanternfall.log")));
         // The file written back is readable again and holds nothing out of range.
         string written = File.ReadAllText(Path.Combine(_dir, Settings.FileName));
         var doc = System.Text.Json.JsonDocument.Parse(written);
