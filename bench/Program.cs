@@ -21,6 +21,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["projectiles"] = ProjectileBench.Run,
     ["save"] = SaveBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["status"] = StatusBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))
@@ -28,5 +29,7 @@ if (args.Length == 0 || !benches.ContainsKey(args[0]))
     Console.Error.WriteLine($"usage: bench NAME   (one of: {string.Join(", ", benches.Keys)})");
     return 2;
 }
+// Benchmarks never touch the player's settings or profile.
+Lanternfall.Engine.Platform.AppPaths.UseSingleFolder(Path.Combine(Path.GetTempPath(), $"lanternfall-bench-{Environment.ProcessId}"));
 benches[args[0]](args[1..]);
 return 0;

@@ -38,9 +38,12 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--open-menu"] = true;
             LaunchOptions.ExtraOptions["--stand-still"] = true;
             LaunchOptions.ExtraOptions["--end-page"] = true;
+            LaunchOptions.ExtraOptions["--title-screen"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
+            LaunchOptions.ExtraOptions["--status-show"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
             LaunchOptions.ExtraOptions["--boss-at"] = true;
+            LaunchOptions.ExtraOptions["--boss"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -89,6 +92,12 @@ namespace Lanternfall
                     || !float.IsFinite(bossAt) || bossAt < 0 || bossAt > 86400))
             {
                 Console.Error.WriteLine("error: --boss-at needs a number of seconds from 0 to 86400");
+                return 2;
+            }
+            string firstBoss = options.Extra.GetValueOrDefault("boss") ?? "";
+            if (firstBoss.Length > 0 && !Lanternfall.Game.Enemies.MonsterTemplates.Roster.Any(m => m.boss && m.name == firstBoss))
+            {
+                Console.Error.WriteLine($"error: unknown boss '{firstBoss}' (known: {string.Join(", ", Lanternfall.Game.Enemies.MonsterTemplates.Roster.Where(m => m.boss).Select(m => m.name))})");
                 return 2;
             }
 
@@ -142,6 +151,7 @@ namespace Lanternfall
             // Shortens every timed map of this run (autoplayed loops, checks).
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
             Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
+            Lanternfall.Game.Enemies.BossSchedule.FirstBoss = firstBoss;
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {
@@ -160,6 +170,20 @@ namespace Lanternfall
                     return 2;
                 }
                 Lanternfall.Game.Run.EndScreenUIC.OpenReportFirst = endPage == "report";
+            }
+
+            if (options.Extra.TryGetValue("title-screen", out var titleScreen))
+            {
+                var parts = titleScreen.Split(':');
+                int tab = 0;
+                if (parts[0] is not ("achievements" or "powerups") || parts.Length > 2
+                    || (parts.Length == 2 && (!int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
+                {
+                    Console.Error.WriteLine("error: --title-screen needs achievements, powerups or powerups:TAB (TAB 1 to 4)");
+                    return 2;
+                }
+                Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
+                Lanternfall.Game.UI.Catalogue.PowerupController.StartTab = Math.Max(0, tab - 1);
             }
 
             // Naming a map without a scene goes straight into a battle.
@@ -262,6 +286,17 @@ namespace Lanternfall
             }
             if (e.TryGetValue("map", out var map)) Lanternfall.Game.Run.BattleSetup.MapName = map;
             if (e.TryGetValue("runs", out var runs) && int.TryParse(runs, out int n) && n > 0) Lanternfall.Game.Run.BattleSetup.Runs = n;
+            if (e.TryGetValue("status-show", out var show))
+            {
+                if (Array.IndexOf(Lanternfall.Game.Combat.StatusShowcase.Kinds, show) < 0)
+                    Console.Error.WriteLine($"warning: --status-show takes one of {string.Join(", ", Lanternfall.Game.Combat.StatusShowcase.Kinds)}; '{show}' is ignored");
+                else
+                {
+                    Lanternfall.Game.Combat.StatusShowcase.Kind = show;
+                    Lanternfall.Game.Run.BattleSetup.UseTrainingHorde = true;
+                    Lanternfall.Game.Run.BattleSetup.TrainingHordeSize = 500;
+                }
+            }
             if (e.TryGetValue("bot-prefers", out var prefers))
             {
                 var unknown = Lanternfall.Game.Run.BattleSetup.SetBotPreferences(prefers);

@@ -93,9 +93,13 @@ public sealed class HostContext
 
     internal static int AllocateSlot() => Interlocked.Increment(ref s_slotCount) - 1;
 
+    // Each slot number belongs to one HostLocal<T>, so what sits in it is always that one's box: no type test.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal HostLocal<T>.Box Slot<T>(int id, Func<T>? factory)
-        => id < _slots.Length && _slots[id] is HostLocal<T>.Box box ? box : NewSlot(id, factory);
+    {
+        var slots = _slots;
+        return (uint)id < (uint)slots.Length && slots[id] is { } box ? Unsafe.As<HostLocal<T>.Box>(box) : NewSlot(id, factory);
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private HostLocal<T>.Box NewSlot<T>(int id, Func<T>? factory)
@@ -103,7 +107,7 @@ public sealed class HostContext
         if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));
         var box = new HostLocal<T>.Box(factory is null ? default! : factory());
         // The factory may itself have filled this slot (through a view of the same value): keep the first.
-        if (_slots[id] is HostLocal<T>.Box made) return made;
+        if (_slots[id] is { } made) return Unsafe.As<HostLocal<T>.Box>(made);
         _slots[id] = box;
         return box;
     }

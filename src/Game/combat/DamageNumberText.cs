@@ -27,6 +27,9 @@ public class DamageNumberText : Renderer
 
     private string _text = "";
 
+    /// <summary>The baked glyphs: the digits 0–9, then "-" and "+".</summary>
+    public static IReadOnlyList<Sprite> GlyphSprites => s_sprites ??= Bake();
+
     public string Text
     {
         get => _text;

@@ -26,6 +26,7 @@ public class DamagePopupSpawner : Component
         if (popup is null) return;
         popup.Init();
         popup.SetText(NumberText(Math.Abs((long)amount)));
+        UI.Options.OptionsReport.DamageNumberShown();
     }
 
     /// <summary>Decimal text of <paramref name="n"/>, cached for the common range so hits allocate no strings.</summary>

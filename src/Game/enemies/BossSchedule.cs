@@ -14,6 +14,11 @@ public static class BossSchedule
     /// <summary>Run time of the first boss for this host's battles; negative keeps the map's own.</summary>
     public static float FirstBossAt { get => s_firstBossAt.Value; set => s_firstBossAt.Value = value; }
 
+    private static readonly HostLocal<string> s_firstBoss = new(() => "");
+
+    /// <summary>Template of the first scheduled boss for this host's battles; empty keeps the map's own.</summary>
+    public static string FirstBoss { get => s_firstBoss.Value; set => s_firstBoss.Value = value ?? ""; }
+
     /// <summary>The scheduled bosses of <paramref name="map"/> for a run capped at <paramref name="timeLimit"/>
     /// seconds (0: uncapped), with <paramref name="firstAt"/> moving the first boss (negative: not moved).</summary>
     public static List<BossSpawn> For(MapData map, float timeLimit, float firstAt)
@@ -27,6 +32,7 @@ public static class BossSchedule
             float first = list.Min(b => b.timeToSpawn);
             foreach (var b in list) b.timeToSpawn = Math.Max(firstAt, b.timeToSpawn - first + firstAt);
         }
+        if (FirstBoss.Length > 0 && list.Count > 0) list.MinBy(b => b.timeToSpawn)!.boss = FirstBoss;
         return list;
     }
 

@@ -36,6 +36,9 @@ public class BossSpawner : Component
     public string[]? bossDrops;
 
     private string[] _endlessKeys = Array.Empty<string>();
+
+    // Drawn one boss ahead, so the banner can name the endless boss that is coming.
+    private string _nextEndlessKey = "";
     private readonly List<EnumAffix> _affixCandidates = new(4);
 
     /// <summary>Bosses placed since loading.</summary>
@@ -52,7 +55,7 @@ public class BossSpawner : Component
         }
     }
 
-    /// <summary>Template name of the next scheduled boss, or empty (an endless boss is drawn when it comes).</summary>
+    /// <summary>Template name of the next boss: the next scheduled one, or the endless boss drawn for the next turn.</summary>
     public string NextBossName
     {
         get
@@ -61,7 +64,7 @@ public class BossSpawner : Component
             float at = float.MaxValue;
             foreach (var b in _BossSpawnList)
                 if (b.timeToSpawn < at) (at, name) = (b.timeToSpawn, b.boss);
-            return at <= nextCreateTime ? name : "";
+            return at <= nextCreateTime ? name : _nextEndlessKey;
         }
     }
 
@@ -72,6 +75,8 @@ public class BossSpawner : Component
         _mapdata = mapData;
         _BossSpawnList.Clear();
         nextCreateTime = float.MaxValue;
+        _endlessKeys = Array.Empty<string>();
+        _nextEndlessKey = "";
         var pool = ObjectPooler.SharedInstance;
         if (arenaTemplate is not null) pool?.AddObject(arenaTemplate.Name, arenaTemplate, -1, 99999, 0);
         bossDrops = mapData.drops?.boss;
@@ -84,6 +89,7 @@ public class BossSpawner : Component
             var endless = mapData.endLessBossSpawn ?? new EndLessBossSpawn();
             endless.init();
             _endlessKeys = endless.objectPoolTags;
+            _nextEndlessKey = DrawEndlessKey();
             nextCreateTime = BossSchedule.EndlessStart(mapData, BossSchedule.FirstBossAt);
             if (pool is not null)
                 foreach (var key in _endlessKeys) HordeSpawner.EnsureRegistered(pool, key);
@@ -149,7 +155,8 @@ public class BossSpawner : Component
         var pool = ObjectPooler.SharedInstance;
         var endless = _mapdata?.endLessBossSpawn;
         if (pool is null || endless is null || _endlessKeys.Length == 0) return null;
-        var key = _endlessKeys[GameRandom.Range(0, _endlessKeys.Length)];
+        var key = _nextEndlessKey.Length > 0 ? _nextEndlessKey : DrawEndlessKey();
+        _nextEndlessKey = DrawEndlessKey();
         int a = GameRandom.Range(0, 360);
         float rad = a * MathF.PI / 180f;
         var at = PlayerPosition + new Vector3(MathF.Sin(rad), MathF.Cos(rad), 0f) * endless.SpawnDistanceRadius;
@@ -179,6 +186,8 @@ public class BossSpawner : Component
         NotificationCenter.instance.PostNotification(BossSpawnedEvent, this, go);
         return go;
     }
+
+    private string DrawEndlessKey() => _endlessKeys.Length == 0 ? "" : _endlessKeys[GameRandom.Range(0, _endlessKeys.Length)];
 
     /// <summary>Adds up to <paramref name="count"/> distinct affixes, each drawn uniformly from those not yet drawn.</summary>
     public void AddRandomAffixes(Affix affix, int count)

@@ -26,6 +26,8 @@ public static class HordeSampleScene
         MonsterTemplates.IgnoreMonsterContacts();
 
         new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
+        // A run timer without a limit: the play clock that times hit flashes advances as in a battle.
+        new GameObject("GameTimer").AddComponent<Lanternfall.Game.Run.GameTimer>().timeLimit = float.MaxValue;
 
         var hero = new GameObject("Hero");
         hero.Layer = TagLayerUtil.PlayerLayer;

@@ -36,6 +36,9 @@ public static class MonsterAttackTemplates
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = WeaponArt.Get("bullet_monster");
             sr.SortingLayer = SpecialEffects.AboveDarkness;
+            var tint = go.AddComponent<UI.Options.DangerTint>();
+            tint.target = sr;
+            tint.blast = false;
             go.AddComponent<TimeToLive>().lifetime = 4f;
         });
 
@@ -48,8 +51,11 @@ public static class MonsterAttackTemplates
             body.IsTrigger = true;
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = WeaponArt.Get("fx_explosion");
-            sr.Color = new Color32(255, 170, 120);
+            sr.Color = UI.Options.GamePalette.EnemyBlast;
             sr.SortingLayer = SortingLayers.Effects;
+            var tint = go.AddComponent<UI.Options.DangerTint>();
+            tint.target = sr;
+            tint.blast = true;
             go.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
             go.AddComponent<TimeToLive>().lifetime = 0.3f;
             var clip = go.AddComponent<SpriteClipPlayer>();

@@ -94,7 +94,6 @@ public static class MonsterTemplates
             id.template = data.name;
             id.endlessHealthScale = data.endlessHealthScale;
         }
-        go.AddComponent<Lanternfall.Game.Player.HitFlash>().target = sr;
 
         var health = go.AddComponent<Health>();
         health._maxHP = data.maxHP;

@@ -31,6 +31,8 @@ public static class ArsenalSampleScene
         Joystick.DebugAutoShoot = true;
         MonsterTemplates.IgnoreMonsterContacts();
         new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
+        // A run timer without a limit: the play clock that times hit flashes advances as in a battle.
+        new GameObject("GameTimer").AddComponent<Lanternfall.Game.Run.GameTimer>().timeLimit = float.MaxValue;
         var pooler = ObjectPooler.GetOrCreate();
 
         var player = PlayerRig.Create(Vector3.Zero, new PlayerRig.Options

@@ -87,6 +87,10 @@ public static class PlayerRig
             pcol.spriteRenderer = sr;
             pcol.flasher = flash;
             pcol.damageScreenFlash = options.DamageFlash;
+            // A dull thud, a few semitones under the monsters' own hit, when a monster runs into the player.
+            var bump = colGo.AddComponent<UI.Options.PlaySFXOnContact>();
+            bump.hitTag = TagLayerUtil.EnemyTag;
+            bump.soundFX = UI.Options.SoundEffects.Bump();
 
             var pivot = Child(go, "GunPivot");
             pivot.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);

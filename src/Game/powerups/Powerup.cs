@@ -291,7 +291,7 @@ public abstract class Powerup : IPowerUp
             {
                 if (i > 0) sb.Append('/');
                 string v = ShowParamValue(p.value[i], p.NoPercent);
-                if (i + 1 == hl) sb.AppendFormat(CultureInfo.InvariantCulture, HighlightFormat, v);
+                if (i + 1 == hl) sb.Append(UI.Options.GamePalette.PositiveOpen).Append(v).Append(ColorClose);
                 else sb.Append(v);
             }
             sb.Append(')').Append(ColorClose);
@@ -328,12 +328,12 @@ public abstract class Powerup : IPowerUp
                 bool highlight = i + 1 == hl;
                 if (v > 0)
                 {
-                    if (highlight) sb.Append("<color=#25FF14>+").Append(num).Append(unit).Append(ColorClose);
+                    if (highlight) sb.Append(UI.Options.GamePalette.PositiveOpen).Append('+').Append(num).Append(unit).Append(ColorClose);
                     else sb.Append('+').Append(num).Append(unit);
                 }
                 else if (v < 0)
                 {
-                    if (highlight) sb.Append(NegativeOpen).Append(num).Append(unit).Append(ColorClose);
+                    if (highlight) sb.Append(UI.Options.GamePalette.NegativeOpen).Append(num).Append(unit).Append(ColorClose);
                     else sb.Append(num).Append(unit);
                 }
             }

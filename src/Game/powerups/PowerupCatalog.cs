@@ -90,9 +90,11 @@ public static class PowerupCatalog
                 {
                     var pool = JsonSerializer.Deserialize<PowerupPoolProfile>(text, GameContent.JsonOptions)!;
                     if (string.IsNullOrEmpty(pool.name)) pool.name = stem;
-                    // Files naming the same pool add to it, so each content area keeps its own list.
-                    if (pools.TryGetValue(pool.name, out var earlier)) earlier.powerupPool.AddRange(pool.powerupPool);
-                    else pools[pool.name] = pool;
+                    // Files naming the same pool add to it, so each content area keeps its own list; the file named
+                    // after the pool leads.
+                    if (!pools.TryGetValue(pool.name, out var earlier)) pools[pool.name] = pool;
+                    else if (stem == pool.name) earlier.powerupPool.InsertRange(0, pool.powerupPool);
+                    else earlier.powerupPool.AddRange(pool.powerupPool);
                     continue;
                 }
                 foreach (var p in ReadPowerups(text, stem, trees)) AddUnique(byName, p, path);

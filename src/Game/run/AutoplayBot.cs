@@ -94,6 +94,8 @@ public class AutoplayBot : Component
         return true;
     }
 
+    protected override void Start() => RefreshBindings();
+
     protected override void Update()
     {
         var input = InputSystem.Current?.Scripted;
@@ -101,6 +103,8 @@ public class AutoplayBot : Component
         {
             // The run is over or a menu is up: hands off the keys, and off the trigger unless a button is being clicked.
             foreach (var k in MoveKeys) input.Release(k);
+            foreach (var k in _moveKeys) input.Release(k);
+            if (_fireKey != Key.None) input.Release(_fireKey);
             if (!_clickedThisFrame) input.ReleaseMouse();
             _clickedThisFrame = false;
             return;
@@ -111,7 +115,10 @@ public class AutoplayBot : Component
 
         if (PauseController.isPaused || player.playerHealth is { isDead: true })
         {
+            RefreshBindings();
             foreach (var k in MoveKeys) input.Release(k);
+            foreach (var k in _moveKeys) input.Release(k);
+            if (_fireKey != Key.None) input.Release(_fireKey);
             input.ReleaseMouse();
             if (!(player.playerHealth is { isDead: true })) AnswerMenus(input, player);
             return;
@@ -194,16 +201,16 @@ public class AutoplayBot : Component
         if (nearestSq < float.MaxValue && Camera.Main is { } cam)
         {
             input.MoveMouse(cam.WorldToScreen(me + nearest));
-            if (ammo is null || !ammo.outOfAmmo) input.PressMouse();
+            if (ammo is null || !ammo.outOfAmmo) HoldFire(input, true);
         }
         else
         {
-            input.ReleaseMouse();
+            HoldFire(input, false);
         }
         if (ammo is not null && quiet && !ammo.fullOnAmmo && ammo.amount * 3 < ammo.maxAmmo)
         {
-            input.ReleaseMouse();
-            input.Tap(Key.R);
+            HoldFire(input, false);
+            input.Tap(_reloadKey);
         }
     }
 
@@ -357,13 +364,45 @@ public class AutoplayBot : Component
         return cost;
     }
 
-    private static void SetMove(ScriptedInputDevice input, Vector2 dir)
+    private void SetMove(ScriptedInputDevice input, Vector2 dir)
     {
         const float t = 0.38f;
-        Set(input, Key.D, dir.X > t);
-        Set(input, Key.A, dir.X < -t);
-        Set(input, Key.W, dir.Y > t);
-        Set(input, Key.S, dir.Y < -t);
+        Set(input, _moveKeys[3], dir.X > t);
+        Set(input, _moveKeys[2], dir.X < -t);
+        Set(input, _moveKeys[0], dir.Y > t);
+        Set(input, _moveKeys[1], dir.Y < -t);
+    }
+
+    // The bot presses what the player's bindings say, so a remapped control is what it uses. Read when the bot starts
+    // and whenever the game stands paused (the options may have changed), never per frame.
+    private Key _fireKey, _reloadKey = Key.R;
+    private readonly Key[] _moveKeys = { Key.W, Key.S, Key.A, Key.D };
+
+    private void RefreshBindings()
+    {
+        _fireKey = KeyOf(UI.Options.KeyBindings.Get(UI.Options.KeyBindings.Entries[0], UI.Options.BindingSlot.KeyboardMouse), Key.None);
+        foreach (var e in UI.Options.KeyBindings.Entries)
+        {
+            var path = UI.Options.KeyBindings.Get(e, UI.Options.BindingSlot.KeyboardMouse);
+            if (e.Action == "Reload") _reloadKey = KeyOf(path, Key.R);
+            else if (e.Action == "Move" && e.CompositePart >= 0) _moveKeys[e.CompositePart] = KeyOf(path, _moveKeys[e.CompositePart]);
+        }
+    }
+
+    private static Key KeyOf(string? path, Key fallback)
+        => path is not null && path.StartsWith("Keyboard/", StringComparison.Ordinal) && Enum.TryParse<Key>(path["Keyboard/".Length..], out var k) ? k : fallback;
+
+    /// <summary>Holds or lets go of the fire control: the mouse button, or the key Fire is bound to.</summary>
+    private void HoldFire(ScriptedInputDevice input, bool down)
+    {
+        if (_fireKey != Key.None)
+        {
+            Set(input, _fireKey, down);
+            if (!down) input.ReleaseMouse();
+            return;
+        }
+        if (down) input.PressMouse();
+        else input.ReleaseMouse();
     }
 
     private static void Set(ScriptedInputDevice input, Key key, bool down)

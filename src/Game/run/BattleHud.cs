@@ -11,6 +11,7 @@ using Lanternfall.Game.Powerups;
 using Lanternfall.Game.UI;
 using Lanternfall.Game.UI.Art;
 using Lanternfall.Game.UI.Hud;
+using Lanternfall.Game.UI.Effects;
 
 namespace Lanternfall.Game.Run;
 
@@ -31,6 +32,8 @@ public class BattleHud : Component
     public LevelUpBanner? levelUpBanner;
     public HurtFeedback? hurtFeedback;
     public MouseAmmoUI? mouseAmmo;
+    public BattleGuide? guide;
+    public GameObject? lowHealthHeart;
 
     /// <summary>The frame-rate readout of flagged builds (hidden otherwise).</summary>
     public Label? FpsTMP;
@@ -66,6 +69,13 @@ public class BattleHud : Component
         lv.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(80, 20));
         xp.numberTMP = lv;
         xp.numberPrefix = "Lv.";
+        // The fill takes the interface theme's colour.
+        if (xp.slider?.FillRect?.GetComponent<Image>() is { } fill)
+        {
+            var theme = fill.GameObject.AddComponent<ThemeUIColor>();
+            theme.image = fill;
+            theme.colors = new[] { new Color32(96, 196, 255), new Color32(242, 196, 107), new Color32(200, 120, 255) };
+        }
         hud.xpBar = xp;
 
         var hearts = UIFactory.Object(root, "HealthUI", new Vector2(300, 30));
@@ -74,6 +84,16 @@ public class BattleHud : Component
         health.fullHeart = HealthUI.HeartTemplate("HeartFull", Art("ui_heart"));
         health.emptyHeart = HealthUI.HeartTemplate("HeartEmpty", Art("ui_heart_empty"));
         hud.healthUI = health;
+        // Low on health: a heart beside the row blinks full and empty.
+        var warn = UIFactory.Image(root, "LowHealthHeart", new Vector2(28, 28), Art("ui_heart"));
+        warn.RaycastTarget = false;
+        warn.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(14, -32), new Vector2(28, 28));
+        var blink = warn.GameObject.AddComponent<ImageFrameAni>();
+        blink.image = warn;
+        blink.aniSpts = new[] { Art("ui_heart"), Art("ui_heart_empty") }.Where(s => s is not null).ToArray()!;
+        blink.FrameInterval = 12;
+        warn.GameObject.SetActive(false);
+        hud.lowHealthHeart = warn.GameObject;
 
         var shield = UIBar.Create(root, "HolyShieldBar", new Vector2(120, 14), new Color32(255, 236, 150), Art("ui_bar_back"), Art("ui_bar_fill"));
         shield.RectTransform().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -66), new Vector2(120, 14));
@@ -123,12 +143,19 @@ public class BattleHud : Component
         bannerLevel.RectTransform.AnchoredPosition = new Vector2(0, -30);
         hud.levelUpBanner = banner.GameObject.AddComponent<LevelUpBanner>();
         hud.levelUpBanner.textTMP = bannerText;
+        var strobe = bannerText.GameObject.AddComponent<ColorStrobber>();
+        strobe.targetGraphic = bannerText;
+        strobe.strobeColors = new[] { GameUISkin.Lantern, new Color32(255, 250, 230), GameUISkin.LanternDeep };
+        strobe.timeBetweenColors = 0.09f;
         hud.levelUpBanner.levelTMP = bannerLevel;
         banner.GameObject.SetActive(false);
 
         hud.FpsTMP = UIFactory.Label(root, "", 18, TextAlignment.MiddleRight, new Vector2(360, 24));
         hud.FpsTMP.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 8), new Vector2(360, 24));
         hud.FpsTMP.GameObject.SetActive(Log.IsGM);
+
+        hud.guide = BattleGuide.Create(root);
+        hud.hurtFeedback.shake = canvas.GameObject.AddComponent<ShortShake2D>();
 
         var flashRoot = new GameObject("ScreenFlash");
         flashRoot.Transform.SetParent(canvas.Transform, false);
@@ -182,6 +209,15 @@ public class BattleHud : Component
             healthUI?.OnHpChanged(health.HP);
         }
         hurtFeedback?.Bind(health);
+        if (hurtFeedback is not null && (player.playerSprite ?? player.GetComponentInChildren<SpriteRenderer>(includeInactive: true)) is { } body)
+        {
+            var trail = player.GameObject.AddComponent<SpriteTrail>();
+            trail.mLeadingSprite = body;
+            trail.mTrailTime = 0.35f;
+            trail.mTrailSegments = 5;
+            trail.Enabled = false;
+            hurtFeedback.trail = trail;
+        }
         if (mouseAmmo is not null)
         {
             mouseAmmo.ammo = player.ammo;
@@ -238,6 +274,13 @@ public class BattleHud : Component
             killsTMP.Text = DamagePopupSpawner.NumberText(kills);
         }
         UpdateShield();
+        bool low = hurtFeedback is { LowHealth: true };
+        if (lowHealthHeart is not null && lowHealthHeart.ActiveSelf != low)
+        {
+            lowHealthHeart.SetActive(low);
+            // The row moves aside for it.
+            if (healthUI?.RectTransform() is { } row) row.AnchoredPosition = new Vector2(low ? 46 : 14, row.AnchoredPosition.Y);
+        }
     }
 
     // The holy shield comes with a powerup: looked for once a second until it exists.

@@ -146,6 +146,7 @@ public static class BattleScene
         BattleMenus.Create(gc);
         gc.haloPowerup ??= Powerups.Passives.HaloOffer.Powerup();
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
+        if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();
         SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;
     }
 }

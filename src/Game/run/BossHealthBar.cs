@@ -23,14 +23,17 @@ public class BossHealthBar : Component
     public float FillAmount => fill?.FillAmount ?? 0f;
     public string NameText => nameLabel?.Text ?? "";
 
+    /// <summary>Canvas units from the top: below the experience bar and the run timer.</summary>
+    public const float TopOffset = 78f;
+
     public static BossHealthBar Create(RectTransform root, int slot)
     {
-        const float w = 560, h = 22;
-        var holder = UIFactory.Object(root, "BossBar" + slot, new Vector2(w, 58));
-        holder.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10 - slot * 64), new Vector2(w, 58));
+        const float w = 460, h = 16;
+        var holder = UIFactory.Object(root, "BossBar" + slot, new Vector2(w, 46));
+        holder.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -TopOffset - slot * 50), new Vector2(w, 46));
         var bar = holder.GameObject.AddComponent<BossHealthBar>();
-        bar.nameLabel = GameUIFactory.Text(holder, "", 22, new Vector2(w, 28), TextAlignment.MiddleCenter, GameUISkin.Parchment);
-        bar.nameLabel.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 28));
+        bar.nameLabel = GameUIFactory.Text(holder, "", 18, new Vector2(w, 22), TextAlignment.MiddleCenter, GameUISkin.Parchment);
+        bar.nameLabel.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 22));
         var back = GameUIFactory.Frame(holder, "Back", new Vector2(w, h + 8), FrameStyle.Inset);
         back.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(w, h + 8));
         bar.lag = UIFactory.Image(back.RectTransform, "Lag", new Vector2(w - 10, h - 4), RenderSystem.WhiteSprite, new Color32(255, 230, 200, 170));
@@ -39,7 +42,7 @@ public class BossHealthBar : Component
         bar.fill = UIFactory.Image(back.RectTransform, "Fill", new Vector2(w - 10, h - 4), RenderSystem.WhiteSprite, new Color32(206, 44, 52));
         bar.fill.Type = ImageType.Filled;
         bar.fill.FillMethod = FillMethod.Horizontal;
-        bar.hpLabel = GameUIFactory.Text(back.RectTransform, "", 16, new Vector2(w - 10, h), TextAlignment.MiddleCenter, Color32.White);
+        bar.hpLabel = GameUIFactory.Text(back.RectTransform, "", 13, new Vector2(w - 10, h), TextAlignment.MiddleCenter, Color32.White);
         holder.GameObject.SetActive(false);
         return bar;
     }

@@ -114,7 +114,7 @@ public class BossBanner : Component
     {
         var band = UIFactory.Image(root, "BossBanner", new Vector2(1280, 120), RenderSystem.WhiteSprite, new Color32(20, 6, 10, 200));
         band.RaycastTarget = false;
-        band.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(0, 120));
+        band.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(0, 120));
         var b = band.GameObject.AddComponent<BossBanner>();
         b.band = band;
         b.group = band.GameObject.AddComponent<CanvasGroup>();

@@ -26,7 +26,7 @@ public sealed class BossRecord
 /// <summary>
 /// Follows the run's bosses from the spawner's notification to their death: the boss HUD reads the live ones, and
 /// the run summary gains "bosses" (name, appeared, died or runEnded, specials used with counts, and any of its
-/// specials it never got to use). Observes every special use through <see cref="SpecialUse"/> while it lives.
+/// specials it never got to use) and "monsterSpecials" (the other monsters' special uses by name, once a second). Observes every special use through <see cref="SpecialUse"/> while it lives.
 /// </summary>
 public class BossTracker : Component, ISpecialUseObserver
 {
@@ -39,6 +39,7 @@ public class BossTracker : Component, ISpecialUseObserver
 
     private Action<object?, object?>? _onSpawn, _onDeath;
     private float _nextRefresh;
+    private bool _usesChanged;
 
     /// <summary>Raised with the record of a boss as it enters play, and when it dies.</summary>
     public event Action<BossRecord>? Appeared, Died;
@@ -91,12 +92,20 @@ public class BossTracker : Component, ISpecialUseObserver
         return null;
     }
 
+    /// <summary>Specials used by monsters that are not tracked bosses (elites, ranged and exploding kinds), by name.</summary>
+    public readonly Dictionary<string, int> monsterUses = new(StringComparer.Ordinal);
+
     public void OnSpecialUsed(AIComponent ai, AISpecial special)
     {
         var record = Find(ai.GameObject);
-        if (record is null) return;
+        if (record is null)
+        {
+            monsterUses[special.name] = monsterUses.GetValueOrDefault(special.name) + 1;
+            _usesChanged = true;
+            return;
+        }
         record.uses[special.name] = record.uses.GetValueOrDefault(special.name) + 1;
-        Publish();
+        _usesChanged = true;
     }
 
     private void OnDeath(Health h)
@@ -121,7 +130,7 @@ public class BossTracker : Component, ISpecialUseObserver
             }
         }
         if (changed) Publish();
-        else if (Time.UnscaledTime >= _nextRefresh && HasLive) Publish();
+        else if (Time.UnscaledTime >= _nextRefresh && (HasLive || _usesChanged)) Publish();
     }
 
     private bool HasLive
@@ -133,8 +142,8 @@ public class BossTracker : Component, ISpecialUseObserver
         }
     }
 
-    /// <summary>Writes the records into the run summary (once a second while a boss lives, so the run's end is
-    /// close to its last figure).</summary>
+    /// <summary>Writes the records into the run summary: at once when a boss comes, dies or leaves, at most once a
+    /// second for special uses and a live boss's time, and when the summary is collected.</summary>
     public void Publish()
     {
         _nextRefresh = (float)Time.UnscaledTime + 1f;
@@ -164,5 +173,9 @@ public class BossTracker : Component, ISpecialUseObserver
             list.Add(o);
         }
         RunReport.Set("bosses", list);
+        var others = new JsonObject();
+        foreach (var (k, v) in monsterUses) others[k] = v;
+        RunReport.Set("monsterSpecials", others);
+        _usesChanged = false;
     }
 }

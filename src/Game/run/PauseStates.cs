@@ -170,6 +170,7 @@ public class OptionsState : PausePageState
 
     protected override void ShowPage()
     {
+        owner.powerupListUI?.SetActive(false);
         owner.optionsMenu?.SetActive(true);
         owner.optionsSetter?.Refresh();
     }

@@ -176,6 +176,7 @@ public class PlayerSurvivedState : RunEndState
 
         Sweep();
         owner.screenFlash?.Flash(4);
+        (owner.GetComponent<Lanternfall.Game.UI.Effects.ExplosionShake2D>() ?? owner.AddComponent<Lanternfall.Game.UI.Effects.ExplosionShake2D>()).Shake();
         yield return new WaitForSeconds(1.5f);
 
         owner.pauseController?.Pause();

@@ -47,6 +47,7 @@ public class ScreenFlash : Component
     private IEnumerator FlashRoutine(int numTimes)
     {
         bool show = ApplyIntensity();
+        UI.Options.OptionsReport.FlashShown(show);
         for (int i = 0; i < numTimes; i++)
         {
             if (show) flashPanel?.SetActive(true);

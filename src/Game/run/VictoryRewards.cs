@@ -120,15 +120,13 @@ public static class AchievementRecord
 {
     public static bool IsFinish(AchieveType type) => Array.IndexOf(SaveSystem.data.achieveFinish, (int)type) >= 0;
 
-    /// <summary>Appends a new achievement to the profile and saves; one already earned changes nothing.</summary>
+    /// <summary>Earns an achievement through the host's manager (appended to the profile and saved; one already
+    /// earned changes nothing).</summary>
     public static void Unlock(AchieveType type)
     {
-        var data = SaveSystem.data;
-        if (Array.IndexOf(data.achieveFinish, (int)type) >= 0) return;
-        var list = new int[data.achieveFinish.Length + 1];
-        data.achieveFinish.CopyTo(list, 0);
-        list[^1] = (int)type;
-        data.achieveFinish = list;
-        SaveSystem.Save();
+        var manager = AchieveManager.Instance;
+        // The profile is the source of truth: a manager made before the profile was read catches up first.
+        if (manager.finish.Count < SaveSystem.data.achieveFinish.Length) manager.LoadData(SaveSystem.data.achieveFinish);
+        manager.UnlockAchievement(type);
     }
 }

@@ -163,7 +163,9 @@ public static class GameUIFactory
         Localize(caption, captionKey);
         rt.GameObject.AddComponent<LayoutElement>().PreferredWidth = sz.X;
         if (onClick is not null) button.OnClick.AddListener(onClick);
-        button.OnClick.AddListener(static () => UISound.Play(UISound.Click));
+        var click = UIFactory.Object(rt, Options.PlaySoundEffect.DefaultClickSFXName, Vector2.Zero).GameObject.AddComponent<Options.PlaySoundEffect>();
+        click.soundFX = Options.SoundEffects.Get(UISound.Click);
+        button.OnClick.AddListener(click.Play);
         return button;
     }
 

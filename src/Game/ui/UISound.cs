@@ -6,8 +6,8 @@ using Lanternfall.Engine.Core;
 namespace Lanternfall.Game.UI;
 
 /// <summary>
-/// Menu sound effects by name from the game's sound set, played on the interface bus (its own volume). A name the set lacks is
-/// reported once and then skipped; an empty name plays nothing.
+/// Menu sound effects by name from the game's sound set, played through their sound effect assets on the interface
+/// bus (its own volume). A name the set lacks is reported once and then skipped; an empty name plays nothing.
 /// </summary>
 public static class UISound
 {
@@ -25,12 +25,25 @@ public static class UISound
     public static void Play(string? name, float volume = 1f)
     {
         if (string.IsNullOrEmpty(name)) return;
-        s_played.Value?.Invoke(name);
-        if (!GameSounds.TryGet(name, out var clip))
+        if (Options.SoundEffects.Get(name) is not { } effect)
         {
+            s_played.Value?.Invoke(name);
             if (s_reported.Value.Add(name)) EngineLog.Warning($"No menu sound named '{name}'");
             return;
         }
-        AudioSystem.Current?.PlayOneShot(clip, volume, bus: AudioBus.Interface);
+        Play(effect, volume);
+    }
+
+    /// <summary>Plays a menu sound asset on a pooled sound object; straight through the mixer when no pool is there
+    /// (scenes without one).</summary>
+    public static void Play(Options.SoundEffectSO effect, float volume = 1f)
+    {
+        s_played.Value?.Invoke(effect.name);
+        if (effect.Play() is { } source)
+        {
+            if (volume != 1f) source.Volume *= volume;
+            return;
+        }
+        if (effect.clips.Count > 0) AudioSystem.Current?.PlayOneShot(effect.NextClip(), volume * effect.volume.Draw(), effect.DrawPitch(), bus: effect.bus);
     }
 }

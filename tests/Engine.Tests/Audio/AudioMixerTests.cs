@@ -245,8 +245,9 @@ public class AudioMixerTests
         mixer.MusicLowPassEnabled = true;
         var buf = new float[2048];
         mixer.Render(buf, 1024);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) mixer.Render(buf, 1024);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 50; i++) mixer.Render(buf, 1024);
+        }));
     }
 }

@@ -271,14 +271,15 @@ public sealed class LifecycleTests : IDisposable
         child.Transform.SetParent(go.Transform);
         child.AddComponent<Quiet>();
         for (int i = 0; i < 10; i++) { go.SetActive(false); go.SetActive(true); _host.Step(0.005); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            go.SetActive(false);
-            go.SetActive(true);
-        }
-        _host.Step(0.005);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                go.SetActive(false);
+                go.SetActive(true);
+            }
+            _host.Step(0.005);
+        }));
     }
 }
 

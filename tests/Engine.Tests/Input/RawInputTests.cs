@@ -126,14 +126,15 @@ public class RawInputTests
         bed.Device.MoveStick(GamepadStick.Left, new Vector2(0.5f, 0.5f));
         bed.Device.TouchDown(3, new Vector2(10, 10));
         bed.Frame(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            bed.Device.MoveMouse(new Vector2(i, i));
-            bed.Device.TouchMove(3, new Vector2(i, 10));
-            bed.Input.Poll();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                bed.Device.MoveMouse(new Vector2(i, i));
+                bed.Device.TouchMove(3, new Vector2(i, 10));
+                bed.Input.Poll();
+            }
+        }));
     }
 }
 

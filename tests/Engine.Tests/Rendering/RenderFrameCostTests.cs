@@ -44,9 +44,11 @@ public class RenderFrameCostTests
             host.Step(1 / 60.0);
         }
         for (int i = 0; i < 240; i++) Frame(i);   // buffers grow to the frame's size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 240; i < 300; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int next = 240;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int end = next + 60; next < end; next++) Frame(next);
+        });
 
         Assert.True(host.GetSystem<RenderSystem>()!.LastVisibleCount > 200);
         Assert.True(allocated < 1024, $"{allocated} bytes over 60 frames");

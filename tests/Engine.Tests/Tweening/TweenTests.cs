@@ -234,8 +234,9 @@ public class TweenTests : IDisposable
             Tween.Move(new GameObject().Transform, new Vector3(i, i, 0), 10f);
         }
         _host.RunFrames(3, Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) _tweens.OnUpdate();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 60; i++) _tweens.OnUpdate();
+        }));
     }
 }

@@ -230,37 +230,29 @@ public class UIControlTests
     {
         using var rig = new UITestRig();
         var clipboard = new MemoryClipboard { Text = "LANTERN-2024-FREE\nsecond line" };
-        var saved = Clipboard.Backend;
         Clipboard.Backend = clipboard;
-        try
-        {
-            var field = UITestRig.Place(UIFactory.InputField(rig.Root, "Code", characterLimit: 12, size: new Vector2(160, 44)), 640, 300);
-            rig.Frame();
-            rig.Click(UITestRig.At(field));
-            rig.Device.Press(Key.LeftControl);
-            rig.Tap(Key.V);
-            rig.Device.Release(Key.LeftControl);
-            rig.Frame();
-            Assert.Equal("LANTERN-2024", field.Text);
+        var field = UITestRig.Place(UIFactory.InputField(rig.Root, "Code", characterLimit: 12, size: new Vector2(160, 44)), 640, 300);
+        rig.Frame();
+        rig.Click(UITestRig.At(field));
+        rig.Device.Press(Key.LeftControl);
+        rig.Tap(Key.V);
+        rig.Device.Release(Key.LeftControl);
+        rig.Frame();
+        Assert.Equal("LANTERN-2024", field.Text);
 
-            // Twelve capitals are wider than the 136-unit text area: the text slides left to keep the caret in view.
-            var area = field.TextComponent!.RectTransform.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
-            var caret = field.TextComponent.RectTransform.Transform.Find("Caret")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
-            Assert.True(field.TextComponent.RectTransform.AnchoredPosition.X < 0);
-            Assert.InRange(caret.X, area.X, area.XMax);
-            rig.Tap(Key.Home);
-            rig.Frame();
-            Assert.Equal(0, field.TextComponent.RectTransform.AnchoredPosition.X, 2);
+        // Twelve capitals are wider than the 136-unit text area: the text slides left to keep the caret in view.
+        var area = field.TextComponent!.RectTransform.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var caret = field.TextComponent.RectTransform.Transform.Find("Caret")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(field.TextComponent.RectTransform.AnchoredPosition.X < 0);
+        Assert.InRange(caret.X, area.X, area.XMax);
+        rig.Tap(Key.Home);
+        rig.Frame();
+        Assert.Equal(0, field.TextComponent.RectTransform.AnchoredPosition.X, 2);
 
-            rig.Device.Press(Key.LeftControl);
-            rig.Tap(Key.C);
-            rig.Device.Release(Key.LeftControl);
-            Assert.Equal("LANTERN-2024", clipboard.Text);
-        }
-        finally
-        {
-            Clipboard.Backend = saved;
-        }
+        rig.Device.Press(Key.LeftControl);
+        rig.Tap(Key.C);
+        rig.Device.Release(Key.LeftControl);
+        Assert.Equal("LANTERN-2024", clipboard.Text);
     }
 
     [Fact]

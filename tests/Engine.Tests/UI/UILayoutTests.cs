@@ -170,19 +170,12 @@ public class UILayoutTests
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         rig.Frame();
         Lanternfall.Engine.Core.Time.TimeScale = 0;    // paused, as behind a menu
-        try
-        {
-            UITween.AnchorMove(panel.RectTransform, new Vector2(0, 300), 0.5f).SetUnscaled();
-            UITween.Fade(group, 0, 0.5f).SetUnscaled();
-            rig.Frame(40);
-            Assert.Equal(new Vector2(0, 300), panel.RectTransform.AnchoredPosition);
-            Assert.Equal(0f, group.Alpha);
-            Assert.Equal(new RectF(540, 10, 200, 100), panel.RectTransform.ScreenRect);
-        }
-        finally
-        {
-            Lanternfall.Engine.Core.Time.TimeScale = 1;
-        }
+        UITween.AnchorMove(panel.RectTransform, new Vector2(0, 300), 0.5f).SetUnscaled();
+        UITween.Fade(group, 0, 0.5f).SetUnscaled();
+        rig.Frame(40);
+        Assert.Equal(new Vector2(0, 300), panel.RectTransform.AnchoredPosition);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(new RectF(540, 10, 200, 100), panel.RectTransform.ScreenRect);
     }
 
     [Fact]

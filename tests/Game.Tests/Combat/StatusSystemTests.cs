@@ -184,10 +184,14 @@ public sealed class StatusSystemTests : IDisposable
         int posts = 0;
         _f.Observe(FreezeSystem.InflictFreezeEvent, (_, _) => posts++);
         _freeze.Freeze(m.GameObject, 2f);
+        _f.Step(5);
         int sounds = WeaponSounds.PlayCount;
         _freeze.Freeze(m.GameObject, 0.5f);
         Assert.Equal(sounds + 1, WeaponSounds.PlayCount);
-        Assert.Equal(2f, _freeze._currentTargets[0].duration, 3);
+        // Sounds within a few hundredths of a second of each other are one.
+        _freeze.Freeze(m.GameObject, 0.5f);
+        Assert.Equal(sounds + 1, WeaponSounds.PlayCount);
+        Assert.Equal(1.9f, _freeze._currentTargets[0].duration, 2);
         _freeze.Freeze(m.GameObject, 3f);
         Assert.Equal(3f, _freeze._currentTargets[0].duration, 3);
         Assert.Equal(1, posts);

@@ -35,8 +35,6 @@ internal static class KnownGaps
         "IRuneApplier",
 
         // #18 the catalogue and achievement screens.
-        "IAchievementList",
-        "IPowerupCatalogue",
 
         // #19 skins and themes.
         "IThemePanel",

@@ -334,15 +334,18 @@ public sealed class NotificationCenterTests : IDisposable
             if (i % 2 == 0) Center.AddObserver(c.Handle, Name, sender);
             Center.AddObserver(c.Handle, Name, NotificationType.Persistent);
         }
-        for (int i = 0; i < 10; i++) Center.PostNotification(Name, sender, arg);
+        int posts = 10;
+        for (int i = 0; i < posts; i++) Center.PostNotification(Name, sender, arg);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) Center.PostNotification(Name, sender, arg);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 10_000; i++) Center.PostNotification(Name, sender, arg);
+            posts += 10_000;
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(10_010 * 2, counters[1].Count);
-        Assert.Equal(10_010 * 3, counters[0].Count);
+        Assert.Equal(posts * 2, counters[1].Count);
+        Assert.Equal(posts * 3, counters[0].Count);
     }
 
     [Fact]

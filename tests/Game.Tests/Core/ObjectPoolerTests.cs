@@ -348,9 +348,10 @@ public sealed class ObjectPoolerTests : IDisposable
         }
         // Long enough a warm-up that the methods have been re-compiled at full speed before counting.
         for (int i = 0; i < 3000; i++) Query();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Query();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 1000; i++) Query();
+        }));
     }
 
     [Fact]
@@ -365,8 +366,9 @@ public sealed class ObjectPoolerTests : IDisposable
             for (int i = 0; i < batch.Length; i++) _pooler.Release(batch[i]);
         }
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++) Cycle();
+        }));
     }
 }

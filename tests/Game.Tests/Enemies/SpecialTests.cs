@@ -25,6 +25,8 @@ public sealed class SpecialTests : IDisposable
         MonsterTemplates.IgnoreMonsterContacts();
         MonsterAttackTemplates.IgnoreCrowdContacts();
         new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
+        // A run timer, so the play clock that times the hit flash advances as in a battle.
+        new GameObject("GameTimer").AddComponent<Lanternfall.Game.Run.GameTimer>().timeLimit = float.MaxValue;
         _player = new GameObject("Player").Transform;
         _player.Position = new Vector3(0, 0, 0);
         _pool = ObjectPooler.Create();
@@ -106,7 +108,7 @@ public sealed class SpecialTests : IDisposable
     public void A_suicide_special_of_one_second_flashes_every_fifth_of_a_second_and_dies_after_one_second()
     {
         var ai = Place("Bomber", new Vector2(3, 0));
-        var flash = ai.GetComponent<HitFlash>()!;
+        var flash = ai.GetComponentInChildren<Lanternfall.Game.UI.Effects.FlashSprite>(includeInactive: true)!;
         var health = ai.GetComponent<Health>()!;
         int deaths = 0;
         Action<object?, object?> onDeath = (_, _) => deaths++;
@@ -184,6 +186,25 @@ public sealed class SpecialTests : IDisposable
         Assert.True(health.HP < 10, "the fan never touched the player");
         Seconds(lasers.duration);
         Assert.False(beam.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_laser_fires_where_its_warning_pointed_even_after_the_player_has_moved()
+    {
+        var ai = Place("Treant", new Vector2(5, 0));
+        var lasers = (AILasersSpecial)SpecialCatalog.Get("BossLasers");
+        lasers.Use(ai, _player);
+        var warn = ai.GetComponentsInChildrenTagged(lasers.windupTag).GetComponent<LaserFan>()!;
+        var fire = ai.GetComponentsInChildrenTagged(lasers.laserTag).GetComponent<LaserFan>()!;
+        Seconds(0.1);
+        var shown = warn.ends.Select(e => e.Position2D).ToArray();
+        _player.Position = new Vector3(5, 8, 0);
+        Seconds(lasers.windupTime - 0.05);
+        Assert.True(fire.GameObject.ActiveSelf);
+        Assert.Equal(warn.aimDeg, fire.aimDeg);
+        // The sweep starts on the warning lines: the first beam ends where the first warning line ended.
+        Assert.True(Vector2.Distance(shown[0], fire.ends[0].Position2D) < 1.5f);
+        Assert.Equal(180f, warn.aimDeg, 1);
     }
 
     [Fact]

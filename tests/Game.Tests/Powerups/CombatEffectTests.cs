@@ -190,6 +190,73 @@ public sealed class CombatEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_frost_nova_freezes_the_monsters_around_the_player_once()
+    {
+        var e = Effect<ProjectileOnShoot>(c =>
+        {
+            c.projectileTemplate = PrefabCatalog.Get(EffectTemplates.FrostNova);
+            c.speed = 0f;
+            c.shotsPerAttack = 1;
+            c.setToGunDamage = true;
+            c.percentOfGunDamage = 0.5f;
+        });
+        var near = _f.Spawn(new Vector2(1.2f, 0));
+        var other = _f.Spawn(new Vector2(-1f, 0.5f));
+        var far = _f.Spawn(new Vector2(6f, 0));
+        // Twice: the second nova comes from the pool and must reach as many as the first.
+        for (int round = 0; round < 2; round++)
+        {
+            e.Shot();
+            _f.Step(3);
+        }
+        var freeze = FreezeSystem.SharedInstance!;
+        Assert.True(freeze.IsFrozen(near.GameObject));
+        Assert.True(freeze.IsFrozen(other.GameObject));
+        Assert.False(freeze.IsFrozen(far.GameObject));
+        Assert.True(near.HP < 100);
+        int hp = near.HP;
+        _f.Step(5);
+        Assert.Equal(hp, near.HP);
+    }
+
+    [Fact]
+    public void Bolts_left_on_the_field_come_back_through_the_crowd_on_reload()
+    {
+        var behind = Effect<ShootBulletsBehind>(c =>
+        {
+            c.bulletOPTag = EffectTemplates.RetrievableBolt;
+            c.numOfBullets = 1;
+            c.spread = 0f;
+        });
+        Effect<ArrowRetrieveOnReload>(c => c.retrieveArrowTemplate = PrefabCatalog.Get(EffectTemplates.ReturnArrow));
+        behind.Shot();
+        Seconds(1.5f);
+        var point = Assert.Single(ArrowRetrievalPoint.Points);
+        var where = point.Transform.Position2D;
+        var inTheWay = _f.Spawn(where * 0.5f);
+        _player.ammo!.Reload();
+        Assert.Empty(ArrowRetrievalPoint.Points);
+        Seconds(1.5f);
+        Assert.True(inTheWay.HP < 100);
+        Assert.Equal(0, _f.Pooler.GetPoolActiveCount(EffectTemplates.ReturnArrow));
+    }
+
+    [Theory]
+    [InlineData("IceShatter", true)]
+    [InlineData("NoSuchShard", false)]
+    public void An_effect_field_takes_a_template_by_its_catalogue_name_and_a_missing_one_is_an_error(string name, bool found)
+    {
+        using var log = new Lanternfall.Game.Tests.Core.LogCapture();
+        var data = new EffectComponentData { type = nameof(IceShatterOnDeath) };
+        data.fields["shatterTemplate"] = System.Text.Json.JsonDocument.Parse($"\"{name}\"").RootElement.Clone();
+        var template = new EffectTemplate { name = "Shards", components = { data } };
+        var go = template.Instantiate(_player.Transform, Vector3.Zero);
+        var shatter = go.GetComponent<IceShatterOnDeath>()!;
+        Assert.Equal(found, shatter.shatterTemplate is not null);
+        Assert.Equal(found, !log.Errors.Any(e => e.Contains(name)));
+    }
+
+    [Fact]
     public void Every_affix_of_a_boss_template_shows_its_badge()
     {
         var boss = MonsterTemplates.Roster.First(m => m.boss);

@@ -45,6 +45,17 @@ public sealed class PowerupContentTests
     }
 
     [Fact]
+    public void Pool_files_naming_the_same_pool_add_to_it_after_the_file_named_for_it()
+    {
+        var main = PowerupCatalog.MainPool.powerupPool.Select(p => p.name).ToList();
+        Assert.Equal("SharpenedRounds", main[0]);
+        Assert.Contains("Kindling", main);
+        Assert.True(main.IndexOf("Kindling") > main.IndexOf("StudiedAim"));
+        Assert.Contains(PowerupCatalog.DevilPool.powerupPool, p => p.name == "StormPact");
+        Assert.Equal(main.Count, main.Distinct().Count());
+    }
+
+    [Fact]
     public void Level_tables_reach_every_level_a_pending_triple_can_apply()
     {
         foreach (var p in PowerupCatalog.All.Values)

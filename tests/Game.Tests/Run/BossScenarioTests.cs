@@ -34,6 +34,7 @@ public sealed class BossScenarioTests
         var record = BossTracker.Instance!.records[0];
         var parts = record.identity!.specials.Select(s => s.name).ToList();
         Assert.True(bed.RunUntil(() => parts.All(record.uses.ContainsKey) || !record.Alive, 20), "unused: " + string.Join(", ", parts.Where(p => !record.uses.ContainsKey(p))));
+        bed.Seconds(1.1); // the summary follows special uses within a second
         var summary = RunReport.Get("bosses")!.AsArray();
         var entry = summary[0]!.AsObject();
         Assert.Equal("Broodmother", (string)entry["name"]!);
@@ -58,5 +59,23 @@ public sealed class BossScenarioTests
         boss.Transform.Position = player.Position + new System.Numerics.Vector3(1, 0, 0);
         bed.Seconds(0.1);
         Assert.False(marker.Showing);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_boss_that_dies_is_reported_dead_with_a_line_and_one_swept_at_the_end_as_left_when_the_run_ended(bool notify)
+    {
+        using var bed = Bed("Temple", 2f);
+        var hud = EngineObject.FindObjectOfType<BossHud>()!;
+        Assert.True(bed.RunUntil(() => hud.bars[0].Shown is not null, 6));
+        var record = hud.bars[0].Shown!;
+        record.health!.AutoKill(notify);
+        bed.Seconds(0.2);
+        var entry = RunReport.Get("bosses")!.AsArray()[0]!.AsObject();
+        Assert.Equal(notify, entry.ContainsKey("died"));
+        Assert.Equal(!notify, entry.ContainsKey("runEnded"));
+        Assert.Null(hud.bars[0].Shown);
+        if (notify) Assert.Contains(Loc.Get(LocalizationKeys.MonsterName(record.template)), hud.banner!.Text);
     }
 }

@@ -33,6 +33,7 @@ public class FreezeSystem : Component, IFreezeSystem
     public readonly List<FreezeTarget> _currentTargets = new();
 
     private readonly Stack<FreezeTarget> _free = new();
+    private SoundGate _sound;
 
     /// <summary>One frozen monster and its time left (seconds of game time).</summary>
     public sealed class FreezeTarget
@@ -80,7 +81,7 @@ public class FreezeSystem : Component, IFreezeSystem
         var current = mark.freeze;
         if (current is null) Begin(target, mark, durationMod.Modify(duration), champion);
         else if (duration > current.duration) current.duration = durationMod.Modify(duration);
-        WeaponSounds.Play(soundFX);
+        _sound.Play(soundFX);
     }
 
     public bool IsFrozen(GameObject target) => target.GetComponent<StatusMark>()?.freeze is not null;

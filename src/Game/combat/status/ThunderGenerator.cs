@@ -30,6 +30,8 @@ public class ThunderGenerator : Component
     public StatMod damageMod = new();
     public float sizeMultiplier = 1f;
 
+    private SoundGate _sound;
+
     protected override void Awake() => SharedInstance = this;
 
     protected override void OnDestroy()
@@ -64,7 +66,7 @@ public class ThunderGenerator : Component
         strike.SetActive(true);
         var sprite = strike.GetComponentInChildren<SpriteRenderer>();
         if (sprite is not null) sprite.FlipX = GameRandom.Value < 0.5f;
-        WeaponSounds.Play(soundFX);
+        _sound.Play(soundFX);
         NotificationCenter.instance.PostNotification(ThunderHitEvent, this, target);
     }
 }

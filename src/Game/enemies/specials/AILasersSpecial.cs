@@ -57,7 +57,7 @@ public sealed class AILasersSpecial : AISpecial
         windup?.SetActive(true);
         ai.ani?.Play(AniType.Windup);
         if (windupSFX.Length > 0) WeaponSounds.Play(windupSFX);
-        yield return new WaitForSeconds(windupTime);
+        yield return Wait.For(windupTime);
         laser?.SetActive(true);
         ai.ani?.Play(AniType.Special);
         if (laserSFX.Length > 0) WeaponSounds.Play(laserSFX);
@@ -88,6 +88,7 @@ public sealed class AILasersSpecial : AISpecial
         fan.starts = new Transform[beams];
         fan.ends = new Transform[beams];
         fan.lines = new LineRenderer[beams];
+        fan.controllers = new LineController[beams];
         for (int i = 0; i < beams; i++)
         {
             var beam = new GameObject("Beam" + i);
@@ -104,7 +105,9 @@ public sealed class AILasersSpecial : AISpecial
             var line = beam.AddComponent<LineRenderer>();
             line.SortingLayer = SpecialEffects.AboveDarkness;
             fan.lines[i] = line;
-            beam.AddComponent<LineController>().targets = ends;
+            var controller = beam.AddComponent<LineController>();
+            controller.targets = ends;
+            fan.controllers[i] = controller;
             if (warning)
             {
                 line.StartWidth = line.EndWidth = 0.07f;

@@ -39,7 +39,7 @@ public sealed class AIRunAtSpecial : AISpecial
 
     private System.Collections.IEnumerator Dash(AIComponent ai, GameObject? warning, Vector2 direction)
     {
-        yield return new WaitForSeconds(windupTime);
+        yield return Wait.For(windupTime);
         if (warning is not null && warning.ActiveSelf) ObjectPooler.SharedInstance?.Release(warning);
         ai.ani?.Play(AniType.Special);
         var move = ai.moveComponent;

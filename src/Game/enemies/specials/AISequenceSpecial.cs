@@ -13,7 +13,7 @@ public sealed class AISequenceSpecial : AISpecial
 
     private System.Collections.IEnumerator Sequence(AIComponent ai, Transform target)
     {
-        var wait = new WaitForSeconds(delayBetweenSpecials);
+        var wait = Wait.For(delayBetweenSpecials);
         foreach (var special in specialSequence)
         {
             special?.Use(ai, target);

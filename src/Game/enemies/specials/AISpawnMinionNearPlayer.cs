@@ -38,7 +38,7 @@ public sealed class AISpawnMinionNearPlayer : AISpecial
         }
         pool.AddObject(minionTemplate, template, -1, 99999, 0);
         MonsterAttackTemplates.EnsurePool(pool, ArrivalPuff);
-        var wait = new WaitForSeconds(delayBetweenSpawn);
+        var wait = Wait.For(delayBetweenSpawn);
         for (int i = 0; i < numToSpawn; i++)
         {
             if (target.GameObject.IsDestroyed) yield break;

@@ -32,7 +32,7 @@ public sealed class AISpawnSpecial : AISpecial
 
     private System.Collections.IEnumerator Burst(Spawner spawner)
     {
-        var wait = new WaitForSeconds(spawnWinduptime);
+        var wait = Wait.For(spawnWinduptime);
         for (int i = 0; i < numSpawns; i++)
         {
             yield return wait;

@@ -31,7 +31,7 @@ public sealed class AISuicideSpecial : AISpecial
 
     private System.Collections.IEnumerator Detonate(AIComponent ai, Health health)
     {
-        yield return new WaitForSeconds(timeToActivate);
+        yield return Wait.For(timeToActivate);
         if (!health.IsActiveAndEnabled || health.isDead) yield break;
         var pool = ObjectPooler.SharedInstance;
         if (pool is not null && explosionOPTag.Length > 0)
@@ -47,7 +47,7 @@ public sealed class AISuicideSpecial : AISpecial
         for (float counter = 0; counter < timeToActivate - 0.2f; counter += 0.1f)
         {
             flasher.Flash();
-            yield return new WaitForSeconds(0.2f);
+            yield return Wait.For(0.2f);
         }
     }
 }

@@ -16,6 +16,9 @@ public class LaserFan : Component
     public Transform[] ends = Array.Empty<Transform>();
     public LineRenderer[] lines = Array.Empty<LineRenderer>();
 
+    /// <summary>The beams' line controllers, refreshed right after the targets move so no frame shows old ends.</summary>
+    public Lanternfall.Game.Combat.LineController[] controllers = Array.Empty<Lanternfall.Game.Combat.LineController>();
+
     public float spreadDeg = 30f;
     public float innerRadius = 0.7f;
     public float length = 11f;
@@ -79,6 +82,7 @@ public class LaserFan : Component
             starts[i].Position = new Vector3(origin + dir * innerRadius, 0f);
             ends[i].Position = new Vector3(origin + dir * length, 0f);
         }
+        for (int i = 0; i < controllers.Length; i++) controllers[i].GetPositions();
         if (!pulse) return;
         // Four blinks over the warning, brightening toward the shot.
         float blink = 0.55f + 0.45f * MathF.Abs(MathF.Sin(k * MathF.PI * 4f));

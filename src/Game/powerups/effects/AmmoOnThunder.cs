@@ -9,6 +9,8 @@ namespace Lanternfall.Game.Powerups;
 /// <summary>Thunder charges the gun: with a chance per strike the magazine gains rounds and a spark shows on the player.</summary>
 public class AmmoOnThunder : CombatEffect
 {
+    private SoundGate _sound;
+
     public Prefab? staticTemplate;
     public string staticObjectPoolTag = "";
     public string? sfx;
@@ -38,6 +40,6 @@ public class AmmoOnThunder : CombatEffect
         var pool = Lanternfall.Game.Core.ObjectPooler.SharedInstance;
         if (pool is not null && staticObjectPoolTag.Length > 0 && pool.GetPoolActiveCount(staticObjectPoolTag) != int.MinValue)
             pool.GetPooledObject(staticObjectPoolTag, Transform.Position, Transform);
-        WeaponSounds.Play(sfx);
+        _sound.Play(sfx);
     }
 }

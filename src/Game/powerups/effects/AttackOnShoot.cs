@@ -11,10 +11,7 @@ public abstract class AttackOnShoot : GunEffect
 
     protected abstract void Attack();
 
-    protected override void OnShoot() => Shot();
-
-    /// <summary>Counts one gun shot (the gun's shot event calls it).</summary>
-    public void Shot()
+    protected override void OnShoot()
     {
         counter++;
         if (counter < shotsPerAttack) return;

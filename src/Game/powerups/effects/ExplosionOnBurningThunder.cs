@@ -6,6 +6,8 @@ namespace Lanternfall.Game.Powerups;
 /// <summary>Thunder striking a burning monster sets off an explosion there.</summary>
 public class ExplosionOnBurningThunder : CombatEffect
 {
+    private SoundGate _sound;
+
     public Prefab? explosionTemplate;
     public int Damege = 10;
     public string? soundFX = "explosion";
@@ -22,6 +24,6 @@ public class ExplosionOnBurningThunder : CombatEffect
         var boom = Spawn(explosionTemplate, struck.Transform.Position);
         if (boom is null) return;
         SetHarm(boom, Damege);
-        WeaponSounds.Play(soundFX);
+        _sound.Play(soundFX);
     }
 }

@@ -51,6 +51,9 @@ public abstract class GunEffect : CombatEffect
         base.OnDestroy();
     }
 
+    /// <summary>One gun shot, as the gun's shot event reports it.</summary>
+    public void Shot() => OnShoot();
+
     protected virtual void OnShoot() { }
 
     protected virtual void OnReload() { }

@@ -10,6 +10,8 @@ namespace Lanternfall.Game.Powerups;
 /// </summary>
 public class IceShatterOnDeath : CombatEffect
 {
+    private SoundGate _sound;
+
     public const int PoolLimit = 50;
 
     public Prefab? shatterTemplate;
@@ -28,6 +30,6 @@ public class IceShatterOnDeath : CombatEffect
         var shard = Spawn(shatterTemplate, h.Transform.Position);
         if (shard is null) return;
         SetHarm(shard, (int)MathF.Floor(shatterPercentDamage * h.maxHP));
-        WeaponSounds.Play(soundFX);
+        _sound.Play(soundFX);
     }
 }

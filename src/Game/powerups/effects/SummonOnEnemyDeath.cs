@@ -6,6 +6,8 @@ namespace Lanternfall.Game.Powerups;
 /// <summary>Each monster death leaves <see cref="CreateCount"/> pooled copies of <see cref="summonTemplate"/> where it fell.</summary>
 public class SummonOnEnemyDeath : CombatEffect
 {
+    private SoundGate _sound;
+
     public int CreateCount = 1;
     public Prefab? summonTemplate;
     public string? soundFX;
@@ -19,6 +21,6 @@ public class SummonOnEnemyDeath : CombatEffect
         if (sender is not Health h || h.IsPlayer) return;
         var at = h.Transform.Position;
         for (int i = 0; i < CreateCount; i++) Spawn(summonTemplate, at);
-        Combat.WeaponSounds.Play(soundFX);
+        _sound.Play(soundFX);
     }
 }

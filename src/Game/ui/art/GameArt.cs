@@ -68,6 +68,7 @@ internal static class GameArt
         GameSprites.AddFrames(b, "fx_death", Four, EffectPainter.DeathPuff, variants: false);
         SpecialPainter.AddAll(b);
         SummonPainter.AddAll(b);
+        PalettePainter.AddAll(b);
         b.Add("shadow", EffectPainter.Shadow());
         b.Add("light_circle", EffectPainter.LightCircle(128));
         b.Add("vision_mask", EffectPainter.VisionMask(128));

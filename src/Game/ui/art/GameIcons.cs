@@ -69,4 +69,20 @@ public static class GameIcons
         s_icons[(kind, key)] = s;
         return s;
     }
+
+    /// <summary>The same icon in dim greys (an achievement not yet earned).</summary>
+    public static Sprite GetGray(IconKind kind, string key)
+    {
+        string name = $"icon_{kind}_{key}_gray";
+        if (Atlas.TryGet(name, out var existing)) return existing;
+        var canvas = IconGenerator.Paint(ArtRandom.Hash(kind + "/" + key), ThemeOf(kind));
+        var px = canvas.Pixels;
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = px[i];
+            byte g = (byte)((c.R * 77 + c.G * 150 + c.B * 29) * 45 / (256 * 100) + 18);
+            px[i] = new Color32(g, g, (byte)Math.Min(255, g + 6), c.A);
+        }
+        return Atlas.Add(name, canvas) ?? GameSprites.Atlas.White;
+    }
 }

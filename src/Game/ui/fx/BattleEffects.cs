@@ -67,6 +67,7 @@ public class BattleEffects : Component, ICombatListener
         fx.loop = false;
         fx.releaseWhenDone = true;
         if (fx.sprites.Length > 0) sr.Sprite = fx.sprites[0];
+        if (name == HitSparkKey) go.AddComponent<RotatorTowardsPlayerWhenEnabled>();
     });
 
     private ObjectPooler? Pool => _pool is { } p && p ? p : _pool = ObjectPooler.SharedInstance is { } s && s.PoolMap.poolDic.ContainsKey(HitSparkKey) ? s : null;

@@ -12,10 +12,11 @@ public static class FeedbackSettings
     public const string FlashKey = "HitFlash";
     public const string EdgeOpacityKey = "EdgePulseOpacity";
 
-    public static bool Shakes => Settings.GetInt(CameraShake.SettingKey, 1) != 0;
+    /// <summary>Off with the shake switch or at 0 % shake strength (the strength itself scales every shake).</summary>
+    public static bool Shakes => Options.GameOptions.CameraShakeIntensity > 0f;
 
     public static bool Flashes => Settings.GetInt(FlashKey, 1) != 0;
 
-    /// <summary>0 to 1: the strength of the hurt pulse and the low-health glow.</summary>
-    public static float EdgeOpacity => Math.Clamp(Settings.GetFloat(EdgeOpacityKey, 1f), 0f, 1f);
+    /// <summary>0 to 1: the strength of the hurt pulse and the low-health glow, under the player's screen-flash strength.</summary>
+    public static float EdgeOpacity => Math.Clamp(Settings.GetFloat(EdgeOpacityKey, 1f), 0f, 1f) * Options.GameOptions.ScreenFlashIntensity;
 }

@@ -16,6 +16,10 @@ public class HurtFeedback : Component
 {
     public Health? playerHealth;
     public Image? edge;
+    public ShortShake2D? shake;
+
+    /// <summary>After-images of the player while a hit's invincibility lasts.</summary>
+    public SpriteTrail? trail;
     public Color32 hurtColor = new(230, 30, 40);
     public Vector2 shakeStrength = new(0.12f, 0.12f);
     public float shakeRotation = 0.6f;
@@ -24,6 +28,7 @@ public class HurtFeedback : Component
     public float pulseSeconds = 0.4f;
 
     private float _pulse;
+    private float _sinceHurt = float.MaxValue;
     private Health? _bound;
     private readonly Action<int> _onHurt;
 
@@ -55,7 +60,13 @@ public class HurtFeedback : Component
     {
         HurtCount++;
         _pulse = 1f;
-        if (FeedbackSettings.Shakes) CameraShake.Current?.ShakeShort2D(shakeStrength, shakeRotation);
+        _sinceHurt = 0f;
+        if (shake is not null)
+        {
+            shake.positionStrength = shakeStrength;
+            shake.rotationStrength = shakeRotation;
+            shake.Shake();
+        }
     }
 
     protected override void LateUpdate()
@@ -68,6 +79,8 @@ public class HurtFeedback : Component
             float beat = 0.5f + 0.5f * MathF.Sin((float)Time.UnscaledTime * MathF.Tau * 1.1f);
             low = 0.28f + 0.22f * beat;
         }
+        _sinceHurt += Time.DeltaTime;
+        trail?.SetEnabled(_sinceHurt < Lanternfall.Game.Player.PlayerCollider.HitInvincibility && playerHealth is { isInvincible.Value: true, HP: > 0 });
         float a = Math.Max(_pulse * 0.85f, low) * FeedbackSettings.EdgeOpacity;
         EdgeAlpha = a;
         if (edge is null) return;

@@ -55,6 +55,7 @@ public static class GameOptions
     public const string ColorBlindPaletteKey = "ColorBlindPalette";
     public const string AimModeKey = "AimMode";
     public const string MouseAsTouchKey = Engine.Input.InputSystem.MouseAsTouchKey;
+    public const string HitFlashKey = Effects.FeedbackSettings.FlashKey;
 
     /// <summary>Frame-rate caps offered (0 = none).</summary>
     [ProcessConstant("a table of code: the offered frame caps")]
@@ -90,6 +91,7 @@ public static class GameOptions
         new(ColorBlindPaletteKey, false, 0, 0, 1, false),
         new(AimModeKey, false, 0, 0, 2, false),
         new(MouseAsTouchKey, false, 0, 0, 1, false),
+        new(HitFlashKey, false, 1, 0, 1, false),
     };
 
     public static OptionDefinition? Find(string key)
@@ -132,6 +134,9 @@ public static class GameOptions
     public static float ScreenFlashIntensity => Percent(ScreenFlashIntensityKey);
 
     public static bool DamageNumbers => Int(DamageNumbersKey, 1) == 1;
+
+    /// <summary>Monsters and the player flash white when hit.</summary>
+    public static bool HitFlashes => Int(HitFlashKey, 1) != 0;
 
     public static bool MonsterOutline => Int(MonsterOutlineKey, 1) == 1;
 

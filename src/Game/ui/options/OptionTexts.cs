@@ -24,6 +24,7 @@ public static class OptionTexts
     public const string DamageNumbers = "Option_DamageNumbers";
     public const string OwnEffectsOpacity = "Option_OwnEffectsOpacity";
     public const string ColorBlind = "Option_ColorBlind";
+    public const string HitFlashes = "Option_HitFlashes";
     public const string AimMode = "Option_AimMode";
     public const string AimManual = "Option_AimManual";
     public const string AimAuto = "Option_AimAuto";

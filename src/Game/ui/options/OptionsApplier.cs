@@ -39,13 +39,18 @@ public class OptionsApplier : Component
         Settings.Changed += _onSetting;
         _onScene = _ => ApplyCameras();
         SceneManager.SceneLoaded += _onScene;
+        _onCollect = OptionsReport.Collect;
+        RunReport.Collecting += _onCollect;
         ApplyAll();
     }
+
+    private Action? _onCollect;
 
     protected override void OnDestroy()
     {
         if (_onSetting is not null) Settings.Changed -= _onSetting;
         if (_onScene is not null) SceneManager.SceneLoaded -= _onScene;
+        if (_onCollect is not null) RunReport.Collecting -= _onCollect;
         if (ReferenceEquals(s_instance.Value, this)) s_instance.Value = null;
     }
 

@@ -127,6 +127,7 @@ public static class OptionsPanel
         s.MonsterOutLineBtn = PartButton(page, 1, 0, out s.MonsterOutlineTMP);
         Percent(page, 1, 1, OptionTexts.OwnEffectsOpacity, GameOptions.OwnEffectsOpacityKey, false, s);
         Switch(page, 1, 2, OptionTexts.ColorBlind, GameOptions.ColorBlindPaletteKey, 0, s);
+        Switch(page, 1, 3, OptionTexts.HitFlashes, GameOptions.HitFlashKey, 1, s);
     }
 
     private static MenuEntry BuildControls(RectTransform page, OptionsSetter s)

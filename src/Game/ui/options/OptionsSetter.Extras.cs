@@ -24,6 +24,13 @@ public partial class OptionsSetter
         foreach (var r in rows) r.onChanged ??= RefreshExtras;
     }
 
+    /// <summary>The slider of a key the step buttons also change.</summary>
+    private void RefreshRow(string key)
+    {
+        foreach (var r in rows)
+            if (r.key == key) r.Refresh();
+    }
+
     private void RefreshExtras()
     {
         foreach (var r in rows) r.Refresh();

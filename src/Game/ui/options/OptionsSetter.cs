@@ -172,6 +172,7 @@ public partial class OptionsSetter : Component
         AM.MusicVolume = v;
         Settings.SetFloat(GameOptions.MusicVolumeKey, AM.MusicVolume);
         SetText(bgmTMP, VolumeLabel(bgmLabel, AM.MusicVolume));
+        RefreshRow(GameOptions.MusicVolumeKey);
     }
 
     private void SetSFX(float v)
@@ -180,6 +181,7 @@ public partial class OptionsSetter : Component
         AM.SFXVolume = v;
         Settings.SetFloat(GameOptions.SFXVolumeKey, AM.SFXVolume);
         SetText(sfxTMP, VolumeLabel(sfxLabel, AM.SFXVolume));
+        RefreshRow(GameOptions.SFXVolumeKey);
     }
 
     /// <summary>Full screen at the display's size, or the stored window size. The window is changed only when its mode

@@ -25,6 +25,12 @@ public class TitleMainMenuState : TitleScreenState
         owner.mainMenuPanel?.Hide();
     }
 
+    /// <summary>A screen to open once the main menu is up, once (a launch option for screenshots):
+    /// "achievements" or "powerups".</summary>
+    public static string OpenOnStart { get => s_openOnStart.Value; set => s_openOnStart.Value = value; }
+
+    private static readonly HostLocal<string> s_openOnStart = new(() => "");
+
     private IEnumerator Show()
     {
         yield return new WaitForSecondsRealtime(0.3f);
@@ -32,8 +38,13 @@ public class TitleMainMenuState : TitleScreenState
         owner.titlePanel?.Show();
         // A button with nothing behind it stays hidden; development builds report the gap at start.
         owner.themeButton?.GameObject.SetActive(Seam<IThemePanel>.IsPresent);
+        TitleScreenScene.FitMainMenu(owner.mainMenuPanel);
         owner.mainMenuPanel?.Show();
         Subscribe();
+        string open = OpenOnStart;
+        OpenOnStart = "";
+        if (open == "achievements") OnAchieve();
+        else if (open == "powerups") OnPowerups();
     }
 
     private void Subscribe()

@@ -62,6 +62,7 @@ public static class TitleScreenScene
         GameUIFactory.ConfirmDialog();
         BuildLoading(c);
         BuildCover(c);
+        Lanternfall.Game.UI.Effects.ReviewUI.Create();
         _ = es;
         if (Run.BattleSetup.Autoplay) ctrlGo.AddComponent<TitleAutoplay>();
         if (Services.VersionStyle.Instance.HasAccountGate) SeamCheck.Create(SeamScope.Title, SeamScope.GatedTitle);
@@ -179,6 +180,17 @@ public static class TitleScreenScene
         c.quitButton = GameUIFactory.Button(column, LocalizationKeys.BtnQuit, null, size);
         panel.gamepadDefaultSelectable = c.startButton;
         c.mainMenuPanel = panel;
+    }
+
+    /// <summary>The main menu's frame as tall as the buttons shown in it (the theme button only shows with a theme panel).</summary>
+    public static void FitMainMenu(Panel? panel)
+    {
+        if (panel?.Transform.Find("Buttons") is not { } column) return;
+        int shown = 0;
+        for (int i = 0; i < column.ChildCount; i++)
+            if (column.GetChild(i).GameObject.ActiveSelf) shown++;
+        var rt = panel.RectTransform();
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 56 + shown * 56 + Math.Max(0, shown - 1) * 12);
     }
 
     private static void BuildLoadout(RectTransform root, TitleScreenController c)
@@ -414,8 +426,10 @@ public static class TitleScreenScene
 
         c.achievePanel = SimpleScreen(root, "AchievePanel", LocalizationKeys.TitleAchievements, LocalizationKeys.BtnClose, new Vector2(900, 560), out var achClose, out _);
         c.achieveCloseButton = achClose;
-        c.powerupPanel = SimpleScreen(root, "PowerupPanel", LocalizationKeys.TitlePowerups, LocalizationKeys.BtnClose, new Vector2(900, 560), out var pwClose, out _);
+        Lanternfall.Game.UI.Achievements.AchieveController.Build(c.achievePanel, new Vector2(900, 560));
+        c.powerupPanel = SimpleScreen(root, "PowerupPanel", LocalizationKeys.TitlePowerups, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var pwClose, out _);
         c.powerupCloseButton = pwClose;
+        Lanternfall.Game.UI.Catalogue.PowerupController.Build(c.powerupPanel, new Vector2(1180, 660));
         c.runeMenuPanel = SimpleScreen(root, "RunePanel", LocalizationKeys.TitleRunes, LocalizationKeys.BtnClose, new Vector2(900, 560), out var runeClose, out _);
         c.runeCloseButton = runeClose;
     }

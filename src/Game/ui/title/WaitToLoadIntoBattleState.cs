@@ -22,6 +22,7 @@ public class WaitToLoadIntoBattleState : TitleScreenState
     {
         yield return new WaitForSecondsRealtime(1f);
         NotificationCenter.instance.Clear();
+        Lanternfall.Game.UI.Effects.BattleGuide.FromTitle = true;
         SceneManager.LoadSceneAsync(BattleSceneName);
     }
 }

@@ -131,6 +131,41 @@ public sealed class OptionsReachTheGameTests : IDisposable
         input.ReleaseMouse();
     }
 
+    [Fact]
+    public void The_player_thuds_when_a_monster_runs_into_it()
+    {
+        var bump = _gc.player!.GetComponentInChildren<PlaySFXOnContact>()!;
+        Assert.Equal(Lanternfall.Game.Core.TagLayerUtil.EnemyTag, bump.hitTag);
+        Assert.True(bump.soundFX is { useSemitones: true, clips.Count: > 0 });
+    }
+
+    [Fact]
+    public void The_colour_blind_palette_recolours_monster_shots_and_blasts_as_they_appear_and_the_powerup_numbers()
+    {
+        PrefabCatalog.TryGet(MonsterAttackTemplates.MonsterExplosion, out var template);
+        var first = EngineObject.Instantiate(template!);
+        _bed.Seconds(0.02);
+        var normal = first.GetComponent<SpriteRenderer>()!.Color;
+        Settings.SetInt(GameOptions.ColorBlindPaletteKey, 1);
+        first.SetActive(false);
+        first.SetActive(true);
+        var shot = first.GetComponent<SpriteRenderer>()!.Color;
+        Assert.NotEqual(normal, shot);
+        Assert.True(shot.B > shot.R, "a colour-blind blast is blue, away from the player's yellow and orange");
+        PrefabCatalog.TryGet(MonsterAttackTemplates.MonsterBullet, out var shotTemplate);
+        var bullet = EngineObject.Instantiate(shotTemplate!);
+        _bed.Seconds(0.02);
+        Assert.Equal("bullet_monster_cb", bullet.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Settings.SetInt(GameOptions.ColorBlindPaletteKey, 0);
+        bullet.SetActive(false);
+        bullet.SetActive(true);
+        Assert.StartsWith("bullet_monster", bullet.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.NotEqual("bullet_monster_cb", bullet.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Settings.SetInt(GameOptions.ColorBlindPaletteKey, 1);
+        Assert.Equal("<color=#4DB8FF>", GamePalette.PositiveOpen);
+        Assert.Equal("<color=#FFA02E>", GamePalette.NegativeOpen);
+    }
+
     private static Vector2 Nearest(Vector2 from)
     {
         var list = new List<AIComponent>();
