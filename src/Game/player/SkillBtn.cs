@@ -10,8 +10,7 @@ namespace Lanternfall.Game.Player;
 /// <summary>
 /// The active-skill button of characters that have one: shows the skill's icon and its cooldown (on the run's
 /// millisecond play clock) as a dark shade and a shrinking ring, and calls <see cref="Perform"/> when tapped or
-/// clicked with the cooldown complete. Hidden until a skill initialises it. The "Skill" action goes to the skill
-/// itself. Placed at <see cref="Position"/> (window pixels, centre).
+/// clicked (or the "Skill" action performed) with the cooldown complete. Hidden until a skill initialises it. Placed at <see cref="Position"/> (window pixels, centre).
 /// </summary>
 public class SkillBtn : Component
 {
@@ -34,6 +33,11 @@ public class SkillBtn : Component
     /// <summary>Presses that found the skill ready (for the run's checks).</summary>
     public int Uses { get; private set; }
 
+    private InputAction? _skill;
+    private readonly Action<InputAction> _onSkill;
+
+    public SkillBtn() => _onSkill = _ => UseSkill();
+
     public RectF ScreenRect => RectF.FromCenter(ResolvedPosition, new Vector2(Radius * 2f));
 
     /// <summary>Where the button is drawn: the placed position, else above the shooting stick's corner.</summary>
@@ -46,6 +50,19 @@ public class SkillBtn : Component
             var (w, h) = Joystick.ScreenSize;
             return new Vector2(w - Math.Max(150f, w * 0.2f), h - Math.Max(280f, h * 0.45f));
         }
+    }
+
+    // The button answers the "Skill" action too, so a skill without a binding of its own still fires; a skill that
+    // binds it as well is asked twice in one frame and the second request finds it cooling down.
+    protected override void Start()
+    {
+        _skill = InputSystem.Current?.FindAction(GameInputMaps.PlayerMap + "/Skill");
+        if (_skill is not null) _skill.Performed += _onSkill;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_skill is not null) _skill.Performed -= _onSkill;
     }
 
     /// <summary>Sets the icon and a cooldown of <paramref name="skillCd"/> ms counted from clock time 0, so the skill

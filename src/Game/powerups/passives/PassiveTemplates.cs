@@ -55,7 +55,8 @@ public static class PassiveTemplates
     private static void BuildDiamondSkin(GameObject go)
     {
         var dump = go.AddComponent<DumpAmmoPassive>();
-        dump.cooldown = 14f;
+        // The button shows the spray and the reload that follows; the skill itself is ready as soon as that is over.
+        dump.cooldown = 2f;
         dump.shotCDMultiplier = 0.35f;
         dump.soundFX = "reload_end";
         dump.SkillSpt = WeaponArt.Get("icon_skill_dump");
