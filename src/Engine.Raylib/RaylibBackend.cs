@@ -37,6 +37,8 @@ public sealed class RaylibHostBackend : IHostBackend, IWindowControl
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
+        // Without a display the window is never made, and every later call would fault: say so instead.
+        if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no display?); run with --headless, or under xvfb-run");
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing the window
         SetTargetFPS(options.TargetFps);
         _windowedSize = (options.Width, options.Height);
@@ -182,3 +184,6 @@ public sealed class RaylibHostBackend : IHostBackend, IWindowControl
         CloseWindow();
     }
 }
+
+/// <summary>The platform refused to open a window (no display, no graphics driver).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

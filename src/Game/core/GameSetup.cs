@@ -22,5 +22,7 @@ public static class GameSetup
         Enemies.FieldSampleScene.Register();
         UI.TitleScreen.LoadingScene.Register();
         UI.TitleScreen.TitleScreenScene.Register();
+        // Whatever scene runs, the player hears about progress that could not be saved.
+        SceneManager.SceneLoaded += static _ => UI.Hud.SaveNoticeUI.GetOrCreate();
     }
 }
