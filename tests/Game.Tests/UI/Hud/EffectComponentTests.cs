@@ -194,3 +194,50 @@ public sealed class EffectComponentTests : IDisposable
         CDData.time = 0;
     }
 }
+
+public sealed class DescriptionBindingTests : IDisposable
+{
+    private readonly GameHost _host;
+
+    public DescriptionBindingTests()
+    {
+        EngineLog.ToConsole = false;
+        _host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_closed_gun_shows_the_default_guns_numbers_in_their_formats()
+    {
+        var closed = new Lanternfall.Game.Player.GunData { name = "Closed", damage = 99, shotCooldown = 0.05f, maxAmmo = 77, IsOpen = false };
+        var desc = new GameObject("D").AddComponent<Lanternfall.Game.UI.GunDescription>();
+        desc.statsText = desc.GameObject.AddComponent<Label>();
+        desc.data = closed;
+        var d = Lanternfall.Game.Player.GunData.Load(Lanternfall.Game.Player.GunData.AssetNames[0])!;
+        Assert.Equal(Lanternfall.Game.UI.AssetDescription<Lanternfall.Game.Player.GunData>.GunFigures(d), desc.statsText.Text);
+        Assert.DoesNotContain("99", desc.statsText.Text);
+        Assert.Contains(d.maxAmmo.ToString("00"), desc.statsText.Text);
+        Assert.Contains((1f / d.shotCooldown).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), desc.statsText.Text);
+    }
+}
+
+public sealed class ReportTextTests
+{
+    [Theory]
+    [InlineData("SummonBullet(Clone)", "Summon Bullet")]
+    [InlineData("fire_wall", "fire wall")]
+    [InlineData("NPC", "NPC")]
+    public void Unnamed_sources_read_as_words(string name, string shown)
+        => Assert.Equal(shown, Lanternfall.Game.UI.Report.RunReportPage.Readable(name));
+
+    [Theory]
+    [InlineData(0f, 1f, "N")]
+    [InlineData(1f, 1f, "NE")]
+    [InlineData(1f, 0f, "E")]
+    [InlineData(0f, -2f, "S")]
+    [InlineData(-1f, -1f, "SW")]
+    [InlineData(0f, 0f, "")]
+    public void Hits_are_placed_on_the_compass(float x, float y, string word)
+        => Assert.Equal(word, Lanternfall.Game.Run.RunRecorder.Compass(new System.Numerics.Vector2(x, y)));
+}

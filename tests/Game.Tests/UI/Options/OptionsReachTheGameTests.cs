@@ -132,6 +132,16 @@ public sealed class OptionsReachTheGameTests : IDisposable
     }
 
     [Fact]
+    public void The_gamepad_reticle_shows_in_combat_and_hides_in_the_pause_menu()
+    {
+        Assert.True(ShootingCursor.Instance!.gamepadCursorVisible);
+        _gc.ChangeState<PauseState>();
+        Assert.False(ShootingCursor.Instance.gamepadCursorVisible);
+        _gc.GetComponent<PauseState>()!.Resume();
+        Assert.True(ShootingCursor.Instance.gamepadCursorVisible);
+    }
+
+    [Fact]
     public void The_player_thuds_when_a_monster_runs_into_it()
     {
         var bump = _gc.player!.GetComponentInChildren<PlaySFXOnContact>()!;
