@@ -112,12 +112,6 @@ namespace Lanternfall
                 Console.Error.WriteLine($"error: {optionError}");
                 return 2;
             }
-            if (!options.Headless && OperatingSystem.IsLinux()
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                Console.Error.WriteLine("error: no display to open a window on; run with --headless, or under xvfb-run");
-                return 2;
-            }
 
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
             // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
