@@ -23,6 +23,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["spawn"] = SpawnBench.Run,
     ["status"] = StatusBench.Run,
     ["summons"] = SummonBench.Run,
+    ["fuzz"] = FuzzBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))
