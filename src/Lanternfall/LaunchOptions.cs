@@ -79,7 +79,7 @@ public sealed class LaunchOptions
                     o.Headless = true;
                     break;
                 case "--frames":
-                    if (!TryInt(Next(), out var f) || f < 0) return Fail(out error, "--frames needs a whole number");
+                    if (!TryInt(Next(), out var f) || f < 0 || f > MaxSeconds * 60) return Fail(out error, $"--frames needs a whole number from 0 to {MaxSeconds * 60}");
                     o.Frames = f;
                     break;
                 case "--seconds":

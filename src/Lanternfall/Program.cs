@@ -55,6 +55,11 @@ namespace Lanternfall
 
             if (options.ExportSoundsDir is not null)
             {
+                if (Lanternfall.Engine.Platform.AppPaths.CheckFolder(options.ExportSoundsDir) is { } badExport)
+                {
+                    Console.Error.WriteLine($"error: --export-sounds {badExport}");
+                    return 2;
+                }
                 SoundExport.WriteAll(options.ExportSoundsDir, Console.Out);
                 return 0;
             }

@@ -303,6 +303,13 @@ public static partial class SaveSystem
         d.AssetsUnlocks ??= new List<int>();
         d.GHDiffClearDatas ??= new List<DiffClearData>();
         d.DeviceId ??= "";
+        // An id owned twice (an edited file) would count twice towards what the player owns.
+        if (d.AssetsUnlocks.Count > 1 && d.AssetsUnlocks.Distinct().Count() != d.AssetsUnlocks.Count)
+        {
+            EngineLog.Warning("Profile lists an owned item more than once; each is kept once");
+            var seen = new HashSet<int>();
+            d.AssetsUnlocks.RemoveAll(id => !seen.Add(id));
+        }
         d.SaveRuneDatas.RemoveAll(r => r is null);
         d.GHDiffClearDatas.RemoveAll(c => c is null);
         return d;

@@ -142,6 +142,16 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void An_item_listed_twice_in_the_file_is_owned_once()
+    {
+        var d = Rich();
+        d.AssetsUnlocks.AddRange(new[] { 105, 105, 202 });
+        _bed.WriteProfileFile(d);
+        Assert.Equal(new[] { 201, 203, 101, 104, 105, 202 }, SaveSystem.data.AssetsUnlocks);
+        Assert.Equal(3, SaveSystem.IsGetHeroNums);
+    }
+
+    [Fact]
     public void The_start_up_clean_up_leaves_a_live_writers_temporary_file_alone()
     {
         using var other = Process.Start(new ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
