@@ -211,6 +211,12 @@ public static partial class SaveSystem
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (Array.IndexOf(s_currentOnlyKeys, p.Name) >= 0) return true;
         }
+        // A key that escapes half a surrogate pair cannot be unescaped: judge by the key names as written.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            foreach (var key in s_currentOnlyKeys)
+                if (text.Contains("\"" + key + "\"", StringComparison.Ordinal)) return true;
+        }
         catch (System.Text.Json.JsonException) { }
         return false;
     }
