@@ -142,6 +142,8 @@ public static class BattleScene
         CombatFeedback.ReportHit = BattleReport.Record;
 
         BattleMenus.Create(gc);
+        Services.TandemSDK.Ensure();
+        Services.GiftPanel.Create();
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
         if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();
         SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;

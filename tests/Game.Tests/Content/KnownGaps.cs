@@ -34,9 +34,6 @@ internal static class KnownGaps
         "difficulty-modifier SmallEnemyHPModifier",
         "difficulty-modifier SmallEnemySpawnModifier",
         "difficulty-modifier SmallEnemySpeedModifier",
-
-        // #20 edition services: the SDK layer the start-up scene creates.
-        "service SDKManager",
     };
 
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
@@ -60,9 +57,7 @@ internal static class KnownGaps
         "IThemePanel",
         "ISkinPanel",
 
-        // #20 edition services: support panel, rewards and coupons, the account gate.
-        "ISupportPanel",
-        "IRewardProvider",
+        // #20 edition services: the account gate.
         "ILoginPanel",
     };
 }

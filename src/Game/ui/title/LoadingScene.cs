@@ -23,6 +23,7 @@ public static class LoadingScene
     {
         VersionStyle.Instance.Apply();
         GameStaticData.Create();
+        TandemSDK.Ensure();
         var canvas = GameUIFactory.Canvas("LoadingCanvas");
         var root = canvas.RectTransform;
         var bg = UIFactory.Image(root, "Bg", Vector2.Zero, null, GameUISkin.Night);

@@ -64,6 +64,8 @@ public static class TitleScreenScene
         BuildCover(c);
         Lanternfall.Game.UI.Effects.ReviewUI.Create();
         _ = es;
+        Services.TandemSDK.Ensure();
+        Services.GiftPanel.Create();
         if (Run.BattleSetup.Autoplay) ctrlGo.AddComponent<TitleAutoplay>();
         if (Services.VersionStyle.Instance.HasAccountGate) SeamCheck.Create(SeamScope.Title, SeamScope.GatedTitle);
         else SeamCheck.Create(SeamScope.Title);
