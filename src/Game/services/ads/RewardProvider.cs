@@ -30,7 +30,7 @@ public sealed class RewardProvider : Component, IRewardProvider
         }
         bool shown = AnyThinkAdsManager.Instance.ShowRewardAd(ok =>
         {
-            if (ok && SaveSystem.IsLoaded) SaveSystem.WatchRewardVideoCount++;
+            if (ok) SaveSystem.WatchRewardVideoCount++;
             if (button) button.ReportResult(ok);
         }, button.requestType);
         if (!shown) button.Drop(Loc.Get(LocalizationKeys.TipsNoVideo));
