@@ -18,8 +18,11 @@ public static class GameSetup
         Run.BattleScene.Register();
         Enemies.BattleWorld.RegisterTemplates();
         Powerups.EffectTemplates.RegisterAll();
+        Powerups.Passives.PassiveTemplates.RegisterAll();
         Enemies.FieldSampleScene.Register();
         UI.TitleScreen.LoadingScene.Register();
         UI.TitleScreen.TitleScreenScene.Register();
+        // Whatever scene runs, the player hears about progress that could not be saved.
+        SceneManager.SceneLoaded += static _ => UI.Hud.SaveNoticeUI.GetOrCreate();
     }
 }

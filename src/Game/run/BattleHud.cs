@@ -46,6 +46,7 @@ public class BattleHud : Component
     private PreventDamage? _shield;
     private float _nextShieldLook;
     private int _kills = -1;
+    private int _heartRows = 1;
 
     public static Sprite? Art(string name) => GameSprites.TryGet(name, out var s) ? s : null;
 
@@ -280,6 +281,7 @@ public class BattleHud : Component
             killsTMP.Text = DamagePopupSpawner.NumberText(kills);
         }
         UpdateShield();
+        FollowHeartRows();
         bool low = hurtFeedback is { LowHealth: true };
         if (lowHealthHeart is not null && lowHealthHeart.ActiveSelf != low)
         {
@@ -287,6 +289,18 @@ public class BattleHud : Component
             // The row moves aside for it.
             if (healthUI?.RectTransform() is { } row) row.AnchoredPosition = new Vector2(low ? 46 : 14, row.AnchoredPosition.Y);
         }
+    }
+
+    // Many hearts wrap into more rows: the shield bar and the strip move down with them.
+    private void FollowHeartRows()
+    {
+        if (healthUI is null) return;
+        int rows = Math.Max(1, (Math.Max(0, healthUI.mhp) + healthUI.perRow - 1) / healthUI.perRow);
+        if (rows == _heartRows) return;
+        float shift = (rows - _heartRows) * healthUI.spacing;
+        _heartRows = rows;
+        foreach (var rt in new[] { shieldBar?.RectTransform(), powerupStrip?.RectTransform() })
+            if (rt is not null) rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, rt.AnchoredPosition.Y - shift);
     }
 
     // The holy shield comes with a powerup: looked for once a second until it exists.

@@ -121,7 +121,7 @@ public abstract class RunEndState : GameState
         int total = calc?.Freeze().totalScore ?? 0;
         PointsEarned = total;
         s_coinGained.Value?.Invoke(total, "result");
-        PointsTracker.pts += total;
+        PointsTracker.Add(total);
         RunOutcome.Score = total;
         RunOutcome.Runs.Add((ResultName, total, total));
         RunOutcome.RunRebirths.Add(RunOutcome.Rebirths);

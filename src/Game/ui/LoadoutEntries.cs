@@ -69,6 +69,9 @@ public abstract class AssetEntry<T> : DataUIBinding<T> where T : BaseStaticData
     {
         string text = d.description;
         if (text.Length == 0 && d is GunData) text = Loc.Get(LocalizationKeys.GunDescription(d.name));
+        // A hero's passive and skill, named under the story.
+        if (d is CharacterData && Loc.Get(LocalizationKeys.HeroPassive(d.name)) is { Length: > 0 } passive)
+            text += "\n" + passive;
         return text;
     }
 }

@@ -10,17 +10,6 @@ internal static class KnownGaps
     /// <summary>Unresolved content names, as "kind name" (kinds as in <see cref="ContentNames"/>).</summary>
     public static readonly string[] Content =
     {
-        // #15 summons and character passives: the nine heroes' passives.
-        "passive AmmoHoarderPassive",
-        "passive BloodPactPassive",
-        "passive DiamondSkinPassive",
-        "passive FrostPassive",
-        "passive HaloPassive",
-        "passive MoonlightPassive",
-        "passive SpiritFoxPassive",
-        "passive StormCallerPassive",
-        "passive SummonImpPassive",
-
         // #16 runes and Darkness: the modifier of each Darkness level (the base, level 0, adds nothing).
         "difficulty-modifier BossCDRModifier",
         "difficulty-modifier BossDamageModifier",
@@ -39,15 +28,6 @@ internal static class KnownGaps
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
     public static readonly string[] Seams =
     {
-        // #15 summons and character passives.
-        "ISummon",
-        "IShootingSummon",
-        "IBulletEnhanceSummon",
-        "IOrbital",
-        "IShadowClonePassive",
-        "IShanasHalo",
-        "IDumpAmmoPassive",
-
         // #16 runes.
         "IRuneApplier",
 
