@@ -12,6 +12,7 @@ public static class GameSetup
     {
         if (s_done.Value) return;
         s_done.Value = true;
+        Powerups.EffectTemplate.PrepareComponentTypes();
         TagLayerUtil.Init();
         Player.WeaponTemplates.RegisterAll();
         Enemies.MonsterAttackTemplates.RegisterAll();
