@@ -15,5 +15,4 @@ public static class ServiceKeys
     public const string BtnChildrenPrivacy = "Btn_ChildrenPrivacy";
     public const string BtnPrivacyPolicy = "Btn_PrivacyPolicy";
     public const string BtnDeleteAccount = "Btn_DeleteAccount";
-    public const string BtnLogout = "Btn_Logout";
 }

@@ -14,7 +14,7 @@ public sealed class CouponTests : IDisposable
 
     public CouponTests()
     {
-        EventLog.Enabled = true;
+        EventLog.SetEnabled(true);
         AnyThinkAdsManager.Instance = new AnyThinkAdsManager { Sdk = _sdk };
         AnyThinkAdsManager.Instance.init("", "");
         TandemSDK.Ensure();

@@ -49,7 +49,7 @@ public sealed class RewardAdTests : IDisposable
 
     public RewardAdTests()
     {
-        EventLog.Enabled = true;
+        EventLog.SetEnabled(true);
         _ad = new AnyThinkAdsRewardAd(_sdk) { RealTime = () => _now };
         _ad.InitAd("reward");
     }

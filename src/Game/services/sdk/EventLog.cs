@@ -22,11 +22,9 @@ public static class EventLog
     private static readonly HostLocal<bool> s_warned = new();
     private static readonly HostLocal<Dictionary<string, int>> s_counts = new(() => new Dictionary<string, int>(StringComparer.Ordinal));
 
-    public static bool Enabled
-    {
-        get => Settings.GetInt(SettingKey, 1) != 0;
-        set => Settings.SetInt(SettingKey, value ? 1 : 0);
-    }
+    public static bool Enabled => Settings.GetInt(SettingKey, 1) != 0;
+
+    public static void SetEnabled(bool on) => Settings.SetInt(SettingKey, on ? 1 : 0);
 
     public static string FilePath => Path.Combine(AppPaths.DataDir, FileName);
 
