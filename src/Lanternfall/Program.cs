@@ -44,6 +44,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--dev"] = false;
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             LaunchOptions.ExtraOptions["--boss"] = true;
+            LaunchOptions.ExtraOptions["--darkness"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -101,6 +102,15 @@ namespace Lanternfall
                 return 2;
             }
 
+            int darkness = -1;
+            if (options.Extra.TryGetValue("darkness", out var darknessText)
+                && (!int.TryParse(darknessText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out darkness)
+                    || darkness < 0 || darkness > 15))
+            {
+                Console.Error.WriteLine("error: --darkness needs a whole number from 0 to 15");
+                return 2;
+            }
+
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
             // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
             IHostBackend backend = options.Headless
@@ -152,6 +162,7 @@ namespace Lanternfall
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
             Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
             Lanternfall.Game.Enemies.BossSchedule.FirstBoss = firstBoss;
+            if (darkness >= 0) Lanternfall.Game.Run.BattleSetup.Darkness = darkness;
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {

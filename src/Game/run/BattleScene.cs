@@ -122,6 +122,13 @@ public static class BattleScene
             }
             var world = BattleWorld.Build(playerGo);
             gc.gameTimer = world.gameTimer;
+            var darkness = world.GameObject.AddComponent<DifficultyInitializer>();
+            darkness.hordeSpawner = world.hordeSpawner;
+            darkness.bossSpawner = world.bossSpawner;
+            darkness.gameController = gc;
+            darkness.playerXP = world.playerXP;
+            darkness.gameTimer = world.gameTimer;
+            darkness.mapInitializer = world.mapInitializer;
             BossHud.Create(world.bossSpawner, world.gameTimer);
             gc.playerXP = playerGo.GetComponent<PlayerXP>();
             hud.BindXP(gc.playerXP);

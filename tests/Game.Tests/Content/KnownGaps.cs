@@ -21,20 +21,6 @@ internal static class KnownGaps
         "passive StormCallerPassive",
         "passive SummonImpPassive",
 
-        // #16 runes and Darkness: the modifier of each Darkness level (the base, level 0, adds nothing).
-        "difficulty-modifier BossCDRModifier",
-        "difficulty-modifier BossDamageModifier",
-        "difficulty-modifier BossHPModifier",
-        "difficulty-modifier EliteDamageModifier",
-        "difficulty-modifier EliteHPModifier",
-        "difficulty-modifier EliteSpeedModifier",
-        "difficulty-modifier EnemyDamageModifierAfterTime",
-        "difficulty-modifier ReducePowerupChoicesModifier",
-        "difficulty-modifier ReduceXPModifier",
-        "difficulty-modifier SmallEnemyHPModifier",
-        "difficulty-modifier SmallEnemySpawnModifier",
-        "difficulty-modifier SmallEnemySpeedModifier",
-
         // #20 edition services: the SDK layer the start-up scene creates.
         "service SDKManager",
     };
