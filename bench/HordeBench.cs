@@ -22,6 +22,8 @@ public static class HordeBench
         {
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
             host.AddSystem(new PhysicsSystem2D());
+            // "no-outline": the monsters without their shared outline ring (the option's cost is the difference).
+            Lanternfall.Game.UI.Options.OutlineMaterial.Monsters.SetOutlineAlpha(args.Contains("no-outline") ? 0f : 1f);
             SceneManager.Register("HordeBench", _ => HordeSampleScene.Create(n));
             SceneManager.LoadSceneNow("HordeBench");
             host.RunFrames(1200);

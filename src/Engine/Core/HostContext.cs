@@ -39,8 +39,14 @@ public sealed class HostContext
     /// <summary>The current context if there is one; never makes one (other threads, the log).</summary>
     internal static HostContext? Peek => Volatile.Read(ref s_current);
 
+    // Two threads that find no context agree on one (the loop is single-threaded; this only keeps a stray read on
+    // another thread from splitting the state in two).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static HostContext StartFresh() => s_current = new HostContext();
+    private static HostContext StartFresh()
+    {
+        var fresh = new HostContext();
+        return Interlocked.CompareExchange(ref s_current, fresh, null) ?? fresh;
+    }
 
     /// <summary>The host that owns this context; null while only set-up code has run.</summary>
     public GameHost? Host { get; private set; }
@@ -49,7 +55,7 @@ public sealed class HostContext
     public static HostContext Open()
     {
         s_current?.Close();
-        return StartFresh();
+        return s_current = new HostContext();
     }
 
     /// <summary>

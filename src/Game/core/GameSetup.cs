@@ -18,6 +18,7 @@ public static class GameSetup
         Run.BattleScene.Register();
         Enemies.BattleWorld.RegisterTemplates();
         Powerups.EffectTemplates.RegisterAll();
+        Powerups.Passives.PassiveTemplates.RegisterAll();
         Enemies.FieldSampleScene.Register();
         UI.TitleScreen.LoadingScene.Register();
         UI.TitleScreen.TitleScreenScene.Register();

@@ -36,6 +36,9 @@ public static class MonsterAttackTemplates
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = WeaponArt.Get("bullet_monster");
             sr.SortingLayer = SpecialEffects.AboveDarkness;
+            var tint = go.AddComponent<UI.Options.DangerTint>();
+            tint.target = sr;
+            tint.blast = false;
             go.AddComponent<TimeToLive>().lifetime = 4f;
         });
 

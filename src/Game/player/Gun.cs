@@ -95,6 +95,9 @@ public class Gun : Component
         return r;
     }
 
+    /// <summary>Raises the shot event for a shot fired on the gun's behalf (the magazine counts it).</summary>
+    public void RaiseShotEvent() => OnShoot?.Invoke();
+
     public void StartShooting() => _isShooting = true;
 
     public void StopShooting() => _isShooting = false;

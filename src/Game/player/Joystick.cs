@@ -27,6 +27,9 @@ public class Joystick : Component
     /// <summary>More such areas as fixed window rectangles.</summary>
     public readonly List<RectF> CullTouchRects = new();
 
+    /// <summary>The skill button, whose touches the shooting stick leaves alone while it is shown.</summary>
+    public SkillBtn? skillBtn;
+
     public JoystickType joystickType;
 
     /// <summary>Screen pixels from the centre at which the handle stops and manual aim starts (less 10).</summary>
@@ -188,6 +191,7 @@ public class Joystick : Component
             if (t && t.GameObject.ActiveInHierarchy && Inside(touch.Position, t.ScreenRect)) return true;
         foreach (var r in CullTouchRects)
             if (Inside(touch.Position, r)) return true;
+        if (skillBtn is { buttonActive: true } b && b && Inside(touch.Position, b.ScreenRect)) return true;
         return false;
     }
 

@@ -51,6 +51,10 @@ public static class PlayerRig
         var right = shootStick.AddComponent<Joystick>();
         right.joystickType = JoystickType.right;
 
+        // The skill button sits with the sticks; hidden until a skill passive initialises it.
+        var skillBtn = new GameObject("SkillBtn").AddComponent<SkillBtn>();
+        skillBtn.Transform.SetParent(sticks.Transform, false);
+
         var cursor = ShootingCursor.Instance is { } existing && existing ? existing : new GameObject("ShootingCursor").AddComponent<ShootingCursor>();
 
         var template = new Prefab(PlayerController.ObjectName, go =>
@@ -126,6 +130,8 @@ public static class PlayerRig
             pc.loadedCharacter = options.Character;
             pc.MoveJoystick = left;
             pc.ShootJoystick = right;
+            pc.SelfSkillBtn = skillBtn;
+            right.skillBtn = skillBtn;
             pc.playerCollider = pcol;
             pc.SC = cursor;
             pc.reloadStartSFX = "reload_start";

@@ -173,13 +173,22 @@ public class AutoplayBot : Component
             _lastHeading = best;
             move = s_headings[best];
         }
-        if (nearestSq > lootCalm * lootCalm && NearestLoot(pooler, me) is { } loot)
+        // A dropped halo is worth a detour even with monsters about.
+        if (!_haloLooked)
+        {
+            _haloLooked = true;
+            _halo = player.GetComponentInChildren<Powerups.Passives.ShanasHalo>(includeInactive: true);
+        }
+        if (_halo is not null && _halo && _halo.LastDrop is { } halo && halo && halo.ActiveInHierarchy)
+            move = move * 0.4f + Vector2.Normalize(halo.Transform.Position2D - me + new Vector2(0.001f, 0f));
+        else if (nearestSq > lootCalm * lootCalm && NearestLoot(pooler, me) is { } loot)
             move = move * 0.3f + Vector2.Normalize(loot - me);
         // A development option: from that run time on the bot holds its ground and shoots until it falls.
         if (BattleSetup.AutoplayStandsStillAfter >= 0 && GameTimer.SharedInstance is { } runTimer && runTimer.timer >= BattleSetup.AutoplayStandsStillAfter)
             move = Vector2.Zero;
         SetMove(input, move);
 
+        UseSkill(input, player, nearestSq);
         var ammo = player.ammo;
         bool quiet = nearestSq > 36f;
         // A boss in reach is the target unless something is already at the bot's throat: it calls minions that
@@ -268,8 +277,19 @@ public class AutoplayBot : Component
                 var cards = menu.VisibleCards.ToList();
                 if (cards.Count == 0) return;
                 var card = cards[GameRandom.Range(0, cards.Count)];
+                bool liked = false;
                 foreach (var c in cards)
-                    if (c._powerupdata is { } offered && BattleSetup.BotPrefers.Contains(offered.name)) card = c;
+                    if (c._powerupdata is { } offered && Prefers(player, offered.name))
+                    {
+                        card = c;
+                        liked = true;
+                    }
+                // Nothing for its build on offer: a free reroll is worth a look, as a player would.
+                if (!liked && gc.powerupRerollButton is { } reroll && reroll.GameObject.ActiveInHierarchy)
+                {
+                    Click(input, reroll.RectTransform.ScreenCenter, null);
+                    break;
+                }
                 Click(input, card.ScreenCenter, card._powerupdata);
                 break;
             }
@@ -296,6 +316,30 @@ public class AutoplayBot : Component
                 Click(input, resume.RectTransform.ScreenCenter, null);
                 break;
         }
+    }
+
+    /// <summary>The powerups named on the command line and those that extend the hero's own passive.</summary>
+    private static bool Prefers(PlayerController player, string name)
+        => BattleSetup.BotPrefers.Contains(name)
+           || player.GetComponentInChildren<Powerups.Passives.PassivePowerups>(includeInactive: true) is { } own && own.Offers(name);
+
+    private Powerups.Passives.SkillPassive? _skill;
+    private bool _skillLooked;
+    private Powerups.Passives.ShanasHalo? _halo;
+    private bool _haloLooked;
+
+    /// <summary>Uses the hero's skill when it is ready and monsters are close; the ammo dump only with a magazine at
+    /// least half full.</summary>
+    private void UseSkill(ScriptedInputDevice input, PlayerController player, float nearestSq)
+    {
+        if (!_skillLooked || _skill is not null && !_skill)
+        {
+            _skillLooked = true;
+            _skill = player.GetComponentInChildren<Powerups.Passives.SkillPassive>(includeInactive: true);
+        }
+        if (_skill is null || !_skill.Ready || nearestSq > 30f) return;
+        if (_skill is Powerups.Passives.DumpAmmoPassive && player.ammo is { } a && a.amount * 2 < a.maxAmmo) return;
+        input.Tap(Key.Space);
     }
 
     private void Click(ScriptedInputDevice input, Vector2 at, Powerups.Powerup? pick)

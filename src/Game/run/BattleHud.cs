@@ -33,6 +33,7 @@ public class BattleHud : Component
     public HurtFeedback? hurtFeedback;
     public MouseAmmoUI? mouseAmmo;
     public BattleGuide? guide;
+    public NumberSprite? shieldCharges;
     public GameObject? lowHealthHeart;
 
     /// <summary>The frame-rate readout of flagged builds (hidden otherwise).</summary>
@@ -97,9 +98,14 @@ public class BattleHud : Component
 
         var shield = UIBar.Create(root, "HolyShieldBar", new Vector2(120, 14), new Color32(255, 236, 150), Art("ui_bar_back"), Art("ui_bar_fill"));
         shield.RectTransform().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -66), new Vector2(120, 14));
-        var charges = GameUIFactory.Text(shield.RectTransform(), "", 16, new Vector2(40, 18), TextAlignment.MiddleLeft, new Color32(255, 236, 150));
-        charges.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(40, 18));
-        shield.numberTMP = charges;
+        // The charges as a digit sprite beside the bar.
+        var digit = UIFactory.Image(shield.RectTransform(), "Charges", new Vector2(15, 21), null, new Color32(255, 236, 150));
+        digit.RaycastTarget = false;
+        digit.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(15, 21));
+        var digits = digit.GameObject.AddComponent<NumberSprite>();
+        digits.image = digit;
+        digits.NumberSpts = DamageNumberText.GlyphSprites.Take(10).ToArray();
+        hud.shieldCharges = digits;
         shield.GameObject.SetActive(false);
         hud.shieldBar = shield;
 
@@ -304,14 +310,14 @@ public class BattleHud : Component
         if (_shield.isActive)
         {
             shieldBar.SetValue(1f);
-            shieldBar.SetNumber(_shield.Remaining);
+            shieldCharges?.SetNum(_shield.Remaining);
         }
         else
         {
             float next = _shield.NextRecharge, cd = _shield.RealCooldown;
             float left = next < 0 ? cd : Math.Max(0f, next - _shield.RunTime);
             shieldBar.SetValue(1f - Math.Clamp(left / Math.Max(0.01f, cd), 0f, 1f));
-            shieldBar.SetNumber(0);
+            shieldCharges?.SetNum(0);
         }
     }
 }

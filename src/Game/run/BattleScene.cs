@@ -32,6 +32,7 @@ public static class BattleScene
     {
         MonsterTemplates.IgnoreMonsterContacts();
         MonsterAttackTemplates.IgnoreCrowdContacts();
+        Pickups.Summons.SummonTemplates.SetUpLayers();
         NotificationCenter.instance.Clear();
         RunOutcome.Reset();
         var pooler = ObjectPooler.GetOrCreate();
@@ -48,6 +49,7 @@ public static class BattleScene
         root.AddComponent<BattleMusic>();
         var gc = root.AddComponent<GameController>();
         root.AddComponent<BattleStats>();
+        root.AddComponent<Pickups.Summons.SummonReport>();
         gc.pauseController = pause;
         gc.PixelPerfectCameras.Add(cam);
 
@@ -149,6 +151,7 @@ public static class BattleScene
         CombatFeedback.ReportHit = BattleReport.Record;
 
         BattleMenus.Create(gc);
+        gc.haloPowerup ??= Powerups.Passives.HaloOffer.Powerup();
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
         if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();
         SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;

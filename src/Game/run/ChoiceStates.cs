@@ -135,6 +135,7 @@ public class PowerupMenuState : ChoiceState
     public void OnReroll()
     {
         if (!IsChoosing) return;
+        Pickups.Summons.SummonStats.CountReroll();
         Draw();
         owner.powerupRerollButton?.GameObject.SetActive(false);
         owner.PowerupMenuTG_AdRerollButton?.GameObject.SetActive(false);
@@ -379,6 +380,7 @@ public class ShanaHaloState : ChoiceState
     {
         base.Enter();
         _leaving = false;
+        Pickups.Summons.SummonStats.CountHaloOffer();
         currPowerup = owner.haloPowerup ?? owner.haloUI?._powerupdata;
         if (currPowerup is not null && owner.haloUI is { } card && owner.singleSelectPowerupMenu is { } menu) card.SetData(currPowerup, menu);
         owner.haloUIPanel?.SetActive(true);

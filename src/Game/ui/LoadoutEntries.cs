@@ -69,6 +69,9 @@ public abstract class AssetEntry<T> : DataUIBinding<T> where T : BaseStaticData
     {
         string text = d.description;
         if (text.Length == 0 && d is GunData) text = Loc.Get(LocalizationKeys.GunDescription(d.name));
+        // A hero's passive and skill, named under the story.
+        if (d is CharacterData && Loc.Get(LocalizationKeys.HeroPassive(d.name)) is { Length: > 0 } passive)
+            text += "\n" + passive;
         return text;
     }
 }
@@ -111,7 +114,7 @@ public class AssetDescription<T> : DataUIBinding<T> where T : BaseStaticData
 
     public override void Refresh()
     {
-        var d = data;
+        var d = Shown(data);
         if (titleText is not null) titleText.Text = d is null ? "" : AssetEntry<T>.NameOf(d);
         if (bodyText is not null) bodyText.Text = d is null ? "" : AssetEntry<T>.DescriptionOf(d);
         if (statsText is not null) statsText.Text = d is null ? "" : Stats(d);
@@ -123,13 +126,30 @@ public class AssetDescription<T> : DataUIBinding<T> where T : BaseStaticData
         }
     }
 
+    /// <summary>A closed entry (not part of this edition) shows the default asset's data instead.</summary>
+    public static T? Shown(T? d)
+    {
+        if (d is null || d.IsOpen) return d;
+        BaseStaticData? fallback = d switch
+        {
+            GunData => GunData.Load(GunData.AssetNames[0]),
+            CharacterData => CharacterPoolProfile.Default.characterPool.FirstOrDefault(),
+            _ => null,
+        };
+        return fallback as T ?? d;
+    }
+
+    /// <summary>Damage "00", fire rate (one over the shot cooldown) "0.0", projectiles "00", ammo "00", reload "0.0".</summary>
+    public static string GunFigures(GunData g) => string.Join("<br>",
+        $"{Loc.Get(LocalizationKeys.LabelDamage)}: <color=#F2C46B>{g.damage.ToString("00", Loc.Culture)}</color>",
+        $"{Loc.Get(LocalizationKeys.LabelFireRate)}: <color=#F2C46B>{(1f / Math.Max(0.01f, g.shotCooldown)).ToString("0.0", Loc.Culture)}</color>",
+        $"{Loc.Get(LocalizationKeys.LabelProjectiles)}: <color=#F2C46B>{g.numOfProjectiles.ToString("00", Loc.Culture)}</color>",
+        $"{Loc.Get(LocalizationKeys.LabelAmmo)}: <color=#F2C46B>{g.maxAmmo.ToString("00", Loc.Culture)}</color>",
+        $"{Loc.Get(LocalizationKeys.LabelReloadTime)}: <color=#F2C46B>{g.reloadDuration.ToString("0.0", Loc.Culture)} s</color>");
+
     protected virtual string Stats(T d) => d switch
     {
-        GunData g => string.Join("<br>",
-            $"{Loc.Get(LocalizationKeys.LabelDamage)}: <color=#F2C46B>{g.damage.ToString("0.#", Loc.Culture)}</color>",
-            $"{Loc.Get(LocalizationKeys.LabelFireRate)}: <color=#F2C46B>{(1f / Math.Max(0.01f, g.shotCooldown)).ToString("0.0", Loc.Culture)}</color>",
-            $"{Loc.Get(LocalizationKeys.LabelAmmo)}: <color=#F2C46B>{g.maxAmmo}</color>",
-            $"{Loc.Get(LocalizationKeys.LabelReloadTime)}: <color=#F2C46B>{g.reloadDuration.ToString("0.0#", Loc.Culture)} s</color>"),
+        GunData g => GunFigures(g),
         CharacterData c => $"{Loc.Get(LocalizationKeys.LabelHealth)}: <color=#F2C46B>{c.startHP}</color>",
         _ => "",
     };

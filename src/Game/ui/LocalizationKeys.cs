@@ -229,6 +229,9 @@ public static class LocalizationKeys
 
     public static string HeroName(string asset) => "Name_Hero_" + asset;
     public static string HeroDescription(string asset) => "Desc_Hero_" + asset;
+
+    /// <summary>The line naming a hero's passive and skill, shown under the description.</summary>
+    public static string HeroPassive(string asset) => "Desc_Passive_" + asset;
     public static string GunName(string asset) => "Name_Gun_" + asset;
     public static string GunDescription(string asset) => "Desc_Gun_" + asset;
     public static string MapName(string mapType) => "Name_Map_" + mapType;
@@ -247,7 +250,7 @@ public static class LocalizationKeys
     /// <summary>Every key that content naming produces for the assets listed above.</summary>
     public static IEnumerable<string> ContentKeys()
     {
-        foreach (var a in HeroAssets) { yield return HeroName(a); yield return HeroDescription(a); }
+        foreach (var a in HeroAssets) { yield return HeroName(a); yield return HeroDescription(a); yield return HeroPassive(a); }
         foreach (var a in GunAssets) { yield return GunName(a); yield return GunDescription(a); }
         foreach (var a in MapAssets) { yield return MapName(a); yield return MapDescription(a); }
         foreach (var a in MonsterAssets) { yield return MonsterName(a); yield return MonsterDescription(a); }

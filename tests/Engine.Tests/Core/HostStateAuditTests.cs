@@ -5,10 +5,12 @@ namespace Lanternfall.Engine.Tests.Core;
 
 public class HostStateAuditTests
 {
-    [Fact]
-    public void Engine_assembly_keeps_no_process_wide_state()
+    [Theory]
+    [InlineData(typeof(GameHost))]
+    [InlineData(typeof(Lanternfall.Engine.RaylibBackend.RaylibHostBackend))]
+    public void Engine_assemblies_keep_no_process_wide_state(Type inAssembly)
     {
-        var findings = HostStateAudit.FindProcessState(typeof(GameHost).Assembly);
+        var findings = HostStateAudit.FindProcessState(inAssembly.Assembly);
         Assert.True(findings.Count == 0, $"{findings.Count} static members keep state across hosts:\n{HostStateAudit.Describe(findings)}");
     }
 

@@ -10,16 +10,6 @@ internal static class KnownGaps
     /// <summary>Unresolved content names, as "kind name" (kinds as in <see cref="ContentNames"/>).</summary>
     public static readonly string[] Content =
     {
-        // #15 summons and character passives: the nine heroes' passives.
-        "passive AmmoHoarderPassive",
-        "passive BloodPactPassive",
-        "passive DiamondSkinPassive",
-        "passive FrostPassive",
-        "passive HaloPassive",
-        "passive MoonlightPassive",
-        "passive SpiritFoxPassive",
-        "passive StormCallerPassive",
-        "passive SummonImpPassive",
 
         // #20 edition services: the SDK layer the start-up scene creates.
         "service SDKManager",
@@ -28,15 +18,6 @@ internal static class KnownGaps
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
     public static readonly string[] Seams =
     {
-        // #15 summons and character passives.
-        "ISummon",
-        "IShootingSummon",
-        "IBulletEnhanceSummon",
-        "IOrbital",
-        "IShadowClonePassive",
-        "IShanasHalo",
-        "IDumpAmmoPassive",
-
         // #16 runes.
         "IRuneApplier",
 

@@ -201,11 +201,17 @@ public sealed class CombatEffectTests : IDisposable
             c.percentOfGunDamage = 0.5f;
         });
         var near = _f.Spawn(new Vector2(1.2f, 0));
+        var other = _f.Spawn(new Vector2(-1f, 0.5f));
         var far = _f.Spawn(new Vector2(6f, 0));
-        e.Shot();
-        _f.Step(3);
+        // Twice: the second nova comes from the pool and must reach as many as the first.
+        for (int round = 0; round < 2; round++)
+        {
+            e.Shot();
+            _f.Step(3);
+        }
         var freeze = FreezeSystem.SharedInstance!;
         Assert.True(freeze.IsFrozen(near.GameObject));
+        Assert.True(freeze.IsFrozen(other.GameObject));
         Assert.False(freeze.IsFrozen(far.GameObject));
         Assert.True(near.HP < 100);
         int hp = near.HP;
@@ -233,6 +239,21 @@ public sealed class CombatEffectTests : IDisposable
         Seconds(1.5f);
         Assert.True(inTheWay.HP < 100);
         Assert.Equal(0, _f.Pooler.GetPoolActiveCount(EffectTemplates.ReturnArrow));
+    }
+
+    [Theory]
+    [InlineData("IceShatter", true)]
+    [InlineData("NoSuchShard", false)]
+    public void An_effect_field_takes_a_template_by_its_catalogue_name_and_a_missing_one_is_an_error(string name, bool found)
+    {
+        using var log = new Lanternfall.Game.Tests.Core.LogCapture();
+        var data = new EffectComponentData { type = nameof(IceShatterOnDeath) };
+        data.fields["shatterTemplate"] = System.Text.Json.JsonDocument.Parse($"\"{name}\"").RootElement.Clone();
+        var template = new EffectTemplate { name = "Shards", components = { data } };
+        var go = template.Instantiate(_player.Transform, Vector3.Zero);
+        var shatter = go.GetComponent<IceShatterOnDeath>()!;
+        Assert.Equal(found, shatter.shatterTemplate is not null);
+        Assert.Equal(found, !log.Errors.Any(e => e.Contains(name)));
     }
 
     [Fact]

@@ -34,7 +34,9 @@ public static class EffectTemplates
 
         Bullet<ElectroProjectile>(ElectroOrb, "bullet_electro", 0.3f, 1.6f, go =>
         {
-            go.GetComponent<ElectroProjectile>()!.hitTag = TagLayerUtil.EnemyTag;
+            var orb = go.GetComponent<ElectroProjectile>()!;
+            orb.hitTag = TagLayerUtil.EnemyTag;
+            orb.piercing = 4;
             go.GetComponent<Harmful>()!.damageAmount = 1;
         });
         Bullet<MultiProjectile>(FrostNova, "ring_64", 2.2f, 0.35f, go =>
@@ -42,6 +44,7 @@ public static class EffectTemplates
             go.GetComponent<SpriteRenderer>()!.Color = new Color32(170, 220, 255, 220);
             go.AddComponent<FadeAndGrow>().growTo = 1.6f;
             go.AddComponent<FreezeOnContact>().duration = 1.5f;
+            go.GetComponent<MultiProjectile>()!.piercing = MultiProjectile.MaxTargets;
         }, animated: false, kind: StatusKind.Freeze);
         Bullet<Projectile>(Icicle, "fx_icicle", 0.2f, 1.2f, go =>
         {

@@ -22,7 +22,7 @@ public class ProjectileOnShoot : AttackOnShoot, IProjectileOnShoot
     public bool projHasPeriodicDamage;
     public float periodicDamageFrequency = 0.5f;
 
-    private int _templateDamage;
+    private int _templateDamage, _templatePiercing;
 
     int IProjectileOnShoot.numProjectiles { get => numProjectiles; set => numProjectiles = value; }
 
@@ -31,7 +31,10 @@ public class ProjectileOnShoot : AttackOnShoot, IProjectileOnShoot
     protected override void Init()
     {
         RegisterTemplate(projectileTemplate);
-        _templateDamage = projectileTemplate?.Prototype.GetComponentInChildren<Harmful>(includeInactive: true)?.damageAmount ?? 0;
+        var proto = projectileTemplate?.Prototype;
+        _templateDamage = proto?.GetComponentInChildren<Harmful>(includeInactive: true)?.damageAmount ?? 0;
+        // A pooled projectile comes back with the pierces its last life used up: each launch starts from the template's.
+        _templatePiercing = proto?.GetComponent<Projectile>()?.piercing ?? 0;
     }
 
     protected override void Attack()
@@ -63,6 +66,7 @@ public class ProjectileOnShoot : AttackOnShoot, IProjectileOnShoot
         proj.angle = MathF.Atan2(unit.Y, unit.X) * 57.29578f;
         proj.IsBurn = false;
         proj.bounce = 0;
+        proj.piercing = _templatePiercing;
         if (projHasPeriodicDamage && go!.GetComponent<PersistentHarm>() is { } periodic) periodic.secondsPerTick = periodicDamageFrequency;
     }
 }

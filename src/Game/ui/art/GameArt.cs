@@ -67,6 +67,8 @@ internal static class GameArt
         GameSprites.AddFrames(b, "fx_knockback_ring", new[] { 0, 1, 2, 3, 4 }, EffectPainter.KnockbackRing, variants: false);
         GameSprites.AddFrames(b, "fx_death", Four, EffectPainter.DeathPuff, variants: false);
         SpecialPainter.AddAll(b);
+        SummonPainter.AddAll(b);
+        PalettePainter.AddAll(b);
         b.Add("shadow", EffectPainter.Shadow());
         b.Add("light_circle", EffectPainter.LightCircle(128));
         b.Add("vision_mask", EffectPainter.VisionMask(128));

@@ -83,7 +83,16 @@ public class BattleGuide : Component
             return img;
         }
         Stick(-150);
-        Stick(150);
+        var aimStick = Stick(150);
+        // The reticle the right stick moves, blinking between its two looks.
+        var reticle = UIFactory.Image(crt, "Reticle", new Vector2(40, 40), Lanternfall.Game.Player.StickArt.Crosshair);
+        reticle.RaycastTarget = false;
+        reticle.RectTransform.AnchoredPosition = new Vector2(240, 110);
+        var blinkAim = reticle.GameObject.AddComponent<ImageSpriteAnimation>();
+        blinkAim.image = reticle;
+        blinkAim.sprites = new[] { Lanternfall.Game.Player.StickArt.Crosshair, Lanternfall.Game.Player.StickArt.Disc };
+        blinkAim.secPerFrame = 0.35f;
+        blinkAim.delayBetweenLoops = 0.2f;
         var text = GameUIFactory.LocalizedText(crt, TextKey, 21, new Vector2(580, 90), TextAlignment.MiddleCenter, GameUISkin.Parchment);
         text.Wrap = true;
         text.RectTransform.AnchoredPosition = new Vector2(0, -50);

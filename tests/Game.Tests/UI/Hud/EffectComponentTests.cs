@@ -194,3 +194,30 @@ public sealed class EffectComponentTests : IDisposable
         CDData.time = 0;
     }
 }
+
+public sealed class DescriptionBindingTests : IDisposable
+{
+    private readonly GameHost _host;
+
+    public DescriptionBindingTests()
+    {
+        EngineLog.ToConsole = false;
+        _host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = 1 });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_closed_gun_shows_the_default_guns_numbers_in_their_formats()
+    {
+        var closed = new Lanternfall.Game.Player.GunData { name = "Closed", damage = 99, shotCooldown = 0.05f, maxAmmo = 77, IsOpen = false };
+        var desc = new GameObject("D").AddComponent<Lanternfall.Game.UI.GunDescription>();
+        desc.statsText = desc.GameObject.AddComponent<Label>();
+        desc.data = closed;
+        var d = Lanternfall.Game.Player.GunData.Load(Lanternfall.Game.Player.GunData.AssetNames[0])!;
+        Assert.Equal(Lanternfall.Game.UI.AssetDescription<Lanternfall.Game.Player.GunData>.GunFigures(d), desc.statsText.Text);
+        Assert.DoesNotContain("99", desc.statsText.Text);
+        Assert.Contains(d.maxAmmo.ToString("00"), desc.statsText.Text);
+        Assert.Contains((1f / d.shotCooldown).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), desc.statsText.Text);
+    }
+}

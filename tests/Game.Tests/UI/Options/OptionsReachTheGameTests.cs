@@ -132,6 +132,16 @@ public sealed class OptionsReachTheGameTests : IDisposable
     }
 
     [Fact]
+    public void The_gamepad_reticle_shows_in_combat_and_hides_in_the_pause_menu()
+    {
+        Assert.True(ShootingCursor.Instance!.gamepadCursorVisible);
+        _gc.ChangeState<PauseState>();
+        Assert.False(ShootingCursor.Instance.gamepadCursorVisible);
+        _gc.GetComponent<PauseState>()!.Resume();
+        Assert.True(ShootingCursor.Instance.gamepadCursorVisible);
+    }
+
+    [Fact]
     public void The_player_thuds_when_a_monster_runs_into_it()
     {
         var bump = _gc.player!.GetComponentInChildren<PlaySFXOnContact>()!;
@@ -140,7 +150,7 @@ public sealed class OptionsReachTheGameTests : IDisposable
     }
 
     [Fact]
-    public void The_colour_blind_palette_recolours_monster_blasts_as_they_appear_and_the_powerup_numbers()
+    public void The_colour_blind_palette_recolours_monster_shots_and_blasts_as_they_appear_and_the_powerup_numbers()
     {
         PrefabCatalog.TryGet(MonsterAttackTemplates.MonsterExplosion, out var template);
         var first = EngineObject.Instantiate(template!);
@@ -152,6 +162,16 @@ public sealed class OptionsReachTheGameTests : IDisposable
         var shot = first.GetComponent<SpriteRenderer>()!.Color;
         Assert.NotEqual(normal, shot);
         Assert.True(shot.B > shot.R, "a colour-blind blast is blue, away from the player's yellow and orange");
+        PrefabCatalog.TryGet(MonsterAttackTemplates.MonsterBullet, out var shotTemplate);
+        var bullet = EngineObject.Instantiate(shotTemplate!);
+        _bed.Seconds(0.02);
+        Assert.Equal("bullet_monster_cb", bullet.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Settings.SetInt(GameOptions.ColorBlindPaletteKey, 0);
+        bullet.SetActive(false);
+        bullet.SetActive(true);
+        Assert.StartsWith("bullet_monster", bullet.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.NotEqual("bullet_monster_cb", bullet.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Settings.SetInt(GameOptions.ColorBlindPaletteKey, 1);
         Assert.Equal("<color=#4DB8FF>", GamePalette.PositiveOpen);
         Assert.Equal("<color=#FFA02E>", GamePalette.NegativeOpen);
     }
