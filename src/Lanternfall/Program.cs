@@ -187,10 +187,10 @@ namespace Lanternfall
             {
                 var parts = titleScreen.Split(':');
                 int tab = 0;
-                if (parts[0] is not ("achievements" or "powerups") || parts.Length > 2
+                if (parts[0] is not ("achievements" or "powerups" or "runes") || parts.Length > 2
                     || (parts.Length == 2 && (!int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, powerups or powerups:TAB (TAB 1 to 4)");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups or powerups:TAB (TAB 1 to 4)");
                     return 2;
                 }
                 Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];

@@ -104,6 +104,8 @@ public static class BattleScene
         loadout.powerupGenerator = gc.powerupGenerator;
         loadout.Initialize();
 
+        // Before the map initialiser starts: it attaches the equipped runes through this.
+        root.AddComponent<RuneApplier>();
         if (EventSystem.Current is null) UIFactory.EventSystem();
         if (BattleSetup.UseTrainingHorde)
         {

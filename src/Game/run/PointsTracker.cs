@@ -20,4 +20,7 @@ public static class PointsTracker
             s_pointsChangedEvent.Value?.Invoke(typeof(PointsTracker), SaveSystem.Points);
         }
     }
+
+    /// <summary>Tells the point displays after a write that saved the balance itself (a purchase).</summary>
+    public static void Changed() => s_pointsChangedEvent.Value?.Invoke(typeof(PointsTracker), SaveSystem.Points);
 }

@@ -18,9 +18,6 @@ internal static class KnownGaps
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
     public static readonly string[] Seams =
     {
-        // #16 runes.
-        "IRuneApplier",
-
         // #18 the catalogue and achievement screens.
 
         // #19 skins and themes.

@@ -46,5 +46,7 @@ public class ActivateObjOnLastAmmoRune : Rune
         _harmObject.SetActive(false);
         _harmObject.SetActive(true);
         Play(soundFX);
+        yield return new WaitForSeconds(0.4f);
+        _harmObject.SetActive(false);
     }
 }

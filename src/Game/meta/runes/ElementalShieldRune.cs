@@ -11,7 +11,7 @@ public class ElementalShieldRune : Rune
     public float secondsPerLevel = 0.5f;
     public float cooldown = 8f;
     public int inflictsToActivate = 40;
-    public string? soundFX = "shield";
+    public string? soundFX = "level_up";
 
     private int _count;
     private bool _counting = true;

@@ -20,7 +20,7 @@ public class GuardianRune : Rune
 
     public GameObject? summonDeathFXObj;
     public GameObject? knockbackObj;
-    public string? soundFX = "shield";
+    public string? soundFX = "level_up";
 
     public bool active;
     private int _saves;

@@ -9,7 +9,7 @@ public class LastStandRune : Rune
 {
     public float invulnDurationPerLevel = 0.5f;
     public GameObject? knockbackObj;
-    public string? soundFX = "shield";
+    public string? soundFX = "level_up";
 
     private bool _used;
     private bool _holding;

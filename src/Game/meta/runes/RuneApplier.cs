@@ -49,6 +49,6 @@ public class RuneApplier : Component, IRuneApplier
             SaveSystem.ClearRuneSelect(save: true);
         }
         RunReport.Set("runes", report);
-        RunReport.Set("runesTrial", trial);
+        RunReport.Set("runesTrial", JsonValue.Create(trial));
     }
 }

@@ -24,6 +24,9 @@ public sealed class RuneData : BaseStaticData
     /// unlearned).</summary>
     public float[] descriptionPerLevel = Array.Empty<float>();
 
+    /// <summary>Figures the placeholders start from (level 0), when they do not start at 0 (a cooldown, a kill count).</summary>
+    public float[] descriptionBase = Array.Empty<float>();
+
     [JsonIgnore]
     public int level => SaveSystem.RunesInTrial ? maxLevel : Math.Min(maxLevel, SaveSystem.IsLoaded ? SaveSystem.GetRuneLv(ID) : 0);
 
@@ -60,7 +63,7 @@ public sealed class RuneData : BaseStaticData
         int l = Math.Max(1, atLevel);
         for (int i = 0; i < args.Length; i++)
         {
-            float v = descriptionPerLevel[i] * l;
+            float v = (i < descriptionBase.Length ? descriptionBase[i] : 0f) + descriptionPerLevel[i] * l;
             args[i] = MathF.Round(v, 1).ToString(Loc.Culture);
         }
         return Loc.Format(key, args);

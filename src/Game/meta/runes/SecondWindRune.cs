@@ -16,7 +16,7 @@ public class SecondWindRune : Rune
     public float accDuration = 2f;
     public GameObject? knockbackObj;
     public GameObject? particleFX;
-    public string? soundFX = "heal";
+    public string? soundFX = "heart";
 
     private bool _watching = true;
     private bool _fast;

@@ -6,7 +6,7 @@ namespace Lanternfall.Game.Meta;
 
 /// <summary>
 /// Every cooldown (shortened per level, then by the summon attack-speed stat, read anew each frame) a pooled copy of
-/// the template appears at the player. Copies that answer <see cref="ISpawnedByRune"/> are handed the player.
+/// the template appears at the player. Its <see cref="Pickups.Summons.Spawn"/> is handed the player.
 /// </summary>
 public class SpawnerRune : Rune
 {
@@ -40,13 +40,7 @@ public class SpawnerRune : Rune
         var go = CombatEffect.Spawn(spawnTemplate, Transform.Position);
         if (go is null) return;
         SpawnCount++;
-        go.GetComponent<ISpawnedByRune>()?.SetPlayer(player);
+        if (go.GetComponent<Pickups.Summons.Spawn>() is { } spawn) spawn.player = player;
         Play(soundFX);
     }
-}
-
-/// <summary>An object a rune spawns that needs to know its player.</summary>
-public interface ISpawnedByRune
-{
-    void SetPlayer(Player.PlayerController player);
 }
