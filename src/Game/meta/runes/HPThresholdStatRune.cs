@@ -9,6 +9,7 @@ public class HPThresholdStatRune : Rune
     public StatChange[] statChanges = Array.Empty<StatChange>();
 
     private bool _on;
+    private bool _applying;
     private readonly Action<int> _onHealth;
 
     public HPThresholdStatRune() => _onHealth = OnHealthChange;
@@ -31,12 +32,15 @@ public class HPThresholdStatRune : Rune
 
     private void OnHealthChange(int hp)
     {
-        if (player is null || PlayerHealth is not { } h) return;
+        // A maximum-HP change moves HP with it: the rune's own change must not switch it back at once.
+        if (_applying || player is null || PlayerHealth is not { } h) return;
         bool low = hp <= h.maxHP / 2;
         if (low == _on) return;
         _on = low;
         int sign = low ? 1 : -1;
+        _applying = true;
         for (int l = 0; l < level; l++)
             foreach (var c in statChanges) ApplyStat(player, c, sign);
+        _applying = false;
     }
 }
