@@ -56,11 +56,13 @@ public static class HudBench
         }
         int live = numbers.Live;
         gc.hud.SetActive(false);
+        host.RunFrames(60);
+        double numbersOnly = Measure(host);
         numbers.target = 0;
         numbers.HideAll();
         host.RunFrames(120);
         double off = Measure(host);
-        Console.WriteLine($"# strip {strip.Count} icons, live numbers {live}, frame with HUD {on:0.000} ms, without {off:0.000} ms");
+        Console.WriteLine($"# strip {strip.Count} icons, live numbers {live}, frame with HUD and numbers {on:0.000} ms, numbers only {numbersOnly:0.000} ms, neither {off:0.000} ms");
         BenchUtil.Report("hud", "hud_ms_per_frame", Math.Max(0, on - off), "ms");
         BenchUtil.Report("hud", "alloc_per_frame", alloc, "bytes");
         BattleSetup.Autoplay = false;

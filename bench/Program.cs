@@ -22,6 +22,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["save"] = SaveBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["status"] = StatusBench.Run,
+    ["fuzz"] = FuzzBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

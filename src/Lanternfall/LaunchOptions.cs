@@ -84,7 +84,8 @@ public sealed class LaunchOptions
                     o.Frames = f;
                     break;
                 case "--seconds":
-                    if (!TryDouble(Next(), out var s) || s < 0) return Fail(out error, "--seconds needs a number");
+                    if (!TryDouble(Next(), out var s) || !double.IsFinite(s) || s < 0 || s > MaxSeconds)
+                        return Fail(out error, $"--seconds needs a number of seconds from 0 to {MaxSeconds}");
                     o.Seconds = s;
                     break;
                 case "--seed":
@@ -104,13 +105,14 @@ public sealed class LaunchOptions
                     if (o.ScreenshotPath is null) return Fail(out error, "--screenshot needs a file name");
                     break;
                 case "--at":
-                    if (!TryDouble(Next(), out var at) || at < 0) return Fail(out error, "--at needs a number of seconds");
+                    if (!TryDouble(Next(), out var at) || !double.IsFinite(at) || at < 0 || at > MaxSeconds)
+                        return Fail(out error, $"--at needs a number of seconds from 0 to {MaxSeconds}");
                     o.ScreenshotAt = at;
                     break;
                 case "--size":
                     var size = Next()?.Split('x');
-                    if (size is not { Length: 2 } || !TryInt(size[0], out var w) || !TryInt(size[1], out var h) || w < 64 || h < 64)
-                        return Fail(out error, "--size needs WIDTHxHEIGHT");
+                    if (size is not { Length: 2 } || !TryInt(size[0], out var w) || !TryInt(size[1], out var h) || w < 64 || h < 64 || w > MaxSide || h > MaxSide)
+                        return Fail(out error, $"--size needs WIDTHxHEIGHT, each from 64 to {MaxSide}");
                     o.Width = w;
                     o.Height = h;
                     o.SizeGiven = true;
@@ -144,6 +146,12 @@ public sealed class LaunchOptions
         }
         return o;
     }
+
+    /// <summary>Longest run a time option may ask for: a week of game time.</summary>
+    public const double MaxSeconds = 604800;
+
+    /// <summary>Largest window or frame side: beyond it no graphics driver makes a frame buffer.</summary>
+    public const int MaxSide = 8192;
 
     /// <summary>Options the game defines (name → takes a value); registered before parsing.</summary>
     [ProcessConstant("the executable's own options, the same on every run")]

@@ -48,8 +48,9 @@ namespace Lanternfall
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
+                // A value out of range is one line; an option the game does not know shows what it does know.
                 if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"error: {error}");
-                Console.Error.WriteLine(LaunchOptions.Usage);
+                if (string.IsNullOrEmpty(error) || error.StartsWith("unknown option", StringComparison.Ordinal)) Console.Error.WriteLine(LaunchOptions.Usage);
                 return string.IsNullOrEmpty(error) ? 0 : 2;
             }
 
@@ -60,6 +61,11 @@ namespace Lanternfall
             }
 
             AppPaths.UseAppFolder(AppFolder);
+            if (options.DataDir is not null && AppPaths.CheckFolder(options.DataDir) is { } badDir)
+            {
+                Console.Error.WriteLine($"error: --data-dir {badDir}");
+                return 2;
+            }
             if (options.Extra.ContainsKey("print-profile"))
             {
                 AppPaths.UseSingleFolder(options.DataDir);
@@ -110,20 +116,48 @@ namespace Lanternfall
                 Console.Error.WriteLine("error: --darkness needs a whole number from 0 to 15");
                 return 2;
             }
+            if (OptionChecks.Check(options) is { } optionError)
+            {
+                Console.Error.WriteLine($"error: {optionError}");
+                return 2;
+            }
 
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
             // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
-            IHostBackend backend = options.Headless
-                ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
-                : new RaylibHostBackend(new WindowOptions { Title = "Lanternfall", Width = options.Width, Height = options.Height, VSync = !fixedStep });
+            IHostBackend backend;
+            try
+            {
+                backend = options.Headless
+                    ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
+                    : new RaylibHostBackend(new WindowOptions { Title = "Lanternfall", Width = options.Width, Height = options.Height, VSync = !fixedStep });
+            }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return 2;
+            }
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
             // The host owns everything set from here on; it is opened first so that nothing set below is lost.
             using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed, Clock = fixedStep ? new ManualClock(1.0 / 60.0) : null });
             RunReport.Clear();
             AppPaths.UseSingleFolder(options.DataDir);
-            EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, "lanternfall.log"));
+            // One game per data folder: a second one plays, but writes neither the profile nor the settings (and
+            // keeps a log of its own, so the first game's log is not cut short).
+            using var folderLock = DataFolderLock.TryAcquire(AppPaths.DataDir, out int folderOwner, out string? lockProblem);
+            bool folderInUse = folderLock is null && folderOwner != 0;
+            EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, folderInUse ? $"lanternfall-{Environment.ProcessId}.log" : "lanternfall.log"));
+            if (folderInUse)
+            {
+                Console.Error.WriteLine($"warning: {lockProblem}; playing without saving");
+                EngineLog.Warning($"{lockProblem}; playing without saving");
+                Lanternfall.Game.Save.SaveSystem.ReadOnlyReason = lockProblem;
+                Settings.ReadOnly = true;
+                RunReport.Set("readOnly", true);
+            }
+            else if (folderLock is null) EngineLog.Warning($"No lock on the data folder: {lockProblem}");
             Settings.Load();
+            if (Settings.LoadProblem is not null) Lanternfall.Game.Save.SaveNotice.Post(Lanternfall.Game.Save.SaveNotice.SettingsKey);
             Lanternfall.Game.UI.Options.GameOptions.EnsureDefaults();
             foreach (var assignment in options.Sets)
             {
@@ -256,6 +290,7 @@ namespace Lanternfall
                 return false;
             }
 
+            SceneManager.SceneLoaded += _ => stats.SceneLoaded();
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
             host.Run(Stop);
 
@@ -266,11 +301,21 @@ namespace Lanternfall
                 RunReport.Set("wallSeconds", wall.Elapsed.TotalSeconds);
                 RunReport.Set("meanSimMs", stats.MeanMs);
                 RunReport.Set("maxSimMs", stats.MaxMs);
+                RunReport.Set("simMsP99", stats.P99Ms);
+                RunReport.Set("framesOver8ms", stats.FramesOverSpike);
                 RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
                 if (RunReport.Get("result") is null) RunReport.Set("result", "stopped");
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
+                RunReport.Set("failedSaves", Lanternfall.Game.Save.SaveSystem.FailedSaves);
                 Console.Out.WriteLine("run-summary: " + RunReport.ToJson());
             }
+            if (options.ScreenshotPath is not null && !screenshotDone)
+            {
+                Console.Error.WriteLine($"error: the run ended before the screenshot at {options.ScreenshotAt} s; no file was written");
+                exitCode = 1;
+            }
+            if (Lanternfall.Game.Save.SaveSystem.FailedSaves > 0 || Lanternfall.Game.Save.SaveSystem.SavesRefused is not null)
+                EngineLog.Warning($"Progress not saved this session: {Lanternfall.Game.Save.SaveSystem.SavesRefused ?? $"{Lanternfall.Game.Save.SaveSystem.FailedSaves} saves failed"}");
             EngineLog.Info("Lanternfall closing");
             EngineLog.CloseFile();
             return exitCode;
@@ -316,30 +361,65 @@ namespace Lanternfall
         }
     }
 
-    /// <summary>Per-frame simulation cost and allocation, for the run summary.</summary>
+    /// <summary>Per-frame simulation cost and allocation, for the run summary. Frames that build a scene (and the
+    /// two after it, which start its objects) are left out of the worst-frame figures.</summary>
     internal sealed class FrameStats
     {
         // Fonts, atlases and sounds are made lazily in the first seconds of a windowed run.
         private const int WarmupFrames = 300;
+        private const int LoadFrames = 3;
+        public const double SpikeMs = 8;
+        // Histogram of simulation times in 0.01 ms bins (the last bin takes everything longer).
+        private const double BinMs = 0.01;
+        private readonly int[] _bins = new int[10_000];
         private long _frames;
         private double _sumMs, _maxMs;
         private long _allocAfterWarmup, _framesAfterWarmup;
+        private long _timed;
+        private int _loadFramesLeft;
+
+        public int FramesOverSpike { get; private set; }
+
+        /// <summary>A scene was built this frame.</summary>
+        public void SceneLoaded() => _loadFramesLeft = LoadFrames;
 
         public void Add(double simMs, long allocBytes)
         {
             _frames++;
             _sumMs += simMs;
+            bool loading = _loadFramesLeft > 0;
+            if (loading) _loadFramesLeft--;
             if (_frames > WarmupFrames)
             {
-                _maxMs = Math.Max(_maxMs, simMs);
                 _allocAfterWarmup += allocBytes;
                 _framesAfterWarmup++;
             }
+            if (loading) return;
+            if (_frames > WarmupFrames) _maxMs = Math.Max(_maxMs, simMs);
+            _timed++;
+            _bins[Math.Clamp((int)(simMs / BinMs), 0, _bins.Length - 1)]++;
+            if (simMs > SpikeMs) FramesOverSpike++;
         }
 
         public double MeanMs => _frames == 0 ? 0 : _sumMs / _frames;
 
         public double MaxMs => _maxMs;
+
+        /// <summary>The simulation time 99 % of the timed frames stay within (upper edge of its bin).</summary>
+        public double P99Ms
+        {
+            get
+            {
+                if (_timed == 0) return 0;
+                long rank = (long)Math.Ceiling(_timed * 0.99), seen = 0;
+                for (int i = 0; i < _bins.Length; i++)
+                {
+                    seen += _bins[i];
+                    if (seen >= rank) return Math.Round((i + 1) * BinMs, 2);
+                }
+                return _bins.Length * BinMs;
+            }
+        }
 
         public long AllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : _allocAfterWarmup / _framesAfterWarmup;
     }

@@ -153,7 +153,9 @@ public static class HostStateAudit
         if (t.IsGenericType)
         {
             var def = t.GetGenericTypeDefinition();
-            if (def == typeof(Nullable<>) || def == typeof(HostLocal<>)) return t.GetGenericArguments().Any(a => IsMutableType(a, memo));
+            // A wrapper is as changeable as what it wraps.
+            if (def == typeof(Nullable<>) || def == typeof(HostLocal<>) || def == typeof(Lazy<>)) return t.GetGenericArguments().Any(a => IsMutableType(a, memo));
+            if (def == typeof(System.Runtime.CompilerServices.ConditionalWeakTable<,>)) return true;
             string ns = def.Namespace ?? "";
             if (ns.StartsWith("System.Collections.Immutable", StringComparison.Ordinal) || ns.StartsWith("System.Collections.Frozen", StringComparison.Ordinal))
                 return false;

@@ -81,7 +81,7 @@ public sealed class InputAction
     public bool SetBindings(string bindings)
     {
         var list = new List<InputBinding>();
-        if (!InputBinding.TryParseList(bindings, list, out var error))
+        if (!InputBinding.TryParseFor(Type, bindings, list, out var error))
         {
             EngineLog.Error($"Bindings '{bindings}' for {Map.Name}/{Name} rejected: {error}");
             return false;
@@ -102,13 +102,13 @@ public sealed class InputAction
     {
         var list = new List<InputBinding>();
         string stored = Settings.GetString(SettingsKey, "");
-        if (stored.Length > 0 && !InputBinding.TryParseList(stored, list, out var error))
+        if (Settings.HasKey(SettingsKey) && !InputBinding.TryParseFor(Type, stored, list, out var error))
         {
             EngineLog.Warning($"Stored bindings '{stored}' for {Map.Name}/{Name} ignored ({error}); using the defaults");
             list.Clear();
             stored = "";
         }
-        if (stored.Length == 0 && !InputBinding.TryParseList(DefaultBindings, list, out var defError))
+        if (stored.Length == 0 && !InputBinding.TryParseFor(Type, DefaultBindings, list, out var defError))
             throw new InvalidOperationException($"Default bindings of {Map.Name}/{Name} are invalid: {defError}");
         Apply(list);
     }

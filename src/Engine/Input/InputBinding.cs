@@ -60,6 +60,36 @@ public sealed class InputBinding
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="TryParseList"/>, and the list must suit an action of <paramref name="type"/>: at least one
+    /// binding (";" or blanks alone would leave the action deaf), and for a 2D action only controls that give a
+    /// direction (a stick, four buttons as a 2DVector, the mouse's position or motion), never a lone button.
+    /// </summary>
+    public static bool TryParseFor(InputActionType type, string text, List<InputBinding> into, out string error)
+    {
+        var parsed = new List<InputBinding>();
+        if (!TryParseList(text, parsed, out error)) return false;
+        if (parsed.Count == 0)
+        {
+            error = $"'{text}' binds nothing";
+            return false;
+        }
+        if (type == InputActionType.Vector2)
+        {
+            foreach (var b in parsed)
+            {
+                if (b.GivesDirection) continue;
+                error = $"'{b.Path}' gives no direction; a 2D action needs a stick, a 2DVector(up,down,left,right) or the mouse";
+                return false;
+            }
+        }
+        into.AddRange(parsed);
+        return true;
+    }
+
+    /// <summary>A control that yields a 2D value rather than a press.</summary>
+    public bool GivesDirection => _kind is Kind.Composite2D or Kind.PadStick or Kind.MousePosition or Kind.MouseDelta or Kind.MouseScroll;
+
     public static bool TryParse(string path, out InputBinding? binding, out string error)
     {
         binding = null;

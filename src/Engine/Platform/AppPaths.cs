@@ -25,7 +25,7 @@ public static class AppPaths
     public static void UseSingleFolder(string? dir)
     {
         s_override = dir is null ? null : Path.GetFullPath(dir);
-        if (s_override is not null) Directory.CreateDirectory(s_override);
+        if (s_override is not null) Ensure(s_override);
     }
 
     public static bool IsOverridden => s_override is not null;
@@ -47,9 +47,34 @@ public static class AppPaths
         return string.IsNullOrEmpty(p) ? Path.GetTempPath() : p;
     }
 
+    // A folder that cannot be made (read-only parent, a file in the way) is returned anyway: each file operation
+    // in it then fails and is handled where it happens, instead of the path itself throwing.
     private static string Ensure(string dir)
     {
-        Directory.CreateDirectory(dir);
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
         return dir;
+    }
+
+    /// <summary>
+    /// Checks a folder given on the command line: null when it can hold the game's files (made if missing), else why
+    /// not (empty, a file, not creatable).
+    /// </summary>
+    public static string? CheckFolder(string? dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir)) return "needs a folder name";
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{dir}' is not a usable path ({e.Message})"; }
+        if (File.Exists(full)) return $"'{dir}' is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"'{dir}' cannot be made ({e.Message})";
+        }
+        return null;
     }
 }

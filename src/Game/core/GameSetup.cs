@@ -12,6 +12,7 @@ public static class GameSetup
     {
         if (s_done.Value) return;
         s_done.Value = true;
+        Powerups.EffectTemplate.PrepareComponentTypes();
         TagLayerUtil.Init();
         Player.WeaponTemplates.RegisterAll();
         Enemies.MonsterAttackTemplates.RegisterAll();
@@ -23,5 +24,7 @@ public static class GameSetup
         Enemies.FieldSampleScene.Register();
         UI.TitleScreen.LoadingScene.Register();
         UI.TitleScreen.TitleScreenScene.Register();
+        // Whatever scene runs, the player hears about progress that could not be saved.
+        SceneManager.SceneLoaded += static _ => UI.Hud.SaveNoticeUI.GetOrCreate();
     }
 }

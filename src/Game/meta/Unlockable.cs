@@ -138,7 +138,7 @@ public class Unlockable : Component
         int price = d.FirstPrice;
         if (PointsTracker.pts < price) return false;
         Log.GameLog($"spend points {price} on {d.ID}");
-        PointsTracker.pts -= price;
+        if (!PointsTracker.Purchase(d.ID, price)) return false;
         UnlockWithPoints(1);
         return true;
     }
@@ -159,7 +159,8 @@ public class Unlockable : Component
         return true;
     }
 
-    /// <summary>Completes an unlock: 1 = bought (recorded as owned and saved), 0 = lent or granted elsewhere.</summary>
+    /// <summary>Completes an unlock: 1 = bought (owned already after the purchase's save; recorded here when granted
+    /// otherwise), 0 = lent or granted elsewhere.</summary>
     public void UnlockWithPoints(int state)
     {
         var d = Data;

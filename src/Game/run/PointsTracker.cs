@@ -17,8 +17,23 @@ public static class PointsTracker
         set
         {
             SaveSystem.Points = value;
-            s_pointsChangedEvent.Value?.Invoke(typeof(PointsTracker), SaveSystem.Points);
+            Changed();
         }
+    }
+
+    /// <summary>Earns <paramref name="amount"/> points without overflow (the balance stops at <see cref="SaveSystem.PointsCap"/>).</summary>
+    public static void Add(long amount)
+    {
+        SaveSystem.AddPoints(amount);
+        Changed();
+    }
+
+    /// <summary>Spends the price and records the item as owned in one save; false when it cannot be bought.</summary>
+    public static bool Purchase(int assetsId, int price)
+    {
+        if (!SaveSystem.TryPurchase(assetsId, price)) return false;
+        Changed();
+        return true;
     }
 
     /// <summary>Tells the point displays after a write that saved the balance itself (a purchase).</summary>

@@ -104,7 +104,7 @@ public abstract class RunEndState : GameState
         int total = calc?.Freeze().totalScore ?? 0;
         PointsEarned = total;
         s_coinGained.Value?.Invoke(total, "result");
-        PointsTracker.pts += total;
+        PointsTracker.Add(total);
         RunOutcome.Score = total;
         RunOutcome.Runs.Add((ResultName, total, total));
     }

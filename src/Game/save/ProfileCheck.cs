@@ -12,12 +12,25 @@ public static class ProfileCheck
     public static int Print(TextWriter output, TextWriter errors)
     {
         string path = SaveSystem.ProfilePath;
-        if (!File.Exists(path))
+        var info = new FileInfo(path);
+        if (!info.Exists && info.LinkTarget is null && !Directory.Exists(path))
         {
             output.WriteLine($"profile: none at {path} (a new profile starts on the next run)");
             return 0;
         }
-        string text = File.ReadAllText(path);
+        string text;
+        try
+        {
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            if (!info.Exists) throw new IOException($"it links to '{info.LinkTarget}', which does not exist");
+            var bytes = SaveSystem.ReadFileOverride is { } read ? read(path) : Lanternfall.Engine.Platform.AtomicFile.ReadAllBytesCapped(path, SaveSystem.MaxProfileBytes);
+            text = System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            errors.WriteLine($"profile: {path} cannot be read: {e.Message}");
+            return 1;
+        }
         if (!BitText.IsBitText(text))
         {
             errors.WriteLine($"profile: {path} is not in the current form ({text.Length} characters); the game will migrate it or keep it aside");
@@ -33,7 +46,7 @@ public static class ProfileCheck
             output.WriteLine("runes equipped: " + string.Join(", ", (profile.RuneOnSelect ?? new List<int>()).Select(RuneName)));
             return 0;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             errors.WriteLine($"profile: {path} does not parse: {e.Message}");
             return 1;

@@ -12,15 +12,38 @@ public static partial class SaveSystem
 
     private static readonly HostLocal<Action<int, int>?> s_runeLevelReported = new();
 
-    /// <summary>Point balance; saves.</summary>
+    /// <summary>Point balance, kept within 0..<see cref="PointsCap"/>; saves.</summary>
     public static int Points
     {
         get => data.points;
         set
         {
-            data.points = value;
+            data.points = Math.Clamp(value, 0, PointsCap);
             Save();
         }
+    }
+
+    /// <summary>Adds (or takes, when negative) points in 64-bit arithmetic, kept within 0..<see cref="PointsCap"/>; saves.</summary>
+    public static void AddPoints(long amount)
+    {
+        long sum = Math.Clamp(data.points + Math.Clamp(amount, -(long)PointsCap, PointsCap), 0, PointsCap);
+        data.points = (int)sum;
+        Save();
+    }
+
+    /// <summary>
+    /// Buys an item: the price leaves the balance and the item becomes owned in one save, so a stop between the two
+    /// can neither spend the points without the item nor give the item for nothing. False (nothing changes) when the
+    /// item is owned already, the price is negative or the balance is short.
+    /// </summary>
+    public static bool TryPurchase(int assetsId, int price)
+    {
+        var d = data;
+        if (price < 0 || IsGet(assetsId) || d.points < price) return false;
+        d.points -= price;
+        d.AssetsUnlocks.Add(assetsId);
+        Save();
+        return true;
     }
 
     public static int watchUnlockHeroCount

@@ -85,34 +85,54 @@ public static partial class SaveSystem
         OnTryUseGun = -1;
         OnTryUseHero = -1;
         RunesInTrial = false;
+        s_loadRefused.Value = null;
     }
 
     /// <summary>Builds the encoder's byte table ahead of the first save (start-up); saving also builds it on demand.</summary>
     public static void BuildByteTable() => BitText.BuildTable();
 
+    /// <summary>Largest profile file read (bit-text is 16 characters per JSON character); anything bigger is refused.</summary>
+    public const int MaxProfileBytes = 32 << 20;
+
+    /// <summary>Largest point balance; earnings beyond it are not counted (no wrap into negative numbers).</summary>
+    public const int PointsCap = 2_000_000_000;
+
+    private static readonly HostLocal<string?> s_loadRefused = new();
+    private static readonly HostLocal<string?> s_readOnly = new();
+
+    /// <summary>
+    /// Why saves do not reach the file this session (null: they do): the profile file could not be read nor moved
+    /// aside, or another game holds the data folder. Play goes on; the profile lives in memory only.
+    /// </summary>
+    public static string? SavesRefused => s_readOnly.Value ?? s_loadRefused.Value;
+
+    /// <summary>Set at start-up when the data folder is not this game's to write (another game holds it); kept across reloads.</summary>
+    public static string? ReadOnlyReason
+    {
+        get => s_readOnly.Value;
+        set
+        {
+            s_readOnly.Value = value;
+            if (value is not null) SaveNotice.Post(SaveNotice.FolderInUseKey);
+        }
+    }
+
+    private static readonly HostLocal<Func<string, byte[]>?> s_readFile = new();
+
+    /// <summary>Reads the profile file's bytes (tests replace it to stand for an unreadable file; root reads anything).</summary>
+    public static Func<string, byte[]>? ReadFileOverride { get => s_readFile.Value; set => s_readFile.Value = value; }
+
     /// <summary>
     /// Reads the profile file into <see cref="data"/> (without <see cref="Init"/>). A missing or empty file gives a
     /// new profile; an earlier edition's file gives a new profile plus <see cref="oldData"/> for migration; a file that
-    /// cannot be read is copied aside (<see cref="UnreadableSuffix"/>) before it can ever be overwritten.
+    /// cannot be read or parsed is moved aside (<see cref="UnreadableSuffix"/>) before it can ever be overwritten, and
+    /// when even that fails, saves are refused for the session (<see cref="SavesRefused"/>).
     /// </summary>
     public static void Load()
     {
         oldData = null;
-        RemoveStaleTemporaryFiles();
+        AtomicFile.RemoveLeftovers(ProfilePath, EngineLog.Warning);
         s_data.Value = ReadProfile();
-    }
-
-    /// <summary>A save cut short (the process killed before the rename) leaves its temporary file; the profile itself is intact.</summary>
-    private static void RemoveStaleTemporaryFiles()
-    {
-        try
-        {
-            foreach (var tmp in Directory.EnumerateFiles(AppPaths.DataDir, "." + FileName + ".*.tmp")) File.Delete(tmp);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.GameWarning($"Could not remove a leftover temporary profile file: {e.Message}");
-        }
     }
 
     private static GameSaveData ReadProfile()
@@ -121,12 +141,14 @@ public static partial class SaveSystem
         string text;
         try
         {
-            if (!File.Exists(path)) return new GameSaveData();
-            text = File.ReadAllText(path);
+            bool exists = File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+            if (!exists) return new GameSaveData();
+            var bytes = ReadFileOverride is { } read ? read(path) : AtomicFile.ReadAllBytesCapped(path, MaxProfileBytes);
+            text = System.Text.Encoding.UTF8.GetString(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            KeepUnreadable(path, e.Message);
+            SetAside(path, e.Message);
             return new GameSaveData();
         }
         if (text.Length == 0) return new GameSaveData();
@@ -134,8 +156,21 @@ public static partial class SaveSystem
         if (BitText.IsBitText(text))
         {
             var profile = FromJson<GameSaveData>(BitText.Decode(text), init: false);
-            if (profile is not null) return Normalize(profile);
-            KeepUnreadable(path, "the profile text does not parse");
+            if (profile is not null) return ClampPoints(Normalize(profile));
+            SetAside(path, "the profile text does not parse");
+            return new GameSaveData();
+        }
+
+        // The current profile written as plain JSON (by hand, or by a tool) is current, not an earlier edition's.
+        if (LooksLikeCurrentProfile(text))
+        {
+            var plain = FromJson<GameSaveData>(text, init: false);
+            if (plain is not null)
+            {
+                EngineLog.Warning($"Profile '{path}' is plain JSON; read as the current form (the next save writes it encoded)");
+                return ClampPoints(Normalize(plain));
+            }
+            SetAside(path, "the plain JSON profile does not parse");
             return new GameSaveData();
         }
 
@@ -143,9 +178,10 @@ public static partial class SaveSystem
         var legacy = FromJson<SaveData>(text, init: false);
         if (legacy is null)
         {
-            KeepUnreadable(path, "neither a profile nor an earlier edition's profile");
+            SetAside(path, "neither a profile nor an earlier edition's profile");
             return new GameSaveData();
         }
+        EngineLog.Warning($"Profile '{path}' is an earlier edition's; migrating it");
         oldData = legacy;
         try
         {
@@ -153,21 +189,46 @@ public static partial class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.GameWarning($"Could not keep a copy of the earlier profile: {e.Message}");
+            // Without a copy the migration must not replace the only record of that progress.
+            s_loadRefused.Value = $"the earlier edition's profile could not be copied aside ({e.Message})";
+            EngineLog.Warning($"Could not keep a copy of the earlier profile: {e.Message}; progress is not saved this session");
+            SaveNotice.Post(SaveNotice.ReadOnlyKey);
         }
         return new GameSaveData();
     }
 
-    private static void KeepUnreadable(string path, string reason)
+    // Keys only the current record has; an earlier edition's record has none of them.
+    [ProcessConstant("the current record's own key names")]
+    private static readonly string[] s_currentOnlyKeys = { "AssetsUnlocks", "SaveRuneDatas", "GHDiffClearDatas", "LastUseHero", "LsatUseGun", "RuneOnSelect", "DeviceId", "nextAdRefreshTime" };
+
+    private static bool LooksLikeCurrentProfile(string text)
+    {
+        if (!IsValidJson(text)) return false;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return false;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (Array.IndexOf(s_currentOnlyKeys, p.Name) >= 0) return true;
+        }
+        catch (System.Text.Json.JsonException) { }
+        return false;
+    }
+
+    /// <summary>Moves a file the game could not read out of the way; if that fails, it is never overwritten.</summary>
+    private static void SetAside(string path, string reason)
     {
         try
         {
-            string kept = AtomicFile.KeepAside(path, UnreadableSuffix);
+            string kept = AtomicFile.MoveAside(path, UnreadableSuffix);
             EngineLog.Warning($"Profile '{path}' could not be read ({reason}); starting a new profile, the old file is kept as '{kept}'");
+            SaveNotice.Post(SaveNotice.KeptAsideKey);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            EngineLog.Warning($"Profile '{path}' could not be read ({reason}) nor copied aside ({e.Message})");
+            s_loadRefused.Value = $"the profile '{path}' could not be read ({reason}) nor moved aside ({e.Message})";
+            EngineLog.Warning($"Profile '{path}' could not be read ({reason}) nor moved aside ({e.Message}); progress is not saved this session");
+            SaveNotice.Post(SaveNotice.ReadOnlyKey);
         }
     }
 
@@ -246,6 +307,15 @@ public static partial class SaveSystem
         return d;
     }
 
+    /// <summary>A balance read from the file outside 0..<see cref="PointsCap"/> (edited, or wrapped by an older build) is brought within.</summary>
+    private static GameSaveData ClampPoints(GameSaveData d)
+    {
+        if (d.points >= 0 && d.points <= PointsCap) return d;
+        EngineLog.Warning($"Profile points {d.points} outside 0..{PointsCap}; kept within");
+        d.points = Math.Clamp(d.points, 0, PointsCap);
+        return d;
+    }
+
     /// <summary>
     /// Carries an earlier edition's progress into the profile: points, owned characters and guns, difficulty,
     /// achievements and the highest clears; then saves, which replaces the old file by the current form.
@@ -294,6 +364,12 @@ public static partial class SaveSystem
         Log.GameLog(force ? "ForceSaveData" : "SaveData");
         var profile = data;
         string json;
+        if (SavesRefused is { } refused)
+        {
+            LastSaveFailed = true;
+            Log.GameLog($"Save skipped: {refused}");
+            return;
+        }
         try
         {
             json = SaveJson.ToJson(profile);
@@ -301,10 +377,14 @@ public static partial class SaveSystem
         }
         catch (Exception e)
         {
-            // The player sees nothing; the profile stays in memory and the next save tries again.
+            // The profile stays in memory and the next save tries again; the player is told once.
+            LastSaveFailed = true;
+            FailedSaves++;
             EngineLog.Warning($"Profile could not be saved to '{ProfilePath}': {e.Message}");
+            SaveNotice.Post(SaveNotice.NotSavedKey);
             return;
         }
+        LastSaveFailed = false;
         NotificationCenter.instance.PostNotification(Data_Update);
 
         try
@@ -320,9 +400,20 @@ public static partial class SaveSystem
         }
     }
 
+    private static readonly HostLocal<bool> s_lastSaveFailed = new();
+
+    /// <summary>The last save did not reach the file (refused, or the write failed).</summary>
+    public static bool LastSaveFailed { get => s_lastSaveFailed.Value; private set => s_lastSaveFailed.Value = value; }
+
+    private static readonly HostLocal<int> s_failedSaves = new();
+
+    /// <summary>Saves whose write failed this session (a full disk, a folder turned read-only).</summary>
+    public static int FailedSaves { get => s_failedSaves.Value; private set => s_failedSaves.Value = value; }
+
     /// <summary>Overwrites the file with a new profile; the profile in memory is left as it is.</summary>
     public static void Clear()
     {
+        if (SavesRefused is not null) return;
         try
         {
             AtomicFile.WriteAllBytes(ProfilePath, BitText.EncodeToBuffer(SaveJson.ToJson(new GameSaveData())));

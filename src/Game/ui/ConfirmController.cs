@@ -119,7 +119,17 @@ public class ConfirmController : Component
         Open();
     }
 
-    public void Close() => panel?.Hide();
+    public void Close()
+    {
+        if (panel is null) return;
+        bool wasShown = panel.IsShown;
+        panel.Hide();
+        // Back to the control that asked, so the keyboard and the gamepad carry on from it.
+        if (wasShown && _returnTo is { } back && back && back.ActiveInHierarchy && EventSystem.Current is { } es) es.SetSelectedGameObject(back);
+        _returnTo = null;
+    }
+
+    private GameObject? _returnTo;
 
     public void OnConfirm()
     {
@@ -185,7 +195,11 @@ public class ConfirmController : Component
     {
         if (panel is null) return;
         panel.gamepadDefaultSelectable = FirstShown(confirmButton, ADButton, TCouponBtn, cancelButton, CloseBtn);
+        var current = EventSystem.Current?.CurrentSelected;
+        if (!panel.IsShown || current is null || !current.Transform.IsChildOf(panel.Transform)) _returnTo = current;
         panel.Show();
+        // A question takes the selection with the keyboard too, or Enter would press the button under it again.
+        panel.gamepadDefaultSelectable?.Select();
     }
 
     private static Selectable? FirstShown(params Button?[] buttons)

@@ -29,6 +29,14 @@ public static class MenuShowcaseScene
     /// <summary>"tips", "tip1", "normal", "ad", "coupon", or empty for none.</summary>
     public static string StartDialog { get => s_startDialog.Value; set => s_startDialog.Value = value; }
 
+    /// <summary>The tabs <see cref="StartTab"/> may name.</summary>
+    [ProcessConstant("the showcase's fixed tab names")]
+    public static readonly string[] TabNames = { "heroes", "guns", "maps" };
+
+    /// <summary>The dialogs <see cref="StartDialog"/> may name.</summary>
+    [ProcessConstant("the showcase's fixed dialog layouts")]
+    public static readonly string[] DialogNames = { "tips", "tip1", "normal", "ad", "coupon" };
+
     public static void Register() => SceneManager.Register(SceneName, _ => CreateScene());
 
     public static void CreateScene()
@@ -69,7 +77,7 @@ public static class MenuShowcaseScene
         row.ChildForceExpandWidth = true;
         var tabGroup = tabRow.GameObject.AddComponent<ToggleGroup>();
         string[] tabKeys = { "Btn_Heroes", "Btn_Guns", "Btn_Maps" };
-        string[] tabNames = { "heroes", "guns", "maps" };
+        string[] tabNames = TabNames;
         int startTab = Math.Max(0, Array.IndexOf(tabNames, StartTab));
         for (int i = 0; i < tabKeys.Length; i++)
         {
@@ -121,7 +129,7 @@ public static class MenuShowcaseScene
         private float _t;
         private bool _opened, _dialogShown;
         [ProcessConstant("a fixed table of layouts")]
-        private static readonly string[] s_layouts = { "tips", "tip1", "normal", "ad", "coupon" };
+        private static readonly string[] s_layouts = DialogNames;
 
         protected override void Update()
         {

@@ -24,6 +24,9 @@ public class HostStateAuditTests
     [InlineData(nameof(AuditFixture.Changed), true)]
     [InlineData(nameof(AuditFixture.WritesField), true)]
     [InlineData("s_backing", true)]
+    [InlineData(nameof(AuditFixture.LazyList), true)]
+    [InlineData(nameof(AuditFixture.Attached), true)]
+    [InlineData(nameof(AuditFixture.LazyNumber), false)]
     [InlineData(nameof(AuditFixture.Constant), false)]
     [InlineData(nameof(AuditFixture.Slot), false)]
     [InlineData(nameof(AuditFixture.ViewOfSlot), false)]
@@ -73,6 +76,9 @@ internal static class AuditFixture
     private static int s_backing;
     public static int WritesField { get => s_backing; set => s_backing = value; }
     public static readonly HostLocal<int> Slot = new(() => 1);
+    public static readonly Lazy<List<int>> LazyList = new(() => new());
+    public static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> Attached = new();
+    public static readonly Lazy<int> LazyNumber = new(() => 1);
     public static int ViewOfSlot { get => Slot.Value; set => Slot.Value = value; }
     public static readonly ImmutableArray<int> Frozen = ImmutableArray.Create(1, 2);
     public static readonly IReadOnlyList<int> ReadOnlyView = new[] { 1 };

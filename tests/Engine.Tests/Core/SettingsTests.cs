@@ -65,6 +65,55 @@ public sealed class SettingsTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir));
     }
 
+    [Fact]
+    public void Bad_single_values_fall_back_to_their_defaults_and_the_file_is_kept()
+    {
+        const string content = """{"ints":{"a":1,"b":"text","c":1e20,"a":4},"floats":{"f":1e39,"g":0.5},"strings":{"s":3}}""";
+        File.WriteAllText(FilePath, content);
+        Settings.Load(FilePath);
+
+        Assert.Equal(4, Settings.GetInt("a"));
+        Assert.Equal(9, Settings.GetInt("b", 9));
+        Assert.Equal(9, Settings.GetInt("c", 9));
+        Assert.Equal(-1f, Settings.GetFloat("f", -1f));
+        Assert.Equal(0.5f, Settings.GetFloat("g"));
+        Assert.False(Settings.HasKey("s"));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
+
+        Settings.SetFloat("h", float.PositiveInfinity);
+        Assert.False(Settings.HasKey("h"));
+        Settings.Save();
+        Settings.Load(FilePath);
+        Assert.Equal(4, Settings.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_settings_file_that_can_be_neither_read_nor_moved_is_never_overwritten()
+    {
+        // Root reads any file: a folder in the file's place stands for one the game cannot read or move.
+        Directory.CreateDirectory(FilePath);
+        var warnings = CountWarnings(() => Settings.Load(FilePath));
+        Assert.Equal(1, warnings);
+        Assert.NotNull(Settings.LoadProblem);
+
+        Settings.SetInt("a", 2);
+        Settings.Save();
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Equal(2, Settings.GetInt("a"));
+    }
+
+    [Fact]
+    public void Leftover_temporary_files_of_gone_writers_are_removed_but_a_live_ones_is_kept()
+    {
+        string dead = AtomicFile.TemporaryName(FilePath, int.MaxValue - 1);
+        string live = AtomicFile.TemporaryName(FilePath, 1);
+        File.WriteAllText(dead, "x");
+        File.WriteAllText(live, "x");
+        Settings.Load(FilePath);
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+    }
+
     private static int CountWarnings(Action a)
     {
         int n = 0;

@@ -286,6 +286,26 @@ public class InputActionTests
         Assert.Equal(skill.DefaultBindings, skill.BindingText);
     }
 
+    [Theory]
+    [InlineData("PlayerMap/Skill", ";")]
+    [InlineData("PlayerMap/Skill", "   ")]
+    [InlineData("PlayerMap/Skill", " ; ;")]
+    [InlineData("PlayerMap/Move", "Keyboard/Space")]
+    [InlineData("PlayerMap/Move", "Gamepad/LeftStick;Gamepad/South")]
+    public void A_stored_binding_that_leaves_an_action_deaf_or_a_direction_on_a_button_warns_and_keeps_the_defaults(string name, string stored)
+    {
+        using var bed = new InputTestBed();
+        var action = bed.Action(name);
+        var warnings = new List<string>();
+        Action<LogLevel, string> onLog = (level, text) => { if (level == LogLevel.Warning) warnings.Add(text); };
+        EngineLog.Message += onLog;
+        try { Settings.SetString(action.SettingsKey, stored); }
+        finally { EngineLog.Message -= onLog; }
+        Assert.Equal(action.DefaultBindings, action.BindingText);
+        Assert.Single(warnings);
+        Assert.False(action.SetBindings(stored));
+    }
+
     [Fact]
     public void Remapping_a_held_action_cancels_it()
     {

@@ -71,7 +71,7 @@ public sealed class ProfileFileTests : IDisposable
         SaveSystem.Points = 250;
         string intact = File.ReadAllText(_bed.ProfilePath);
         // What a process killed in the middle of writing leaves: a half-written temporary file beside the profile.
-        string torn = Path.Combine(_bed.Dir, ".gamedata.json.99999.tmp");
+        string torn = Path.Combine(_bed.Dir, ".gamedata.json.2147483646.tmp");
         File.WriteAllText(torn, intact[..(intact.Length / 2)]);
 
         SaveSystem.Unload();

@@ -114,7 +114,9 @@ public class BurnSystem : Component, IBurnSystem
             b.runTime = 0f;
             b._count--;
             int hit = Math.Min(MaxDamage, (int)MathF.Floor(burnDamageMultiplier.Modify(b._damege)));
+            var source = DamageSource.Push("burn");
             h.HPChange(-hit);
+            DamageSource.Pop(source);
             if (h.isDead) StatusKills.Count(StatusKind.Burn);
             if (Log.IsGM) CombatFeedback.ReportHit?.Invoke(b._target.Name, "Fire", hit, h.HP);
             // The hit may have released records (a death notification's observers): look the record up again.

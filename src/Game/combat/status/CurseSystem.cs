@@ -135,7 +135,9 @@ public class CurseSystem : Component, ICurseSystem
         _free.Push(r);
         if (!sameLife || !go.ActiveInHierarchy || h.isDead) return;
         float gunDamage = myGun?.damage ?? 0f;
+        var source = DamageSource.Push("curse");
         h.HPChange((int)MathF.Floor(-(gunDamage * curseDamageMultiplier)));
+        DamageSource.Pop(source);
         if (!h.isDead) return;
         StatusKills.Count(StatusKind.Curse);
         NotificationCenter.instance.PostNotification(CurseKillNotification, this, go);

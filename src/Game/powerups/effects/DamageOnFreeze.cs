@@ -23,7 +23,9 @@ public class DamageOnFreeze : CombatEffect
         }
         float p = frozen.Tag.Contains("Champion", StringComparison.Ordinal) ? championPercentDamage : percentDamage;
         bool alive = !h.isDead;
+        var source = Combat.DamageSource.Push("freeze");
         h.HPChange(-(int)MathF.Floor(p * h.maxHP));
+        Combat.DamageSource.Pop(source);
         if (alive && h.isDead) StatusKills.Count(StatusKind.Freeze);
     }
 }

@@ -36,6 +36,8 @@ public class DragonBonusDamage : CombatEffect
     protected override void OnNotified(object? sender, object? arg)
     {
         if (_dragon is null || arg is not GameObject hit || hit.Layer == TagLayerUtil.PlayerLayer) return;
+        var source = Combat.DamageSource.Push("dragon");
         hit.GetComponent<Health>()?.HPChange(-(int)MathF.Floor(percentOfDragonsDamage * _dragon.baseDamage));
+        Combat.DamageSource.Pop(source);
     }
 }

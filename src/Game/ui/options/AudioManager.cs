@@ -99,7 +99,11 @@ public class AudioManager : Component
             case GameOptions.SFXVolumeKey: SFXVolume = GameOptions.SFXVolume; break;
             case GameOptions.InterfaceVolumeKey:
             case GameOptions.MasterMuteKey:
+                ApplyBuses();
+                break;
             case "":
+                MusicVolume = GameOptions.MusicVolume;
+                SFXVolume = GameOptions.SFXVolume;
                 ApplyBuses();
                 break;
         }

@@ -163,7 +163,15 @@ public static class GameOptions
     {
         foreach (var d in All)
         {
-            if (!d.WrittenAtStart || Settings.HasKey(d.Key)) continue;
+            // A stored value out of range (or of the wrong kind) was put there by hand or by a fault: warn and use the default.
+            if (Settings.HasKey(d.Key))
+            {
+                float stored = d.IsFloat ? Settings.GetFloat(d.Key, float.NaN) : Settings.GetInt(d.Key, int.MinValue);
+                if (d.InRange(stored)) continue;
+                Engine.EngineLog.Warning($"Setting '{d.Key}' holds {(stored == int.MinValue ? "a value of the wrong kind" : stored.ToString(CultureInfo.InvariantCulture))}, outside its range; using the default {d.Default.ToString(CultureInfo.InvariantCulture)}");
+                Settings.DeleteKey(d.Key);
+            }
+            if (!d.WrittenAtStart) continue;
             if (d.IsFloat) Settings.SetFloat(d.Key, d.Default);
             else Settings.SetInt(d.Key, (int)d.Default);
         }
@@ -192,7 +200,12 @@ public static class GameOptions
         }
         if (key.StartsWith("Input.", StringComparison.Ordinal))
         {
-            if (!Engine.Input.InputBinding.TryParseList(text, new List<Engine.Input.InputBinding>(), out var error))
+            var parts = key.Split('.');
+            var action = parts.Length == 3
+                ? Core.GameInputMaps.Maps.FirstOrDefault(m => m.Name == parts[1])?.Actions.FirstOrDefault(a => a.Name == parts[2])
+                : null;
+            if (action is null) return $"--set {key}: no such input action (Input.<map>.<action>)";
+            if (!Engine.Input.InputBinding.TryParseFor(action.Type, text, new List<Engine.Input.InputBinding>(), out var error))
                 return $"--set {key}: {error}";
             Settings.SetString(key, text);
             return null;

@@ -49,6 +49,8 @@ public static class OptionTexts
     public const string TipsBindingConflict = "Tips_BindingConflict";
     public const string ResetControls = "Btn_ResetControls";
     public const string TitleControls = "Title_Controls";
+    public const string ClearProfile = "Btn_ClearProfile";
+    public const string TipsClearProfile = "Tips_ClearProfile";
     public const string TipsResetControls = "Tips_ResetControls";
 
     /// <summary>Names of the text sizes, by <see cref="GameOptions.TextSizeIndex"/>.</summary>

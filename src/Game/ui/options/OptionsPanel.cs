@@ -72,15 +72,20 @@ public static class OptionsPanel
         var back = GameUIFactory.Button(frame, LocalizationKeys.BtnBack, null, new Vector2(220, 52), ButtonStyle.Primary);
         GameUIFactory.Place(back, Size.X - 40 - 110, footY);
         built.Back = back;
-        var reset = GameUIFactory.Button(frame, OptionTexts.ResetDefaults, null, new Vector2(300, 52));
-        GameUIFactory.Place(reset, Size.X / 2, footY);
+        var reset = GameUIFactory.Button(frame, OptionTexts.ResetDefaults, null, new Vector2(showLanguage ? 240 : 300, 52));
+        GameUIFactory.Place(reset, showLanguage ? 666 : Size.X / 2, footY);
         s.resetButton = reset;
+        MenuEntry? clear = null;
         if (showLanguage)
         {
-            var lang = GameUIFactory.Button(frame, LocalizationKeys.OptionLanguage, null, new Vector2(220, 52));
-            GameUIFactory.Place(lang, 40 + 110, footY);
+            // The title only: the language list and erasing the profile (not in the middle of a run).
+            var lang = GameUIFactory.Button(frame, LocalizationKeys.OptionLanguage, null, new Vector2(200, 52));
+            GameUIFactory.Place(lang, 140, footY);
             s.languageButton = lang;
             built.Language = lang;
+            clear = GameUIFactory.Button(frame, OptionTexts.ClearProfile, null, new Vector2(240, 52));
+            GameUIFactory.Place(clear, 393, footY);
+            s.clearProfileButton = clear;
         }
         tabs.firstSelectable = back;
 
@@ -88,6 +93,7 @@ public static class OptionsPanel
         var covered = new List<GameObject> { title.GameObject, tabRow.GameObject, back.GameObject, reset.GameObject };
         covered.AddRange(pages.Select(p => p.GameObject));
         if (built.Language is not null) covered.Add(built.Language.GameObject);
+        if (clear is not null) covered.Add(clear.GameObject);
         var remap = RemapPanel.Build(frame, Size, covered);
         remap.returnTo = built.Remap;
         built.Remap!.OnClick.AddListener(remap.Open);

@@ -39,6 +39,42 @@ public partial class OptionsSetter
         SetText(sfxTMP, VolumeLabel(sfxLabel, GameOptions.SFXVolume));
     }
 
+    /// <summary>The title's erase-progress button.</summary>
+    public Engine.UI.Button? clearProfileButton;
+
+    /// <summary>Suffix of the copy an erased profile leaves beside the new one.</summary>
+    public const string ClearedSuffix = ".cleared";
+
+    /// <summary>Asks first; then the profile is copied aside, a fresh one begins and the title opens anew on it.</summary>
+    public void OnClickClearProfile()
+    {
+        if (ConfirmController.Instance is { } dialog && dialog)
+            dialog.ShowNormal(Loc.Get(OptionTexts.TipsClearProfile), ClearProfile, null, LocalizationKeys.MenuConfirm, LocalizationKeys.MenuCancel);
+    }
+
+    public void ClearProfile()
+    {
+        string path = Save.SaveSystem.ProfilePath;
+        try
+        {
+            if (File.Exists(path))
+            {
+                Engine.Platform.AtomicFile.KeepAside(path, ClearedSuffix);
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is erased when the copy cannot be made.
+            Engine.EngineLog.Warning($"The profile could not be erased: {e.Message}");
+            return;
+        }
+        Save.SaveSystem.Unload();
+        _ = Save.SaveSystem.data;
+        Save.SaveSystem.Save();
+        Engine.Core.SceneManager.LoadScene(TitleScreen.TitleScreenController.SceneName);
+    }
+
     /// <summary>Asks first, then puts every option back to its default and applies them.</summary>
     public void OnClickReset()
     {

@@ -73,6 +73,7 @@ public partial class OptionsSetter : Component
         Bind(AdResetTalentButton, OnClickAdResetTalent);
         Bind(MonsterOutLineBtn, () => SwtichSetting(OptionSet.MonsterOutline));
         Bind(resetButton, OnClickReset);
+        Bind(clearProfileButton, OnClickClearProfile);
         StartExtras();
         Refresh();
         // The editor-only settings entry has no use in a built game.

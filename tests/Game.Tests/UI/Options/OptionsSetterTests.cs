@@ -155,3 +155,39 @@ public sealed class OptionsSetterTests : IDisposable
         Assert.IsType<TitleMainMenuState>(_bed.Controller.CurrentState);
     }
 }
+
+public sealed class ClearProfileTests
+{
+    [Fact]
+    public void Erasing_progress_asks_keeps_a_copy_and_starts_a_fresh_profile_in_the_title()
+    {
+        using var bed = new TitleTestBed();
+        bed.Seconds(1.2);
+        Game.Save.SaveSystem.Points = 1234;
+        Game.Save.SaveSystem.Save();
+        bed.Controller.optionsButton!.OnClick.Invoke();
+        bed.Seconds(0.3);
+        var s = bed.Controller.optionsSetter!;
+        s.clearProfileButton!.OnClick.Invoke();
+        var dialog = ConfirmController.Instance!;
+        Assert.True(dialog.IsShown);
+        Assert.Equal(1234, Game.Save.SaveSystem.Points);
+        dialog.OnConfirm();
+        bed.Seconds(1.5);
+        Assert.Equal(0, Game.Save.SaveSystem.Points);
+        Assert.True(File.Exists(Game.Save.SaveSystem.ProfilePath + OptionsSetter.ClearedSuffix));
+        Assert.Equal(0, bed.ReadFile().points);
+        Assert.IsType<TitleMainMenuState>(TitleScreenController.Instance!.CurrentState);
+    }
+
+    [Fact]
+    public void The_pause_menus_panel_has_no_erase_button()
+    {
+        Game.Enemies.SelectedMap.MapData = null;
+        using var bed = new Game.Tests.Run.BattleTestBed(seed: 3, autoplay: false, horde: 2);
+        bed.Seconds(0.5);
+        var s = Game.Run.GameController.Instance!.optionsSetter!;
+        Assert.Null(s.clearProfileButton);
+        Assert.Null(s.languageButton);
+    }
+}
