@@ -57,6 +57,8 @@ public class BattleStats : Component
         return n;
     }
 
+    private bool _peakPending;
+
     private readonly List<InstancePool<GameObject>> _bulletPools = new();
     private int _poolsSeen;
 
@@ -80,11 +82,17 @@ public class BattleStats : Component
 
     protected override void LateUpdate()
     {
+        // A frame's simulation time is known only once it ends: the peak frame's is read in the frame after it.
+        if (_peakPending)
+        {
+            _peakPending = false;
+            SimMsAtPeak = GameHost.Current?.LastSimulationMs ?? 0;
+        }
         int monsters = LiveMonsters();
         if (monsters > PeakLiveMonsters)
         {
             PeakLiveMonsters = monsters;
-            SimMsAtPeak = GameHost.Current?.LastSimulationMs ?? 0;
+            _peakPending = true;
         }
         PeakLiveBullets = Math.Max(PeakLiveBullets, LiveBullets());
     }
