@@ -10,27 +10,11 @@ internal static class KnownGaps
     /// <summary>Unresolved content names, as "kind name" (kinds as in <see cref="ContentNames"/>).</summary>
     public static readonly string[] Content =
     {
-        // #16 runes and Darkness: the modifier of each Darkness level (the base, level 0, adds nothing).
-        "difficulty-modifier BossCDRModifier",
-        "difficulty-modifier BossDamageModifier",
-        "difficulty-modifier BossHPModifier",
-        "difficulty-modifier EliteDamageModifier",
-        "difficulty-modifier EliteHPModifier",
-        "difficulty-modifier EliteSpeedModifier",
-        "difficulty-modifier EnemyDamageModifierAfterTime",
-        "difficulty-modifier ReducePowerupChoicesModifier",
-        "difficulty-modifier ReduceXPModifier",
-        "difficulty-modifier SmallEnemyHPModifier",
-        "difficulty-modifier SmallEnemySpawnModifier",
-        "difficulty-modifier SmallEnemySpeedModifier",
     };
 
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
     public static readonly string[] Seams =
     {
-        // #16 runes.
-        "IRuneApplier",
-
         // #18 the catalogue and achievement screens.
 
         // #19 skins and themes.

@@ -77,6 +77,9 @@ public class TitleAutoplay : Component
             case ModeSelectState when _c.modeSelectPanel is { IsShown: true }:
                 Mode(input);
                 break;
+            case RuneMenuState when _c.runeMenuPanel is { IsShown: true }:
+                RunesMenu(input);
+                break;
         }
     }
 
@@ -127,6 +130,15 @@ public class TitleAutoplay : Component
                 ClickUsable(input, c.gunSelectMenu?.toggles, c.gunSelectMenu?.entries.Select(e => e.data as Save.BaseStaticData).ToList());
                 _step++;
                 break;
+            case 4:
+                _step++;
+                // Points to spend on a rune level: to the rune panel first (once per visit).
+                if (!_runesVisited && RuneToBuy(c) is not null)
+                {
+                    _runesVisited = true;
+                    Click(input, c.runesButton);
+                }
+                break;
             default:
                 Click(input, c.loadoutPlayButton2 is { } b && b.GameObject.ActiveInHierarchy ? b : c.loadoutPlayButton);
                 break;
@@ -160,6 +172,46 @@ public class TitleAutoplay : Component
         foreach (var t in toggles)
             if (t.GetComponent<Unlockable>() is { Data: { IsOpen: true } } u && !u.IsUnlock) return t;
         return null;
+    }
+
+    private bool _runesVisited;
+
+    /// <summary>The rune the bot buys next: the first, in tree and row order, whose next level the points pay for, in
+    /// an open row that has no other rune equipped.</summary>
+    private static Runes.RuneUnlocker? RuneToBuy(TitleScreenController c)
+    {
+        if (!Save.SaveSystem.IsLoaded || c.runeMenuPanel?.GetComponent<Runes.RunesPanel>() is not { } panel) return null;
+        Runes.RuneUnlocker? best = null;
+        foreach (var u in panel.RuneUnlockers)
+        {
+            if (u.rune is not { } r || !r.IsPointEnough || u.Root is not { isUnlocked: true } row) continue;
+            if (row.isHaveEquip && !u.IsEquip) continue;
+            if (best is null || r.costPerLevel < best.rune!.costPerLevel) best = u;
+        }
+        return best;
+    }
+
+    private void RunesMenu(ScriptedInputDevice input)
+    {
+        var c = _c!;
+        var panel = c.runeMenuPanel?.GetComponent<Runes.RunesPanel>();
+        var target = RuneToBuy(c);
+        switch (_step)
+        {
+            case 0 when target is not null:
+                // Selecting an equipped rune would take it off: its row keeps it, only the description moves.
+                if (target.IsEquip) panel?.Select(target);
+                else Click(input, target.button);
+                _step = 1;
+                break;
+            case 1 when target is not null:
+                if (panel?.description?.levelUpButton is { } up && panel.Selected == target) Click(input, up);
+                _step = 0;
+                break;
+            default:
+                Click(input, c.runeCloseButton);
+                break;
+        }
     }
 
     /// <summary>The cheapest open, locked card whose price the balance covers.</summary>

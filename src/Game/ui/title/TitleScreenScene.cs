@@ -432,8 +432,9 @@ public static class TitleScreenScene
         c.powerupPanel = SimpleScreen(root, "PowerupPanel", LocalizationKeys.TitlePowerups, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var pwClose, out _);
         c.powerupCloseButton = pwClose;
         Lanternfall.Game.UI.Catalogue.PowerupController.Build(c.powerupPanel, new Vector2(1180, 660));
-        c.runeMenuPanel = SimpleScreen(root, "RunePanel", LocalizationKeys.TitleRunes, LocalizationKeys.BtnClose, new Vector2(900, 560), out var runeClose, out _);
+        c.runeMenuPanel = SimpleScreen(root, "RunePanel", LocalizationKeys.TitleRunes, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var runeClose, out _);
         c.runeCloseButton = runeClose;
+        Lanternfall.Game.UI.Runes.RunesPanel.Build(c.runeMenuPanel, new Vector2(1180, 660), RuneBook.Trees);
     }
 
     /// <summary>A centred framed panel with a title and, when <paramref name="closeKey"/> is set, a button at its foot
