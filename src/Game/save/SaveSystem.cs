@@ -271,11 +271,10 @@ public static partial class SaveSystem
                 d.LastUseHero = hero.ID;
             }
         }
-        if (d.SaveRuneDatas.Count == 0)
-        {
-            foreach (var rune in runes)
-                if (rune is not null) d.SaveRuneDatas.Add(new SaveRuneData(rune.ID, 0));
-        }
+        // Every rune has its entry, also runes added after the profile was made (a level bought for a rune without
+        // one would otherwise be lost).
+        foreach (var rune in runes)
+            if (rune is not null && GetRuneLvByData(d, rune.ID) < 0) d.SaveRuneDatas.Add(new SaveRuneData(rune.ID, 0));
         if (d.GHDiffClearDatas.Count == 0)
         {
             foreach (var gun in guns)
