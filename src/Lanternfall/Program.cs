@@ -45,6 +45,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--dev"] = false;
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             LaunchOptions.ExtraOptions["--boss"] = true;
+            LaunchOptions.ExtraOptions["--darkness"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -56,6 +57,11 @@ namespace Lanternfall
 
             if (options.ExportSoundsDir is not null)
             {
+                if (Lanternfall.Engine.Platform.AppPaths.CheckFolder(options.ExportSoundsDir) is { } badExport)
+                {
+                    Console.Error.WriteLine($"error: --export-sounds {badExport}");
+                    return 2;
+                }
                 SoundExport.WriteAll(options.ExportSoundsDir, Console.Out);
                 return 0;
             }
@@ -108,6 +114,14 @@ namespace Lanternfall
                 return 2;
             }
 
+            int darkness = -1;
+            if (options.Extra.TryGetValue("darkness", out var darknessText)
+                && (!int.TryParse(darknessText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out darkness)
+                    || darkness < 0 || darkness > 15))
+            {
+                Console.Error.WriteLine("error: --darkness needs a whole number from 0 to 15");
+                return 2;
+            }
             if (OptionChecks.Check(options) is { } optionError)
             {
                 Console.Error.WriteLine($"error: {optionError}");
@@ -188,6 +202,7 @@ namespace Lanternfall
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
             Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
             Lanternfall.Game.Enemies.BossSchedule.FirstBoss = firstBoss;
+            if (darkness >= 0) Lanternfall.Game.Run.BattleSetup.Darkness = darkness;
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {
@@ -212,10 +227,10 @@ namespace Lanternfall
             {
                 var parts = titleScreen.Split(':');
                 int tab = 0;
-                if (parts[0] is not ("achievements" or "powerups") || parts.Length > 2
+                if (parts[0] is not ("achievements" or "powerups" or "runes") || parts.Length > 2
                     || (parts.Length == 2 && (!int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, powerups or powerups:TAB (TAB 1 to 4)");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups or powerups:TAB (TAB 1 to 4)");
                     return 2;
                 }
                 Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];

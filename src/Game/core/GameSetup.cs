@@ -20,6 +20,7 @@ public static class GameSetup
         Enemies.BattleWorld.RegisterTemplates();
         Powerups.EffectTemplates.RegisterAll();
         Powerups.Passives.PassiveTemplates.RegisterAll();
+        Meta.RuneTemplates.RegisterAll();
         Enemies.FieldSampleScene.Register();
         UI.TitleScreen.LoadingScene.Register();
         UI.TitleScreen.TitleScreenScene.Register();
