@@ -123,6 +123,8 @@ public static class BattleScene
                 SelectedMap.MapData = map ?? SelectedMap.MapData;
             }
             var world = BattleWorld.Build(playerGo);
+            loadout.mapBgRenderers.AddRange(world.groundTiles);
+            if (world.mapInitializer is { } mapInit) mapInit.MapLoaded += loadout.ApplyMapBackground;
             gc.gameTimer = world.gameTimer;
             BossHud.Create(world.bossSpawner, world.gameTimer);
             gc.playerXP = playerGo.GetComponent<PlayerXP>();

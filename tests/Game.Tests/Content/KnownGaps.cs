@@ -36,10 +36,6 @@ internal static class KnownGaps
 
         // #18 the catalogue and achievement screens.
 
-        // #19 skins and themes.
-        "IThemePanel",
-        "ISkinPanel",
-
         // #20 edition services: support panel, rewards and coupons, the account gate.
         "ISupportPanel",
         "IRewardProvider",
