@@ -83,15 +83,19 @@ public static class BattleBench
             Window(1500, 1000);
             return;
         }
-        foreach (var (monsters, bullets) in new[] { (1500, 1000), (3000, 2000) })
+        int[] sizes = { 1500, 3000, 6000, 12000 };
+        var only = args.Select(a => int.TryParse(a, out int n) ? n : 0).Where(n => n > 0).ToArray();
+        if (only.Length > 0) sizes = only;
+        foreach (int monsters in sizes)
         {
+            int bullets = monsters;
             // Headless like the game's --headless: text still rasterized, so the figure stays comparable.
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1, Backend = new NullBackend { GlyphRasterizer = new Lanternfall.Engine.RaylibBackend.RaylibGlyphRasterizer() } });
             GameServices.Install(host);
             GameSetup.RegisterAll(); // scenes and templates belong to the host
             Setup(monsters, bullets);
 
-            host.RunFrames(900);
+            host.RunFrames(900 + monsters / 10);
             double ms = BenchUtil.Median(7, () =>
             {
                 double sum = 0;
@@ -102,11 +106,18 @@ public static class BattleBench
                 }
                 return sum / 60;
             });
+            double totalMs = BenchUtil.Median(7, () =>
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < 60; i++) host.RunFrame();
+                return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 60;
+            }, warmups: 0);
             long alloc = BenchUtil.BytesPerCall(300, host.RunFrame);
             var stats = BattleStats.Instance!;
             Console.WriteLine($"# {monsters} monsters target: live {BattleStats.LiveMonsters()}, bullets live {stats.LiveBullets()}, kills {stats.Kills}");
             string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
             BenchUtil.Report("battle", "frame_" + k, ms, "ms");
+            BenchUtil.Report("battle", "total_" + k, totalMs, "ms");
             BenchUtil.Report("battle", "alloc_" + k, alloc, "bytes");
             if (args.Contains("trace"))
             {

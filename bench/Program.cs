@@ -22,6 +22,8 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["save"] = SaveBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["status"] = StatusBench.Run,
+    ["summons"] = SummonBench.Run,
+    ["fuzz"] = FuzzBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

@@ -22,7 +22,7 @@ public sealed class WindowOptions
 }
 
 /// <summary>A real window through raylib. The only place, with its siblings in this folder, that calls raylib.</summary>
-public sealed class RaylibHostBackend : IHostBackend, IWindowControl
+public sealed partial class RaylibHostBackend : IHostBackend, IWindowControl
 {
     private readonly RaylibRenderer _renderer = new();
     private bool _disposed;
@@ -31,6 +31,8 @@ public sealed class RaylibHostBackend : IHostBackend, IWindowControl
 
     public RaylibHostBackend(WindowOptions options)
     {
+        // raylib's window set-up faults (not fails) on an X display it cannot open: ask the display first.
+        if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -185,5 +187,36 @@ public sealed class RaylibHostBackend : IHostBackend, IWindowControl
     }
 }
 
+public sealed partial class RaylibHostBackend
+{
+    /// <summary>Why no window can be opened here (Linux: the X display named by DISPLAY does not answer); null when one can, or when it cannot be told.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run";
+        try
+        {
+            nint display = X11.XOpenDisplay(0);
+            if (display == 0) return $"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened; run with --headless, or under xvfb-run";
+            X11.XCloseDisplay(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // No X library to ask: let the window set-up try.
+        }
+        return null;
+    }
+}
+
 /// <summary>The platform refused to open a window (no display, no graphics driver).</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
+
+internal static partial class X11
+{
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    internal static partial nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    internal static partial int XCloseDisplay(nint display);
+}

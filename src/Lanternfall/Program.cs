@@ -45,6 +45,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--dev"] = false;
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             LaunchOptions.ExtraOptions["--boss"] = true;
+            LaunchOptions.ExtraOptions["--darkness"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -56,6 +57,11 @@ namespace Lanternfall
 
             if (options.ExportSoundsDir is not null)
             {
+                if (Lanternfall.Engine.Platform.AppPaths.CheckFolder(options.ExportSoundsDir) is { } badExport)
+                {
+                    Console.Error.WriteLine($"error: --export-sounds {badExport}");
+                    return 2;
+                }
                 SoundExport.WriteAll(options.ExportSoundsDir, Console.Out);
                 return 0;
             }
@@ -108,15 +114,17 @@ namespace Lanternfall
                 return 2;
             }
 
+            int darkness = -1;
+            if (options.Extra.TryGetValue("darkness", out var darknessText)
+                && (!int.TryParse(darknessText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out darkness)
+                    || darkness < 0 || darkness > 15))
+            {
+                Console.Error.WriteLine("error: --darkness needs a whole number from 0 to 15");
+                return 2;
+            }
             if (OptionChecks.Check(options) is { } optionError)
             {
                 Console.Error.WriteLine($"error: {optionError}");
-                return 2;
-            }
-            if (!options.Headless && OperatingSystem.IsLinux()
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                Console.Error.WriteLine("error: no display to open a window on; run with --headless, or under xvfb-run");
                 return 2;
             }
 
@@ -204,6 +212,7 @@ namespace Lanternfall
             Lanternfall.Game.Run.BattleSetup.TimeLimit = timeLimit;
             Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
             Lanternfall.Game.Enemies.BossSchedule.FirstBoss = firstBoss;
+            if (darkness >= 0) Lanternfall.Game.Run.BattleSetup.Darkness = darkness;
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {
@@ -228,10 +237,10 @@ namespace Lanternfall
             {
                 var parts = titleScreen.Split(':');
                 int tab = 0;
-                if (parts[0] is not ("achievements" or "powerups" or "themes" or "skins") || parts.Length > 2
+                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins") || parts.Length > 2
                     || (parts.Length == 2 && (parts[0] != "powerups" || !int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, powerups, powerups:TAB (TAB 1 to 4), themes or skins");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes or skins");
                     return 2;
                 }
                 Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
@@ -297,6 +306,7 @@ namespace Lanternfall
                 return false;
             }
 
+            SceneManager.SceneLoaded += _ => stats.SceneLoaded();
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
             host.Run(Stop);
 
@@ -307,6 +317,8 @@ namespace Lanternfall
                 RunReport.Set("wallSeconds", wall.Elapsed.TotalSeconds);
                 RunReport.Set("meanSimMs", stats.MeanMs);
                 RunReport.Set("maxSimMs", stats.MaxMs);
+                RunReport.Set("simMsP99", stats.P99Ms);
+                RunReport.Set("framesOver8ms", stats.FramesOverSpike);
                 RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
                 if (RunReport.Get("result") is null) RunReport.Set("result", "stopped");
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
@@ -365,30 +377,65 @@ namespace Lanternfall
         }
     }
 
-    /// <summary>Per-frame simulation cost and allocation, for the run summary.</summary>
+    /// <summary>Per-frame simulation cost and allocation, for the run summary. Frames that build a scene (and the
+    /// two after it, which start its objects) are left out of the worst-frame figures.</summary>
     internal sealed class FrameStats
     {
         // Fonts, atlases and sounds are made lazily in the first seconds of a windowed run.
         private const int WarmupFrames = 300;
+        private const int LoadFrames = 3;
+        public const double SpikeMs = 8;
+        // Histogram of simulation times in 0.01 ms bins (the last bin takes everything longer).
+        private const double BinMs = 0.01;
+        private readonly int[] _bins = new int[10_000];
         private long _frames;
         private double _sumMs, _maxMs;
         private long _allocAfterWarmup, _framesAfterWarmup;
+        private long _timed;
+        private int _loadFramesLeft;
+
+        public int FramesOverSpike { get; private set; }
+
+        /// <summary>A scene was built this frame.</summary>
+        public void SceneLoaded() => _loadFramesLeft = LoadFrames;
 
         public void Add(double simMs, long allocBytes)
         {
             _frames++;
             _sumMs += simMs;
+            bool loading = _loadFramesLeft > 0;
+            if (loading) _loadFramesLeft--;
             if (_frames > WarmupFrames)
             {
-                _maxMs = Math.Max(_maxMs, simMs);
                 _allocAfterWarmup += allocBytes;
                 _framesAfterWarmup++;
             }
+            if (loading) return;
+            if (_frames > WarmupFrames) _maxMs = Math.Max(_maxMs, simMs);
+            _timed++;
+            _bins[Math.Clamp((int)(simMs / BinMs), 0, _bins.Length - 1)]++;
+            if (simMs > SpikeMs) FramesOverSpike++;
         }
 
         public double MeanMs => _frames == 0 ? 0 : _sumMs / _frames;
 
         public double MaxMs => _maxMs;
+
+        /// <summary>The simulation time 99 % of the timed frames stay within (upper edge of its bin).</summary>
+        public double P99Ms
+        {
+            get
+            {
+                if (_timed == 0) return 0;
+                long rank = (long)Math.Ceiling(_timed * 0.99), seen = 0;
+                for (int i = 0; i < _bins.Length; i++)
+                {
+                    seen += _bins[i];
+                    if (seen >= rank) return Math.Round((i + 1) * BinMs, 2);
+                }
+                return _bins.Length * BinMs;
+            }
+        }
 
         public long AllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : _allocAfterWarmup / _framesAfterWarmup;
     }

@@ -26,6 +26,7 @@ public sealed partial class PhysicsSystem2D
         public float MinX, MinY, MaxX, MaxY;
         public float Cx, Cy, R;
         public int Id, CX0, CY0;
+        public int LayerBit, Mask;         // the object's layer as a bit, and the layers it makes contacts with
         public bool IsCircle;
     }
 
@@ -64,6 +65,9 @@ public sealed partial class PhysicsSystem2D
                 m.CX0 = p.CX0;
                 m.CY0 = p.CY0;
                 m.IsCircle = p.IsCircle;
+                int layer = objects[id]!.Layer;
+                m.LayerBit = 1 << layer;
+                m.Mask = masks[layer];
             }
             int cx = cell.X, cy = cell.Y;
             for (int i = 0; i < n - 1; i++)
@@ -72,6 +76,8 @@ public sealed partial class PhysicsSystem2D
                 for (int j = i + 1; j < n; j++)
                 {
                     ref var pb = ref members[j];
+                    // Most neighbours in a crowd are on layers that never meet (bullets and bullets): test that first.
+                    if ((pa.Mask & pb.LayerBit) == 0) continue;
                     if (pa.MinX > pb.MaxX || pb.MinX > pa.MaxX || pa.MinY > pb.MaxY || pb.MinY > pa.MaxY) continue;
                     // A pair sharing several cells is taken only in the first of them.
                     if (cx != Math.Max(pa.CX0, pb.CX0) || cy != Math.Max(pa.CY0, pb.CY0)) continue;
@@ -81,9 +87,7 @@ public sealed partial class PhysicsSystem2D
                         if (dx * dx + dy * dy > r * r) continue;
                     }
                     int a = pa.Id, b = pb.Id;
-                    var goA = objects[a]!;
-                    var goB = objects[b]!;
-                    if (goA == goB || (masks[goA.Layer] & (1 << goB.Layer)) == 0) continue;
+                    if (objects[a] == objects[b]) continue;
                     if (!(pa.IsCircle && pb.IsCircle) && !ShapesOverlap(_colliders[a]!, _colliders[b]!)) continue;
                     Touch(a, b);
                 }

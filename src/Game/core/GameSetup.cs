@@ -12,6 +12,7 @@ public static class GameSetup
     {
         if (s_done.Value) return;
         s_done.Value = true;
+        Powerups.EffectTemplate.PrepareComponentTypes();
         TagLayerUtil.Init();
         Player.WeaponTemplates.RegisterAll();
         Enemies.MonsterAttackTemplates.RegisterAll();
@@ -19,6 +20,7 @@ public static class GameSetup
         Enemies.BattleWorld.RegisterTemplates();
         Powerups.EffectTemplates.RegisterAll();
         Powerups.Passives.PassiveTemplates.RegisterAll();
+        Meta.RuneTemplates.RegisterAll();
         Enemies.FieldSampleScene.Register();
         UI.TitleScreen.LoadingScene.Register();
         UI.TitleScreen.TitleScreenScene.Register();

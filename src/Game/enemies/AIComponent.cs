@@ -66,6 +66,7 @@ public class AIComponent : Component
 
     internal int _aiSlot = -1;
     internal AIController? _controller;
+    internal bool _joinQueued;
 
     public float realSpecialCooldown => specialCooldownMultiplier * specialCooldown;
 
@@ -87,17 +88,11 @@ public class AIComponent : Component
     protected override void OnEnable()
     {
         specialTimer = 0f;
+        AIController.QueueJoin(this);
     }
 
-    // Joining in the late update means a monster taken from its pool mid-frame is first steered a frame later.
-    protected override void LateUpdate()
-    {
-        var controller = AIController.SharedInstance;
-        if (IsInit && _controller == controller) return;
-        if (controller is null) return;
-        controller.Register(this);
-        IsInit = true;
-    }
+    // Joins the controller at its next late update, so a monster taken from its pool mid-frame is first steered a
+    // frame later; queued rather than checked by every monster every frame.
 
     protected override void OnDisable()
     {

@@ -22,6 +22,9 @@ public class AIController : Component
 
     private static readonly HostLocal<bool> s_gmStopAIMove = new();
 
+    // Monsters enabled since the controller's last late update, in the order they were enabled.
+    private static readonly HostLocal<List<AIComponent>> s_joining = new(static () => new List<AIComponent>(1024));
+
     /// <summary>Developer switch of flagged builds: monsters stand still while set.</summary>
     public static bool gmStopAIMove { get => s_gmStopAIMove.Value; set => s_gmStopAIMove.Value = value; }
 
@@ -49,6 +52,10 @@ public class AIController : Component
 
     protected override void Awake()
     {
+        // Monsters steered by a controller this one replaces join it instead.
+        if (SharedInstance is { } old && old != this)
+            foreach (var ai in old.aiComponents)
+                if (ai is not null && ai.IsActiveAndEnabled) QueueJoin(ai);
         SharedInstance = this;
         flockDistance = 0.4f;
         layer = 1 << TagLayerUtil.MonsterLayer;
@@ -57,6 +64,29 @@ public class AIController : Component
     protected override void OnDestroy()
     {
         if (SharedInstance == this) SharedInstance = null;
+    }
+
+    internal static void QueueJoin(AIComponent ai)
+    {
+        if (ai._joinQueued) return;
+        ai._joinQueued = true;
+        s_joining.Value.Add(ai);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (SharedInstance != this) return;
+        var joining = s_joining.Value;
+        for (int i = 0; i < joining.Count; i++)
+        {
+            var ai = joining[i];
+            if (!ai._joinQueued) continue;
+            ai._joinQueued = false;
+            if (!ai.IsActiveAndEnabled) continue;
+            Register(ai);
+            ai.IsInit = true;
+        }
+        joining.Clear();
     }
 
     public void Register(AIComponent ai)

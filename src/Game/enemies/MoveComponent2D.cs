@@ -36,6 +36,7 @@ public class MoveComponent2D : Component
     internal int _moveSlot = -1;
     internal int _updateSlot = -1;
     internal int _generation = -1;
+    internal bool _joinQueued;
 
     public Vector2 vector
     {
@@ -47,13 +48,9 @@ public class MoveComponent2D : Component
         }
     }
 
-    // Registration waits for the late update so a pooled object taken mid-frame starts moving from the next step.
-    protected override void LateUpdate()
-    {
-        if (IsInit && _generation == MoveSystem2D.Generation) return;
-        IsInit = true;
-        MoveSystem2D.Register(this);
-    }
+    // Registration waits for the system's late update so a pooled object taken mid-frame starts moving from the next
+    // step; queued here rather than checked by every mover every frame.
+    protected override void OnEnable() => MoveSystem2D.QueueJoin(this);
 
     protected override void OnDisable()
     {

@@ -19,6 +19,7 @@ public class MoveSystem2D : Component
     {
         public List<MoveComponent2D?> Move = new();
         public List<MoveComponent2D?> Update = new();
+        public readonly List<MoveComponent2D> Joining = new(1024);
         public int MoveHoles, UpdateHoles;
         public bool Stepping;
 
@@ -53,12 +54,41 @@ public class MoveSystem2D : Component
     internal static void ResetLists()
     {
         var s = s_lists.Value;
+        // Movers still enabled join the new lists at the next late update.
         foreach (var m in s.Move)
-            if (m is not null) m._moveSlot = m._updateSlot = -1;
+            if (m is not null)
+            {
+                m._moveSlot = m._updateSlot = -1;
+                if (m.IsActiveAndEnabled) QueueJoin(m);
+            }
         s.Move = new List<MoveComponent2D?>(1024);
         s.Update = new List<MoveComponent2D?>(1024);
         s.MoveHoles = s.UpdateHoles = 0;
         s.Generation++;
+    }
+
+    /// <summary>Queues an enabled mover to register at the system's next late update.</summary>
+    internal static void QueueJoin(MoveComponent2D m)
+    {
+        if (m._joinQueued) return;
+        m._joinQueued = true;
+        s_lists.Value.Joining.Add(m);
+    }
+
+    // Once per frame: the movers enabled since the last one join, in the order they were enabled.
+    protected override void LateUpdate()
+    {
+        var joining = s_lists.Value.Joining;
+        for (int i = 0; i < joining.Count; i++)
+        {
+            var m = joining[i];
+            if (!m._joinQueued) continue;
+            m._joinQueued = false;
+            if (!m.IsActiveAndEnabled) continue;
+            m.IsInit = true;
+            Register(m);
+        }
+        joining.Clear();
     }
 
     public static void Register(MoveComponent2D m)

@@ -71,6 +71,18 @@ public class JoystickSetting : Component
             backGround = Clamp(t.Position);
             return;
         }
+        // On a desktop the left mouse button drags as a finger would.
+        if (touches.Length == 0 && input.IsMouseButtonDown(MouseButton.Left))
+        {
+            var m = input.MousePosition;
+            bool inHalf = IsRight ? m.X > half : m.X <= half;
+            if (inHalf && AcceptsDrag(m))
+            {
+                OnTouch = IsDraging = true;
+                backGround = Clamp(m);
+                return;
+            }
+        }
         OnTouch = false;
         IsDraging = false;
     }

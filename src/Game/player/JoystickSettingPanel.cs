@@ -19,11 +19,16 @@ public class JoystickSettingPanel : Component
 
     public GameObject? panel;
 
+    /// <summary>The page's headings: the sticks' or the skill button's, shown with their editors.</summary>
+    public GameObject? stickHeading, skillHeading;
+
     public void JoystickSettingShow()
     {
         MoveJoystick?.GameObject.SetActive(true);
         ShootJoystick?.GameObject.SetActive(true);
         SkillBtnSet?.GameObject.SetActive(false);
+        stickHeading?.SetActive(true);
+        skillHeading?.SetActive(false);
         panel?.SetActive(true);
     }
 
@@ -40,6 +45,8 @@ public class JoystickSettingPanel : Component
         MoveJoystick?.GameObject.SetActive(false);
         ShootJoystick?.GameObject.SetActive(false);
         SkillBtnSet?.GameObject.SetActive(true);
+        stickHeading?.SetActive(false);
+        skillHeading?.SetActive(true);
         panel?.SetActive(true);
     }
 

@@ -103,7 +103,8 @@ public class SkillBtn : Component
 
     protected override void LateUpdate()
     {
-        if (!buttonActive) return;
+        // Menus and the layout editor stand over a paused run: the button keeps out of their way.
+        if (!buttonActive || PauseController.isPaused) return;
         var rect = ScreenRect;
         bool ready = cdImg <= 0f;
         Draw2D.Sprite(StickArt.Disc, rect, new Color32(20, 16, 34, 150));

@@ -27,7 +27,7 @@ public class SkillBtnSetting : Component
     {
         var (w, h) = Joystick.ScreenSize;
         SetArea = RectF.FromCenter(new Vector2(w * 0.5f, h - 150f - 20f), new Vector2(w, 300f));
-        SkillBtn = new Vector2(w - Math.Max(150f, w * 0.2f), h - Math.Max(280f, h * 0.45f));
+        SkillBtn = Player.SkillBtn.DefaultPosition;
         if (JoystickSettings.TryGetPosition(JoystickSettings.SkillBtnX, JoystickSettings.SkillBtnY, out var p))
         {
             savePos = p;
@@ -44,16 +44,19 @@ public class SkillBtnSetting : Component
     protected override void Update()
     {
         var input = InputSystem.Current;
-        if (input is null || input.TouchCount == 0 || input.Touches[0].Phase == TouchPhase.Ended)
+        Vector2 at;
+        if (input is not null && input.TouchCount > 0 && input.Touches[0].Phase != TouchPhase.Ended) at = input.Touches[0].Position;
+        // On a desktop the left mouse button places it as a finger would.
+        else if (input is not null && input.TouchCount == 0 && input.IsMouseButtonDown(MouseButton.Left)) at = input.MousePosition;
+        else
         {
             OnTouch = IsDraging = false;
             return;
         }
-        var t = input.Touches[0];
         OnTouch = true;
-        if (!SetArea.Contains(t.Position)) return;
+        if (!SetArea.Contains(at)) return;
         IsDraging = true;
-        SkillBtn = t.Position;
+        SkillBtn = at;
     }
 
     public void Save()
@@ -67,6 +70,8 @@ public class SkillBtnSetting : Component
     protected override void LateUpdate()
     {
         Draw2D.RectOutline(SetArea, 2f, new Color32(255, 255, 255, 60));
-        Draw2D.Sprite(StickArt.Ring, RectF.FromCenter(SkillBtn, new Vector2(radius * 2f)), new Color32(255, 255, 255, OnTouch ? (byte)150 : (byte)90));
+        var rect = RectF.FromCenter(SkillBtn, new Vector2(radius * 2f));
+        if (PlayerController.Instance?.SelfSkillBtn?.Icon is { } icon) Draw2D.Sprite(icon, RectF.FromCenter(SkillBtn, rect.Size * 0.8f), Color32.White);
+        Draw2D.Sprite(StickArt.Ring, rect, new Color32(255, 255, 255, OnTouch ? (byte)220 : (byte)140));
     }
 }

@@ -18,8 +18,12 @@ public sealed class EffectTemplate
     public string tag = "";
     public List<EffectComponentData> components = new();
 
+    // Scanning the assembly costs milliseconds and a few hundred KB: done once, off the main thread, at start-up.
     [ProcessConstant("the component classes of this assembly, found once by reflection")]
-    private static Dictionary<string, Type>? s_componentTypes;
+    private static readonly Lazy<Dictionary<string, Type>> s_componentTypes = new(BuildComponentTable, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    [ProcessConstant("the start-up scan of the component classes, started once per process")]
+    private static readonly Lazy<Task> s_prepare = new(() => Task.Run(() => _ = s_componentTypes.Value), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A copy of the effect object as a child of <paramref name="parent"/> at <paramref name="localPosition"/>.</summary>
     public GameObject Instantiate(Transform parent, Vector3 localPosition)
@@ -97,13 +101,17 @@ public sealed class EffectTemplate
 
     /// <summary>A component class of the game by its class name.</summary>
     public static Type? ComponentType(string className)
-    {
-        s_componentTypes ??= typeof(EffectTemplate).Assembly.GetTypes()
+        => s_componentTypes.Value.TryGetValue(className, out var t) ? t : null;
+
+    /// <summary>Starts building the table of component classes in the background (start-up), so the first
+    /// powerup built from an effect template does not scan the assembly in the middle of a battle.</summary>
+    public static void PrepareComponentTypes() => _ = s_prepare.Value;
+
+    private static Dictionary<string, Type> BuildComponentTable()
+        => typeof(EffectTemplate).Assembly.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
             .GroupBy(t => t.Name)
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
-        return s_componentTypes.TryGetValue(className, out var t) ? t : null;
-    }
 }
 
 public sealed class EffectComponentData

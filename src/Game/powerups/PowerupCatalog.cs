@@ -99,7 +99,7 @@ public static class PowerupCatalog
                 }
                 foreach (var p in ReadPowerups(text, stem, trees)) AddUnique(byName, p, path);
             }
-            catch (JsonException e)
+            catch (Exception e) when (e is JsonException or NotSupportedException)
             {
                 EngineLog.Error($"Powerup content '{path}' is unreadable: {e.Message}");
             }
@@ -121,12 +121,31 @@ public static class PowerupCatalog
         loaded.ByName = byName;
     }
 
-    private static IEnumerable<Powerup> ReadPowerups(string text, string stem, PowerupTreePoolProfile trees)
+    /// <summary>The powerups of one content file; a file of the wrong shape (no type named, not a list or an object)
+    /// is a <see cref="JsonException"/>, reported like any unreadable content.</summary>
+    internal static IEnumerable<Powerup> ReadPowerups(string text, string stem, PowerupTreePoolProfile trees)
     {
         using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
+        try
+        {
+            return ReadPowerups(text, stem, trees, root);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new JsonException(e.Message, e);
+        }
+    }
+
+    private static IEnumerable<Powerup> ReadPowerups(string text, string stem, PowerupTreePoolProfile trees, JsonElement root)
+    {
         if (root.ValueKind == JsonValueKind.Array)
-            return JsonSerializer.Deserialize<List<Powerup>>(text, GameContent.JsonOptions)!;
+        {
+            var list = JsonSerializer.Deserialize<List<Powerup>>(text, GameContent.JsonOptions)!;
+            if (list.Any(p => p is null)) throw new JsonException("a null entry in a powerup list");
+            return list;
+        }
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"a powerup file holds a list or an object, not {root.ValueKind}");
         if (root.TryGetProperty("type", out _))
         {
             var one = JsonSerializer.Deserialize<Powerup>(text, GameContent.JsonOptions)!;
@@ -139,6 +158,7 @@ public static class PowerupCatalog
             if (string.IsNullOrEmpty(file.tree.name)) file.tree.name = stem;
             trees.treePool.Add(file.tree);
         }
+        if (file.powerups is null || file.powerups.Any(p => p is null)) throw new JsonException("a null entry in a powerup list");
         return file.powerups;
     }
 

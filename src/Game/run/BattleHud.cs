@@ -46,6 +46,8 @@ public class BattleHud : Component
     private PreventDamage? _shield;
     private float _nextShieldLook;
     private int _kills = -1;
+    private int _heartRows = 1;
+    private GameObject? _levelBurst;
 
     public static Sprite? Art(string name) => GameSprites.TryGet(name, out var s) ? s : null;
 
@@ -196,6 +198,12 @@ public class BattleHud : Component
         _onLevel = v =>
         {
             xpBar?.SetNumber(v);
+            if (levelUpBanner is not null && v > levelUpBanner.Level && _levelBurst is not null)
+            {
+                // A ring bursts from the player; on real time, so it plays on behind the level-up choice.
+                _levelBurst.SetActive(false);
+                _levelBurst.SetActive(true);
+            }
             levelUpBanner?.OnLevelChanged(v);
         };
         _onXp = v => xpBar?.SetValue(v);
@@ -215,6 +223,22 @@ public class BattleHud : Component
             healthUI?.OnHpChanged(health.HP);
         }
         hurtFeedback?.Bind(health);
+        if (_levelBurst is null && GameSprites.Frames("fx_knockback_ring") is { Length: > 0 } ring)
+        {
+            _levelBurst = new GameObject("LevelUpBurst");
+            _levelBurst.Transform.SetParent(player.Transform, false);
+            _levelBurst.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1f);
+            var sr = _levelBurst.AddComponent<SpriteRenderer>();
+            sr.SortingLayer = SortingLayers.Effects;
+            sr.Color = new Color32(140, 220, 255, 220);
+            var fx = _levelBurst.AddComponent<SpriteFXRealtime>();
+            fx.spriteRenderer = sr;
+            fx.sprites = ring;
+            fx.secPerFrame = 0.07f;
+            fx.loop = false;
+            fx.releaseWhenDone = true;
+            _levelBurst.SetActive(false);
+        }
         if (hurtFeedback is not null && (player.playerSprite ?? player.GetComponentInChildren<SpriteRenderer>(includeInactive: true)) is { } body)
         {
             var trail = player.GameObject.AddComponent<SpriteTrail>();
@@ -280,6 +304,7 @@ public class BattleHud : Component
             killsTMP.Text = DamagePopupSpawner.NumberText(kills);
         }
         UpdateShield();
+        FollowHeartRows();
         bool low = hurtFeedback is { LowHealth: true };
         if (lowHealthHeart is not null && lowHealthHeart.ActiveSelf != low)
         {
@@ -287,6 +312,18 @@ public class BattleHud : Component
             // The row moves aside for it.
             if (healthUI?.RectTransform() is { } row) row.AnchoredPosition = new Vector2(low ? 46 : 14, row.AnchoredPosition.Y);
         }
+    }
+
+    // Many hearts wrap into more rows: the shield bar and the strip move down with them.
+    private void FollowHeartRows()
+    {
+        if (healthUI is null) return;
+        int rows = Math.Max(1, (Math.Max(0, healthUI.mhp) + healthUI.perRow - 1) / healthUI.perRow);
+        if (rows == _heartRows) return;
+        float shift = (rows - _heartRows) * healthUI.spacing;
+        _heartRows = rows;
+        foreach (var rt in new[] { shieldBar?.RectTransform(), powerupStrip?.RectTransform() })
+            if (rt is not null) rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, rt.AnchoredPosition.Y - shift);
     }
 
     // The holy shield comes with a powerup: looked for once a second until it exists.

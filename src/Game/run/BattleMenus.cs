@@ -28,6 +28,10 @@ public static class BattleMenus
     /// synergies or options.</summary>
     public static string OpenOnStart { get => s_openOnStart.Value; set => s_openOnStart.Value = value; }
 
+    /// <summary>The screens <see cref="OpenOnStart"/> may name.</summary>
+    [ProcessConstant("the battle's fixed screen names")]
+    public static readonly string[] MenuNames = { "levelup", "chest", "devil", "halo", "pause", "synergies", "options", "options-display", "options-feedback", "options-controls", "options-keys" };
+
     public static Canvas Create(GameController gc)
     {
         if (OpenOnStart.Length > 0) gc.GameObject.AddComponent<MenuOpener>().menu = OpenOnStart;
@@ -113,9 +117,10 @@ public static class BattleMenus
         gc.synergiesUIBackButton = Btn(syn, LocalizationKeys.BtnBack, new Vector2(0, -300));
         gc.synergiesUIPanel = syn.GameObject;
 
-        var layout = Screen(root, "JoystickSettingPanel", LocalizationKeys.BtnStickLayout, Gold);
+        var layout = Screen(root, "JoystickSettingPanel", "", Gold);
         var panel = canvas.GameObject.AddComponent<JoystickSettingPanel>();
         panel.panel = layout.GameObject;
+        LayoutEditors(layout, panel);
         gc.JoystickSettingPanel = panel;
         gc.JoystickSettingCloseButton = Btn(layout, LocalizationKeys.BtnClose, new Vector2(0, -300));
 
@@ -126,6 +131,36 @@ public static class BattleMenus
 
         foreach (var s in new[] { lvPanel, devilPanel, single, halo, pause, options, syn, layout }) s.GameObject.SetActive(false);
         return canvas;
+    }
+
+    /// <summary>The editors of the layout page: one per stick and one for the skill button, each with its heading;
+    /// the page shows either the two sticks or the button.</summary>
+    private static void LayoutEditors(RectTransform layout, JoystickSettingPanel panel)
+    {
+        GameObject Heading(string key)
+        {
+            var t = GameUIFactory.Title(layout, key, new Vector2(900, 56), 40);
+            // Below the run timer, which shows through the light veil.
+            t.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(900, 56));
+            t.Color = Gold;
+            return t.GameObject;
+        }
+        // The editors draw over the world and under the interface: a light veil keeps them (and the field) in view.
+        if (layout.GameObject.GetComponentInChildren<Image>() is { } veil) veil.Color = new Color32(10, 8, 20, 70);
+        panel.stickHeading = Heading(LocalizationKeys.BtnStickLayout);
+        panel.skillHeading = Heading(LocalizationKeys.BtnSkillButtonLayout);
+        var move = new GameObject("MoveJoystickSetting");
+        move.Transform.SetParent(layout.Transform, false);
+        panel.MoveJoystick = move.AddComponent<JoystickSetting>();
+        panel.MoveJoystick.joystickType = JoystickType.left;
+        var shoot = new GameObject("ShootJoystickSetting");
+        shoot.Transform.SetParent(layout.Transform, false);
+        panel.ShootJoystick = shoot.AddComponent<JoystickSetting>();
+        panel.ShootJoystick.joystickType = JoystickType.right;
+        var skill = new GameObject("SkillBtnSetting");
+        skill.Transform.SetParent(layout.Transform, false);
+        panel.SkillBtnSet = skill.AddComponent<SkillBtnSetting>();
+        skill.SetActive(false);
     }
 
     /// <summary>A full-screen page over a dark backdrop (which takes the pointer), with its heading.</summary>
@@ -300,6 +335,8 @@ public class MenuOpener : Component
             case "devil": nc.PostNotification(CombatState.DevilDealPickupEvent, this, null); break;
             case "halo": nc.PostNotification(CombatState.HaloPickupEvent, this, null); break;
             case "pause": gc.ChangeState<PauseState>(); break;
+            case "sticks": gc.ChangeState<PauseState>(); gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () => gc.ChangeState<JoystickSettingState>())); break;
+            case "skillbtn": gc.ChangeState<PauseState>(); gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () => gc.ChangeState<SkillBtnSettingState>())); break;
             case "synergies": gc.ChangeState<PauseState>(); gc.GetComponent<PauseState>()?.StartCoroutine(Then(gc, () => gc.ChangeState<SynergyUIState>())); break;
             case "options" or "options-display" or "options-feedback" or "options-controls" or "options-keys":
                 gc.ChangeState<PauseState>();
@@ -309,7 +346,7 @@ public class MenuOpener : Component
                     UI.Options.OptionsOpener.Show(gc.optionsSetter, menu);
                 }));
                 break;
-            default: Lanternfall.Engine.EngineLog.Warning($"No screen named '{menu}' (levelup, chest, devil, halo, pause, synergies, options)"); break;
+            default: Lanternfall.Engine.EngineLog.Warning($"No screen named '{menu}' (levelup, chest, devil, halo, pause, synergies, sticks, skillbtn, options)"); break;
         }
     }
 

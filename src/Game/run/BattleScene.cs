@@ -104,6 +104,8 @@ public static class BattleScene
         loadout.powerupGenerator = gc.powerupGenerator;
         loadout.Initialize();
 
+        // Before the map initialiser starts: it attaches the equipped runes through this.
+        root.AddComponent<RuneApplier>();
         if (EventSystem.Current is null) UIFactory.EventSystem();
         if (BattleSetup.UseTrainingHorde)
         {
@@ -126,6 +128,13 @@ public static class BattleScene
             loadout.mapBgRenderers.AddRange(world.groundTiles);
             if (world.mapInitializer is { } mapInit) mapInit.MapLoaded += loadout.ApplyMapBackground;
             gc.gameTimer = world.gameTimer;
+            var darkness = world.GameObject.AddComponent<DifficultyInitializer>();
+            darkness.hordeSpawner = world.hordeSpawner;
+            darkness.bossSpawner = world.bossSpawner;
+            darkness.gameController = gc;
+            darkness.playerXP = world.playerXP;
+            darkness.gameTimer = world.gameTimer;
+            darkness.mapInitializer = world.mapInitializer;
             BossHud.Create(world.bossSpawner, world.gameTimer);
             gc.playerXP = playerGo.GetComponent<PlayerXP>();
             hud.BindXP(gc.playerXP);
@@ -146,6 +155,8 @@ public static class BattleScene
         CombatFeedback.ReportHit = BattleReport.Record;
 
         BattleMenus.Create(gc);
+        Services.TandemSDK.Ensure();
+        Services.GiftPanel.Create();
         gc.haloPowerup ??= Powerups.Passives.HaloOffer.Powerup();
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
         if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();

@@ -89,4 +89,9 @@ public static class BattleSetup
     public static float AutoplayStandsStillAfter { get => s_standStill.Value; set => s_standStill.Value = value; }
 
     private static readonly HostLocal<float> s_standStill = new(() => -1f);
+
+    private static readonly HostLocal<int> s_darkness = new(() => -1);
+
+    /// <summary>The darkness level every battle of this process is played at (command line), −1 = the chosen one.</summary>
+    public static int Darkness { get => s_darkness.Value; set => s_darkness.Value = value; }
 }

@@ -57,6 +57,8 @@ public class BattleStats : Component
         return n;
     }
 
+    private bool _peakPending;
+
     private readonly List<InstancePool<GameObject>> _bulletPools = new();
     private int _poolsSeen;
 
@@ -80,11 +82,17 @@ public class BattleStats : Component
 
     protected override void LateUpdate()
     {
+        // A frame's simulation time is known only once it ends: the peak frame's is read in the frame after it.
+        if (_peakPending)
+        {
+            _peakPending = false;
+            SimMsAtPeak = GameHost.Current?.LastSimulationMs ?? 0;
+        }
         int monsters = LiveMonsters();
         if (monsters > PeakLiveMonsters)
         {
             PeakLiveMonsters = monsters;
-            SimMsAtPeak = GameHost.Current?.LastSimulationMs ?? 0;
+            _peakPending = true;
         }
         PeakLiveBullets = Math.Max(PeakLiveBullets, LiveBullets());
     }
@@ -111,8 +119,14 @@ public class BattleStats : Component
         if (RunOutcome.Runs.Count > 0)
         {
             var runs = new JsonArray();
-            foreach (var (result, total, earned) in RunOutcome.Runs)
-                runs.Add(new JsonObject { ["result"] = result, ["score"] = total, ["pointsEarned"] = earned });
+            for (int i = 0; i < RunOutcome.Runs.Count; i++)
+            {
+                var (result, total, earned) = RunOutcome.Runs[i];
+                var run = new JsonObject { ["result"] = result, ["score"] = total, ["pointsEarned"] = earned };
+                if (i < RunOutcome.RunRebirths.Count) run["rebirths"] = RunOutcome.RunRebirths[i];
+                if (i < RunOutcome.RunTrials.Count) run["trial"] = RunOutcome.RunTrials[i];
+                runs.Add(run);
+            }
             RunReport.Set("runs", runs);
         }
     }

@@ -36,5 +36,6 @@ public static class PointsTracker
         return true;
     }
 
-    private static void Changed() => s_pointsChangedEvent.Value?.Invoke(typeof(PointsTracker), SaveSystem.Points);
+    /// <summary>Tells the point displays after a write that saved the balance itself (a purchase).</summary>
+    public static void Changed() => s_pointsChangedEvent.Value?.Invoke(typeof(PointsTracker), SaveSystem.Points);
 }

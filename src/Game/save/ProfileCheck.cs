@@ -42,6 +42,8 @@ public static class ProfileCheck
             var profile = SaveJson.Parse<GameSaveData>(json) ?? throw new JsonException("null profile");
             output.WriteLine(json);
             output.WriteLine($"profile: {path} ok, {profile.points} points, {profile.AssetsUnlocks?.Count ?? 0} owned, difficulty {profile.difficultyUnlocked}");
+            output.WriteLine("runes: " + RuneLevels(profile));
+            output.WriteLine("runes equipped: " + string.Join(", ", (profile.RuneOnSelect ?? new List<int>()).Select(RuneName)));
             return 0;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
@@ -50,4 +52,19 @@ public static class ProfileCheck
             return 1;
         }
     }
+
+    /// <summary>Every learned rune as "Name level/max (id)", in the profile's order; "none" when nothing is learned.</summary>
+    private static string RuneLevels(GameSaveData profile)
+    {
+        var parts = new List<string>();
+        foreach (var r in profile.SaveRuneDatas ?? new List<SaveRuneData>())
+        {
+            if (r is null || r.Lv <= 0) continue;
+            var data = Meta.RuneBook.Find(r.AssetsId);
+            parts.Add($"{data?.name ?? "?"} {r.Lv}/{data?.maxLevel ?? 0} ({r.AssetsId})");
+        }
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
+    }
+
+    private static string RuneName(int id) => $"{Meta.RuneBook.Find(id)?.name ?? "?"} ({id})";
 }

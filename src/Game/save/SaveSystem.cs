@@ -211,6 +211,12 @@ public static partial class SaveSystem
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (Array.IndexOf(s_currentOnlyKeys, p.Name) >= 0) return true;
         }
+        // A key that escapes half a surrogate pair cannot be unescaped: judge by the key names as written.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            foreach (var key in s_currentOnlyKeys)
+                if (text.Contains("\"" + key + "\"", StringComparison.Ordinal)) return true;
+        }
         catch (System.Text.Json.JsonException) { }
         return false;
     }
@@ -265,11 +271,10 @@ public static partial class SaveSystem
                 d.LastUseHero = hero.ID;
             }
         }
-        if (d.SaveRuneDatas.Count == 0)
-        {
-            foreach (var rune in runes)
-                if (rune is not null) d.SaveRuneDatas.Add(new SaveRuneData(rune.ID, 0));
-        }
+        // Every rune has its entry, also runes added after the profile was made (a level bought for a rune without
+        // one would otherwise be lost).
+        foreach (var rune in runes)
+            if (rune is not null && GetRuneLvByData(d, rune.ID) < 0) d.SaveRuneDatas.Add(new SaveRuneData(rune.ID, 0));
         if (d.GHDiffClearDatas.Count == 0)
         {
             foreach (var gun in guns)
@@ -303,6 +308,13 @@ public static partial class SaveSystem
         d.AssetsUnlocks ??= new List<int>();
         d.GHDiffClearDatas ??= new List<DiffClearData>();
         d.DeviceId ??= "";
+        // An id owned twice (an edited file) would count twice towards what the player owns.
+        if (d.AssetsUnlocks.Count > 1 && d.AssetsUnlocks.Distinct().Count() != d.AssetsUnlocks.Count)
+        {
+            EngineLog.Warning("Profile lists an owned item more than once; each is kept once");
+            var seen = new HashSet<int>();
+            d.AssetsUnlocks.RemoveAll(id => !seen.Add(id));
+        }
         d.SaveRuneDatas.RemoveAll(r => r is null);
         d.GHDiffClearDatas.RemoveAll(c => c is null);
         return d;

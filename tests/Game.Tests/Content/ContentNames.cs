@@ -41,7 +41,7 @@ internal static class ContentNames
     public const string Service = "service";
 
     /// <summary>The content folders the scan reads names from; a new folder must be added here (with its names).</summary>
-    public static readonly string[] Folders = { "characters", "difficulty", "edition", "guns", "localization", "maps", "monsters", "powerups" };
+    public static readonly string[] Folders = { "characters", "difficulty", "edition", "guns", "localization", "maps", "monsters", "powerups", "runes" };
 
     public static readonly string[] Kinds =
         { PowerupClass, Component, Field, Action, ComponentRef, Param, Powerup, Passive, Special, Monster, Template, Summon, Sprite, Frames, DifficultyModifier, Service };
@@ -110,6 +110,19 @@ internal static class ContentNames
                     Add(Template, String(drops, "heart"));
                 }
                 Add(Sprite, String(root, "groundTile"));
+                break;
+            case "runes":
+                // Each rune's object: its components, their fields, templates and actions; a blessing names a powerup.
+                foreach (var row in Array(root, "rows"))
+                    foreach (var rune in Array(row, "runes"))
+                    {
+                        CollectPowerup(rune, Add);
+                        Walk(rune, e =>
+                        {
+                            if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("holyShieldPowerup", out var p) && p.ValueKind == JsonValueKind.String)
+                                Add(Powerup, p.GetString());
+                        });
+                    }
                 break;
             case "difficulty":
                 foreach (var m in Array(root, "mods")) Add(DifficultyModifier, String(m, "type"));

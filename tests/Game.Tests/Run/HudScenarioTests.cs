@@ -46,6 +46,24 @@ public sealed class HudScenarioTests
     }
 
     [Fact]
+    public void Every_powerup_taken_adds_an_icon_to_the_battle_strip_and_to_the_pause_strip()
+    {
+        using var bed = new BattleTestBed(seed: 3, autoplay: false, horde: 10);
+        Assert.True(bed.RunUntil(() => Controller.CurrentState is CombatState, 10));
+        var strip = Hud.powerupStrip!;
+        // The pause menu's strip sits in the choice screens' canvas.
+        var pauseStrip = Controller.powerupListUI!.Transform.Parent!.GameObject.GetComponent<Lanternfall.Game.UI.Hud.PowerupListUI>()!;
+        var p = Lanternfall.Game.Powerups.PowerupCatalog.All.Values.First();
+        int before = strip.Count, pauseBefore = pauseStrip.Count;
+        p.ApplyAndNotify(Controller.player!);
+        p.ApplyAndNotify(Controller.player!);
+        Assert.Equal(before + 2, strip.Count);
+        Assert.Same(p, strip.Icons[^1].data);
+        Assert.Same(p.icon, strip.Icons[^1].icon!.Sprite);
+        Assert.Equal(pauseBefore + 2, pauseStrip.Count);
+    }
+
+    [Fact]
     public void The_tutorial_pauses_the_first_run_from_the_title_only()
     {
         using (var bed = new BattleTestBed(seed: 3, autoplay: false, horde: 10, beforeLoad: () => BattleGuide.FromTitle = true))

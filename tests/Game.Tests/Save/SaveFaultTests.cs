@@ -141,6 +141,31 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(expected, SaveSystem.data.points);
     }
 
+    [Theory]
+    // Found by the fuzzing harness: a key escaping half a surrogate pair threw while the form was being recognised.
+    [InlineData("{\"points\":611,\"LastUseHe\\ud800ro\":106,\"AssetsUnlocks\":[201]}")]
+    [InlineData("{\"\\udc00\":1}")]
+    public void A_profile_whose_text_cannot_be_unescaped_is_set_aside_not_a_crash(string text)
+    {
+        File.WriteAllText(_bed.ProfilePath, text);
+        var d = SaveSystem.data;
+        SaveSystem.Save();
+        Assert.False(SaveSystem.LastSaveFailed);
+        // Either read as the current form, or kept aside whole: never migrated as an earlier edition's.
+        Assert.Null(SaveSystem.oldData);
+        Assert.True(d.points == 611 || File.Exists(_bed.ProfilePath + SaveSystem.UnreadableSuffix));
+    }
+
+    [Fact]
+    public void An_item_listed_twice_in_the_file_is_owned_once()
+    {
+        var d = Rich();
+        d.AssetsUnlocks.AddRange(new[] { 105, 105, 202 });
+        _bed.WriteProfileFile(d);
+        Assert.Equal(new[] { 201, 203, 101, 104, 105, 202 }, SaveSystem.data.AssetsUnlocks);
+        Assert.Equal(3, SaveSystem.IsGetHeroNums);
+    }
+
     [Fact]
     public void The_start_up_clean_up_leaves_a_live_writers_temporary_file_alone()
     {

@@ -17,6 +17,9 @@ public class PowerupDescByIconController : Component, ISelectHandler
     public PowerupDescription? description;
     public Button? button;
 
+    /// <summary>The list it belongs to, which frames the described icon.</summary>
+    public PowerupContentController? owner;
+
     private readonly Action _click;
 
     public PowerupDescByIconController() => _click = Show;
@@ -36,6 +39,13 @@ public class PowerupDescByIconController : Component, ISelectHandler
     public void Show()
     {
         if (description is not null && icon?.data is { } p) description.data = p;
+        owner?.Mark(this);
+    }
+
+    /// <summary>Frames the icon while it is the described one.</summary>
+    public void SetMarked(bool on)
+    {
+        if (icon?.bg is { } bg) bg.Sprite = on ? GameUIFactory.Skin.CardSelected : GameUIFactory.Skin.Inset;
     }
 
     /// <summary>Selects this icon (the selection shows it in the description).</summary>
@@ -80,6 +90,18 @@ public class PowerupContentController : Component
         if (triggers.Count > 0) triggers[0].Select();
     }
 
+    private PowerupDescByIconController? _marked;
+
+    public PowerupDescByIconController? Marked => _marked;
+
+    public void Mark(PowerupDescByIconController trigger)
+    {
+        if (_marked == trigger) return;
+        _marked?.SetMarked(false);
+        _marked = trigger;
+        trigger.SetMarked(true);
+    }
+
     /// <summary>Binds an icon to <paramref name="p"/> and makes it a trigger of the shared description.</summary>
     protected PowerupIcon Bind(GameObject go, Powerup p)
     {
@@ -88,6 +110,7 @@ public class PowerupContentController : Component
         var trigger = go.GetComponent<PowerupDescByIconController>() ?? go.AddComponent<PowerupDescByIconController>();
         trigger.icon = icon;
         trigger.description = description;
+        trigger.owner = this;
         triggers.Add(trigger);
         return icon;
     }

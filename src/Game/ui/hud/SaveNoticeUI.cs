@@ -31,11 +31,11 @@ public class SaveNoticeUI : Component
         if (Instance is { } ui) return ui;
         var canvas = GameUIFactory.Canvas("SaveNoticeCanvas", sortOrder: 900);
         var notice = canvas.GameObject.AddComponent<SaveNoticeUI>();
-        var frame = UIFactory.Image(canvas.RectTransform, "SaveNotice", new Vector2(760, 44), null, new Color32(20, 12, 10, 225));
+        var frame = UIFactory.Image(canvas.RectTransform, "SaveNotice", new Vector2(940, 44), null, new Color32(20, 12, 10, 225));
         frame.RaycastTarget = false;
         var rt = frame.RectTransform;
-        rt.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(760, 44));
-        notice.textTMP = GameUIFactory.Text(rt, "", 20, new Vector2(740, 40), TextAlignment.MiddleCenter, GameUISkin.Parchment);
+        rt.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(940, 44));
+        notice.textTMP = GameUIFactory.Text(rt, "", 20, new Vector2(920, 40), TextAlignment.MiddleCenter, GameUISkin.Parchment);
         notice.strip = frame.GameObject;
         notice.strip.SetActive(false);
         return notice;

@@ -216,7 +216,20 @@ public class RunReportPage : Component
         }
         if (LocalizationSystem.GetLocalizedValue(SourcePrefix + source) is { Length: > 0 } own) return own;
         if (LocalizationSystem.GetLocalizedValue(LocalizationKeys.MonsterName(source)) is { Length: > 0 } monster) return monster;
-        return source;
+        return Readable(source);
+    }
+
+    /// <summary>An object's name as words: "SummonBullet(Clone)" reads "Summon Bullet".</summary>
+    public static string Readable(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length + 4);
+        foreach (char c in name.Replace("(Clone)", "", StringComparison.Ordinal))
+        {
+            if (c == '_') { sb.Append(' '); continue; }
+            if (char.IsUpper(c) && sb.Length > 0 && sb[^1] != ' ' && !char.IsUpper(sb[^1])) sb.Append(' ');
+            sb.Append(c);
+        }
+        return sb.ToString().Trim();
     }
 
     private static string Num(double v) => v >= 10000 ? (v / 1000).ToString("0.#", CultureInfo.InvariantCulture) + "k" : Math.Round(v).ToString(CultureInfo.InvariantCulture);

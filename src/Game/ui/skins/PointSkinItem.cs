@@ -9,7 +9,7 @@ namespace Lanternfall.Game.UI.Skins;
 /// <summary>
 /// The purchase line of one skin: "slot - name", its price in points and a buy button; an owned skin (or a gift)
 /// shows "owned" instead. A skin opened by videos shows the videos counted against its price and a button that
-/// asks the reward provider for one more.
+/// asks the reward provider for one more (which counts it).
 /// </summary>
 public class PointSkinItem : Component
 {
@@ -126,9 +126,8 @@ public class PointSkinItem : Component
 
     private void OnVideo(bool success)
     {
-        if (!success || !SaveSystem.IsLoaded) return;
-        // The skin manager opens the series' skins on the count's notification.
-        SaveSystem.WatchRewardVideoCount = SaveSystem.WatchRewardVideoCount + 1;
+        // The provider counts a watched video; the skin manager opens the series' skins on the count's notification.
+        if (!success) return;
         changed?.Invoke();
         Refresh();
     }

@@ -23,6 +23,10 @@ public static class LoadingScene
     {
         VersionStyle.Instance.Apply();
         GameStaticData.Create();
+        // The process-wide sound and option services, from the first scene on (text size, volumes).
+        Options.AudioManager.GetOrCreate();
+        Options.OptionsApplier.GetOrCreate();
+        TandemSDK.Ensure();
         var canvas = GameUIFactory.Canvas("LoadingCanvas");
         var root = canvas.RectTransform;
         var bg = UIFactory.Image(root, "Bg", Vector2.Zero, null, GameUISkin.Night);

@@ -45,6 +45,7 @@ public class TitleMainMenuState : TitleScreenState
         OpenOnStart = "";
         if (open == "achievements") OnAchieve();
         else if (open == "powerups") OnPowerups();
+        else if (open == "runes") owner.ChangeState<RuneMenuState>();
         else if (open == "themes") OnTheme();
         else if (open == "skins") Seam<ISkinPanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
     }
@@ -226,4 +227,14 @@ public class RuneMenuState : SimplePanelState
     protected override Button? BackButton => owner.runeCloseButton;
 
     protected override void OnBack() => owner.ChangeState<LoadoutSelectState>();
+
+    protected override void OnShow() => Panel?.Open();
+
+    public override void Exit()
+    {
+        base.Exit();
+        Panel?.Close();
+    }
+
+    private Lanternfall.Game.UI.Runes.RunesPanel? Panel => owner.runeMenuPanel?.GetComponent<Lanternfall.Game.UI.Runes.RunesPanel>();
 }

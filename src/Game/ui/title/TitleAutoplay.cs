@@ -11,8 +11,9 @@ namespace Lanternfall.Game.UI.TitleScreen;
 /// <summary>
 /// Plays the title as a person would, through the scripted input device: pointer onto a button, click, a pause to
 /// look, the next click. Start; a hero and a gun (a different usable pair on each visit); play; a map (the timed
-/// ones in turn), one step up in darkness when unlocked; start, confirming the rebirth warning. Used by --autoplay
-/// from the title and by the scenario tests.
+/// ones in turn), one step up in darkness when unlocked; start. Without a rebirth coupon it takes the warning's way
+/// to the support panel and watches videos there for a rebirth and a trial coupon (while today's allowance lasts),
+/// then lends a locked hero once with the trial coupon. Used by --autoplay from the title and by the scenario tests.
 /// </summary>
 public class TitleAutoplay : Component
 {
@@ -23,6 +24,11 @@ public class TitleAutoplay : Component
 
     /// <summary>Title visits of this process: chooses the loadout and map of the visit.</summary>
     public static int Visits { get => s_visits.Value; set => s_visits.Value = value; }
+
+    private static readonly HostLocal<bool> s_trialTaken = new();
+
+    /// <summary>Whether the bot has lent a locked hero with a trial coupon in this process.</summary>
+    public static bool TrialTaken { get => s_trialTaken.Value; set => s_trialTaken.Value = value; }
 
     private TitleScreenController? _c;
     private float _wait = 0.5f;
@@ -49,9 +55,16 @@ public class TitleAutoplay : Component
         if (_wait > 0) return;
         _wait = pace;
 
+        if (Services.RewardVideoPanel.Current is not null) return;
         if (ConfirmController.Instance is { IsShown: true } dialog)
         {
-            Click(input, dialog.confirmButton);
+            bool rebirthWarning = dialog.tipTMP?.Text == Loc.Get(LocalizationKeys.TipsRebirthnotenough);
+            Click(input, rebirthWarning && WantsCoupons() && Services.GiftPanel.Instance is not null ? dialog.cancelButton : dialog.confirmButton);
+            return;
+        }
+        if (Services.GiftPanel.Instance is { IsShown: true } gifts)
+        {
+            Support(input, gifts);
             return;
         }
         if (Seam<ISkinPanel>.Current is Skins.SkinEquipPanel { IsShown: true } skins)
@@ -70,6 +83,9 @@ public class TitleAutoplay : Component
             case ModeSelectState when _c.modeSelectPanel is { IsShown: true }:
                 Mode(input);
                 break;
+            case RuneMenuState when _c.runeMenuPanel is { IsShown: true }:
+                RunesMenu(input);
+                break;
         }
     }
 
@@ -83,6 +99,13 @@ public class TitleAutoplay : Component
                 _step++;
                 break;
             case 1:
+                if (!TrialTaken && Save.SaveSystem.IsLoaded && Save.SaveSystem.TrialCouponsCount > 0 && Locked(c.characterSelectMenu?.toggles) is { } locked)
+                {
+                    // A trial coupon in hand: lend a hero the points do not pay for yet, once.
+                    Click(input, locked);
+                    _step = 20;
+                    break;
+                }
                 if (Affordable(c.characterSelectMenu?.toggles) is { } card)
                 {
                     // A hero the points now pay for: take it, as a player saving up would.
@@ -97,6 +120,14 @@ public class TitleAutoplay : Component
                 Click(input, c.heroUnlock?.buyButton);
                 _step = 2;
                 break;
+            case 20:
+                if (c.heroUnlock?.trialButton is { } trial && trial.GameObject.ActiveInHierarchy)
+                {
+                    Click(input, trial);
+                    TrialTaken = true;
+                }
+                _step = 2;
+                break;
             case 2:
                 Click(input, c.gunTab);
                 _step++;
@@ -105,8 +136,86 @@ public class TitleAutoplay : Component
                 ClickUsable(input, c.gunSelectMenu?.toggles, c.gunSelectMenu?.entries.Select(e => e.data as Save.BaseStaticData).ToList());
                 _step++;
                 break;
+            case 4:
+                _step++;
+                // Points to spend on a rune level: to the rune panel first (once per visit).
+                if (!_runesVisited && RuneToBuy(c) is not null)
+                {
+                    _runesVisited = true;
+                    Click(input, c.runesButton);
+                }
+                break;
             default:
                 Click(input, c.loadoutPlayButton2 is { } b && b.GameObject.ActiveInHierarchy ? b : c.loadoutPlayButton);
+                break;
+        }
+    }
+
+    /// <summary>Coupons still to win from today's videos: a rebirth coupon for the second life, a trial coupon for one
+    /// lent hero.</summary>
+    private static bool WantsCoupons()
+    {
+        if (!Save.SaveSystem.IsLoaded) return false;
+        return (Save.SaveSystem.RebirthCouponsCount <= 0 && Save.SaveSystem.AdGetRebirthCouponsCount > 0)
+               || (!TrialTaken && Save.SaveSystem.TrialCouponsCount <= 0 && Save.SaveSystem.AdGetTrialCouponsCount > 0);
+    }
+
+    /// <summary>The support panel: one video for each coupon still wanted, then close.</summary>
+    private void Support(ScriptedInputDevice input, Services.GiftPanel gifts)
+    {
+        var d = Save.SaveSystem.data;
+        Selectable? target = gifts.CloseBtn;
+        if (d.RebirthCouponsCount <= 0 && d.AdGetRebirthCouponsCount > 0) target = gifts.Row(Services.CouponsType.Rebirth)?.adBtn;
+        else if (!TrialTaken && d.TrialCouponsCount <= 0 && d.AdGetTrialCouponsCount > 0) target = gifts.Row(Services.CouponsType.Trial)?.adBtn;
+        if (target is RewardButton { Pending: true }) return;
+        Click(input, target);
+    }
+
+    /// <summary>The first open card that is neither owned nor lent.</summary>
+    private static Toggle? Locked(Toggle[]? toggles)
+    {
+        if (toggles is null) return null;
+        foreach (var t in toggles)
+            if (t.GetComponent<Unlockable>() is { Data: { IsOpen: true } } u && !u.IsUnlock) return t;
+        return null;
+    }
+
+    private bool _runesVisited;
+
+    /// <summary>The rune the bot buys next: the first, in tree and row order, whose next level the points pay for, in
+    /// an open row that has no other rune equipped.</summary>
+    private static Runes.RuneUnlocker? RuneToBuy(TitleScreenController c)
+    {
+        if (!Save.SaveSystem.IsLoaded || c.runeMenuPanel?.GetComponent<Runes.RunesPanel>() is not { } panel) return null;
+        Runes.RuneUnlocker? best = null;
+        foreach (var u in panel.RuneUnlockers)
+        {
+            if (u.rune is not { } r || !r.IsPointEnough || u.Root is not { isUnlocked: true } row) continue;
+            if (row.isHaveEquip && !u.IsEquip) continue;
+            if (best is null || r.costPerLevel < best.rune!.costPerLevel) best = u;
+        }
+        return best;
+    }
+
+    private void RunesMenu(ScriptedInputDevice input)
+    {
+        var c = _c!;
+        var panel = c.runeMenuPanel?.GetComponent<Runes.RunesPanel>();
+        var target = RuneToBuy(c);
+        switch (_step)
+        {
+            case 0 when target is not null:
+                // Selecting an equipped rune would take it off: its row keeps it, only the description moves.
+                if (target.IsEquip) panel?.Select(target);
+                else Click(input, target.button);
+                _step = 1;
+                break;
+            case 1 when target is not null:
+                if (panel?.description?.levelUpButton is { } up && panel.Selected == target) Click(input, up);
+                _step = 0;
+                break;
+            default:
+                Click(input, c.runeCloseButton);
                 break;
         }
     }

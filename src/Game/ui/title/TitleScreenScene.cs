@@ -65,6 +65,8 @@ public static class TitleScreenScene
         BuildCover(c);
         Lanternfall.Game.UI.Effects.ReviewUI.Create();
         _ = es;
+        Services.TandemSDK.Ensure();
+        Services.GiftPanel.Create();
         if (Run.BattleSetup.Autoplay) ctrlGo.AddComponent<TitleAutoplay>();
         if (Services.VersionStyle.Instance.HasAccountGate) SeamCheck.Create(SeamScope.Title, SeamScope.GatedTitle);
         else SeamCheck.Create(SeamScope.Title);
@@ -435,8 +437,9 @@ public static class TitleScreenScene
         c.powerupPanel = SimpleScreen(root, "PowerupPanel", LocalizationKeys.TitlePowerups, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var pwClose, out _);
         c.powerupCloseButton = pwClose;
         Lanternfall.Game.UI.Catalogue.PowerupController.Build(c.powerupPanel, new Vector2(1180, 660));
-        c.runeMenuPanel = SimpleScreen(root, "RunePanel", LocalizationKeys.TitleRunes, LocalizationKeys.BtnClose, new Vector2(900, 560), out var runeClose, out _);
+        c.runeMenuPanel = SimpleScreen(root, "RunePanel", LocalizationKeys.TitleRunes, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var runeClose, out _);
         c.runeCloseButton = runeClose;
+        Lanternfall.Game.UI.Runes.RunesPanel.Build(c.runeMenuPanel, new Vector2(1180, 660), RuneBook.Trees);
     }
 
     /// <summary>A centred framed panel with a title and, when <paramref name="closeKey"/> is set, a button at its foot

@@ -221,3 +221,23 @@ public sealed class DescriptionBindingTests : IDisposable
         Assert.Contains((1f / d.shotCooldown).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), desc.statsText.Text);
     }
 }
+
+public sealed class ReportTextTests
+{
+    [Theory]
+    [InlineData("SummonBullet(Clone)", "Summon Bullet")]
+    [InlineData("fire_wall", "fire wall")]
+    [InlineData("NPC", "NPC")]
+    public void Unnamed_sources_read_as_words(string name, string shown)
+        => Assert.Equal(shown, Lanternfall.Game.UI.Report.RunReportPage.Readable(name));
+
+    [Theory]
+    [InlineData(0f, 1f, "N")]
+    [InlineData(1f, 1f, "NE")]
+    [InlineData(1f, 0f, "E")]
+    [InlineData(0f, -2f, "S")]
+    [InlineData(-1f, -1f, "SW")]
+    [InlineData(0f, 0f, "")]
+    public void Hits_are_placed_on_the_compass(float x, float y, string word)
+        => Assert.Equal(word, Lanternfall.Game.Run.RunRecorder.Compass(new System.Numerics.Vector2(x, y)));
+}

@@ -93,4 +93,35 @@ public sealed class OptionsByKeysAloneTests
         bed.Seconds(0.5);
         Assert.IsType<TitleMainMenuState>(c.CurrentState);
     }
+
+    [Fact]
+    public void Every_control_of_every_tab_and_of_the_key_page_can_be_reached_with_the_arrows()
+    {
+        using var bed = new TitleTestBed();
+        bed.Seconds(1.2);
+        var c = bed.Controller;
+        c.optionsButton!.OnClick.Invoke();
+        bed.Seconds(0.3);
+        var s = c.optionsSetter!;
+        var tabs = s.GetComponent<OptionsTabs>()!;
+        for (int t = 0; t < tabs.tabs.Count; t++)
+        {
+            tabs.Show(t);
+            bed.Host.RunFrames(2);
+            foreach (var target in Controls(s.GameObject))
+                Assert.True(TitleByKeysAloneTests.PathTo(c.optionsBackButton!, target) is not null, $"tab {t}: {target.GameObject.Name} unreachable");
+        }
+        var page = s.remapPanel!;
+        page.Open();
+        bed.Host.RunFrames(2);
+        foreach (var target in Controls(page.GameObject))
+            Assert.True(TitleByKeysAloneTests.PathTo(page.backButton!, target) is not null, $"keys page: {target.GameObject.Name} unreachable");
+    }
+
+    private static IEnumerable<Selectable> Controls(Lanternfall.Engine.Core.GameObject root)
+    {
+        var list = new List<Selectable>();
+        root.GetComponentsInChildren(list);
+        return list.Where(x => x.IsInteractable() && x.GameObject.ActiveInHierarchy);
+    }
 }

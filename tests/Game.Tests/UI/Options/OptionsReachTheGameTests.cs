@@ -176,6 +176,26 @@ public sealed class OptionsReachTheGameTests : IDisposable
         Assert.Equal("<color=#FFA02E>", GamePalette.NegativeOpen);
     }
 
+    [Fact]
+    public void Auto_aim_with_override_follows_a_moving_mouse_then_returns_to_the_nearest()
+    {
+        Settings.SetInt(GameOptions.AimModeKey, (int)AimMode.AutoWithOverride);
+        var stick = _gc.player!.GetComponent<PlayerController>()!.ShootJoystick!;
+        var input = InputSystem.Current!.Scripted!;
+        var cam = Camera.Main!;
+        var playerPos = _gc.player!.Transform.Position2D;
+        var nearest = Vector2.Normalize(Nearest(playerPos) - playerPos);
+        // Aim away from the nearest monster by hand.
+        input.MoveMouse(cam.WorldToScreen(playerPos - nearest * 6));
+        input.PressMouse();
+        _bed.Seconds(0.1);
+        Assert.True(Vector2.Dot(Vector2.Normalize(stick.Dir), nearest) < 0, "a moving mouse aims by hand");
+        _bed.Seconds(Lanternfall.Game.Player.Joystick.MouseOverrideSeconds + 0.2);
+        nearest = Vector2.Normalize(Nearest(_gc.player.Transform.Position2D) - _gc.player.Transform.Position2D);
+        Assert.True(Vector2.Dot(stick.Dir, nearest) > 0.95f, "a still mouse hands the aim back to the nearest monster");
+        input.ReleaseMouse();
+    }
+
     private static Vector2 Nearest(Vector2 from)
     {
         var list = new List<AIComponent>();

@@ -63,4 +63,19 @@ public sealed class TextSizeTests
         Label.TextScale = GameOptions.TextScales[^1];
         Assert.Empty(Overflows());
     }
+
+    [Fact]
+    public void The_end_screen_never_overflows_at_the_largest_text_size()
+    {
+        Game.Enemies.SelectedMap.MapData = null;
+        using var bed = new BattleTestBed(seed: 3, autoplay: false, horde: 4);
+        LanguageSetter.SetLanguage(LocalizationSystem.Language.Russian, null);
+        bed.Seconds(1.7);
+        var gc = GameController.Instance!;
+        gc.playerHealth!.AutoKill(true);
+        Assert.True(bed.RunUntil(() => RunOutcome.Closed || gc.endScreen is { } e && e.GameObject.ActiveInHierarchy, 20));
+        bed.Seconds(3);
+        Label.TextScale = GameOptions.TextScales[^1];
+        Assert.Empty(Overflows());
+    }
 }

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Game.Combat;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Pickups.Summons;
+using Lanternfall.Game.Player;
+using Lanternfall.Game.Powerups;
+using Lanternfall.Game.Powerups.Passives;
+using Lanternfall.Game.Run;
+using Lanternfall.Game.Tests.Core;
+using Lanternfall.Game.Tests.Player;
+
+namespace Lanternfall.Game.Tests.Summons;
+
+/// <summary>The characters' passives: the skill's gate, the ammo dump, the smite and its add-ons, the halo's
+/// pieces, the periodic summons' upgrades and the spawns on reload.</summary>
+public sealed class PassiveTests : IDisposable
+{
+    private sealed class CountingSkill : SkillPassive
+    {
+        public int Performed;
+        public override void PerformSkill() => Performed++;
+    }
+
+    private readonly PlayerFixture _f = new();
+    private readonly PlayerController _player;
+
+    public PassiveTests()
+    {
+        SummonTemplates.SetUpLayers();
+        _player = _f.CreatePlayer(maxHP: 5);
+        _f.Step();
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>A passive under the player, built as its template would be (fields set before it wakes).</summary>
+    private T Passive<T>(Action<T>? setup = null) where T : Component, new()
+    {
+        T made = null!;
+        new Prefab("Passive", go =>
+        {
+            made = go.AddComponent<T>();
+            setup?.Invoke(made);
+        }).Instantiate(Vector3.Zero, 0f, _player.Transform, worldSpace: false);
+        _f.Step();
+        return made;
+    }
+
+    [Fact]
+    public void A_skill_request_during_its_cooldown_or_while_paused_does_nothing_and_plays_nothing()
+    {
+        var skill = Passive<CountingSkill>(s =>
+        {
+            s.cooldown = 1f;
+            s.soundFX = "hit";
+        });
+        Assert.True(_player.SelfSkillBtn!.buttonActive);
+        int sounds = WeaponSounds.PlayCount;
+        _f.Device.Press(Engine.Input.Key.Space);
+        _f.Step();
+        _f.Device.Release(Engine.Input.Key.Space);
+        _f.Step();
+        Assert.Equal(1, skill.Performed);
+        Assert.Equal(sounds + 1, WeaponSounds.PlayCount);
+        skill.RequestSkill();
+        Assert.Equal(1, skill.Performed);
+        _f.Host.RunSeconds(1.1f, 0.02f);
+        PauseController.isPaused = true;
+        skill.RequestSkill();
+        Assert.Equal(1, skill.Performed);
+        PauseController.isPaused = false;
+        // The on-screen button reaches the same skill.
+        _player.SelfSkillBtn.UseSkill();
+        Assert.Equal(2, skill.Performed);
+        Assert.Equal(sounds + 2, WeaponSounds.PlayCount);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    [InlineData(4, 4)]
+    public void The_ammo_dump_fires_one_volley_per_round_and_nothing_from_an_empty_magazine(int rounds, int volleys)
+    {
+        var dump = Passive<DumpAmmoPassive>(d =>
+        {
+            var m = new GameObject("Muzzle");
+            m.Transform.SetParent(d.Transform, false);
+            d.shooter = m.AddComponent<Game.Player.Shooter>();
+            d.cooldown = 0.1f;
+            d.shotCDMultiplier = 0.5f;
+        });
+        var ammo = _player.ammo!;
+        ammo.amount = rounds;
+        int before = _f.Count(Game.Player.Shooter.BulletShotEvent);
+        dump.RequestSkill();
+        _f.Host.RunSeconds(3f, 0.02f);
+        Assert.Equal(volleys, _f.Count(Game.Player.Shooter.BulletShotEvent) - before);
+        Assert.False(dump._isSpraying);
+        Assert.False(_player.disableAction.Value);
+    }
+
+    [Fact]
+    public void A_smite_hits_every_monster_around_and_posts_once_per_hit_even_when_none_dies()
+    {
+        var smite = Passive<SmitePassive>(s =>
+        {
+            s.range = 3f;
+            s.baseDamage = 5;
+        });
+        Passive<SmiteHPDamageScaling>(s => s.damage = 2);
+        var near = new[] { _f.Spawn(new Vector2(1f, 0f)), _f.Spawn(new Vector2(0f, 2f)), _f.Spawn(new Vector2(-1.5f, -1f)) };
+        var far = _f.Spawn(new Vector2(6f, 0f));
+        int posts = 0;
+        _f.Observe(SmitePassive.SmiteKillNotification, (_, _) => posts++);
+        _f.Step(2);
+        _player.ammo!.UseAmmo(_player.ammo.amount);
+        _f.Host.RunSeconds(0.4f, 0.02f);
+        Assert.Equal(3, posts);
+        // 5, plus the player's 5 HP × 2.
+        Assert.All(near, h => Assert.Equal(100 - 15, h.HP));
+        Assert.Equal(100, far.HP);
+        Assert.Equal(1, smite.Smites);
+    }
+
+    [Fact]
+    public void Smite_kills_raise_maximum_HP_up_to_their_cap_and_never_above_twenty()
+    {
+        var gain = Passive<GainMaxHPOnSmiteKill>(g =>
+        {
+            g.killsToGainMHP = 2;
+            g.mhpGainCap = 30;
+        });
+        var heal = Passive<HealOnSmiteKill>(h =>
+        {
+            h.killsToHeal = 3;
+            h.recover = 1;
+        });
+        for (int i = 0; i < 60; i++) NotificationCenter.instance.PostNotification(SmitePassive.SmiteKillNotification, this, null);
+        Assert.Equal(GainMaxHPOnSmiteKill.MaxHPCeiling, _player.playerHealth!.maxHP);
+        Assert.Equal(30, gain._gains);
+        Assert.Equal(0, heal._kills);
+    }
+
+    [Fact]
+    public void Halo_pieces_one_one_two_three_drop_one_halo_and_keep_a_spare_first_piece()
+    {
+        var halo = Passive<ShanasHalo>();
+        foreach (int i in new[] { 1, 1, 2 }) halo.CollectPiece(i);
+        Assert.Equal(0, halo.Dropped);
+        halo.CollectPiece(3);
+        Assert.Equal(1, halo.Dropped);
+        Assert.Equal(1, halo.pieces[1]);
+        Assert.Equal(0, halo.pieces[2]);
+        Assert.Equal(0, halo.pieces[3]);
+        Assert.NotNull(halo.LastDrop);
+        Assert.Equal(-1.5f, halo.LastDrop!.Transform.Position.Y - halo.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Summon_upgrades_reach_only_their_kind_and_twice_two_leaves_a_quarter_of_the_interval()
+    {
+        var spawn = Passive<SpawnSummonPassive>(p =>
+        {
+            p.summonTemplate = PrefabCatalog.Get(SummonTemplates.TentacleEgg);
+            p.cooldown = 1000f;
+        });
+        var nc = NotificationCenter.instance;
+        nc.PostNotification(SpawnSummonPassive.ExtraAttackInterval, this, "Tentacle|2");
+        nc.PostNotification(SpawnSummonPassive.ExtraAttackInterval, this, "Tentacle|2");
+        nc.PostNotification(SpawnSummonPassive.ExtraDamage, this, "Tentacle|7");
+        nc.PostNotification(SpawnSummonPassive.ExtraCount, this, "Tentacle|2");
+        nc.PostNotification(SpawnSummonPassive.ExtraCount, this, "Imp|5");
+        nc.PostNotification(SpawnSummonPassive.ExtraCount, this, "Tentacle|oops");
+        Assert.Equal(0.25f, spawn.attackCD, 4);
+        Assert.Equal(7, spawn.extraDamage);
+        Assert.Equal(3, spawn.SpawnCount);
+        // A pooled tentacle takes its base values plus the upgrades on every life, never stacking them.
+        var first = spawn.SpawnOne()!.GetComponentInChildren<SetHitboxActiveSummon>(includeInactive: true)!;
+        int baseDamage = first.baseDamage - 7;
+        _f.Pooler.Release(first.GetComponentInParent<SummonEgg>()!.GameObject);
+        var again = spawn.SpawnOne()!.GetComponentInChildren<SetHitboxActiveSummon>(includeInactive: true)!;
+        Assert.Same(first, again);
+        Assert.Equal(baseDamage + 7, again.baseDamage);
+    }
+
+    [Theory]
+    [InlineData(2.5f, 3)]
+    [InlineData(2f, 2)]
+    public void A_reload_places_copies_toward_the_aim_rounding_a_fraction_up(float count, int expected)
+    {
+        var template = new Prefab("ReloadProbe", go => go.AddComponent<TimeToLive>().lifetime = 100f);
+        Passive<SpawnObjectTowardsCursorOnReload>(s =>
+        {
+            s.template = template;
+            s.CreateCount = count;
+            s.distanceFromPlayerToSpawn = 3f;
+        });
+        _player.ammo!.Reload();
+        Assert.Equal(expected, _f.Pooler.GetPoolActiveCount("ReloadProbe"));
+        var placed = _f.Pooler.PoolMap.poolDic["ReloadProbe"].ActiveList[0];
+        Assert.Equal(3f, Vector2.Distance(placed.Transform.Position2D, _player.Transform.Position2D), 2);
+    }
+
+    [Fact]
+    public void The_reroll_passive_opens_the_free_reroll_for_the_run()
+    {
+        PowerupGenerator.CanReroll = false;
+        Passive<RerollPassive>();
+        Assert.True(PowerupGenerator.CanReroll);
+    }
+
+    [Fact]
+    public void Every_hero_passive_builds_under_the_player_and_names_only_real_powerups()
+    {
+        using var log = new LogCapture();
+        foreach (var name in PassiveTemplates.All)
+        {
+            var go = PrefabCatalog.Get(name).Instantiate(Vector3.Zero, 0f, _player.Transform, worldSpace: false);
+            var offered = new List<PassivePowerups>();
+            go.GetComponentsInChildren(offered, includeInactive: true);
+            foreach (var o in offered)
+                foreach (var p in o.powerups) Assert.True(PowerupCatalog.Get(p) is not null, $"{name} offers unknown '{p}'");
+        }
+        _f.Host.RunSeconds(0.5f, 0.02f);
+        Assert.Empty(log.Errors);
+    }
+}
