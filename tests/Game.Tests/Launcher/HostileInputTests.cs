@@ -132,6 +132,18 @@ public sealed class HostileInputTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_where_the_log_folder_cannot_be_made_still_plays()
+    {
+        // Root can write a read-only folder: a file named "logs" stands for a folder the log cannot be made in.
+        File.WriteAllText(Path.Combine(_dir, "logs"), "in the way");
+        var (code, output, error) = Run("--headless", "--map", "TenMode", "--autoplay", "--time-limit", "3", "--seed", "1", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        Assert.Contains("run-summary: ", output);
+        Assert.DoesNotContain("   at ", error);
+        Assert.Equal("in the way", File.ReadAllText(Path.Combine(_dir, "logs")));
+    }
+
+    [Fact]
     public void A_leftover_settings_temporary_file_is_removed_at_start()
     {
         string left = AtomicFile.TemporaryName(Path.Combine(_dir, Settings.FileName), int.MaxValue - 1);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Run;
@@ -40,6 +41,31 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(20, _bed.ReadFile().points);
         Assert.Contains(SaveNotice.KeptAsideKey, SaveNotice.Posted);
         Assert.Null(SaveSystem.SavesRefused);
+    }
+
+    public static TheoryData<string, Func<string, byte[]>> Damage => new()
+    {
+        { "cut short", t => Encoding.ASCII.GetBytes(t[..(t.Length / 3)]) },
+        { "a bit flipped in the JSON", t => Encoding.ASCII.GetBytes(t[..200] + (t[200] == '0' ? '1' : '0') + t[201..]) },
+        { "emptied", _ => Array.Empty<byte>() },
+        { "overwritten with zero bytes", t => new byte[t.Length] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_profile_is_restored_from_the_copy_of_the_last_save(string what, Func<string, byte[]> damage)
+    {
+        SaveSystem.Points = 250;
+        Assert.True(PointsTracker.Purchase(202, 200));
+        string good = File.ReadAllText(_bed.ProfilePath);
+        Assert.Equal(good, File.ReadAllText(SaveSystem.BackupPath));
+        File.WriteAllBytes(_bed.ProfilePath, damage(good));
+
+        SaveSystem.Unload();
+
+        Assert.True(SaveSystem.data.points == 50, what);
+        Assert.True(SaveSystem.IsGet(202));
+        Assert.Contains(SaveNotice.RestoredKey, SaveNotice.Posted);
     }
 
     [Fact]
