@@ -40,6 +40,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--stand-still"] = true;
             LaunchOptions.ExtraOptions["--end-page"] = true;
             LaunchOptions.ExtraOptions["--title-screen"] = true;
+            LaunchOptions.ExtraOptions["--theme"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--status-show"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
@@ -164,6 +165,16 @@ namespace Lanternfall
             else if (folderLock is null) EngineLog.Warning($"No lock on the data folder: {lockProblem}");
             Settings.Load();
             if (Settings.LoadProblem is not null) Lanternfall.Game.Save.SaveNotice.Post(Lanternfall.Game.Save.SaveNotice.SettingsKey);
+            if (options.Extra.TryGetValue("theme", out var themeName))
+            {
+                if (!Enum.TryParse<Lanternfall.Game.Meta.Theme>(themeName, ignoreCase: true, out var theme) || !Enum.IsDefined(theme) || int.TryParse(themeName, out _))
+                {
+                    Console.Error.WriteLine($"error: --theme needs one of {string.Join(", ", Enum.GetNames<Lanternfall.Game.Meta.Theme>())}, got '{themeName}'");
+                    EngineLog.CloseFile();
+                    return 2;
+                }
+                Settings.SetInt(Lanternfall.Game.Meta.SkinManager.ThemeKey, (int)theme);
+            }
             Lanternfall.Game.UI.Options.GameOptions.EnsureDefaults();
             foreach (var assignment in options.Sets)
             {
@@ -227,10 +238,10 @@ namespace Lanternfall
             {
                 var parts = titleScreen.Split(':');
                 int tab = 0;
-                if (parts[0] is not ("achievements" or "powerups" or "runes") || parts.Length > 2
-                    || (parts.Length == 2 && (!int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
+                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins") || parts.Length > 2
+                    || (parts.Length == 2 && (parts[0] != "powerups" || !int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups or powerups:TAB (TAB 1 to 4)");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes or skins");
                     return 2;
                 }
                 Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
