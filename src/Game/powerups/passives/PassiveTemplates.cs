@@ -121,11 +121,11 @@ public static class PassiveTemplates
     {
         for (int i = 0; i < 2; i++)
         {
-            var moon = Child(go, "MoonOrb", new Vector2(i == 0 ? 1.9f : -1.9f, 0f));
+            var moon = Child(go, "MoonOrb", new Vector2(i == 0 ? 2.3f : -2.3f, 0f));
             Look(moon, "summon_moon", 1f, 3f);
             Body(moon, 0.45f);
             var orbit = moon.AddComponent<Orbital>();
-            orbit.radius = 1.9f;
+            orbit.radius = 2.3f;
             orbit.dontRotate = true;
             var w = moon.AddComponent<OrbitalWeapon>();
             w.SummonTypeID = "Moon";
@@ -227,7 +227,8 @@ public static class PassiveTemplates
         clip.loop = false;
         var chill = nova.AddComponent<FreezeOrHarm>();
         chill.damageAmount = 6;
-        chill.freezeDuration = 1.5f;
+        // Frozen longer than the spirit's cooldown: the next nova finds them still frozen and hurts them.
+        chill.freezeDuration = 2.2f;
         nova.AddComponent<AreaStrike>().radius = 1.4f;
         nova.AddComponent<TimeToLive>().lifetime = 0.3f;
         nova.SetActive(false);
@@ -240,7 +241,7 @@ public static class PassiveTemplates
         orbit.dontRotate = true;
         var s = spirit.AddComponent<SetObjectActiveSummon>();
         s.SummonTypeID = "FrostSpirit";
-        s.attackCooldown = 3.5f;
+        s.attackCooldown = 1.8f;
         s.attackObj = nova;
         s.attackSoundFX = "freeze";
 
