@@ -79,7 +79,7 @@ public sealed class BattleByKeysAloneTests : IDisposable
     }
 
     [Fact]
-    public void The_gamepads_east_button_leaves_the_options_page_and_a_question_first()
+    public void The_gamepads_east_button_closes_a_question_then_the_options_page_then_the_pause_menu()
     {
         _input.ConnectGamepad();
         _gc.ChangeState<PauseState>();
@@ -96,5 +96,8 @@ public sealed class BattleByKeysAloneTests : IDisposable
         _input.TapButton(GamepadButton.East);
         _bed.Host.RunFrames(3);
         Assert.IsType<PauseState>(_gc.CurrentState);
+        _input.TapButton(GamepadButton.East);
+        _bed.Host.RunFrames(3);
+        Assert.IsType<CombatState>(_gc.CurrentState);
     }
 }
