@@ -27,6 +27,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
             LaunchOptions.ExtraOptions["--autoplay"] = false;
+            LaunchOptions.ExtraOptions["--alloc-probe"] = false;
             LaunchOptions.ExtraOptions["--fixed-step"] = false;
             LaunchOptions.ExtraOptions["--demo-page"] = true;
             LaunchOptions.ExtraOptions["--map"] = true;
@@ -306,8 +307,13 @@ namespace Lanternfall
                 return false;
             }
 
+            // The first scene was built just now: its first frames start its objects.
+            stats.SceneLoaded();
             SceneManager.SceneLoaded += _ => stats.SceneLoaded();
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
+            // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
+            bool probe = options.Extra.ContainsKey("alloc-probe");
+            if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) host.AllocationProbe = new(); };
             host.Run(Stop);
 
             if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay)
@@ -324,6 +330,12 @@ namespace Lanternfall
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
                 RunReport.Set("failedSaves", Lanternfall.Game.Save.SaveSystem.FailedSaves);
                 Console.Out.WriteLine("run-summary: " + RunReport.ToJson());
+                if (host.AllocationProbe is { } table)
+                {
+                    long frames = Math.Max(1, Time.FrameCount - FrameStats.WarmupFrames);
+                    foreach (var (where, bytes) in table.OrderByDescending(e => e.Value).Take(30))
+                        Console.Out.WriteLine($"alloc-probe: {bytes / (double)frames,10:0.0} B/frame  {where}");
+                }
             }
             if (options.ScreenshotPath is not null && !screenshotDone)
             {
@@ -382,7 +394,7 @@ namespace Lanternfall
     internal sealed class FrameStats
     {
         // Fonts, atlases and sounds are made lazily in the first seconds of a windowed run.
-        private const int WarmupFrames = 300;
+        public const int WarmupFrames = 300;
         private const int LoadFrames = 3;
         public const double SpikeMs = 8;
         // Histogram of simulation times in 0.01 ms bins (the last bin takes everything longer).
@@ -414,7 +426,11 @@ namespace Lanternfall
             if (_frames > WarmupFrames) _maxMs = Math.Max(_maxMs, simMs);
             _timed++;
             _bins[Math.Clamp((int)(simMs / BinMs), 0, _bins.Length - 1)]++;
-            if (simMs > SpikeMs) FramesOverSpike++;
+            if (simMs > SpikeMs)
+            {
+                FramesOverSpike++;
+                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation");
+            }
         }
 
         public double MeanMs => _frames == 0 ? 0 : _sumMs / _frames;

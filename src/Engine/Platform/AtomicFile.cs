@@ -95,15 +95,19 @@ public static class AtomicFile
     public static byte[] ReadAllBytesCapped(string path, int maxBytes)
     {
         var info = new FileInfo(path);
-        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+        var real = info;
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
         {
             if (!target.Exists) throw new FileNotFoundException($"'{path}' links to '{target.FullName}', which does not exist", path);
             if (IsSpecial(target.FullName)) throw new IOException($"'{path}' links to '{target.FullName}', which is not a regular file");
+            real = target;
         }
         else if (IsSpecial(info.FullName))
         {
             throw new IOException($"'{path}' is not a regular file");
         }
+        // Pipes and devices report no length: opening a pipe would wait for a writer for ever, so they read as empty.
+        if (real.Exists && real.Length == 0) return Array.Empty<byte>();
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
         var buffer = new MemoryStream();
         var chunk = new byte[81920];

@@ -133,9 +133,9 @@ public class AutoplayBot : Component
         for (int p = 0; p < pools.Count; p++)
         {
             var list = pools[p].ActiveList;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var item in list)
             {
-                var d = list[i].Transform.Position2D - me;
+                var d = item.Transform.Position2D - me;
                 float sq = d.LengthSquared();
                 if (sq < nearestSq)
                 {
@@ -244,9 +244,9 @@ public class AutoplayBot : Component
         {
             if (!pooler.PoolMap.poolDic.TryGetValue(key, out var pool)) continue;
             var list = pool.ActiveList;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var item in list)
             {
-                var p = list[i].Transform.Position2D;
+                var p = item.Transform.Position2D;
                 float sq = (p - me).LengthSquared();
                 if (sq < bestSq && sq > 0.04f)
                 {

@@ -99,6 +99,16 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public async Task A_pipe_in_the_profiles_place_is_not_waited_on()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var mk = Process.Start("mkfifo", _bed.ProfilePath)) mk.WaitForExit();
+        var read = Task.Run(() => SaveSystem.data.points);
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(0, await read);
+    }
+
+    [Fact]
     public void A_file_larger_than_any_profile_is_refused_not_read_whole()
     {
         string path = Path.Combine(_bed.Dir, "big");

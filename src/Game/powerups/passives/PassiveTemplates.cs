@@ -41,7 +41,11 @@ public static class PassiveTemplates
         SummonTemplates.RegisterAll();
         PrefabCatalog.Register(DiamondSkin, BuildDiamondSkin);
         PrefabCatalog.Register(SpiritFox, BuildSpiritFox);
-        PrefabCatalog.Register(AmmoHoarder, go => go.AddComponent<RerollPassive>());
+        PrefabCatalog.Register(AmmoHoarder, go =>
+        {
+            go.AddComponent<RerollPassive>();
+            Offers(go).withoutAllies = true;
+        });
         PrefabCatalog.Register(Moonlight, BuildMoonlight);
         PrefabCatalog.Register(BloodPact, BuildBloodPact);
         PrefabCatalog.Register(SummonImp, BuildSummonImp);
@@ -50,7 +54,12 @@ public static class PassiveTemplates
         PrefabCatalog.Register(Halo, BuildHalo);
     }
 
-    private static void Offers(GameObject go, params string[] powerups) => go.AddComponent<PassivePowerups>().powerups = powerups;
+    private static PassivePowerups Offers(GameObject go, params string[] powerups)
+    {
+        var p = go.AddComponent<PassivePowerups>();
+        p.powerups = powerups;
+        return p;
+    }
 
     private static void BuildDiamondSkin(GameObject go)
     {
@@ -61,7 +70,7 @@ public static class PassiveTemplates
         dump.soundFX = "reload_end";
         dump.SkillSpt = WeaponArt.Get("icon_skill_dump");
         dump.shooter = Muzzle(go, new Vector2(0f, 0.45f));
-        Offers(go, "RapidDump");
+        Offers(go, "RapidDump").withoutAllies = true;
     }
 
     private static void BuildSpiritFox(GameObject go)
@@ -181,7 +190,7 @@ public static class PassiveTemplates
         var heal = go.AddComponent<HealOnSmiteKill>();
         heal.killsToHeal = 30;
         heal.recover = 1;
-        Offers(go, "CrimsonHarvest", "SmiteWard");
+        Offers(go, "CrimsonHarvest", "SmiteWard").withoutAllies = true;
     }
 
     private static void BuildSummonImp(GameObject go)
@@ -268,6 +277,6 @@ public static class PassiveTemplates
         halo.soundFX = "level_up";
         // Each piece three times: a name twice in a pool doubles its weight, so a set comes together in a run.
         Offers(go, "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk", "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk",
-            "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk");
+            "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk").withoutAllies = true;
     }
 }
