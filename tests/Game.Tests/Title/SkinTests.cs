@@ -79,6 +79,10 @@ public class SkinTests
         Assert.Equal(5, file.points);
         Assert.False(item.shop.ClickBtn!.GameObject.ActiveSelf);
         Assert.True(item.shop.OwnedTxt!.GameObject.ActiveSelf);
+        // The loadout's gun card and the map choice's summary show the gun in its new skin.
+        var card = bed.Controller.gunSelectMenu!.toggles.Select(t => t.GetComponent<GunEntry>()).First(e => e?.data?.ID == 201)!;
+        Assert.Equal("gunskin_revolver_crimson", card.icon!.Sprite?.Name);
+        Assert.Equal("gunskin_revolver_crimson", bed.Controller.SkinEquipBtn!.GetComponent<SkinEquipBtn>()!.gunIcon!.Sprite?.Name);
 
         // Paging back to the gift equips it again at once.
         item.previousButton.OnClick.Invoke();
