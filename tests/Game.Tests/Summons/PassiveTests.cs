@@ -9,6 +9,7 @@ using Lanternfall.Game.Powerups.Passives;
 using Lanternfall.Game.Run;
 using Lanternfall.Game.Tests.Core;
 using Lanternfall.Game.Tests.Player;
+using Lanternfall.Game.UI;
 
 namespace Lanternfall.Game.Tests.Summons;
 
@@ -241,6 +242,22 @@ public sealed class PassiveTests : IDisposable
         Assert.True(JoystickSettings.TryGetPosition(JoystickSettings.SkillBtnX, JoystickSettings.SkillBtnY, out var stored));
         Assert.Equal(inside, stored);
         Assert.Equal(inside, _player.SelfSkillBtn!.Position);
+    }
+
+    [Fact]
+    public void Every_heros_loadout_description_names_its_passive_in_every_language()
+    {
+        LocalizationSystem.Init();
+        foreach (var language in Enum.GetValues<LocalizationSystem.Language>())
+        {
+            LocalizationSystem.language = language;
+            foreach (var hero in Game.Meta.CharacterPoolProfile.Default.characterPool)
+            {
+                string passive = Loc.Get(LocalizationKeys.HeroPassive(hero.name));
+                Assert.False(string.IsNullOrEmpty(passive), $"{hero.name} in {language}");
+                Assert.EndsWith(passive, CharacterEntry.DescriptionOf(hero));
+            }
+        }
     }
 
     [Fact]
