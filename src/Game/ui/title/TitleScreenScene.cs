@@ -382,6 +382,7 @@ public static class TitleScreenScene
         var skins = GameUIFactory.Button(rt, LocalizationKeys.BtnSkins, null, new Vector2(200, 52));
         GameUIFactory.Place(skins, 1130, 643);
         c.SkinEquipBtn = skins;
+        Skins.SkinEquipBtn.Attach(skins);
         c.modeSelectPanel = screen;
     }
 
