@@ -167,6 +167,20 @@ public class SkinTests
     }
 
     [Fact]
+    public void Escape_closes_the_skin_panel_and_stays_on_the_screen_under_it()
+    {
+        using var bed = new TitleTestBed();
+        var input = Lanternfall.Engine.Input.InputSystem.Current!.Scripted!;
+        var panel = OpenSkins(bed);
+        Assert.True(panel.IsShown);
+        var state = bed.Controller.CurrentState;
+        input.Tap(Lanternfall.Engine.Input.Key.Escape);
+        bed.Seconds(0.3);
+        Assert.False(panel.IsShown);
+        Assert.Same(state, bed.Controller.CurrentState);
+    }
+
+    [Fact]
     public void A_battle_wears_the_stored_wings_gun_skin_and_map_background()
     {
         using var bed = new BattleTestBed(training: false, beforeLoad: () =>
