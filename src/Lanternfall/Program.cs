@@ -20,6 +20,8 @@ namespace Lanternfall
 
         public static int Run(string[] args)
         {
+            // The game's code is compiled in the background from the start, not on the first shot of a battle.
+            CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
             LaunchOptions.ExtraOptions["--language"] = true;
             LaunchOptions.ExtraOptions["--print-profile"] = false;
             LaunchOptions.ExtraOptions["--menu-tab"] = true;
