@@ -69,6 +69,9 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Scaled time not yet taken by a physics step (kept so that a replay starts on the same step phase).</summary>
+    public double FixedAccumulator { get => _fixedAccumulator; set => _fixedAccumulator = value; }
+
     public event Action? FrameEnded;
 
     public void Quit() => QuitRequested = true;
