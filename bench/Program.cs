@@ -24,6 +24,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["status"] = StatusBench.Run,
     ["summons"] = SummonBench.Run,
     ["fuzz"] = FuzzBench.Run,
+    ["replay"] = ReplayBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

@@ -90,6 +90,8 @@ public sealed class ReplaySystem : EngineSystem
             self._nextHashSecond = (long)Math.Floor(Time.ElapsedTime) + 1;
             return;
         }
+        // The profile is part of the record; it is read (if it has not been) with the static data in place, as the battle would.
+        GameStaticData.Create();
         int seed = BattleSeed(self._hostSeed, self._battleIndex++);
         Reseed(seed);
         var t = Time.Capture();
