@@ -11,9 +11,10 @@ N=${1:-200}
 DIR=${2:-$(mktemp -d /tmp/lf-kill.XXXXXX)}
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 BIN=$(mktemp -d /tmp/lf-kill-bin.XXXXXX)
-dotnet build "$ROOT/src/Lanternfall/Lanternfall.csproj" -c Release -v q -nologo >/dev/null || { echo "build failed"; exit 2; }
+TARGET=$(dotnet build "$ROOT/src/Lanternfall/Lanternfall.csproj" -c Release -v q -nologo -getProperty:TargetPath 2>/dev/null | tail -1)
+[ -f "$TARGET" ] || { echo "build failed"; exit 2; }
 # A copy, so that builds elsewhere do not swap the program under the loop.
-cp -r "$ROOT/src/Lanternfall/bin/Release/net10.0/." "$BIN/"
+cp -r "$(dirname "$TARGET")/." "$BIN/"
 GAME=(dotnet "$BIN/Lanternfall.dll")
 mkdir -p "$DIR"
 echo "kill-during-save: $N kills, data in $DIR"

@@ -211,6 +211,9 @@ public sealed class GameObject : EngineObject
     /// <summary>First active object with this name in the loaded scenes.</summary>
     public static GameObject? Find(string name) => SceneManager.FindByName(name);
 
+    /// <summary>Objects created in this host so far: a search that found nothing need not be repeated until it grows.</summary>
+    public static int CreatedCount => World.ObjectsCreated;
+
     public static GameObject? FindWithTag(string tag) => SceneManager.FindWithTag(tag);
 
     public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => SceneManager.FindAllWithTag(tag, results);

@@ -115,13 +115,24 @@ public class AutoplayBot : Component
 
         if (PauseController.isPaused || player.playerHealth is { isDead: true })
         {
-            RefreshBindings();
+            // The options may change the bindings while the game stands still: read them as it stops and as it goes on.
+            if (!_stood)
+            {
+                _stood = true;
+                RefreshBindings();
+            }
             foreach (var k in MoveKeys) input.Release(k);
             foreach (var k in _moveKeys) input.Release(k);
             if (_fireKey != Key.None) input.Release(_fireKey);
             input.ReleaseMouse();
             if (!(player.playerHealth is { isDead: true })) AnswerMenus(input, player);
             return;
+        }
+
+        if (_stood)
+        {
+            _stood = false;
+            RefreshBindings();
         }
 
         var me = player.Transform.Position2D;
@@ -133,9 +144,9 @@ public class AutoplayBot : Component
         for (int p = 0; p < pools.Count; p++)
         {
             var list = pools[p].ActiveList;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var item in list)
             {
-                var d = list[i].Transform.Position2D - me;
+                var d = item.Transform.Position2D - me;
                 float sq = d.LengthSquared();
                 if (sq < nearestSq)
                 {
@@ -244,9 +255,9 @@ public class AutoplayBot : Component
         {
             if (!pooler.PoolMap.poolDic.TryGetValue(key, out var pool)) continue;
             var list = pool.ActiveList;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var item in list)
             {
-                var p = list[i].Transform.Position2D;
+                var p = item.Transform.Position2D;
                 float sq = (p - me).LengthSquared();
                 if (sq < bestSq && sq > 0.04f)
                 {
@@ -257,6 +268,8 @@ public class AutoplayBot : Component
         }
         return best;
     }
+
+    private readonly List<SinglePowerSelect> _cards = new();
 
     /// <summary>Real time of the next click on a menu: one decision at a time, as a person would.</summary>
     private double _nextClick;
@@ -283,7 +296,9 @@ public class AutoplayBot : Component
         {
             case PowerupMenuState when gc.powerupMenu is { AcceptsInput: true } menu:
             {
-                var cards = menu.VisibleCards.ToList();
+                var cards = _cards;
+                cards.Clear();
+                cards.AddRange(menu.VisibleCards);
                 if (cards.Count == 0) return;
                 var card = cards[Draw(cards.Count)];
                 bool liked = false;
@@ -383,7 +398,8 @@ public class AutoplayBot : Component
     }
 
     // The bot presses what the player's bindings say, so a remapped control is what it uses. Read when the bot starts
-    // and whenever the game stands paused (the options may have changed), never per frame.
+    // and when the game stops and goes on again (the options may have changed), never per frame.
+    private bool _stood;
     private Key _fireKey, _reloadKey = Key.R;
     private readonly Key[] _moveKeys = { Key.W, Key.S, Key.A, Key.D };
 

@@ -126,6 +126,8 @@ public static class BattleScene
                 SelectedMap.MapData = map ?? SelectedMap.MapData;
             }
             var world = BattleWorld.Build(playerGo);
+            loadout.mapBgRenderers.AddRange(world.groundTiles);
+            if (world.mapInitializer is { } mapInit) mapInit.MapLoaded += loadout.ApplyMapBackground;
             gc.gameTimer = world.gameTimer;
             var darkness = world.GameObject.AddComponent<DifficultyInitializer>();
             darkness.hordeSpawner = world.hordeSpawner;

@@ -132,6 +132,7 @@ public static partial class SaveSystem
     {
         oldData = null;
         AtomicFile.RemoveLeftovers(ProfilePath, EngineLog.Warning);
+        AtomicFile.RemoveLeftovers(BackupPath, EngineLog.Warning);
         s_data.Value = ReadProfile();
     }
 
@@ -148,17 +149,16 @@ public static partial class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            SetAside(path, e.Message);
-            return new GameSaveData();
+            return Unreadable(path, e.Message);
         }
-        if (text.Length == 0) return new GameSaveData();
+        // The game never writes an empty profile: one is what a crash of the file system leaves.
+        if (text.Length == 0) return ReadBackup() ?? new GameSaveData();
 
         if (BitText.IsBitText(text))
         {
             var profile = FromJson<GameSaveData>(BitText.Decode(text), init: false);
             if (profile is not null) return ClampPoints(Normalize(profile));
-            SetAside(path, "the profile text does not parse");
-            return new GameSaveData();
+            return Unreadable(path, "the profile text does not parse");
         }
 
         // The current profile written as plain JSON (by hand, or by a tool) is current, not an earlier edition's.
@@ -170,16 +170,14 @@ public static partial class SaveSystem
                 EngineLog.Warning($"Profile '{path}' is plain JSON; read as the current form (the next save writes it encoded)");
                 return ClampPoints(Normalize(plain));
             }
-            SetAside(path, "the plain JSON profile does not parse");
-            return new GameSaveData();
+            return Unreadable(path, "the plain JSON profile does not parse");
         }
 
         // An earlier edition's profile. Its binary object stream form is not read: such a file is kept aside instead.
         var legacy = FromJson<SaveData>(text, init: false);
         if (legacy is null)
         {
-            SetAside(path, "neither a profile nor an earlier edition's profile");
-            return new GameSaveData();
+            return Unreadable(path, "neither a profile nor an earlier edition's profile");
         }
         EngineLog.Warning($"Profile '{path}' is an earlier edition's; migrating it");
         oldData = legacy;
@@ -211,24 +209,83 @@ public static partial class SaveSystem
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (Array.IndexOf(s_currentOnlyKeys, p.Name) >= 0) return true;
         }
+        // A key that escapes half a surrogate pair cannot be unescaped: judge by the key names as written.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            foreach (var key in s_currentOnlyKeys)
+                if (text.Contains("\"" + key + "\"", StringComparison.Ordinal)) return true;
+        }
         catch (System.Text.Json.JsonException) { }
         return false;
     }
 
+    /// <summary>
+    /// A profile file that cannot be used: moved out of the way, then the copy the last save left beside it is
+    /// taken when it reads; if the move fails, the file is never overwritten (saves are refused).
+    /// </summary>
+    private static GameSaveData Unreadable(string path, string reason)
+    {
+        if (!SetAside(path, reason)) return new GameSaveData();
+        if (ReadBackup() is { } restored) return restored;
+        SaveNotice.Post(SaveNotice.KeptAsideKey);
+        return new GameSaveData();
+    }
+
     /// <summary>Moves a file the game could not read out of the way; if that fails, it is never overwritten.</summary>
-    private static void SetAside(string path, string reason)
+    private static bool SetAside(string path, string reason)
     {
         try
         {
             string kept = AtomicFile.MoveAside(path, UnreadableSuffix);
-            EngineLog.Warning($"Profile '{path}' could not be read ({reason}); starting a new profile, the old file is kept as '{kept}'");
-            SaveNotice.Post(SaveNotice.KeptAsideKey);
+            EngineLog.Warning($"Profile '{path}' could not be read ({reason}); the file is kept as '{kept}'");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             s_loadRefused.Value = $"the profile '{path}' could not be read ({reason}) nor moved aside ({e.Message})";
             EngineLog.Warning($"Profile '{path}' could not be read ({reason}) nor moved aside ({e.Message}); progress is not saved this session");
             SaveNotice.Post(SaveNotice.ReadOnlyKey);
+            return false;
+        }
+    }
+
+    /// <summary>The copy of the profile every save leaves beside it ("gamedata.json.bak"), or null when it does not read.</summary>
+    private static GameSaveData? ReadBackup()
+    {
+        string path = BackupPath;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            string text = System.Text.Encoding.UTF8.GetString(AtomicFile.ReadAllBytesCapped(path, MaxProfileBytes));
+            if (!BitText.IsBitText(text)) return null;
+            var profile = FromJson<GameSaveData>(BitText.Decode(text), init: false);
+            if (profile is null) return null;
+            EngineLog.Warning($"Profile restored from the copy of the last save, '{path}'");
+            SaveNotice.Post(SaveNotice.RestoredKey);
+            return ClampPoints(Normalize(profile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            EngineLog.Warning($"The copy of the last save '{path}' does not read either: {e.Message}");
+            return null;
+        }
+    }
+
+    public const string BackupSuffix = ".bak";
+
+    public static string BackupPath => ProfilePath + BackupSuffix;
+
+    /// <summary>The profile file, replaced atomically, then its copy (not flushed: it only stands in when the profile is lost).</summary>
+    private static void WriteProfile(ReadOnlySpan<byte> bytes)
+    {
+        AtomicFile.WriteAllBytes(ProfilePath, bytes);
+        try
+        {
+            AtomicFile.WriteAllBytes(BackupPath, bytes, flushToDisk: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.Warning($"The copy of the profile could not be written to '{BackupPath}': {e.Message}");
         }
     }
 
@@ -276,6 +333,7 @@ public static partial class SaveSystem
             foreach (var hero in heroes)
                 if (hero is not null) d.GHDiffClearDatas.Add(new DiffClearData(hero.ID, -1));
         }
+        Bound(d, runes);
         for (int i = d.RuneOnSelect.Count - 1; i >= 0; i--)
             if (GetRuneLv(d.RuneOnSelect[i]) < 1) d.RuneOnSelect.RemoveAt(i);
 
@@ -302,9 +360,62 @@ public static partial class SaveSystem
         d.AssetsUnlocks ??= new List<int>();
         d.GHDiffClearDatas ??= new List<DiffClearData>();
         d.DeviceId ??= "";
+        // An id owned twice (an edited file) would count twice towards what the player owns.
+        if (d.AssetsUnlocks.Count > 1 && d.AssetsUnlocks.Distinct().Count() != d.AssetsUnlocks.Count)
+        {
+            EngineLog.Warning("Profile lists an owned item more than once; each is kept once");
+            var seen = new HashSet<int>();
+            d.AssetsUnlocks.RemoveAll(id => !seen.Add(id));
+        }
         d.SaveRuneDatas.RemoveAll(r => r is null);
         d.GHDiffClearDatas.RemoveAll(c => c is null);
         return d;
+    }
+
+    /// <summary>
+    /// Counts and levels an edited file put out of range, brought within (one warning): rune levels 0..the rune's
+    /// highest, clears -1 and up, counts and coupons not negative, each equipped rune once. Menus index price tables
+    /// by these levels.
+    /// </summary>
+    private static void Bound(GameSaveData d, BaseStaticData[] runes)
+    {
+        var fixedNames = new List<string>();
+        foreach (var r in d.SaveRuneDatas)
+        {
+            int max = int.MaxValue;
+            foreach (var rune in runes)
+                if (rune is not null && rune.ID == r.AssetsId) max = rune is Meta.RuneData rd ? Math.Max(0, rd.maxLevel) : rune.UnlockPrice?.Length ?? 0;
+            int lv = Math.Clamp(r.Lv, 0, max);
+            if (lv != r.Lv) fixedNames.Add($"rune {r.AssetsId} level {r.Lv}");
+            r.Lv = lv;
+        }
+        foreach (var c in d.GHDiffClearDatas)
+        {
+            if (c.DiffLv >= -1) continue;
+            fixedNames.Add($"clear {c.AssetsId} {c.DiffLv}");
+            c.DiffLv = -1;
+        }
+        int before = d.RuneOnSelect.Count;
+        var seen = new HashSet<int>();
+        d.RuneOnSelect.RemoveAll(id => !seen.Add(id));
+        if (d.RuneOnSelect.Count != before) fixedNames.Add("runes equipped twice");
+        int NotNegative(int v, string name)
+        {
+            if (v >= 0) return v;
+            fixedNames.Add($"{name} {v}");
+            return 0;
+        }
+        d.TrialCouponsCount = NotNegative(d.TrialCouponsCount, nameof(d.TrialCouponsCount));
+        d.RebirthCouponsCount = NotNegative(d.RebirthCouponsCount, nameof(d.RebirthCouponsCount));
+        d.AdGetTrialCouponsCount = NotNegative(d.AdGetTrialCouponsCount, nameof(d.AdGetTrialCouponsCount));
+        d.AdGetRebirthCouponsCount = NotNegative(d.AdGetRebirthCouponsCount, nameof(d.AdGetRebirthCouponsCount));
+        d.DailyFreeRebirh = NotNegative(d.DailyFreeRebirh, nameof(d.DailyFreeRebirh));
+        d.watchUnlockHeroCount = NotNegative(d.watchUnlockHeroCount, nameof(d.watchUnlockHeroCount));
+        d.watchUnlockGunCount = NotNegative(d.watchUnlockGunCount, nameof(d.watchUnlockGunCount));
+        d.watchUnlockDailyGiftCount = NotNegative(d.watchUnlockDailyGiftCount, nameof(d.watchUnlockDailyGiftCount));
+        d.WatchRewardVideoCount = NotNegative(d.WatchRewardVideoCount, nameof(d.WatchRewardVideoCount));
+        d.SkinRewardVideoStep = NotNegative(d.SkinRewardVideoStep, nameof(d.SkinRewardVideoStep));
+        if (fixedNames.Count > 0) EngineLog.Warning($"Profile values out of range brought within: {string.Join(", ", fixedNames.Take(12))}");
     }
 
     /// <summary>A balance read from the file outside 0..<see cref="PointsCap"/> (edited, or wrapped by an older build) is brought within.</summary>
@@ -379,7 +490,7 @@ public static partial class SaveSystem
         try
         {
             json = SaveJson.ToJson(profile);
-            AtomicFile.WriteAllBytes(ProfilePath, BitText.EncodeToBuffer(json));
+            WriteProfile(BitText.EncodeToBuffer(json));
         }
         catch (Exception e)
         {
@@ -422,7 +533,7 @@ public static partial class SaveSystem
         if (SavesRefused is not null) return;
         try
         {
-            AtomicFile.WriteAllBytes(ProfilePath, BitText.EncodeToBuffer(SaveJson.ToJson(new GameSaveData())));
+            WriteProfile(BitText.EncodeToBuffer(SaveJson.ToJson(new GameSaveData())));
         }
         catch (Exception e)
         {

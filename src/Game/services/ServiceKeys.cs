@@ -3,6 +3,7 @@ namespace Lanternfall.Game.Services;
 /// <summary>Text keys of the edition services (rows in "localization/services.csv").</summary>
 public static class ServiceKeys
 {
+    public const string TitleChangelog = "Title_Changelog";
     public const string TitleRewardVideo = "Title_RewardVideo";
     public const string TipsRewardIn = "Tips_RewardIn";
     public const string BtnSkipVideo = "Btn_SkipVideo";

@@ -17,10 +17,6 @@ internal static class KnownGaps
     {
         // #18 the catalogue and achievement screens.
 
-        // #19 skins and themes.
-        "IThemePanel",
-        "ISkinPanel",
-
         // #20 edition services: the account gate.
         "ILoginPanel",
     };

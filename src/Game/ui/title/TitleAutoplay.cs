@@ -2,6 +2,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.UI;
 using Lanternfall.Game.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Meta;
 
@@ -64,6 +65,11 @@ public class TitleAutoplay : Component
         if (Services.GiftPanel.Instance is { IsShown: true } gifts)
         {
             Support(input, gifts);
+            return;
+        }
+        if (Seam<ISkinPanel>.Current is Skins.SkinEquipPanel { IsShown: true } skins)
+        {
+            BuySkin(input, skins);
             return;
         }
         switch (_c.CurrentState)
@@ -263,10 +269,70 @@ public class TitleAutoplay : Component
                     Click(input, dc.decreaseButton);
                 _step++;
                 break;
+            case 2:
+                // A skin the points now pay for: into the skin panel to buy it (once a visit).
+                if (!_skinVisit && AffordableSkin(null) is not null)
+                {
+                    _skinVisit = true;
+                    Click(input, c.SkinEquipBtn);
+                }
+                _step++;
+                break;
             default:
                 Click(input, c.modeSelectStartButton);
                 break;
         }
+    }
+
+    private bool _skinVisit;
+
+    /// <summary>The cheapest skin for points, not yet owned, that the balance covers, of the shown slots (any slot of
+    /// the map choice's panel when <paramref name="panel"/> is null), with its slot.</summary>
+    private static (Skins.SkinEquipItem? item, Meta.SkinBase skin)? AffordableSkin(Skins.SkinEquipPanel? panel)
+    {
+        if (!Save.SaveSystem.IsLoaded) return null;
+        int points = Save.SaveSystem.data.points;
+        (Skins.SkinEquipItem?, Meta.SkinBase)? best = null;
+        void Consider(Skins.SkinEquipItem? item, IEnumerable<Meta.SkinBase> list)
+        {
+            foreach (var s in list)
+            {
+                if (s.UnlockType != Meta.SkinUnlockType.Point || Meta.SkinManager.IsUsable(s) || s.FirstPrice > points) continue;
+                if (best is null || s.FirstPrice < best.Value.Item2.FirstPrice) best = (item, s);
+            }
+        }
+        if (panel is null)
+        {
+            Consider(null, Skins.SkinEquipItem.CurrentGun()?.Skins ?? new List<Meta.SkinBase>());
+            Consider(null, Meta.SkinManager.List(Meta.SkinType.Wings));
+            Consider(null, Meta.SkinManager.List(Meta.SkinType.Map));
+        }
+        else
+        {
+            foreach (var item in panel.items)
+                if (item.GameObject.ActiveSelf) Consider(item, item.Skins);
+        }
+        return best;
+    }
+
+    /// <summary>In the skin panel: page to the affordable skin, buy it (the question is confirmed above), then close.</summary>
+    private static void BuySkin(ScriptedInputDevice input, Skins.SkinEquipPanel panel)
+    {
+        if (AffordableSkin(panel) is not { item: { } item, skin: var skin })
+        {
+            Click(input, panel.closeButton);
+            return;
+        }
+        int at = -1;
+        for (int i = 0; i < item.Skins.Count; i++) if (ReferenceEquals(item.Skins[i], skin)) at = i;
+        if (at < 0 || item.OnUse is null)
+        {
+            Click(input, panel.closeButton);
+            return;
+        }
+        if (item.Index < at) Click(input, item.nextButton);
+        else if (item.Index > at) Click(input, item.previousButton);
+        else Click(input, item.shop?.ClickBtn);
     }
 
     private static void Click(ScriptedInputDevice input, Selectable? target)
