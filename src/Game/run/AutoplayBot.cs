@@ -218,7 +218,8 @@ public class AutoplayBot : Component
         {
             HoldFire(input, false);
         }
-        if (ammo is not null && quiet && !ammo.fullOnAmmo && ammo.amount * 3 < ammo.maxAmmo)
+        // A hero whose empty magazine smites lets it run dry instead of topping it up.
+        if (ammo is not null && quiet && !ammo.fullOnAmmo && ammo.amount * 3 < ammo.maxAmmo && !SmitesWhenEmpty(player))
         {
             HoldFire(input, false);
             input.Tap(_reloadKey);
@@ -342,6 +343,10 @@ public class AutoplayBot : Component
     private bool _skillLooked;
     private Powerups.Passives.ShanasHalo? _halo;
     private bool _haloLooked;
+    private bool? _smites;
+
+    private bool SmitesWhenEmpty(PlayerController player)
+        => _smites ??= player.GetComponentInChildren<Powerups.Passives.SmitePassive>(includeInactive: true) is not null;
 
     /// <summary>Uses the hero's skill when it is ready and monsters are close; the ammo dump only with a magazine at
     /// least half full.</summary>
