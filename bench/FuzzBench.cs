@@ -362,7 +362,8 @@ public static class FuzzBench
     {
         int cut = tagged.IndexOf('\u0001');
         if (cut < 0) return;
-        string typeName = tagged[..cut], text = tagged[(cut + 1)..];
+        // Content comes from files: through UTF-8, as the loaders read it (no lone surrogates survive that).
+        string typeName = tagged[..cut], text = Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(tagged[(cut + 1)..]));
         var type = s_contentKinds.Select(k => k.Type).FirstOrDefault(t => t.Name == typeName);
         if (type is null) return;
         try

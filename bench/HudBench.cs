@@ -15,8 +15,9 @@ namespace Lanternfall.Bench;
 /// <summary>
 /// The battle's HUD at its busiest: the real battle scene on its map, a strip of 30 powerups, 400 damage numbers
 /// kept alive and the readouts changing. Reports the HUD's own cost per frame (its components' updates, the UI
-/// pass over its canvas and the damage numbers' draw collection, measured as the difference to the same frame with
-/// the HUD and numbers switched off) and the bytes the whole frame allocates after warm-up.
+/// pass over its canvas and the damage numbers' draw collection, measured as the median difference between
+/// alternating blocks of frames with the HUD and numbers on and off, so the run's own progress and other load fall
+/// on both sides) and the bytes the whole frame allocates after warm-up.
 /// </summary>
 public static class HudBench
 {
@@ -63,10 +64,35 @@ public static class HudBench
         host.RunFrames(120);
         double off = Measure(host);
         Console.WriteLine($"# strip {strip.Count} icons, live numbers {live}, frame with HUD and numbers {on:0.000} ms, numbers only {numbersOnly:0.000} ms, neither {off:0.000} ms");
-        BenchUtil.Report("hud", "hud_ms_per_frame", Math.Max(0, on - off), "ms");
+
+        // The same difference from alternating blocks, so load from other processes falls on both sides alike.
+        var diffs = new List<double>();
+        for (int k = 0; k < 21; k++)
+        {
+            gc.hud.SetActive(true);
+            numbers.target = 400;
+            host.RunFrames(30);
+            double a = Block(host);
+            if (k == 0) Console.WriteLine($"# alternating: live numbers {numbers.Live}");
+            gc.hud.SetActive(false);
+            numbers.target = 0;
+            numbers.HideAll();
+            host.RunFrames(30);
+            diffs.Add(a - Block(host));
+        }
+        diffs.Sort();
+        Console.WriteLine($"# alternating blocks: HUD and numbers cost {diffs[diffs.Count / 2]:0.000} ms (quartiles {diffs[diffs.Count / 4]:0.000}–{diffs[3 * diffs.Count / 4]:0.000})");
+        BenchUtil.Report("hud", "hud_ms_per_frame", Math.Max(0, diffs[diffs.Count / 2]), "ms");
         BenchUtil.Report("hud", "alloc_per_frame", alloc, "bytes");
         BattleSetup.Autoplay = false;
         BattleSetup.UseTrainingHorde = false;
+    }
+
+    private static double Block(GameHost host)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 60; i++) host.RunFrame();
+        return sw.Elapsed.TotalMilliseconds / 60;
     }
 
     private static double Measure(GameHost host) => BenchUtil.Median(9, () =>

@@ -22,6 +22,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["save"] = SaveBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["status"] = StatusBench.Run,
+    ["realrun"] = RealRunBench.Run,
     ["summons"] = SummonBench.Run,
     ["fuzz"] = FuzzBench.Run,
 };

@@ -30,6 +30,15 @@ internal static class OptionChecks
         if (e.TryGetValue("ref-height", out var refHeight)
             && (!int.TryParse(refHeight, NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 64 || h > LaunchOptions.MaxSide))
             return $"--ref-height needs a whole number of pixels from 64 to {LaunchOptions.MaxSide}";
+        if (e.TryGetValue("open-menu", out var menu) && Array.IndexOf(Lanternfall.Game.Run.BattleMenus.MenuNames, menu) < 0)
+            return $"--open-menu needs one of {string.Join(", ", Lanternfall.Game.Run.BattleMenus.MenuNames)}";
+        if (e.TryGetValue("status-show", out var show) && Array.IndexOf(Lanternfall.Game.Combat.StatusShowcase.Kinds, show) < 0)
+            return $"--status-show needs one of {string.Join(", ", Lanternfall.Game.Combat.StatusShowcase.Kinds)}";
+        if (e.TryGetValue("language", out var language) && !Lanternfall.Game.UI.LanguageSetter.TryParseLanguage(language, out _))
+            return $"unknown language '{language}' (known: {string.Join(", ", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes)}, or a locale code such as zh, ja, pt_BR)";
+        if (e.TryGetValue("stand-still", out var still)
+            && (!float.TryParse(still, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0 || s > 86400))
+            return "--stand-still needs a number of seconds from 0 to 86400";
         // Frames are 1/60 s long when headless or fixed: a screenshot later than the last frame could never be taken.
         if (o.ScreenshotPath is not null)
         {

@@ -27,6 +27,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--atlas-filter"] = true;
             LaunchOptions.ExtraOptions["--ref-height"] = true;
             LaunchOptions.ExtraOptions["--autoplay"] = false;
+            LaunchOptions.ExtraOptions["--alloc-probe"] = false;
             LaunchOptions.ExtraOptions["--fixed-step"] = false;
             LaunchOptions.ExtraOptions["--demo-page"] = true;
             LaunchOptions.ExtraOptions["--map"] = true;
@@ -39,6 +40,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--stand-still"] = true;
             LaunchOptions.ExtraOptions["--end-page"] = true;
             LaunchOptions.ExtraOptions["--title-screen"] = true;
+            LaunchOptions.ExtraOptions["--theme"] = true;
             LaunchOptions.ExtraOptions["--bot-prefers"] = true;
             LaunchOptions.ExtraOptions["--status-show"] = true;
             LaunchOptions.ExtraOptions["--dev"] = false;
@@ -58,6 +60,11 @@ namespace Lanternfall
 
             if (options.ExportSoundsDir is not null)
             {
+                if (Lanternfall.Engine.Platform.AppPaths.CheckFolder(options.ExportSoundsDir) is { } badExport)
+                {
+                    Console.Error.WriteLine($"error: --export-sounds {badExport}");
+                    return 2;
+                }
                 SoundExport.WriteAll(options.ExportSoundsDir, Console.Out);
                 return 0;
             }
@@ -163,6 +170,16 @@ namespace Lanternfall
             else if (folderLock is null) EngineLog.Warning($"No lock on the data folder: {lockProblem}");
             Settings.Load();
             if (Settings.LoadProblem is not null) Lanternfall.Game.Save.SaveNotice.Post(Lanternfall.Game.Save.SaveNotice.SettingsKey);
+            if (options.Extra.TryGetValue("theme", out var themeName))
+            {
+                if (!Enum.TryParse<Lanternfall.Game.Meta.Theme>(themeName, ignoreCase: true, out var theme) || !Enum.IsDefined(theme) || int.TryParse(themeName, out _))
+                {
+                    Console.Error.WriteLine($"error: --theme needs one of {string.Join(", ", Enum.GetNames<Lanternfall.Game.Meta.Theme>())}, got '{themeName}'");
+                    EngineLog.CloseFile();
+                    return 2;
+                }
+                Settings.SetInt(Lanternfall.Game.Meta.SkinManager.ThemeKey, (int)theme);
+            }
             Lanternfall.Game.UI.Options.GameOptions.EnsureDefaults();
             foreach (var assignment in options.Sets)
             {
@@ -226,10 +243,10 @@ namespace Lanternfall
             {
                 var parts = titleScreen.Split(':');
                 int tab = 0;
-                if (parts[0] is not ("achievements" or "powerups" or "runes") || parts.Length > 2
-                    || (parts.Length == 2 && (!int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
+                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins") || parts.Length > 2
+                    || (parts.Length == 2 && (parts[0] != "powerups" || !int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups or powerups:TAB (TAB 1 to 4)");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes or skins");
                     return 2;
                 }
                 Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
@@ -295,8 +312,13 @@ namespace Lanternfall
                 return false;
             }
 
+            // The first scene was built just now: its first frames start its objects.
+            stats.SceneLoaded();
             SceneManager.SceneLoaded += _ => stats.SceneLoaded();
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
+            // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
+            bool probe = options.Extra.ContainsKey("alloc-probe");
+            if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) host.AllocationProbe = new(); };
             host.Run(Stop);
 
             if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay)
@@ -313,6 +335,12 @@ namespace Lanternfall
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
                 RunReport.Set("failedSaves", Lanternfall.Game.Save.SaveSystem.FailedSaves);
                 Console.Out.WriteLine("run-summary: " + RunReport.ToJson());
+                if (host.AllocationProbe is { } table)
+                {
+                    long frames = Math.Max(1, Time.FrameCount - FrameStats.WarmupFrames);
+                    foreach (var (where, bytes) in table.OrderByDescending(e => e.Value).Take(30))
+                        Console.Out.WriteLine($"alloc-probe: {bytes / (double)frames,10:0.0} B/frame  {where}");
+                }
             }
             if (options.ScreenshotPath is not null && !screenshotDone)
             {
@@ -371,7 +399,7 @@ namespace Lanternfall
     internal sealed class FrameStats
     {
         // Fonts, atlases and sounds are made lazily in the first seconds of a windowed run.
-        private const int WarmupFrames = 300;
+        public const int WarmupFrames = 300;
         private const int LoadFrames = 3;
         public const double SpikeMs = 8;
         // Histogram of simulation times in 0.01 ms bins (the last bin takes everything longer).
@@ -403,7 +431,11 @@ namespace Lanternfall
             if (_frames > WarmupFrames) _maxMs = Math.Max(_maxMs, simMs);
             _timed++;
             _bins[Math.Clamp((int)(simMs / BinMs), 0, _bins.Length - 1)]++;
-            if (simMs > SpikeMs) FramesOverSpike++;
+            if (simMs > SpikeMs)
+            {
+                FramesOverSpike++;
+                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation");
+            }
         }
 
         public double MeanMs => _frames == 0 ? 0 : _sumMs / _frames;

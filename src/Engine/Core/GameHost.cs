@@ -69,6 +69,14 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Set to a table to have the bytes allocated during frames added up by where they were made: component
+    /// types by phase, routines, systems and the rest of the loop (diagnostics; null when off).</summary>
+    public Dictionary<string, long>? AllocationProbe
+    {
+        get => Context.World.Scheduler.AllocationsByType;
+        set => Context.World.Scheduler.AllocationsByType = value;
+    }
+
     public event Action? FrameEnded;
 
     public void Quit() => QuitRequested = true;
@@ -111,8 +119,10 @@ public sealed class GameHost : IDisposable
         time.UnscaledTime += unscaled;
         time.RealtimeSinceStartup = now;
 
+        long a = ProbeStart();
         Backend.PollEvents();
         foreach (var s in _systems) s.OnFrameStart();
+        ProbeEnd("(events, systems: frame start)", a);
 
         RunFixedSteps();
 
@@ -120,16 +130,28 @@ public sealed class GameHost : IDisposable
         var world = Context.World;
         world.Scheduler.RunPendingStarts();
         world.Scheduler.RunUpdate();
+        a = ProbeStart();
         foreach (var s in _systems) s.OnUpdate();
+        ProbeEnd("(systems: update)", a);
+        a = ProbeStart();
         world.Coroutines.RunFrame();
+        ProbeEnd("(routines)", a);
         world.Scheduler.RunPendingStarts();
         world.Scheduler.RunLateUpdate();
+        a = ProbeStart();
         foreach (var s in _systems) s.OnLateUpdate();
+        ProbeEnd("(systems: late update)", a);
 
         LastSimulationMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
 
+        a = ProbeStart();
         Backend.BeginDraw();
-        foreach (var s in _systems) s.OnRender();
+        foreach (var s in _systems)
+        {
+            long r = ProbeStart();
+            s.OnRender();
+            if (AllocationProbe is not null) ProbeEnd(s.GetType().Name, r);
+        }
         if (_screenshotPath is not null)
         {
             var path = _screenshotPath;
@@ -137,15 +159,29 @@ public sealed class GameHost : IDisposable
             ScreenshotTaken?.Invoke(path, Backend.SaveScreenshot(path));
         }
         Backend.EndDraw();
+        ProbeEnd("(render)", a);
 
+        a = ProbeStart();
         world.Coroutines.RunEndOfFrame();
         world.FlushDestroys();
+        ProbeEnd("(end-of-frame routines, destroys)", a);
         SceneManager.ProcessPendingLoad();
+        a = ProbeStart();
         foreach (var s in _systems) s.OnFrameEnd();
         Settings.SaveIfDirty();
+        ProbeEnd("(systems: frame end, settings)", a);
 
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         FrameEnded?.Invoke();
+    }
+
+    private long ProbeStart() => AllocationProbe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+
+    private void ProbeEnd(string where, long start)
+    {
+        if (AllocationProbe is not { } probe) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (bytes > 0) probe[where] = probe.GetValueOrDefault(where) + bytes;
     }
 
     private void RunFixedSteps()
@@ -164,8 +200,10 @@ public sealed class GameHost : IDisposable
             time.FixedStepCount++;
             world.Scheduler.RunPendingStarts();
             world.Scheduler.RunFixedUpdate();
+            long a = ProbeStart();
             foreach (var s in _systems) s.OnFixedStep();
             world.Coroutines.RunAfterFixedStep();
+            ProbeEnd("(systems: fixed step, routines)", a);
             time.InFixedStep = false;
             world.FlushDestroys();
         }

@@ -1,8 +1,9 @@
 namespace Lanternfall.Engine.Core;
 
 /// <summary>
-/// Per-phase lists of live components. Removal leaves a hole that is compacted after the phase, so the order of
-/// the others never changes and a component switched off mid-phase is simply skipped.
+/// Per-phase lists of live components. Removal leaves a hole, so the order of the others never changes and a
+/// component switched off mid-phase is simply skipped; holes are compacted after a phase once they are a good share
+/// of the list, so a crowd that loses a few members every frame is not moved every frame.
 /// Components switched on during a phase are appended and first run in the next pass of that phase.
 /// </summary>
 internal sealed class Scheduler
@@ -12,6 +13,10 @@ internal sealed class Scheduler
     private readonly List<Component> _startBatch = new();
 
     public int UpdateCount => _update.Count;
+
+    /// <summary>While set, the bytes each component type allocates in its phase methods are added up here
+    /// (diagnostics: finding what allocates per frame).</summary>
+    public Dictionary<string, long>? AllocationsByType;
 
     public void Register(Component c)
     {
@@ -51,11 +56,11 @@ internal sealed class Scheduler
         }
     }
 
-    public void RunFixedUpdate() => _fixed.Run();
+    public void RunFixedUpdate() => _fixed.Run(AllocationsByType);
 
-    public void RunUpdate() => _update.Run();
+    public void RunUpdate() => _update.Run(AllocationsByType);
 
-    public void RunLateUpdate() => _late.Run();
+    public void RunLateUpdate() => _late.Run(AllocationsByType);
 
     public void Clear()
     {
@@ -67,7 +72,13 @@ internal sealed class Scheduler
 
     private sealed class PhaseList(int phase)
     {
-        private Component?[] _items = new Component?[256];
+        // Entries wrap the reference so stores skip the covariant array check.
+        private struct Entry
+        {
+            public Component? C;
+        }
+
+        private Entry[] _items = new Entry[256];
         private int _count;
         private int _holes;
         private int _running;
@@ -96,12 +107,12 @@ internal sealed class Scheduler
 
         public void Add(Component c, ref int slot)
         {
-            if (slot >= 0 && slot < _count && ReferenceEquals(_items[slot], c)) return;
+            if (slot >= 0 && slot < _count && ReferenceEquals(_items[slot].C, c)) return;
             // Objects switched off and on again between passes leave holes: reuse them before growing.
             if (_count == _items.Length && _holes > 0 && _running == 0) Compact();
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             slot = _count;
-            _items[_count++] = c;
+            _items[_count++].C = c;
         }
 
         public void Remove(Component c, ref int slot)
@@ -109,15 +120,15 @@ internal sealed class Scheduler
             if (slot < 0) return;
             // Only ever clear our own entry: a component registered with an earlier world carries a slot that
             // means nothing here and must not knock out whoever holds that slot now.
-            if (slot < _count && ReferenceEquals(_items[slot], c))
+            if (slot < _count && ReferenceEquals(_items[slot].C, c))
             {
-                _items[slot] = null;
+                _items[slot].C = null;
                 _holes++;
             }
             slot = -1;
         }
 
-        public void Run()
+        public void Run(Dictionary<string, long>? allocations)
         {
             _running++;
             try
@@ -125,17 +136,28 @@ internal sealed class Scheduler
                 int n = _count;
                 for (int i = 0; i < n; i++)
                 {
-                    var c = _items[i];
+                    var c = _items[i].C;
                     if (c is null) continue;
                     if (!c._started)
                     {
                         // Enabled since the start queue last ran (e.g. during this phase): Start first.
                         c.RunStart();
-                        if (_items[i] != c) continue;
+                        if (_items[i].C != c) continue;
                     }
                     try
                     {
-                        Call(c);
+                        if (allocations is null) Call(c);
+                        else
+                        {
+                            long a0 = GC.GetAllocatedBytesForCurrentThread();
+                            Call(c);
+                            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                            if (bytes > 0)
+                            {
+                                string key = c.GetType().Name + (phase == 0 ? ".Update" : phase == 1 ? ".FixedUpdate" : ".LateUpdate");
+                                allocations[key] = allocations.GetValueOrDefault(key) + bytes;
+                            }
+                        }
                     }
                     catch (Exception e)
                     {
@@ -147,7 +169,7 @@ internal sealed class Scheduler
             {
                 _running--;
             }
-            if (_running == 0 && _holes > 0) Compact();
+            if (_running == 0 && _holes > 32 && _holes * 8 > _count) Compact();
         }
 
         private void Compact()
@@ -155,11 +177,11 @@ internal sealed class Scheduler
             int w = 0;
             for (int r = 0; r < _count; r++)
             {
-                var c = _items[r];
+                var c = _items[r].C;
                 if (c is null) continue;
                 if (w != r)
                 {
-                    _items[w] = c;
+                    _items[w].C = c;
                     SetSlot(c, w);
                 }
                 w++;

@@ -12,7 +12,7 @@ public static class AtomicFile
 {
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, bool flushToDisk = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -22,7 +22,7 @@ public static class AtomicFile
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(data);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk);
             }
             File.Move(tmp, path, overwrite: true);
         }
@@ -95,15 +95,19 @@ public static class AtomicFile
     public static byte[] ReadAllBytesCapped(string path, int maxBytes)
     {
         var info = new FileInfo(path);
-        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+        var real = info;
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
         {
             if (!target.Exists) throw new FileNotFoundException($"'{path}' links to '{target.FullName}', which does not exist", path);
             if (IsSpecial(target.FullName)) throw new IOException($"'{path}' links to '{target.FullName}', which is not a regular file");
+            real = target;
         }
         else if (IsSpecial(info.FullName))
         {
             throw new IOException($"'{path}' is not a regular file");
         }
+        // Pipes and devices report no length: opening a pipe would wait for a writer for ever, so they read as empty.
+        if (real.Exists && real.Length == 0) return Array.Empty<byte>();
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
         var buffer = new MemoryStream();
         var chunk = new byte[81920];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.Combat;
@@ -59,7 +60,7 @@ public class ProjectileFactory : Component
         p.bounce = recipe.bounce;
         p.piercing = recipe.piercing;
         p.IsBurn = false;
-        if (recipe.skinBaseData is { } skin) p.SetColor(skin.GunProjectileColor);
+        if (recipe.skinBaseData is { } skin && skin.GunProjectileColor != Color32.White) p.SetColor(skin.GunProjectileColor);
         return p;
     }
 }

@@ -43,8 +43,15 @@ public sealed class InstancePool<T> where T : class
     public readonly Stack<T> m_Stack = new();
     public Action<T>? m_ActionOnGet;
     public Action<T>? m_ActionOnRelease;
-    public readonly List<T> ActiveList = new();
-    public readonly List<T> HideSptList = new();
+    public readonly PoolList<T> ActiveList = new();
+    public readonly PoolList<T> HideSptList = new();
+
+    /// <summary>Hidden instances kept at most (0: no bound); past it <see cref="m_ActionOnMerge"/> folds the oldest
+    /// hidden one into the next oldest and the pool takes it back.</summary>
+    public int maxHiddenCount;
+
+    /// <summary>Folds the first instance into the second (for gems: adds its worth), before the first is released.</summary>
+    public Action<T, T>? m_ActionOnMerge;
     public readonly Prefab Temp;
     public bool autoActive;
     public int maxVisCount;
@@ -99,15 +106,30 @@ public sealed class InstancePool<T> where T : class
 
         if (maxVisCount > 0 && ActiveList.Count >= maxVisCount)
         {
-            var oldest = ActiveList[0];
+            var oldest = ActiveList.RemoveFirst()!;
             // Still in play, no longer drawn; pickups that use the cap enable their sprite again when reused.
             var sprite = ObjectOf(oldest).GetComponentInChildren<SpriteRenderer>();
             if (sprite is not null) sprite.Enabled = false;
-            ActiveList.RemoveAt(0);
             HideSptList.Add(oldest);
+            if (maxHiddenCount > 0 && m_ActionOnMerge is not null && HideSptList.Count > maxHiddenCount) MergeOldestHidden();
         }
         ActiveList.Add(t);
         return t;
+    }
+
+    private void MergeOldestHidden()
+    {
+        // The oldest hidden one goes into the next oldest, which keeps its place.
+        T oldest, into;
+        using (var walk = HideSptList.GetEnumerator())
+        {
+            walk.MoveNext();
+            oldest = walk.Current;
+            walk.MoveNext();
+            into = walk.Current;
+        }
+        m_ActionOnMerge!(oldest, into);
+        Release(oldest);
     }
 
     /// <summary>Returns a handed-out instance. One that is not handed out (already free, or not from this pool) is

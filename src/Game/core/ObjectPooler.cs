@@ -209,12 +209,11 @@ public class ObjectPooler : Component
         }
     }
 
-    private void ReleaseAllOf(InstancePool<GameObject> pool, List<GameObject> list)
+    private void ReleaseAllOf(InstancePool<GameObject> pool, PoolList<GameObject> list)
     {
-        // Releasing may deactivate children that release themselves: re-check the bound on every step.
-        for (int i = list.Count - 1; i >= 0; i = Math.Min(i - 1, list.Count - 1))
+        // Releasing may deactivate children that release themselves: take the newest left at every step.
+        while (list.Last is { } go)
         {
-            var go = list[i];
             CancelTimed(go);
             if (go.IsDestroyed) pool.Forget(go);
             else pool.Release(go);
@@ -232,9 +231,8 @@ public class ObjectPooler : Component
         foreach (var pool in MonsterPoolList)
         {
             var list = pool.ActiveList;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var go in list)
             {
-                var go = list[i];
                 if (!go.ActiveInHierarchy) continue;
                 float d = Vector3.DistanceSquared(go.Transform.Position, root);
                 if (d < bestSq)
@@ -256,9 +254,8 @@ public class ObjectPooler : Component
         foreach (var pool in MonsterPoolList)
         {
             var list = pool.ActiveList;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var go in list)
             {
-                var go = list[i];
                 if (!go.ActiveInHierarchy) continue;
                 var p = go.Transform.Position;
                 if (MathF.Abs(p.X - origin.X) < radius.X && MathF.Abs(p.Y - origin.Y) < radius.Y) RandomList.Add(go);
@@ -284,9 +281,8 @@ public class ObjectPooler : Component
         foreach (var pool in MonsterPoolList)
         {
             var list = pool.ActiveList;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var go in list)
             {
-                var go = list[i];
                 if (!go.ActiveInHierarchy) continue;
                 if (Vector2.DistanceSquared(go.Transform.Position2D, center) < rSq) targets.Add(go);
             }

@@ -209,14 +209,18 @@ public class MoveSystem2D : Component
     }
 
     // Between steps only, never while a pass walks the lists.
+    // Holes are skipped by the passes: compacting once they are a good share keeps a crowd that loses a few movers
+    // every step from being shifted every step.
+    private static bool WorthCompacting(int holes, int count) => holes > 32 && holes * 8 > count;
+
     private static void Compact(Lists s)
     {
-        if (s.MoveHoles > 0)
+        if (WorthCompacting(s.MoveHoles, s.Move.Count))
         {
             CompactList(s.Move, static (m, i) => m._moveSlot = i);
             s.MoveHoles = 0;
         }
-        if (s.UpdateHoles > 0)
+        if (WorthCompacting(s.UpdateHoles, s.Update.Count))
         {
             CompactList(s.Update, static (m, i) => m._updateSlot = i);
             s.UpdateHoles = 0;

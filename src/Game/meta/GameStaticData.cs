@@ -3,7 +3,8 @@ using Lanternfall.Game.Save;
 
 namespace Lanternfall.Game.Meta;
 
-/// <summary>The host's static data indexes from the authored content: the guns and the characters and the runes (skins join when their content exists). Made once by the first scene; later calls return the live manager.</summary>
+/// <summary>The host's static data indexes from the authored content: the guns, the characters, the runes and the
+/// skins. Made once by the first scene; later calls return the live manager.</summary>
 public static class GameStaticData
 {
     public static StaticDataManager Create()
@@ -13,6 +14,7 @@ public static class GameStaticData
             d.GunStaticDatas = GunData.LoadAll().ToArray<BaseStaticData>();
             d.HeroStaticDatas = CharacterPoolProfile.Default.characterPool.ToArray<BaseStaticData>();
             d.RuneStaticDatas = RuneBook.All.ToArray<BaseStaticData>();
+            SkinCatalog.Author(d);
         });
         // A profile read before the indexes existed got no gifts or clear entries: complete it now (it only fills
         // what is empty).

@@ -6,6 +6,7 @@ using Lanternfall.Game.Core;
 using Lanternfall.Game.Player;
 using Lanternfall.Game.Powerups;
 using Lanternfall.Game.Save;
+using Lanternfall.Game.UI.Effects;
 
 namespace Lanternfall.Game.Meta;
 
@@ -24,6 +25,18 @@ public class LoadoutInitializer : Component
 
     /// <summary>The passive copied under the player, if the character has one.</summary>
     public GameObject? passiveObject;
+
+    /// <summary>The player's wings; made under the player's sprite when none is given.</summary>
+    public WingsSpriteFX? wings;
+
+    /// <summary>The renderers showing the map background (the world's ground tiles).</summary>
+    public readonly List<SpriteRenderer> mapBgRenderers = new();
+
+    /// <summary>The wings skin the player wears this run, or none.</summary>
+    public SkinBase? WingsSkin { get; private set; }
+
+    /// <summary>The map background skin of this run, or none.</summary>
+    public SkinBase? MapBgSkin { get; private set; }
 
     private bool _done;
 
@@ -93,5 +106,49 @@ public class LoadoutInitializer : Component
             SaveSystem.OnTryUseHero = -1;
         }
         if (character is null) EngineLog.Warning("The battle starts without a chosen character");
+
+        WingsSkin = SkinManager.Instance.GetWingsOnUsData();
+        if (WingsSkin is not null && player is not null)
+        {
+            wings ??= MakeWings(player);
+            wings.SetSkin(WingsSkin);
+        }
+        MapBgSkin = SkinManager.Instance.GetMapBgOnUseData();
+        RunReport.Set("skins", SkinManager.Summary(gun?.gunData ?? chosenGun));
+    }
+
+    /// <summary>The map background skin's picture of <paramref name="map"/>'s ground on every background renderer
+    /// (after the map's own look, so it wins); the map's own ground when the skin has no picture for it.</summary>
+    public void ApplyMapBackground(Enemies.MapData map)
+    {
+        if (MapBgSkin?.MapSpriteFor(map.groundTile) is not { } sprite) return;
+        foreach (var sr in mapBgRenderers)
+        {
+            if (sr is null || !sr) continue;
+            sr.Sprite = sprite;
+            sr.Color = Color32.White;
+        }
+    }
+
+    private static WingsSpriteFX MakeWings(PlayerController player)
+    {
+        var body = player.Transform.Find("Sprite") ?? player.Transform;
+        var go = new GameObject("Wings");
+        go.Transform.SetParent(body, worldPositionStays: false);
+        go.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.85f, 0f);
+        var sr = go.AddComponent<SpriteRenderer>();
+        var bodySr = body.GameObject.GetComponent<SpriteRenderer>();
+        if (bodySr is not null)
+        {
+            sr.SortingLayer = bodySr.SortingLayer;
+            sr.SortingOrder = bodySr.SortingOrder - 1;
+        }
+        // Sorted just behind the body whatever its height on screen.
+        sr.SortOffsetY = -1.3f;
+        var fx = go.AddComponent<WingsSpriteFX>();
+        fx.spriteRenderer = sr;
+        fx.secPerFrame = 0.12f;
+        fx.loop = true;
+        return fx;
     }
 }

@@ -39,6 +39,9 @@ public static class PickupTemplates
     /// <summary>Gems shown at once per size; older ones stay collectable but undrawn.</summary>
     public const int GemVisibleCap = 600;
 
+    /// <summary>Hidden gems kept per size; past it the oldest is merged into the next oldest, worth their sum.</summary>
+    public const int GemHiddenCap = 200;
+
     private static readonly HostLocal<bool> s_registered = new();
 
     public static void RegisterAll()
@@ -64,11 +67,24 @@ public static class PickupTemplates
     public static void RegisterPools(ObjectPooler pool)
     {
         RegisterAll();
-        foreach (var (name, _, _, _) in Gems) pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, 0);
+        foreach (var (name, _, _, _) in Gems)
+        {
+            pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, 0);
+            if (pool.PoolMap.GetPool(name) is not { } gems) continue;
+            gems.maxHiddenCount = GemHiddenCap;
+            gems.m_ActionOnMerge = MergeGems;
+        }
         pool.AddObject(Heart, PrefabCatalog.Get(Heart), -1, 99999, 0);
         pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, 0);
         pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, 0);
         pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, 0);
+    }
+
+    private static void MergeGems(GameObject from, GameObject into)
+    {
+        var a = from.GetComponent<XPPickup>();
+        var b = into.GetComponent<XPPickup>();
+        if (a is not null && b is not null) b.Absorb(a);
     }
 
     /// <summary>The layer rows of the pickups: gems meet only the pickup collider, chests only the player's body.</summary>

@@ -15,12 +15,21 @@ public class XPPickup : Pickup
     public float amount = 1f;
     public SpriteRenderer? spt;
 
+    // The template's worth: a gem that took in merged ones goes back to it when the pool reuses it.
+    private float _baseAmount = float.NaN;
+
     // Shown again on reuse: the pool's visibility cap may have hidden it in its previous life.
     public override void Init()
     {
         base.Init();
+        if (float.IsNaN(_baseAmount)) _baseAmount = amount;
+        else amount = _baseAmount;
         if (spt is not null) spt.Enabled = true;
     }
+
+    /// <summary>Takes in the worth of <paramref name="other"/>, which the pool then takes back: gems left lying keep
+    /// their experience without their number growing without bound.</summary>
+    public void Absorb(XPPickup other) => amount += other.amount;
 
     public override void UsePickup(GameObject pickupper)
     {

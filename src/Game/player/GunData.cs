@@ -95,6 +95,7 @@ public class GunData : BaseStaticData
         if (!Core.GameContent.Exists(path)) return null;
         var data = Core.GameContent.Load<GunData>(path);
         if (string.IsNullOrEmpty(data.name)) data.name = name;
+        SkinCatalog.Attach(data);
         return data;
     }
 

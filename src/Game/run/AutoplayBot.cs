@@ -136,9 +136,9 @@ public class AutoplayBot : Component
             var list = pools[p].ActiveList;
             // Exploding monsters are given a wide berth: one touch costs a heart.
             float weight = ReferenceEquals(pools[p], exploders) ? 4f : 1f;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var item in list)
             {
-                var d = list[i].Transform.Position2D - me;
+                var d = item.Transform.Position2D - me;
                 float sq = d.LengthSquared();
                 if (sq < nearestSq)
                 {
@@ -327,9 +327,9 @@ public class AutoplayBot : Component
         {
             if (!pooler.PoolMap.poolDic.TryGetValue(key, out var pool)) continue;
             var list = pool.ActiveList;
-            for (int i = 0; i < list.Count; i++)
+            foreach (var item in list)
             {
-                var p = list[i].Transform.Position2D;
+                var p = item.Transform.Position2D;
                 float sq = (p - me).LengthSquared();
                 if (sq < bestSq && sq > 0.04f)
                 {

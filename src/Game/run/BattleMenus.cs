@@ -28,6 +28,10 @@ public static class BattleMenus
     /// synergies or options.</summary>
     public static string OpenOnStart { get => s_openOnStart.Value; set => s_openOnStart.Value = value; }
 
+    /// <summary>The screens <see cref="OpenOnStart"/> may name.</summary>
+    [ProcessConstant("the battle's fixed screen names")]
+    public static readonly string[] MenuNames = { "levelup", "chest", "devil", "halo", "pause", "synergies", "options", "options-display", "options-feedback", "options-controls", "options-keys" };
+
     public static Canvas Create(GameController gc)
     {
         if (OpenOnStart.Length > 0) gc.GameObject.AddComponent<MenuOpener>().menu = OpenOnStart;

@@ -125,6 +125,8 @@ public static class BattleScene
                 SelectedMap.MapData = map ?? SelectedMap.MapData;
             }
             var world = BattleWorld.Build(playerGo);
+            loadout.mapBgRenderers.AddRange(world.groundTiles);
+            if (world.mapInitializer is { } mapInit) mapInit.MapLoaded += loadout.ApplyMapBackground;
             gc.gameTimer = world.gameTimer;
             var darkness = world.GameObject.AddComponent<DifficultyInitializer>();
             darkness.hordeSpawner = world.hordeSpawner;
@@ -153,6 +155,8 @@ public static class BattleScene
         CombatFeedback.ReportHit = BattleReport.Record;
 
         BattleMenus.Create(gc);
+        Services.TandemSDK.Ensure();
+        Services.GiftPanel.Create();
         gc.haloPowerup ??= Powerups.Passives.HaloOffer.Powerup();
         if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
         if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();

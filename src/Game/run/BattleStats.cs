@@ -119,8 +119,14 @@ public class BattleStats : Component
         if (RunOutcome.Runs.Count > 0)
         {
             var runs = new JsonArray();
-            foreach (var (result, total, earned) in RunOutcome.Runs)
-                runs.Add(new JsonObject { ["result"] = result, ["score"] = total, ["pointsEarned"] = earned });
+            for (int i = 0; i < RunOutcome.Runs.Count; i++)
+            {
+                var (result, total, earned) = RunOutcome.Runs[i];
+                var run = new JsonObject { ["result"] = result, ["score"] = total, ["pointsEarned"] = earned };
+                if (i < RunOutcome.RunRebirths.Count) run["rebirths"] = RunOutcome.RunRebirths[i];
+                if (i < RunOutcome.RunTrials.Count) run["trial"] = RunOutcome.RunTrials[i];
+                runs.Add(run);
+            }
             RunReport.Set("runs", runs);
         }
     }

@@ -76,6 +76,19 @@ public class PauseState : ChoiceState
         _pauseAction = null;
     }
 
+    /// <summary>The gamepad's east button resumes as the pause key does, closing an open question first.</summary>
+    protected override void Update()
+    {
+        if (owner is null || owner.CurrentState != this || Lanternfall.Engine.Core.Time.FrameCount <= _enteredFrame) return;
+        if (Lanternfall.Engine.Input.InputSystem.Current?.WasGamepadButtonPressed(Lanternfall.Engine.Input.GamepadButton.East) != true) return;
+        if (UI.ConfirmController.Instance is { IsShown: true } dialog) dialog.Close();
+        else if (!_questionOpen) Resume();
+    }
+
+    private bool _questionOpen;
+
+    protected override void LateUpdate() => _questionOpen = UI.ConfirmController.Instance is { IsShown: true };
+
     internal static void Wire(Button? b, Action a)
     {
         if (b is null) return;
@@ -133,6 +146,20 @@ public abstract class PausePageState : ChoiceState
 
     /// <summary>The pause key inside the page (a sub-page to close first); true when the page took it.</summary>
     protected virtual bool BackWithinPage() => false;
+
+    /// <summary>The gamepad's east button goes back as the pause key does (the keyboard's Escape is the pause key).</summary>
+    protected override void Update()
+    {
+        if (owner is null || owner.CurrentState != this || Lanternfall.Engine.Core.Time.FrameCount <= _enteredFrame) return;
+        if (Lanternfall.Engine.Input.InputSystem.Current?.WasGamepadButtonPressed(Lanternfall.Engine.Input.GamepadButton.East) != true) return;
+        // The menus may have closed a question on the same press already: that press was for the question.
+        if (UI.ConfirmController.Instance is { IsShown: true } dialog) dialog.Close();
+        else if (!_questionOpen && !BackWithinPage()) Back();
+    }
+
+    private bool _questionOpen;
+
+    protected override void LateUpdate() => _questionOpen = UI.ConfirmController.Instance is { IsShown: true };
 
     protected abstract Button? BackButton { get; }
 

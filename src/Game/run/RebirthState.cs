@@ -75,6 +75,7 @@ public class RebirthState : GameState
             return;
         }
         lastRebirthCount -= 1;
+        RunOutcome.Rebirths++;
         owner.playerHealth?.Rebirth();
         owner.ChangeState<CombatState>();
         var burst = Player.PlayerController.Instance?.OnKnockback;

@@ -37,8 +37,24 @@ public static class RunOutcome
     /// <summary>Every run ended in this host, oldest first; kept across scene loads.</summary>
     public static List<(string result, int score, int pointsEarned)> Runs => s_runs.Value;
 
+    private static readonly HostLocal<List<int>> s_runRebirths = new(() => new());
+
+    /// <summary>Second lives taken in each ended run, in the order of <see cref="Runs"/>.</summary>
+    public static List<int> RunRebirths => s_runRebirths.Value;
+
+    private static readonly HostLocal<int> s_rebirths = new();
+
+    /// <summary>Second lives taken in the current run.</summary>
+    public static int Rebirths { get => s_rebirths.Value; internal set => s_rebirths.Value = value; }
+
+    private static readonly HostLocal<List<bool>> s_runTrials = new(() => new());
+
+    /// <summary>Whether each ended run was played with a lent (trial) character or gun.</summary>
+    public static List<bool> RunTrials => s_runTrials.Value;
+
     public static void Reset()
     {
+        Rebirths = 0;
         Result = null;
         Closed = false;
         Score = null;
@@ -72,6 +88,7 @@ public abstract class RunEndState : GameState
         BeginClosing();
         _screen = owner.endScreen;
         _screen?.SetRetryShown(!Loadout.IsTrial);
+        RunOutcome.RunTrials.Add(Loadout.IsTrial);
         Loadout.IsTrial = false;
         if (_screen?.retryButton is { } retry) retry.OnClick.AddListener(_retry);
         if (_screen?.quitButton is { } quit) quit.OnClick.AddListener(_quit);
@@ -107,6 +124,7 @@ public abstract class RunEndState : GameState
         PointsTracker.Add(total);
         RunOutcome.Score = total;
         RunOutcome.Runs.Add((ResultName, total, total));
+        RunOutcome.RunRebirths.Add(RunOutcome.Rebirths);
     }
 
     /// <summary>The end screen with the final score; the points line shows what this run earned.</summary>

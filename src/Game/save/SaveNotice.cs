@@ -10,6 +10,7 @@ public static class SaveNotice
 {
     public const string NotSavedKey = "SaveNotice_NotSaved";
     public const string KeptAsideKey = "SaveNotice_KeptAside";
+    public const string RestoredKey = "SaveNotice_Restored";
     public const string ReadOnlyKey = "SaveNotice_ReadOnly";
     public const string FolderInUseKey = "SaveNotice_FolderInUse";
     public const string SettingsKey = "SaveNotice_Settings";

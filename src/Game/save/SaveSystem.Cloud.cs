@@ -1,5 +1,6 @@
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Services;
+using Lanternfall.Engine;
 using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Save;
@@ -18,12 +19,13 @@ public static partial class SaveSystem
 
     /// <summary>
     /// Progress measured in points: the balance, the first price of every owned character, gun and ad skin, the
-    /// prices of every learned rune level, the unlocked difficulty and one per finished achievement.
+    /// prices of every learned rune level, the unlocked difficulty and one per finished achievement. Summed in 64 bits,
+    /// so extreme counts in a copy cannot wrap round and make it look richer or poorer than it is.
     /// </summary>
-    public static int GetDataCoinValue(GameSaveData gamesavedata)
+    public static long GetDataCoinValue(GameSaveData gamesavedata)
     {
         var d = gamesavedata;
-        int value = d.points;
+        long value = d.points;
         var owned = d.AssetsUnlocks;
         if (StaticDataManager.Instance is { } statics)
         {
@@ -72,6 +74,13 @@ public static partial class SaveSystem
             if (string.IsNullOrEmpty(cloudStr)) return;
 
             var cloud = FromJson<GameSaveData>(cloudStr, init: false);
+            string? problem = cloud is null ? null : CloudProfileProblem(cloud);
+            if (problem is not null)
+            {
+                EngineLog.Warning($"Cloud profile refused ({problem}); keeping the local profile");
+                CloudData = new GameSaveData();
+                return;
+            }
             if (cloud is null)
             {
                 // An unreadable cloud copy holds no progress we could adopt: keep the local profile, and let the
@@ -83,11 +92,16 @@ public static partial class SaveSystem
             CloudData = Normalize(cloud);
             if (!BelongsToThisDevice(data, device))
             {
+                KeepLocalBackup();
                 data = Normalize(SaveJson.Parse<GameSaveData>(cloudStr)!);
                 return;
             }
             if (GetDataCoinValue(CloudData) < GetDataCoinValue(data)) Save();
-            else data = Normalize(SaveJson.Parse<GameSaveData>(cloudStr)!);
+            else
+            {
+                KeepLocalBackup();
+                data = Normalize(SaveJson.Parse<GameSaveData>(cloudStr)!);
+            }
         }
         catch (Exception e)
         {

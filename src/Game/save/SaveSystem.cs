@@ -132,6 +132,7 @@ public static partial class SaveSystem
     {
         oldData = null;
         AtomicFile.RemoveLeftovers(ProfilePath, EngineLog.Warning);
+        AtomicFile.RemoveLeftovers(BackupPath, EngineLog.Warning);
         s_data.Value = ReadProfile();
     }
 
@@ -148,17 +149,16 @@ public static partial class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            SetAside(path, e.Message);
-            return new GameSaveData();
+            return Unreadable(path, e.Message);
         }
-        if (text.Length == 0) return new GameSaveData();
+        // The game never writes an empty profile: one is what a crash of the file system leaves.
+        if (text.Length == 0) return ReadBackup() ?? new GameSaveData();
 
         if (BitText.IsBitText(text))
         {
             var profile = FromJson<GameSaveData>(BitText.Decode(text), init: false);
             if (profile is not null) return ClampPoints(Normalize(profile));
-            SetAside(path, "the profile text does not parse");
-            return new GameSaveData();
+            return Unreadable(path, "the profile text does not parse");
         }
 
         // The current profile written as plain JSON (by hand, or by a tool) is current, not an earlier edition's.
@@ -170,16 +170,14 @@ public static partial class SaveSystem
                 EngineLog.Warning($"Profile '{path}' is plain JSON; read as the current form (the next save writes it encoded)");
                 return ClampPoints(Normalize(plain));
             }
-            SetAside(path, "the plain JSON profile does not parse");
-            return new GameSaveData();
+            return Unreadable(path, "the plain JSON profile does not parse");
         }
 
         // An earlier edition's profile. Its binary object stream form is not read: such a file is kept aside instead.
         var legacy = FromJson<SaveData>(text, init: false);
         if (legacy is null)
         {
-            SetAside(path, "neither a profile nor an earlier edition's profile");
-            return new GameSaveData();
+            return Unreadable(path, "neither a profile nor an earlier edition's profile");
         }
         EngineLog.Warning($"Profile '{path}' is an earlier edition's; migrating it");
         oldData = legacy;
@@ -211,24 +209,83 @@ public static partial class SaveSystem
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (Array.IndexOf(s_currentOnlyKeys, p.Name) >= 0) return true;
         }
+        // A key that escapes half a surrogate pair cannot be unescaped: judge by the key names as written.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            foreach (var key in s_currentOnlyKeys)
+                if (text.Contains("\"" + key + "\"", StringComparison.Ordinal)) return true;
+        }
         catch (System.Text.Json.JsonException) { }
         return false;
     }
 
+    /// <summary>
+    /// A profile file that cannot be used: moved out of the way, then the copy the last save left beside it is
+    /// taken when it reads; if the move fails, the file is never overwritten (saves are refused).
+    /// </summary>
+    private static GameSaveData Unreadable(string path, string reason)
+    {
+        if (!SetAside(path, reason)) return new GameSaveData();
+        if (ReadBackup() is { } restored) return restored;
+        SaveNotice.Post(SaveNotice.KeptAsideKey);
+        return new GameSaveData();
+    }
+
     /// <summary>Moves a file the game could not read out of the way; if that fails, it is never overwritten.</summary>
-    private static void SetAside(string path, string reason)
+    private static bool SetAside(string path, string reason)
     {
         try
         {
             string kept = AtomicFile.MoveAside(path, UnreadableSuffix);
-            EngineLog.Warning($"Profile '{path}' could not be read ({reason}); starting a new profile, the old file is kept as '{kept}'");
-            SaveNotice.Post(SaveNotice.KeptAsideKey);
+            EngineLog.Warning($"Profile '{path}' could not be read ({reason}); the file is kept as '{kept}'");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             s_loadRefused.Value = $"the profile '{path}' could not be read ({reason}) nor moved aside ({e.Message})";
             EngineLog.Warning($"Profile '{path}' could not be read ({reason}) nor moved aside ({e.Message}); progress is not saved this session");
             SaveNotice.Post(SaveNotice.ReadOnlyKey);
+            return false;
+        }
+    }
+
+    /// <summary>The copy of the profile every save leaves beside it ("gamedata.json.bak"), or null when it does not read.</summary>
+    private static GameSaveData? ReadBackup()
+    {
+        string path = BackupPath;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            string text = System.Text.Encoding.UTF8.GetString(AtomicFile.ReadAllBytesCapped(path, MaxProfileBytes));
+            if (!BitText.IsBitText(text)) return null;
+            var profile = FromJson<GameSaveData>(BitText.Decode(text), init: false);
+            if (profile is null) return null;
+            EngineLog.Warning($"Profile restored from the copy of the last save, '{path}'");
+            SaveNotice.Post(SaveNotice.RestoredKey);
+            return ClampPoints(Normalize(profile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            EngineLog.Warning($"The copy of the last save '{path}' does not read either: {e.Message}");
+            return null;
+        }
+    }
+
+    public const string BackupSuffix = ".bak";
+
+    public static string BackupPath => ProfilePath + BackupSuffix;
+
+    /// <summary>The profile file, replaced atomically, then its copy (not flushed: it only stands in when the profile is lost).</summary>
+    private static void WriteProfile(ReadOnlySpan<byte> bytes)
+    {
+        AtomicFile.WriteAllBytes(ProfilePath, bytes);
+        try
+        {
+            AtomicFile.WriteAllBytes(BackupPath, bytes, flushToDisk: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            EngineLog.Warning($"The copy of the profile could not be written to '{BackupPath}': {e.Message}");
         }
     }
 
@@ -302,6 +359,13 @@ public static partial class SaveSystem
         d.AssetsUnlocks ??= new List<int>();
         d.GHDiffClearDatas ??= new List<DiffClearData>();
         d.DeviceId ??= "";
+        // An id owned twice (an edited file) would count twice towards what the player owns.
+        if (d.AssetsUnlocks.Count > 1 && d.AssetsUnlocks.Distinct().Count() != d.AssetsUnlocks.Count)
+        {
+            EngineLog.Warning("Profile lists an owned item more than once; each is kept once");
+            var seen = new HashSet<int>();
+            d.AssetsUnlocks.RemoveAll(id => !seen.Add(id));
+        }
         d.SaveRuneDatas.RemoveAll(r => r is null);
         d.GHDiffClearDatas.RemoveAll(c => c is null);
         return d;
@@ -373,7 +437,7 @@ public static partial class SaveSystem
         try
         {
             json = SaveJson.ToJson(profile);
-            AtomicFile.WriteAllBytes(ProfilePath, BitText.EncodeToBuffer(json));
+            WriteProfile(BitText.EncodeToBuffer(json));
         }
         catch (Exception e)
         {
@@ -416,7 +480,7 @@ public static partial class SaveSystem
         if (SavesRefused is not null) return;
         try
         {
-            AtomicFile.WriteAllBytes(ProfilePath, BitText.EncodeToBuffer(SaveJson.ToJson(new GameSaveData())));
+            WriteProfile(BitText.EncodeToBuffer(SaveJson.ToJson(new GameSaveData())));
         }
         catch (Exception e)
         {

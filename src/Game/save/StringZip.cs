@@ -12,6 +12,9 @@ public static class StringZip
 {
     private const int ChunkSize = 1024;
 
+    /// <summary>Largest unpacked text accepted (a profile is a few kilobytes); a larger one is malformed input.</summary>
+    public const int MaxUnpackedBytes = 4 * 1024 * 1024;
+
     public static string GetStringByDataset(string? text) => GZipCompressString(text);
 
     public static string GetDatasetByString(string? packed) => GZipDecompressString(packed);
@@ -45,7 +48,11 @@ public static class StringZip
         using var output = new MemoryStream();
         var buffer = new byte[ChunkSize];
         int read;
-        while ((read = gzip.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
+        while ((read = gzip.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (output.Length + read > MaxUnpackedBytes) throw new InvalidDataException($"packed text unpacks to more than {MaxUnpackedBytes} bytes");
+            output.Write(buffer, 0, read);
+        }
         return output.ToArray();
     }
 }

@@ -27,7 +27,7 @@ public static partial class GameBetaAPI
                 callback(null, false);
                 return;
             }
-            Log.GameLog("result: " + text);
+            Log.GameLog("result: " + HttpTool.ForLog(text));
             CloudData? answer;
             try
             {
@@ -41,7 +41,7 @@ public static partial class GameBetaAPI
             }
             catch (Exception e)
             {
-                Log.GameWarning($"Cloud profile could not be unpacked: {e.Message}");
+                Lanternfall.Engine.EngineLog.Warning($"Cloud profile could not be unpacked ({e.Message}); keeping the local profile");
                 answer = null;
             }
             callback(answer, false);
@@ -56,7 +56,7 @@ public static partial class GameBetaAPI
     {
         if (!CloudSaveSettings.TryGet(out var endpoint, out var key)) return;
         string packed = StringZip.GetStringByDataset(data);
-        Log.GameLog("cloud data: " + packed);
+        Log.GameLog("cloud data: " + HttpTool.ForLog(packed));
         var request = new CloudData { method = "post", token = CloudToken(deviceId, key), device = deviceId, data = packed };
         HttpTool.GetOrCreate().Post(endpoint, SaveJson.ToJson(request), text =>
         {
@@ -65,7 +65,7 @@ public static partial class GameBetaAPI
                 callback?.Invoke(null);
                 return;
             }
-            Log.GameLog("result: " + text);
+            Log.GameLog("result: " + HttpTool.ForLog(text));
         }, "application/json");
     }
 

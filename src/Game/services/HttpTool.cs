@@ -19,6 +19,10 @@ public sealed class HttpTool : Component
     {
         ConnectTimeout = TimeSpan.FromSeconds(10),
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        // Redirects are followed by the tool itself, only to safe addresses; bodies are unpacked by it, capped.
+        AllowAutoRedirect = false,
+        AutomaticDecompression = System.Net.DecompressionMethods.None,
+        MaxResponseHeadersLength = 64,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -26,7 +30,7 @@ public sealed class HttpTool : Component
 
     private static readonly HostLocal<HttpTool?> s_instance = new();
 
-    private readonly ConcurrentQueue<(Action<string?>? Callback, string? Text, string? Error)> _answers = new();
+    private readonly ConcurrentQueue<(Action<string?>? Callback, string? Text, string? Error, bool Loud)> _answers = new();
     private int _pending;
 
     /// <summary>The live tool of the running host, or null.</summary>
@@ -47,6 +51,32 @@ public sealed class HttpTool : Component
 
     /// <summary>How long a request may take, connection included, before it counts as failed.</summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Largest response body accepted, after unpacking a gzip-encoded one; a larger answer is a failure.</summary>
+    public int MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
+    public const int DefaultMaxResponseBytes = 2 * 1024 * 1024;
+
+    /// <summary>Redirects followed for one request at most.</summary>
+    public const int MaxRedirects = 3;
+
+    /// <summary>Longest text of an answer written to the log; the rest is counted, not written.</summary>
+    public const int MaxLoggedChars = 600;
+
+    /// <summary>The first <see cref="MaxLoggedChars"/> characters of <paramref name="text"/>, with the length of the rest.</summary>
+    public static string ForLog(string? text)
+    {
+        if (text is null) return "";
+        return text.Length <= MaxLoggedChars ? text : text[..MaxLoggedChars] + $"... ({text.Length - MaxLoggedChars} more characters)";
+    }
+
+    /// <summary>An address a redirect may lead to: https, or http on this machine.</summary>
+    public static bool IsSafeRedirect(Uri uri)
+    {
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        if (uri.Scheme != Uri.UriSchemeHttp) return false;
+        return uri.IsLoopback || (System.Net.IPAddress.TryParse(uri.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+    }
 
     /// <summary>Requests started by this tool (checks and tests).</summary>
     public int RequestsStarted { get; private set; }
@@ -75,7 +105,9 @@ public sealed class HttpTool : Component
         while (_answers.TryDequeue(out var answer))
         {
             _pending--;
-            if (answer.Error is not null) Log.GameWarning(answer.Error);
+            // A refused redirect or an oversized answer is the service misbehaving: said in every build.
+            if (answer.Error is not null && answer.Loud) Lanternfall.Engine.EngineLog.Warning(answer.Error);
+            else if (answer.Error is not null) Log.GameWarning(answer.Error);
             try
             {
                 answer.Callback?.Invoke(answer.Text);
@@ -101,17 +133,41 @@ public sealed class HttpTool : Component
     public void Fail(Action<string?>? callback)
     {
         _pending++;
-        _answers.Enqueue((callback, null, null));
+        _answers.Enqueue((callback, null, null, false));
     }
 
     private void Send(HttpMethod method, string? url, string? body, Action<string?>? callback, string? contentType)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.GameWarning($"Web request to an invalid address '{url}' not sent");
+            Log.GameWarning($"Web request to an invalid address '{ForLog(url)}' not sent");
             Fail(callback);
             return;
         }
+        RequestsStarted++;
+        _pending++;
+        var timeout = RequestTimeout;
+        int cap = Math.Max(1, MaxResponseBytes);
+        _ = Task.Run(async () =>
+        {
+            string? text = null, error = null;
+            bool loud = false;
+            try
+            {
+                using var cts = new CancellationTokenSource(timeout);
+                (text, error, loud) = await Fetch(method, uri, body, contentType, cap, cts.Token).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                error = $"Web request to {uri.GetLeftPart(UriPartial.Path)} failed: {e.Message}";
+            }
+            // Logging and callbacks wait for the main thread.
+            _answers.Enqueue((callback, text, error, loud));
+        });
+    }
+
+    private static HttpRequestMessage Build(HttpMethod method, Uri uri, string? body, string? contentType)
+    {
         var request = new HttpRequestMessage(method, uri);
         if (body is not null || contentType is not null)
         {
@@ -119,28 +175,54 @@ public sealed class HttpTool : Component
             if (contentType is not null) content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
             request.Content = content;
         }
-        RequestsStarted++;
-        _pending++;
-        var timeout = RequestTimeout;
-        _ = Task.Run(async () =>
+        return request;
+    }
+
+    /// <summary>Sends, following at most <see cref="MaxRedirects"/> redirects to safe addresses, and reads the body
+    /// within <paramref name="cap"/> bytes (unpacked).</summary>
+    private static async Task<(string? Text, string? Error, bool Loud)> Fetch(HttpMethod method, Uri uri, string? body, string? contentType, int cap, CancellationToken token)
+    {
+        for (int hop = 0; ; hop++)
         {
-            string? text = null, error = null;
-            try
+            using var request = Build(method, uri, body, contentType);
+            using var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400 && response.Headers.Location is { } location)
             {
-                using var cts = new CancellationTokenSource(timeout);
-                using (request)
-                using (var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false))
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (!IsSafeRedirect(next)) return (null, $"Web request to {uri.GetLeftPart(UriPartial.Path)} redirected to {ForLog(next.GetLeftPart(UriPartial.Authority))}, which is not https; not followed", true);
+                if (hop >= MaxRedirects) return (null, $"Web request to {uri.GetLeftPart(UriPartial.Path)}: more than {MaxRedirects} redirects", true);
+                if (status is 301 or 302 or 303 && method == HttpMethod.Post)
                 {
-                    if (response.IsSuccessStatusCode) text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-                    else error = $"Web request to {uri.GetLeftPart(UriPartial.Path)} answered {(int)response.StatusCode}";
+                    method = HttpMethod.Get;
+                    body = null;
+                    contentType = null;
                 }
+                uri = next;
+                continue;
             }
-            catch (Exception e)
-            {
-                error = $"Web request to {uri.GetLeftPart(UriPartial.Path)} failed: {e.Message}";
-            }
-            // Logging and callbacks wait for the main thread.
-            _answers.Enqueue((callback, text, error));
-        });
+            if (!response.IsSuccessStatusCode) return (null, $"Web request to {uri.GetLeftPart(UriPartial.Path)} answered {status}", false);
+            if (response.Content.Headers.ContentLength is long length && length > cap)
+                return (null, $"Web answer from {uri.GetLeftPart(UriPartial.Path)} is {length} bytes, more than {cap}; not read", true);
+            await using var raw = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            bool gzip = response.Content.Headers.ContentEncoding.Any(e => e.Equals("gzip", StringComparison.OrdinalIgnoreCase));
+            await using var stream = gzip ? new System.IO.Compression.GZipStream(raw, System.IO.Compression.CompressionMode.Decompress) : raw;
+            var bytes = await ReadCapped(stream, cap, token).ConfigureAwait(false);
+            if (bytes is null) return (null, $"Web answer from {uri.GetLeftPart(UriPartial.Path)} is larger than {cap} bytes; dropped", true);
+            return (Encoding.UTF8.GetString(bytes), null, false);
+        }
+    }
+
+    private static async Task<byte[]?> ReadCapped(Stream stream, int cap, CancellationToken token)
+    {
+        using var output = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (output.Length + read > cap) return null;
+            output.Write(buffer, 0, read);
+        }
+        return output.ToArray();
     }
 }

@@ -13,7 +13,7 @@ public partial class SDKStyle
     public const string AssetPath = "edition/SDKStyle.json";
 
     public string httpTool = "HttpTool";
-    public string sdkManager = "SDKManager";
+    public string sdkManager = "TandemSDK";
 
     private static readonly HostLocal<SDKStyle?> s_instance = new();
 

@@ -27,7 +27,13 @@ public static class GameUIFactory
 
     public static GameUISkin Skin => GameUISkin.Current;
 
-    public static Canvas Canvas(string name, int sortOrder = 0) => UIFactory.Canvas(name, ReferenceResolution, sortOrder);
+    /// <summary>A screen-space canvas whose screens follow the menu theme.</summary>
+    public static Canvas Canvas(string name, int sortOrder = 0)
+    {
+        var canvas = UIFactory.Canvas(name, ReferenceResolution, sortOrder);
+        canvas.GameObject.AddComponent<Skins.ThemeFollower>();
+        return canvas;
+    }
 
     /// <summary>A full-screen dark fill behind a screen or a dialog; it takes the pointer, so nothing under it reacts.</summary>
     public static Image Backdrop(RectTransform parent, Color32? color = null)

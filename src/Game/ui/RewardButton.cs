@@ -46,7 +46,7 @@ public class RewardButton : MenuEntry
         Pending = false;
     }
 
-    private void Request()
+    protected virtual void Request()
     {
         if (Pending) return;
         Pending = true;
@@ -58,6 +58,16 @@ public class RewardButton : MenuEntry
             return;
         }
         provider.Request(this);
+    }
+
+    /// <summary>The request was dropped without an answer (no video ready): the button may be pressed again;
+    /// <paramref name="why"/> shows on the hint line.</summary>
+    public void Drop(string why)
+    {
+        Pending = false;
+        if (tips is null || string.IsNullOrEmpty(why)) return;
+        tips.Text = why;
+        tips.GameObject.SetActive(true);
     }
 
     public void ReportResult(bool success)

@@ -10,9 +10,6 @@ internal static class KnownGaps
     /// <summary>Unresolved content names, as "kind name" (kinds as in <see cref="ContentNames"/>).</summary>
     public static readonly string[] Content =
     {
-
-        // #20 edition services: the SDK layer the start-up scene creates.
-        "service SDKManager",
     };
 
     /// <summary>Seams absent at a scene's start (interface names), as the start-up check reports them.</summary>
@@ -20,13 +17,7 @@ internal static class KnownGaps
     {
         // #18 the catalogue and achievement screens.
 
-        // #19 skins and themes.
-        "IThemePanel",
-        "ISkinPanel",
-
-        // #20 edition services: support panel, rewards and coupons, the account gate.
-        "ISupportPanel",
-        "IRewardProvider",
+        // #20 edition services: the account gate.
         "ILoginPanel",
     };
 }

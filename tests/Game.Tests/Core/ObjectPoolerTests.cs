@@ -101,6 +101,33 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Fact]
+    public void Gems_past_the_hidden_bound_merge_oldest_first_into_the_next_oldest_and_no_experience_is_lost()
+    {
+        global::Lanternfall.Game.Pickups.PickupTemplates.RegisterPools(_pooler);
+        const string key = global::Lanternfall.Game.Pickups.PickupTemplates.GemSmall;
+        var pool = _pooler.PoolMap.poolDic[key];
+        int visible = global::Lanternfall.Game.Pickups.PickupTemplates.GemVisibleCap, hidden = global::Lanternfall.Game.Pickups.PickupTemplates.GemHiddenCap;
+        var gems = Enumerable.Range(0, visible + hidden + 50).Select(i => Take(key, i)).ToList();
+
+        Assert.Equal(visible, pool.ActiveList.Count);
+        Assert.Equal(hidden, pool.HideSptList.Count);
+        Assert.Equal(visible + hidden, pool.countActive);
+        Assert.Equal(visible + hidden + 1, pool.countAll);
+        // The 50 oldest went into the 51st, which is now the oldest kept and worth all of them; the pool reused them.
+        Assert.Same(gems[50], pool.HideSptList.First);
+        Assert.Equal(51f, gems[50].GetComponent<global::Lanternfall.Game.Pickups.XPPickup>()!.amount);
+        float worth = 0;
+        foreach (var g in pool.ActiveList) worth += g.GetComponent<global::Lanternfall.Game.Pickups.XPPickup>()!.amount;
+        foreach (var g in pool.HideSptList) worth += g.GetComponent<global::Lanternfall.Game.Pickups.XPPickup>()!.amount;
+        Assert.Equal(gems.Count, worth);
+
+        // A merged gem taken again from the pool is worth its template again.
+        _pooler.Release(gems[50]);
+        var reused = Take(key);
+        Assert.Equal(1f, reused.GetComponent<global::Lanternfall.Game.Pickups.XPPickup>()!.amount);
+    }
+
+    [Fact]
     public void Releasing_twice_or_releasing_strangers_is_harmless()
     {
         _pooler.AddObject("fx", Template("Fx"));

@@ -157,10 +157,11 @@ public sealed class SeamTests
     public void The_theme_button_shows_and_opens_only_with_a_theme_panel(bool registered)
     {
         var panel = new ThemePanel();
-        using var bed = new TitleTestBed(beforeLoad: () =>
-        {
-            if (registered) Seam<IThemePanel>.Register(panel);
-        });
+        using var bed = new TitleTestBed();
+        // The title's own theme panel is taken away, or replaced by the fake, before the main menu shows.
+        var own = Seam<IThemePanel>.Current!;
+        if (registered) Seam<IThemePanel>.Register(panel);
+        else Seam<IThemePanel>.Unregister(own);
         bed.Seconds(1.5);
         var button = bed.Controller.themeButton!;
         Assert.Equal(registered, button.GameObject.ActiveInHierarchy);

@@ -53,6 +53,12 @@ public sealed class HostileInputTests : IDisposable
     [InlineData("--ref-height", "99999999")]
     [InlineData("--screenshot", "shot.png", "--at", "5", "--frames", "30")]
     [InlineData("--data-dir", "")]
+    [InlineData("--stand-still", "NaN")]
+    [InlineData("--open-menu", "garbage")]
+    [InlineData("--status-show", "garbage")]
+    [InlineData("--language", "klingon")]
+    [InlineData("--export-sounds", "/proc/nowhere/at/all")]
+    [InlineData("--frames", "2147483647")]
     [InlineData("--set", "Input.PlayerMap.Move=Keyboard/Space")]
     [InlineData("--set", "Input.PlayerMap.Fire=;")]
     [InlineData("--set", "Input.PlayerMap.Fire=   ")]
@@ -123,6 +129,18 @@ public sealed class HostileInputTests : IDisposable
         if (doc.RootElement.TryGetProperty("floats", out var floats) && floats.TryGetProperty("MusicVolume", out var music))
             Assert.InRange(music.GetDouble(), 0, 1);
         Assert.DoesNotContain("Infinity", written);
+    }
+
+    [Fact]
+    public void A_data_folder_where_the_log_folder_cannot_be_made_still_plays()
+    {
+        // Root can write a read-only folder: a file named "logs" stands for a folder the log cannot be made in.
+        File.WriteAllText(Path.Combine(_dir, "logs"), "in the way");
+        var (code, output, error) = Run("--headless", "--map", "TenMode", "--autoplay", "--time-limit", "3", "--seed", "1", "--data-dir", _dir);
+        Assert.Equal(0, code);
+        Assert.Contains("run-summary: ", output);
+        Assert.DoesNotContain("   at ", error);
+        Assert.Equal("in the way", File.ReadAllText(Path.Combine(_dir, "logs")));
     }
 
     [Fact]

@@ -184,15 +184,15 @@ public sealed class CloudSaveTests : IDisposable
         var local = SaveSystem.data;
         local.points = localPoints;
         local.DeviceId = localDevice;
-        var cloud = new GameSaveData { points = cloudPoints, DeviceId = Device, AssetsUnlocks = { 201, 203, 101, 104, 202 }, WatchRewardVideoCount = 7 };
-        cloud.points -= 300;   // 202 costs 300: the coin values stay points for points
+        // The gifts both own: the coin values compare points for points (a cloud copy with negative points is refused).
+        var cloud = new GameSaveData { points = cloudPoints, DeviceId = Device, AssetsUnlocks = { 201, 203, 101, 104 }, WatchRewardVideoCount = 7 };
         AnswerWith(cloud);
 
         var (data, isInit) = Fetch();
         SaveSystem.SetCloudData(data!.data, isInit);
         Settle();
 
-        Assert.Equal(cloudPoints - 300, SaveSystem.CloudData!.points);
+        Assert.Equal(cloudPoints, SaveSystem.CloudData!.points);
         if (kept == "local")
         {
             Assert.Same(local, SaveSystem.data);
@@ -201,7 +201,7 @@ public sealed class CloudSaveTests : IDisposable
         else
         {
             Assert.NotSame(SaveSystem.CloudData, SaveSystem.data);
-            Assert.Equal((cloudPoints - 300, 7, Device), (SaveSystem.data.points, SaveSystem.data.WatchRewardVideoCount, SaveSystem.data.DeviceId));
+            Assert.Equal((cloudPoints, 7, Device), (SaveSystem.data.points, SaveSystem.data.WatchRewardVideoCount, SaveSystem.data.DeviceId));
             Assert.False(File.Exists(_bed.ProfilePath));   // written at the next save
         }
         var ups = Uploads();

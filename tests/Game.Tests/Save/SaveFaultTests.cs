@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Run;
@@ -42,6 +43,31 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Null(SaveSystem.SavesRefused);
     }
 
+    public static TheoryData<string, Func<string, byte[]>> Damage => new()
+    {
+        { "cut short", t => Encoding.ASCII.GetBytes(t[..(t.Length / 3)]) },
+        { "a bit flipped in the JSON", t => Encoding.ASCII.GetBytes(t[..200] + (t[200] == '0' ? '1' : '0') + t[201..]) },
+        { "emptied", _ => Array.Empty<byte>() },
+        { "overwritten with zero bytes", t => new byte[t.Length] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_profile_is_restored_from_the_copy_of_the_last_save(string what, Func<string, byte[]> damage)
+    {
+        SaveSystem.Points = 250;
+        Assert.True(PointsTracker.Purchase(202, 200));
+        string good = File.ReadAllText(_bed.ProfilePath);
+        Assert.Equal(good, File.ReadAllText(SaveSystem.BackupPath));
+        File.WriteAllBytes(_bed.ProfilePath, damage(good));
+
+        SaveSystem.Unload();
+
+        Assert.True(SaveSystem.data.points == 50, what);
+        Assert.True(SaveSystem.IsGet(202));
+        Assert.Contains(SaveNotice.RestoredKey, SaveNotice.Posted);
+    }
+
     [Fact]
     public void A_profile_that_can_be_neither_read_nor_moved_is_never_written_over()
     {
@@ -70,6 +96,16 @@ public sealed class SaveFaultTests : IDisposable
 
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10));
         Assert.Equal("/dev/zero", new FileInfo(_bed.ProfilePath + SaveSystem.UnreadableSuffix).LinkTarget);
+    }
+
+    [Fact]
+    public async Task A_pipe_in_the_profiles_place_is_not_waited_on()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var mk = Process.Start("mkfifo", _bed.ProfilePath)) mk.WaitForExit();
+        var read = Task.Run(() => SaveSystem.data.points);
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(0, await read);
     }
 
     [Fact]
@@ -139,6 +175,31 @@ public sealed class SaveFaultTests : IDisposable
     {
         _bed.WriteProfileFile(new GameSaveData { points = stored });
         Assert.Equal(expected, SaveSystem.data.points);
+    }
+
+    [Theory]
+    // Found by the fuzzing harness: a key escaping half a surrogate pair threw while the form was being recognised.
+    [InlineData("{\"points\":611,\"LastUseHe\\ud800ro\":106,\"AssetsUnlocks\":[201]}")]
+    [InlineData("{\"\\udc00\":1}")]
+    public void A_profile_whose_text_cannot_be_unescaped_is_set_aside_not_a_crash(string text)
+    {
+        File.WriteAllText(_bed.ProfilePath, text);
+        var d = SaveSystem.data;
+        SaveSystem.Save();
+        Assert.False(SaveSystem.LastSaveFailed);
+        // Either read as the current form, or kept aside whole: never migrated as an earlier edition's.
+        Assert.Null(SaveSystem.oldData);
+        Assert.True(d.points == 611 || File.Exists(_bed.ProfilePath + SaveSystem.UnreadableSuffix));
+    }
+
+    [Fact]
+    public void An_item_listed_twice_in_the_file_is_owned_once()
+    {
+        var d = Rich();
+        d.AssetsUnlocks.AddRange(new[] { 105, 105, 202 });
+        _bed.WriteProfileFile(d);
+        Assert.Equal(new[] { 201, 203, 101, 104, 105, 202 }, SaveSystem.data.AssetsUnlocks);
+        Assert.Equal(3, SaveSystem.IsGetHeroNums);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Lanternfall.Game.Powerups.Passives;
 using Lanternfall.Game.Run;
 using Lanternfall.Game.Tests.Core;
 using Lanternfall.Game.Tests.Player;
+using Lanternfall.Game.UI;
 
 namespace Lanternfall.Game.Tests.Summons;
 
@@ -200,6 +201,63 @@ public sealed class PassiveTests : IDisposable
         Assert.Equal(expected, _f.Pooler.GetPoolActiveCount("ReloadProbe"));
         var placed = _f.Pooler.PoolMap.poolDic["ReloadProbe"].ActiveList[0];
         Assert.Equal(3f, Vector2.Distance(placed.Transform.Position2D, _player.Transform.Position2D), 2);
+    }
+
+    [Theory]
+    [InlineData(PassiveTemplates.AmmoHoarder, false)]
+    [InlineData(PassiveTemplates.SummonImp, true)]
+    public void Heroes_get_their_passive_powerups_and_lose_summon_only_ones_when_they_fight_alone(string passive, bool keepsSummonPowerups)
+    {
+        var gen = new GameObject("PowerupGenerator").AddComponent<PowerupGenerator>();
+        _f.Step();
+        Assert.Contains(gen.powerupPool, p => p.name == "FamiliarBond");
+        var go = PrefabCatalog.Get(passive).Instantiate(Vector3.Zero, 0f, _player.Transform, worldSpace: false);
+        _f.Step();
+        Assert.Equal(keepsSummonPowerups, gen.powerupPool.Any(p => p.name == "FamiliarBond"));
+        var offered = go.GetComponent<PassivePowerups>()!;
+        Assert.All(offered.powerups, n => Assert.Contains(gen.powerupPool, p => p.name == n));
+    }
+
+    [Fact]
+    public void The_skill_button_editor_places_the_button_by_mouse_and_the_players_button_follows_on_close()
+    {
+        var panel = new GameObject("Layout").AddComponent<JoystickSettingPanel>();
+        var editorGo = new GameObject("SkillBtnSetting");
+        panel.SkillBtnSet = editorGo.AddComponent<SkillBtnSetting>();
+        _f.Step();
+        panel.SkillBtnSettingShow();
+        var (w, h) = Joystick.ScreenSize;
+        var inside = new Vector2(w * 0.3f, h - 100f);
+        _f.Device.MoveMouse(new Vector2(w * 0.5f, 40f));
+        _f.Device.PressMouse();
+        _f.Step();
+        // Outside the strip along the bottom: the button stays.
+        Assert.NotEqual(new Vector2(w * 0.5f, 40f), panel.SkillBtnSet.SkillBtn);
+        _f.Device.MoveMouse(inside);
+        _f.Step();
+        _f.Device.ReleaseMouse();
+        _f.Step();
+        Assert.Equal(inside, panel.SkillBtnSet.SkillBtn);
+        panel.SkillBtnSettingHide();
+        Assert.True(JoystickSettings.TryGetPosition(JoystickSettings.SkillBtnX, JoystickSettings.SkillBtnY, out var stored));
+        Assert.Equal(inside, stored);
+        Assert.Equal(inside, _player.SelfSkillBtn!.Position);
+    }
+
+    [Fact]
+    public void Every_heros_loadout_description_names_its_passive_in_every_language()
+    {
+        LocalizationSystem.Init();
+        foreach (var language in Enum.GetValues<LocalizationSystem.Language>())
+        {
+            LocalizationSystem.language = language;
+            foreach (var hero in Game.Meta.CharacterPoolProfile.Default.characterPool)
+            {
+                string passive = Loc.Get(LocalizationKeys.HeroPassive(hero.name));
+                Assert.False(string.IsNullOrEmpty(passive), $"{hero.name} in {language}");
+                Assert.EndsWith(passive, CharacterEntry.DescriptionOf(hero));
+            }
+        }
     }
 
     [Fact]

@@ -15,7 +15,8 @@ public sealed class TitleFlowTests
     [Fact]
     public void Autoplay_goes_from_the_title_through_loadout_and_map_into_the_battle()
     {
-        using var bed = new TitleTestBed(autoplay: true);
+        // With a rebirth coupon in hand the bot goes straight through (without one it first fetches coupons).
+        using var bed = new TitleTestBed(autoplay: true, beforeLoad: () => SaveSystem.RebirthCouponsCount = 1);
         var seen = new List<string>();
         bool reached = bed.Until(() =>
         {

@@ -2,6 +2,7 @@ using Lanternfall.Engine.Core;
 using Lanternfall.Game.Enemies;
 using Lanternfall.Game.Run;
 using Lanternfall.Game.Save;
+using Lanternfall.Game.Meta;
 using Lanternfall.Game.UI.TitleScreen;
 
 namespace Lanternfall.Game.Tests.Title;
@@ -51,10 +52,9 @@ public sealed class TitleLoopScenarioTests
         Assert.True(TitleAutoplay.Visits - visits >= 2, "the title's bot started fewer than two runs");
         int earned = RunOutcome.Runs.Sum(r => r.pointsEarned);
         Assert.True(earned > 0);
-        // What the title's bot bought on the way was paid from the run's points.
-        int spent = SaveSystem.data.AssetsUnlocks
-            .Select(id => StaticDataManager.Instance!.GetStaticData<BaseStaticData>(id)!)
-            .Where(d => !d.IsGift).Sum(d => d.FirstPrice);
+        // What the title's bot bought on the way was paid from the run's points (skins opened by videos cost none).
+        var owned = SaveSystem.data.AssetsUnlocks.Select(id => StaticDataManager.Instance!.GetStaticData<BaseStaticData>(id)!).ToList();
+        int spent = owned.Where(d => !d.IsGift && d is not SkinBase { UnlockType: SkinUnlockType.AD }).Sum(d => d.FirstPrice);
         Assert.Equal(earned - spent, SaveSystem.data.points);
         Assert.Equal(earned - spent, bed.ReadFile().points);
         Assert.Equal(BattleScene.Name, SceneManager.ActiveScene.Name);

@@ -92,9 +92,24 @@ public sealed class FontFile
     /// A copy of the file whose first bytes are this face's table directory. Rasterizers that only read the face
     /// at offset 0 can then use a face of a collection (table offsets in a collection are from the file start).
     /// </summary>
+    private Lazy<byte[]>? _singleFace;
+
+    /// <summary>The face as a file of its own (a copy of the collection whose directory is this face's); made once,
+    /// and safe to make from a background thread while the game starts.</summary>
     public byte[] SingleFaceData()
     {
         if (DirectoryOffset == 0) return _data;
+        var lazy = _singleFace;
+        if (lazy is null)
+        {
+            Interlocked.CompareExchange(ref _singleFace, new Lazy<byte[]>(BuildSingleFace, LazyThreadSafetyMode.ExecutionAndPublication), null);
+            lazy = _singleFace;
+        }
+        return lazy!.Value;
+    }
+
+    private byte[] BuildSingleFace()
+    {
         var copy = (byte[])_data.Clone();
         int numTables = U16(DirectoryOffset + 4);
         int length = 12 + 16 * numTables;

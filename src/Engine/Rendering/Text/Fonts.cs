@@ -42,6 +42,10 @@ public static class Fonts
         else
         {
             EngineLog.Info($"UI font: {string.Join(" + ", font.Faces.Select(f => f.Name))}");
+            // A face inside a collection is copied out (tens of MB for the CJK one) on its first glyph: do it now,
+            // off the main thread, rather than in the middle of the first menu that needs it.
+            foreach (var face in font.Faces)
+                if (face.DirectoryOffset != 0) Task.Run(() => face.SingleFaceData());
             if (!font.Covers('中')) EngineLog.Warning("No CJK font found; Chinese and Japanese texts show '?'");
         }
         return font;

@@ -11,6 +11,10 @@ public class PassivePowerups : Component
 {
     public string[] powerups = Array.Empty<string>();
 
+    /// <summary>The hero fights without allies: powerups that only raise summon stats would do nothing, so they
+    /// leave the level-up pool (unless the gun itself is a summon gun, which those stats strengthen).</summary>
+    public bool withoutAllies;
+
     public readonly List<Powerup> Added = new();
 
     protected override void Start()
@@ -33,6 +37,17 @@ public class PassivePowerups : Component
             Added.Add(p);
         }
         gen.AddToPool(new List<Powerup>(Added));
+        var gun = Player.PlayerController.Instance?.gun?.gunData;
+        if (withoutAllies && !(gun?.isSummonGun ?? false)) gen.powerupPool.RemoveAll(OnlyRaisesSummonStats);
+    }
+
+    /// <summary>Whether every stat the powerup changes is summon damage or summon attack speed.</summary>
+    public static bool OnlyRaisesSummonStats(Powerup p)
+    {
+        if (p.statChangeLevelup.Count == 0 || p.template is not null) return false;
+        foreach (var s in p.statChangeLevelup)
+            if (s.type is not (StatType.SummonDamage or StatType.SummonAttackSpeed)) return false;
+        return true;
     }
 
     public bool Offers(string powerupName)

@@ -41,7 +41,11 @@ public static class PassiveTemplates
         SummonTemplates.RegisterAll();
         PrefabCatalog.Register(DiamondSkin, BuildDiamondSkin);
         PrefabCatalog.Register(SpiritFox, BuildSpiritFox);
-        PrefabCatalog.Register(AmmoHoarder, go => go.AddComponent<RerollPassive>());
+        PrefabCatalog.Register(AmmoHoarder, go =>
+        {
+            go.AddComponent<RerollPassive>();
+            Offers(go).withoutAllies = true;
+        });
         PrefabCatalog.Register(Moonlight, BuildMoonlight);
         PrefabCatalog.Register(BloodPact, BuildBloodPact);
         PrefabCatalog.Register(SummonImp, BuildSummonImp);
@@ -50,7 +54,12 @@ public static class PassiveTemplates
         PrefabCatalog.Register(Halo, BuildHalo);
     }
 
-    private static void Offers(GameObject go, params string[] powerups) => go.AddComponent<PassivePowerups>().powerups = powerups;
+    private static PassivePowerups Offers(GameObject go, params string[] powerups)
+    {
+        var p = go.AddComponent<PassivePowerups>();
+        p.powerups = powerups;
+        return p;
+    }
 
     private static void BuildDiamondSkin(GameObject go)
     {
@@ -61,7 +70,7 @@ public static class PassiveTemplates
         dump.soundFX = "reload_end";
         dump.SkillSpt = WeaponArt.Get("icon_skill_dump");
         dump.shooter = Muzzle(go, new Vector2(0f, 0.45f));
-        Offers(go, "RapidDump");
+        Offers(go, "RapidDump").withoutAllies = true;
     }
 
     private static void BuildSpiritFox(GameObject go)
@@ -121,11 +130,11 @@ public static class PassiveTemplates
     {
         for (int i = 0; i < 2; i++)
         {
-            var moon = Child(go, "MoonOrb", new Vector2(i == 0 ? 1.9f : -1.9f, 0f));
+            var moon = Child(go, "MoonOrb", new Vector2(i == 0 ? 2.3f : -2.3f, 0f));
             Look(moon, "summon_moon", 1f, 3f);
             Body(moon, 0.45f);
             var orbit = moon.AddComponent<Orbital>();
-            orbit.radius = 1.9f;
+            orbit.radius = 2.3f;
             orbit.dontRotate = true;
             var w = moon.AddComponent<OrbitalWeapon>();
             w.SummonTypeID = "Moon";
@@ -181,7 +190,7 @@ public static class PassiveTemplates
         var heal = go.AddComponent<HealOnSmiteKill>();
         heal.killsToHeal = 30;
         heal.recover = 1;
-        Offers(go, "CrimsonHarvest", "SmiteWard");
+        Offers(go, "CrimsonHarvest", "SmiteWard").withoutAllies = true;
     }
 
     private static void BuildSummonImp(GameObject go)
@@ -227,7 +236,8 @@ public static class PassiveTemplates
         clip.loop = false;
         var chill = nova.AddComponent<FreezeOrHarm>();
         chill.damageAmount = 6;
-        chill.freezeDuration = 1.5f;
+        // Frozen longer than the spirit's cooldown: the next nova finds them still frozen and hurts them.
+        chill.freezeDuration = 2.2f;
         nova.AddComponent<AreaStrike>().radius = 1.4f;
         nova.AddComponent<TimeToLive>().lifetime = 0.3f;
         nova.SetActive(false);
@@ -240,7 +250,7 @@ public static class PassiveTemplates
         orbit.dontRotate = true;
         var s = spirit.AddComponent<SetObjectActiveSummon>();
         s.SummonTypeID = "FrostSpirit";
-        s.attackCooldown = 3.5f;
+        s.attackCooldown = 1.8f;
         s.attackObj = nova;
         s.attackSoundFX = "freeze";
 
@@ -267,6 +277,6 @@ public static class PassiveTemplates
         halo.soundFX = "level_up";
         // Each piece three times: a name twice in a pool doubles its weight, so a set comes together in a run.
         Offers(go, "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk", "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk",
-            "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk");
+            "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk").withoutAllies = true;
     }
 }

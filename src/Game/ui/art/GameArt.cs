@@ -69,6 +69,7 @@ internal static class GameArt
         SpecialPainter.AddAll(b);
         SummonPainter.AddAll(b);
         PalettePainter.AddAll(b);
+        SkinPainter.AddAll(b);
         b.Add("shadow", EffectPainter.Shadow());
         b.Add("light_circle", EffectPainter.LightCircle(128));
         b.Add("vision_mask", EffectPainter.VisionMask(128));

@@ -82,6 +82,16 @@ public class SpriteFXRealtime : SpriteFX
 /// </summary>
 public class WingsSpriteFX : SpriteFX
 {
+    /// <summary>The skin whose wings are shown, or none.</summary>
+    public Meta.SkinBase? skin;
+
+    /// <summary>Remembers <paramref name="wingsSkin"/> and plays its wing frames (none: no frames).</summary>
+    public void SetSkin(Meta.SkinBase? wingsSkin)
+    {
+        skin = wingsSkin;
+        SetSkin(wingsSkin?.WingsSptAtlas);
+    }
+
     public void SetSkin(IReadOnlyList<Sprite>? wings)
     {
         if (wings is null || wings.Count == 0)

@@ -217,6 +217,18 @@ public static class GameOptions
             Settings.SetInt(key, lang);
             return null;
         }
-        return $"--set: unknown setting '{key}' (known: {string.Join(", ", All.Select(d => d.Key))}, Input.<map>.<action>)";
+        if (key is Services.CloudSaveSettings.UrlKey or Services.CloudSaveSettings.KeyKey or Services.EventLog.SettingKey)
+        {
+            // The cloud service's address and key, and the event log's switch (checked where they are used).
+            if (text.Length > 2048) return $"--set {key}: longer than 2048 characters";
+            if (key == Services.EventLog.SettingKey)
+            {
+                if (text is not ("0" or "1")) return $"--set {key}: needs 0 or 1, got '{text}'";
+                Settings.SetInt(key, text == "1" ? 1 : 0);
+            }
+            else Settings.SetString(key, text);
+            return null;
+        }
+        return $"--set: unknown setting '{key}' (known: {string.Join(", ", All.Select(d => d.Key))}, {Services.CloudSaveSettings.UrlKey}, {Services.CloudSaveSettings.KeyKey}, {Services.EventLog.SettingKey}, Input.<map>.<action>)";
     }
 }

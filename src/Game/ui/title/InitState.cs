@@ -18,6 +18,7 @@ public class InitState : TitleScreenState
     {
         base.Enter();
         SelectedMap.MapData = null;
+        AnyThinkAdsManager.Instance.LoadAd();
         StartCoroutine(Decide());
     }
 

@@ -10,8 +10,8 @@ using Lanternfall.Game.Services;
 namespace Lanternfall.Game.UI.TitleScreen;
 
 /// <summary>
-/// The first scene, "Loading": applies the edition settings, makes the static data, reads the profile and fills a
-/// progress bar, then hands over to the title. The publisher services (device id, cloud copy, change log) join here.
+/// The first scene, "Loading": applies the edition settings and makes the static data; its <see cref="Loading"/>
+/// shows the change log, starts the services (device id, cloud copy) while the bar fills, then hands over to the title.
 /// </summary>
 public static class LoadingScene
 {
@@ -43,27 +43,12 @@ public static class LoadingScene
         fill.FillAmount = 0;
         var text = GameUIFactory.LocalizedText(root, LocalizationKeys.TipsLoading, 22, new Vector2(400, 30), TextAlignment.MiddleCenter, GameUISkin.DimText);
         GameUIFactory.Place(text, 640, 510);
-        new GameObject("GameLoading").AddComponent<GameLoadingProgress>().fill = fill;
-    }
-}
-
-/// <summary>The start-up's progress bar: the profile is read on its first frame, the bar fills on real time, the
-/// title follows.</summary>
-public sealed class GameLoadingProgress : Component
-{
-    public Image? fill;
-    public float duration = 0.8f;
-    private float _t;
-    private bool _leaving;
-
-    protected override void Start() => _ = SaveSystem.data;
-
-    protected override void Update()
-    {
-        _t += Time.UnscaledDeltaTime;
-        if (fill is not null) fill.FillAmount = Math.Clamp(_t / duration, 0f, 1f);
-        if (_leaving || _t < duration) return;
-        _leaving = true;
-        SceneManager.LoadScene(TitleScreenController.SceneName);
+        var bar = new GameObject("GameLoadingUI").AddComponent<GameLoadingUI>();
+        bar.progressImg = fill;
+        var changelog = Loading.BuildChangelog(root);
+        if (Run.BattleSetup.Autoplay) changelog.autoClose = 1f;
+        var loading = new GameObject("Loading").AddComponent<Loading>();
+        loading.gameLoadingUI = bar;
+        loading.changelogUI = changelog;
     }
 }

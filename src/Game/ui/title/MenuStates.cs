@@ -26,7 +26,7 @@ public class TitleMainMenuState : TitleScreenState
     }
 
     /// <summary>A screen to open once the main menu is up, once (a launch option for screenshots):
-    /// "achievements" or "powerups".</summary>
+    /// "achievements", "powerups", "themes" or "skins".</summary>
     public static string OpenOnStart { get => s_openOnStart.Value; set => s_openOnStart.Value = value; }
 
     private static readonly HostLocal<string> s_openOnStart = new(() => "");
@@ -46,6 +46,8 @@ public class TitleMainMenuState : TitleScreenState
         if (open == "achievements") OnAchieve();
         else if (open == "powerups") OnPowerups();
         else if (open == "runes") owner.ChangeState<RuneMenuState>();
+        else if (open == "themes") OnTheme();
+        else if (open == "skins") Seam<ISkinPanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
     }
 
     private void Subscribe()

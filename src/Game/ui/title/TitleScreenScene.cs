@@ -54,6 +54,7 @@ public static class TitleScreenScene
         BuildLoadout(root, c);
         BuildModeSelect(root, c);
         BuildSimpleScreens(root, c);
+        Skins.SkinEquipPanel.Create();
 
         var version = GameUIFactory.Text(root, "", 14, new Vector2(420, 22), TextAlignment.MiddleRight, GameUISkin.DimText);
         version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(420, 22));
@@ -64,6 +65,8 @@ public static class TitleScreenScene
         BuildCover(c);
         Lanternfall.Game.UI.Effects.ReviewUI.Create();
         _ = es;
+        Services.TandemSDK.Ensure();
+        Services.GiftPanel.Create();
         if (Run.BattleSetup.Autoplay) ctrlGo.AddComponent<TitleAutoplay>();
         if (Services.VersionStyle.Instance.HasAccountGate) SeamCheck.Create(SeamScope.Title, SeamScope.GatedTitle);
         else SeamCheck.Create(SeamScope.Title);
@@ -91,7 +94,10 @@ public static class TitleScreenScene
         gsr.Color = new Color32(120, 110, 120);
         gsr.SortingLayer = SortingLayers.Ground;
 
-        Glow(new Vector2(0, -1.2f), 16f, new Color32(255, 170, 90, 55));
+        var themed = cam.GameObject.AddComponent<Skins.ThemeBackdrop>();
+        themed.camera = cam;
+        themed.ground = gsr;
+        themed.lights.Add(Glow(new Vector2(0, -1.2f), 16f, new Color32(255, 170, 90, 55)));
         string[] heroes = { "shana", "diamond", "hina", "scarlett", "spark", "lilith", "abby", "luna", "yuki" };
         for (int i = 0; i < heroes.Length; i++)
         {
@@ -103,8 +109,8 @@ public static class TitleScreenScene
             actor.GetComponent<SpriteRenderer>()!.FlipX = !left;
             actor.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
         }
-        Glow(new Vector2(-13, -6), 7f, new Color32(255, 170, 90, 50));
-        Glow(new Vector2(13, -6), 7f, new Color32(255, 170, 90, 50));
+        themed.lights.Add(Glow(new Vector2(-13, -6), 7f, new Color32(255, 170, 90, 50)));
+        themed.lights.Add(Glow(new Vector2(13, -6), 7f, new Color32(255, 170, 90, 50)));
         var kinds = MonsterPainter.Kinds;
         for (int i = 0; i < 12; i++)
         {
@@ -133,7 +139,7 @@ public static class TitleScreenScene
         return go;
     }
 
-    private static void Glow(Vector2 pos, float radius, Color32 tint)
+    private static SpriteRenderer Glow(Vector2 pos, float radius, Color32 tint)
     {
         var go = new GameObject("glow");
         go.Transform.Position2D = pos;
@@ -144,6 +150,7 @@ public static class TitleScreenScene
         sr.SortingLayer = SortingLayers.Overhead;
         float scale = radius * 2 / sr.Sprite.WorldSize.X;
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
+        return sr;
     }
 
     // ------------------------------------------------------------------ screens

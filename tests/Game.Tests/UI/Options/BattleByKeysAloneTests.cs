@@ -77,4 +77,27 @@ public sealed class BattleByKeysAloneTests : IDisposable
         Tap(Key.Enter);
         Assert.IsType<PlayerDeadState>(_gc.CurrentState);
     }
+
+    [Fact]
+    public void The_gamepads_east_button_closes_a_question_then_the_options_page_then_the_pause_menu()
+    {
+        _input.ConnectGamepad();
+        _gc.ChangeState<PauseState>();
+        _bed.Host.RunFrames(2);
+        _gc.ChangeState<OptionsState>();
+        _bed.Host.RunFrames(2);
+        _gc.optionsSetter!.resetButton!.OnClick.Invoke();
+        _bed.Host.RunFrames(2);
+        Assert.True(ConfirmController.Instance!.IsShown);
+        _input.TapButton(GamepadButton.East);
+        _bed.Host.RunFrames(3);
+        Assert.False(ConfirmController.Instance.IsShown);
+        Assert.IsType<OptionsState>(_gc.CurrentState);
+        _input.TapButton(GamepadButton.East);
+        _bed.Host.RunFrames(3);
+        Assert.IsType<PauseState>(_gc.CurrentState);
+        _input.TapButton(GamepadButton.East);
+        _bed.Host.RunFrames(3);
+        Assert.IsType<CombatState>(_gc.CurrentState);
+    }
 }

@@ -1,0 +1,19 @@
+namespace Lanternfall.Game.Services;
+
+/// <summary>Text keys of the edition services (rows in "localization/services.csv").</summary>
+public static class ServiceKeys
+{
+    public const string TitleChangelog = "Title_Changelog";
+    public const string TitleRewardVideo = "Title_RewardVideo";
+    public const string TipsRewardIn = "Tips_RewardIn";
+    public const string BtnSkipVideo = "Btn_SkipVideo";
+    public const string TitleCouponCount = "Tips_AdLeft";
+    public const string OptionEventLog = "Option_EventLog";
+    public const string TitleDevPanel = "Title_DevPanel";
+    public const string TitleAgreement = "Title_Agreement";
+    public const string BtnAgreement = "Btn_Agreement";
+    public const string BtnUserAgreement = "Btn_UserAgreement";
+    public const string BtnChildrenPrivacy = "Btn_ChildrenPrivacy";
+    public const string BtnPrivacyPolicy = "Btn_PrivacyPolicy";
+    public const string BtnDeleteAccount = "Btn_DeleteAccount";
+}
