@@ -364,8 +364,24 @@ public class AutoplayBot : Component
                 var card = cards[0];
                 bool liked = false;
                 float bestWorth = float.MinValue;
+                // A build named on the command line: any card at random, the named ones always (the build decides).
+                bool named = BattleSetup.BotPrefers.Count > 0;
+                if (named)
+                {
+                    card = cards[GameRandom.Range(0, cards.Count)];
+                    bestWorth = 0f;
+                }
                 foreach (var c in cards)
                 {
+                    if (named)
+                    {
+                        if (c._powerupdata is { } wanted && Prefers(player, wanted.name))
+                        {
+                            card = c;
+                            liked = true;
+                        }
+                        continue;
+                    }
                     if (c._powerupdata is not { } offered) continue;
                     bool prefers = Prefers(player, offered.name);
                     float worth = Worth(offered) + (prefers ? 100f : 0f);
@@ -480,10 +496,17 @@ public class AutoplayBot : Component
         input.Tap(Key.Space);
     }
 
+    /// <summary>Run-timer seconds of each pick in <see cref="Picks"/>.</summary>
+    public readonly List<float> PickTimes = new();
+
     private void Click(ScriptedInputDevice input, Vector2 at, Powerups.Powerup? pick)
     {
         input.Click(at);
-        if (pick is not null) Picks.Add(pick);
+        if (pick is not null)
+        {
+            Picks.Add(pick);
+            PickTimes.Add(GameTimer.SharedInstance?.timer ?? 0f);
+        }
         _nextClick = Time.UnscaledTime + 0.25;
     }
 
