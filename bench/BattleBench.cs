@@ -112,7 +112,13 @@ public static class BattleBench
                 for (int i = 0; i < 60; i++) host.RunFrame();
                 return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 60;
             }, warmups: 0);
+            if (args.Contains("probe")) host.AllocationProbe = new();
             long alloc = BenchUtil.BytesPerCall(300, host.RunFrame);
+            if (host.AllocationProbe is { } probe)
+            {
+                foreach (var (where, bytes) in probe.OrderByDescending(e => e.Value).Take(12)) Console.WriteLine($"#   {bytes / 301.0,8:0.0} B/frame  {where}");
+                host.AllocationProbe = null;
+            }
             var stats = BattleStats.Instance!;
             Console.WriteLine($"# {monsters} monsters target: live {BattleStats.LiveMonsters()}, bullets live {stats.LiveBullets()}, kills {stats.Kills}");
             string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -318,7 +318,8 @@ namespace Lanternfall
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
             // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
             bool probe = options.Extra.ContainsKey("alloc-probe");
-            if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) host.AllocationProbe = new(); };
+            if (probe) host.AllocationProbe = new();
+            if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) foreach (var k in host.AllocationProbe!.Keys.Where(k => !k.StartsWith("slow call", StringComparison.Ordinal)).ToList()) host.AllocationProbe.Remove(k); };
             host.Run(Stop);
 
             if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay)
@@ -338,8 +339,10 @@ namespace Lanternfall
                 if (host.AllocationProbe is { } table)
                 {
                     long frames = Math.Max(1, Time.FrameCount - FrameStats.WarmupFrames);
-                    foreach (var (where, bytes) in table.OrderByDescending(e => e.Value).Take(30))
+                    foreach (var (where, bytes) in table.Where(e => e.Value > 0).OrderByDescending(e => e.Value).Take(30))
                         Console.Out.WriteLine($"alloc-probe: {bytes / (double)frames,10:0.0} B/frame  {where}");
+                    foreach (var slow in table.Where(e => e.Value == 0).Select(e => e.Key).Take(40))
+                        Console.Out.WriteLine($"alloc-probe: {slow}");
                 }
             }
             if (options.ScreenshotPath is not null && !screenshotDone)

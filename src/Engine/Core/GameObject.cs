@@ -38,7 +38,9 @@ public sealed class GameObject : EngineObject
                 EngineLog.Error($"GameObject '{Name}': layer {value} is not one of 0 to {Layers.Count - 1}; using 0");
                 value = 0;
             }
+            if (_layer == value) return;
             _layer = value;
+            Transform.Watcher?.OnLayerChanged();
         }
     }
 
@@ -210,6 +212,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>First active object with this name in the loaded scenes.</summary>
     public static GameObject? Find(string name) => SceneManager.FindByName(name);
+
+    /// <summary>Objects created in this host so far: a search that found nothing need not be repeated until it grows.</summary>
+    public static int CreatedCount => World.ObjectsCreated;
 
     public static GameObject? FindWithTag(string tag) => SceneManager.FindWithTag(tag);
 

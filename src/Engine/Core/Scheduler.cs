@@ -150,12 +150,21 @@ internal sealed class Scheduler
                         else
                         {
                             long a0 = GC.GetAllocatedBytesForCurrentThread();
+                            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                             Call(c);
+                            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                            string? key = null;
                             if (bytes > 0)
                             {
-                                string key = c.GetType().Name + (phase == 0 ? ".Update" : phase == 1 ? ".FixedUpdate" : ".LateUpdate");
+                                key = c.GetType().Name + (phase == 0 ? ".Update" : phase == 1 ? ".FixedUpdate" : ".LateUpdate");
                                 allocations[key] = allocations.GetValueOrDefault(key) + bytes;
+                            }
+                            // Calls over 2 ms are kept by name as well, with their frame: what a slow frame spent.
+                            if (ticks * 500 > System.Diagnostics.Stopwatch.Frequency)
+                            {
+                                key ??= c.GetType().Name + (phase == 0 ? ".Update" : phase == 1 ? ".FixedUpdate" : ".LateUpdate");
+                                allocations[$"slow call {key} at frame {Time.FrameCount}: {ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms"] = 0;
                             }
                         }
                     }

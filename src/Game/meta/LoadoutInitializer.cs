@@ -135,7 +135,7 @@ public class LoadoutInitializer : Component
         var body = player.Transform.Find("Sprite") ?? player.Transform;
         var go = new GameObject("Wings");
         go.Transform.SetParent(body, worldPositionStays: false);
-        go.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.85f, 0f);
+        go.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.6f, 0f);
         var sr = go.AddComponent<SpriteRenderer>();
         var bodySr = body.GameObject.GetComponent<SpriteRenderer>();
         if (bodySr is not null)
@@ -144,7 +144,7 @@ public class LoadoutInitializer : Component
             sr.SortingOrder = bodySr.SortingOrder - 1;
         }
         // Sorted just behind the body whatever its height on screen.
-        sr.SortOffsetY = -1.3f;
+        sr.SortOffsetY = -1.05f;
         var fx = go.AddComponent<WingsSpriteFX>();
         fx.spriteRenderer = sr;
         fx.secPerFrame = 0.12f;

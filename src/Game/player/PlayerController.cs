@@ -22,6 +22,7 @@ public class PlayerController : StateMachine
     private const float WallGap = 0.35f;
 
     private static readonly HostLocal<PlayerController?> s_playerController = new();
+    private static readonly HostLocal<int> s_searchedAt = new(static () => -1);
 
     /// <summary>The player of the running battle: the stored one, else the component of the object named
     /// "PlayerController".</summary>
@@ -30,7 +31,13 @@ public class PlayerController : StateMachine
         get
         {
             if (s_playerController.Value is { } p && p) return p;
-            return s_playerController.Value = GameObject.Find(ObjectName)?.GetComponent<PlayerController>();
+            // Read every frame by many while there is no player (title, loading): search again only once objects
+            // have been created since the last search that found none. A player object registers itself on Awake.
+            int created = GameObject.CreatedCount;
+            if (s_searchedAt.Value == created) return null;
+            var found = GameObject.Find(ObjectName)?.GetComponent<PlayerController>();
+            s_searchedAt.Value = found is null ? created : -1;
+            return s_playerController.Value = found;
         }
     }
 

@@ -115,13 +115,24 @@ public class AutoplayBot : Component
 
         if (PauseController.isPaused || player.playerHealth is { isDead: true })
         {
-            RefreshBindings();
+            // The options may change the bindings while the game stands still: read them as it stops and as it goes on.
+            if (!_stood)
+            {
+                _stood = true;
+                RefreshBindings();
+            }
             foreach (var k in MoveKeys) input.Release(k);
             foreach (var k in _moveKeys) input.Release(k);
             if (_fireKey != Key.None) input.Release(_fireKey);
             input.ReleaseMouse();
             if (!(player.playerHealth is { isDead: true })) AnswerMenus(input, player);
             return;
+        }
+
+        if (_stood)
+        {
+            _stood = false;
+            RefreshBindings();
         }
 
         var me = player.Transform.Position2D;
@@ -213,7 +224,8 @@ public class AutoplayBot : Component
         {
             HoldFire(input, false);
         }
-        if (ammo is not null && quiet && !ammo.fullOnAmmo && ammo.amount * 3 < ammo.maxAmmo)
+        // A hero whose empty magazine smites lets it run dry instead of topping it up.
+        if (ammo is not null && quiet && !ammo.fullOnAmmo && ammo.amount * 3 < ammo.maxAmmo && !SmitesWhenEmpty(player))
         {
             HoldFire(input, false);
             input.Tap(_reloadKey);
@@ -341,6 +353,8 @@ public class AutoplayBot : Component
         return best;
     }
 
+    private readonly List<SinglePowerSelect> _cards = new();
+
     /// <summary>Real time of the next click on a menu: one decision at a time, as a person would.</summary>
     private double _nextClick;
 
@@ -357,7 +371,9 @@ public class AutoplayBot : Component
         {
             case PowerupMenuState when gc.powerupMenu is { AcceptsInput: true } menu:
             {
-                var cards = menu.VisibleCards.ToList();
+                var cards = _cards;
+                cards.Clear();
+                cards.AddRange(menu.VisibleCards);
                 if (cards.Count == 0) return;
                 // A fixed order of worth: what it was asked to prefer or extends its hero, then by what the powerup
                 // raises (damage and fire rate first); ties go to the first card.
@@ -481,6 +497,10 @@ public class AutoplayBot : Component
     private bool _skillLooked;
     private Powerups.Passives.ShanasHalo? _halo;
     private bool _haloLooked;
+    private bool? _smites;
+
+    private bool SmitesWhenEmpty(PlayerController player)
+        => _smites ??= player.GetComponentInChildren<Powerups.Passives.SmitePassive>(includeInactive: true) is not null;
 
     /// <summary>Uses the hero's skill when it is ready and monsters are close; the ammo dump only with a magazine at
     /// least half full.</summary>
@@ -535,7 +555,8 @@ public class AutoplayBot : Component
     }
 
     // The bot presses what the player's bindings say, so a remapped control is what it uses. Read when the bot starts
-    // and whenever the game stands paused (the options may have changed), never per frame.
+    // and when the game stops and goes on again (the options may have changed), never per frame.
+    private bool _stood;
     private Key _fireKey, _reloadKey = Key.R;
     private readonly Key[] _moveKeys = { Key.W, Key.S, Key.A, Key.D };
 

@@ -51,7 +51,7 @@ public static class BattleMenus
         var lvPanel = Screen(root, "PowerupMenuPanel", LocalizationKeys.TitleLevelUp, Gold);
         gc.powerupMenu = Cards(lvPanel, "PowerupMenu", 5);
         gc.powerupRerollButton = Btn(lvPanel, LocalizationKeys.BtnFreeReroll, new Vector2(0, -300));
-        gc.PowerupMenuTG_AdRerollButton = Btn(lvPanel, LocalizationKeys.BtnReroll, new Vector2(240, -300));
+        gc.PowerupMenuTG_AdRerollButton = AdBtn(lvPanel, new Vector2(240, -300));
         var tip = GameUIFactory.LocalizedText(lvPanel, LocalizationKeys.TipsTripleChoice, 22, new Vector2(900, 32), TextAlignment.MiddleCenter);
         tip.RectTransform.AnchoredPosition = new Vector2(0, 250);
         tip.Color = Gold;
@@ -63,7 +63,7 @@ public static class BattleMenus
         gc.devilDealMenu = Cards(devilPanel, "DevilDealMenu", 3);
         gc.devilDealLeaveButton = Btn(devilPanel, LocalizationKeys.BtnLeave, new Vector2(0, -300));
         gc.devilDealMenu.LeaveButton = gc.devilDealLeaveButton;
-        gc.DevilDealMenuTG_AdRerollButton = Btn(devilPanel, LocalizationKeys.BtnReroll, new Vector2(240, -300));
+        gc.DevilDealMenuTG_AdRerollButton = AdBtn(devilPanel, new Vector2(240, -300));
         gc.devilDealMenuPanel = devilPanel.GameObject;
 
         // The single-pick menu of the scene (no run state opens it).
@@ -184,6 +184,17 @@ public static class BattleMenus
         return b;
     }
 
+    /// <summary>A watch-a-video reroll button (hidden until a menu offers it).</summary>
+    private static Button AdBtn(RectTransform parent, Vector2 pos)
+    {
+        var b = GameUIFactory.Button<Services.AdBtn>(parent, LocalizationKeys.BtnReroll, null, new Vector2(220, 52));
+        Services.GiftPanel.AttachLabels(b, 220);
+        b.InitBtnTxtKey = LocalizationKeys.BtnReroll;
+        b.RectTransform.AnchoredPosition = pos;
+        b.GameObject.SetActive(false);
+        return b;
+    }
+
     private static SingleSelectPowerupMenu Cards(RectTransform parent, string name, int count)
     {
         var row = UIFactory.Object(parent, name, new Vector2(1240, 470));
@@ -283,7 +294,7 @@ public static class BattleMenus
         btns.AnchoredPosition = new Vector2(0, -290);
         chest.takeButton = Btn(btns, LocalizationKeys.BtnTake, new Vector2(-120, 0));
         chest.leaveButton = Btn(btns, LocalizationKeys.BtnLeave, new Vector2(120, 0));
-        gc.ChestState_AdRerollButton = Btn(screen, LocalizationKeys.BtnReroll, new Vector2(400, -290));
+        gc.ChestState_AdRerollButton = AdBtn(screen, new Vector2(400, -290));
         chest.BtnsPanel = btns.GameObject;
         chest.screenFlash = gc.screenFlash;
         ChestUIController.IsOnTriple = static () => PowerupGenerator.Instance is { } g && g && g.IsOnTriple;

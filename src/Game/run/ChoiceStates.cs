@@ -56,13 +56,14 @@ public class PowerupMenuState : ChoiceState
     private Coroutine? _opening;
     private bool _closing;
     private readonly Action<Powerup> _onConfirm;
-    private readonly Action _onReroll, _onAdReroll;
+    private readonly Action _onReroll;
+    private readonly Action<bool> _onAdReroll;
 
     public PowerupMenuState()
     {
         _onConfirm = OnConfirm;
         _onReroll = OnReroll;
-        _onAdReroll = () => AdOnReroll(true);
+        _onAdReroll = AdOnReroll;
     }
 
     /// <summary>True from the moment the cards are shown until one is confirmed.</summary>
@@ -108,10 +109,8 @@ public class PowerupMenuState : ChoiceState
         }
         owner.powerupRerollButton?.OnClick.RemoveListener(_onReroll);
         owner.powerupRerollButton?.OnClick.AddListener(_onReroll);
-        owner.PowerupMenuTG_AdRerollButton?.OnClick.RemoveListener(_onAdReroll);
-        owner.PowerupMenuTG_AdRerollButton?.OnClick.AddListener(_onAdReroll);
         owner.powerupRerollButton?.GameObject.SetActive(false);
-        owner.PowerupMenuTG_AdRerollButton?.GameObject.SetActive(false);
+        Services.AdRerollButtons.Offer(owner.PowerupMenuTG_AdRerollButton, AdTriggerType, _onAdReroll);
         owner.powerupRerollButton?.GameObject.SetActive(PowerupGenerator.CanReroll);
         IsChoosing = true;
         _opening = null;
@@ -162,6 +161,7 @@ public class PowerupMenuState : ChoiceState
         var player = owner.player;
         if (player is not null) powerup.ApplyAndNotify(player);
         Generator?.RemoveFromPool(powerup);
+        Services.RunAnalytics.LevelChosen(powerup.nameStringID.key, owner.playerXP?.level ?? 1);
     }
 
     private IEnumerator Closing()
@@ -170,7 +170,7 @@ public class PowerupMenuState : ChoiceState
         if (fog is not null) Tween.Scale(fog, Vector3.One, 0.5f).SetEase(CustomCurveEase.cubicOut).SetUnscaled();
         if (owner.powerupMenu is not null) owner.powerupMenu.ConfirmEvent -= _onConfirm;
         owner.powerupRerollButton?.OnClick.RemoveListener(_onReroll);
-        owner.PowerupMenuTG_AdRerollButton?.OnClick.RemoveListener(_onAdReroll);
+        Services.AdRerollButtons.Withdraw(owner.PowerupMenuTG_AdRerollButton);
         owner.powerupRerollButton?.GameObject.SetActive(false);
         owner.powerupMenu?.Close();
         owner.powerupMenuPanel?.SetActive(false);
@@ -186,14 +186,14 @@ public class ChestState : ChoiceState
     public const string AdTriggerType = "RerollChest";
     public Powerup? currPowerup;
     private readonly Action<object> _onTake, _onLeave;
-    private readonly Action _onAdReroll;
+    private readonly Action<bool> _onAdReroll;
     private bool _leaving;
 
     public ChestState()
     {
         _onTake = _ => OnTake();
         _onLeave = _ => OnLeave();
-        _onAdReroll = () => OnAdRerol(true);
+        _onAdReroll = OnAdRerol;
     }
 
     public override void Enter()
@@ -211,8 +211,7 @@ public class ChestState : ChoiceState
             ui.TakeClickEvent += _onTake;
             ui.LeaveClickEvent += _onLeave;
         }
-        owner.ChestState_AdRerollButton?.GameObject.SetActive(false);
-        owner.ChestState_AdRerollButton?.OnClick.AddListener(_onAdReroll);
+        Services.AdRerollButtons.Offer(owner.ChestState_AdRerollButton, AdTriggerType, _onAdReroll);
         owner.pauseController?.Pause();
         LowPass(true);
         ObserveDebugReroll();
@@ -260,7 +259,7 @@ public class ChestState : ChoiceState
             ui.LeaveClickEvent -= _onLeave;
             ui.Hide();
         }
-        owner.ChestState_AdRerollButton?.OnClick.RemoveListener(_onAdReroll);
+        Services.AdRerollButtons.Withdraw(owner.ChestState_AdRerollButton);
         yield return new WaitForSecondsRealtime(0.5f);
         BackToCombat();
     }
@@ -296,13 +295,14 @@ public class DevilDealState : ChoiceState
     public const string AdTriggerType = "RerollDevilDeal";
     public List<Powerup> powerupChoices = new();
     private readonly Action<Powerup> _onConfirm;
-    private readonly Action _onLeave, _onAdReroll;
+    private readonly Action _onLeave;
+    private readonly Action<bool> _onAdReroll;
 
     public DevilDealState()
     {
         _onConfirm = OnConfirm;
         _onLeave = OnLeave;
-        _onAdReroll = () => AdRerol(true);
+        _onAdReroll = AdRerol;
     }
 
     public override void Enter()
@@ -318,8 +318,7 @@ public class DevilDealState : ChoiceState
             menu.ConfirmEvent += _onConfirm;
         }
         owner.devilDealLeaveButton?.OnClick.AddListener(_onLeave);
-        owner.DevilDealMenuTG_AdRerollButton?.GameObject.SetActive(false);
-        owner.DevilDealMenuTG_AdRerollButton?.OnClick.AddListener(_onAdReroll);
+        Services.AdRerollButtons.Offer(owner.DevilDealMenuTG_AdRerollButton, AdTriggerType, _onAdReroll);
         LowPass(true);
         ObserveDebugReroll();
     }
@@ -338,7 +337,7 @@ public class DevilDealState : ChoiceState
         owner.devilDealMenuPanel?.SetActive(false);
         if (owner.devilDealMenu is not null) owner.devilDealMenu.ConfirmEvent -= _onConfirm;
         owner.devilDealLeaveButton?.OnClick.RemoveListener(_onLeave);
-        owner.DevilDealMenuTG_AdRerollButton?.OnClick.RemoveListener(_onAdReroll);
+        Services.AdRerollButtons.Withdraw(owner.DevilDealMenuTG_AdRerollButton);
         LowPass(false);
         StopDebugReroll();
     }

@@ -18,6 +18,7 @@ public class InitState : GameState
     {
         base.Enter();
         owner.pauseController?.Pause();
+        Services.RunAnalytics.RunStarted();
         StartCoroutine(Intro());
         UI.Options.AudioManager.LowPass(true);
         owner.GetComponent<BattleMusic>()?.PlayAndFadeIn(0.5f);

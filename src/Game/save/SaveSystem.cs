@@ -333,6 +333,7 @@ public static partial class SaveSystem
             foreach (var hero in heroes)
                 if (hero is not null) d.GHDiffClearDatas.Add(new DiffClearData(hero.ID, -1));
         }
+        Bound(d, runes);
         for (int i = d.RuneOnSelect.Count - 1; i >= 0; i--)
             if (GetRuneLv(d.RuneOnSelect[i]) < 1) d.RuneOnSelect.RemoveAt(i);
 
@@ -369,6 +370,52 @@ public static partial class SaveSystem
         d.SaveRuneDatas.RemoveAll(r => r is null);
         d.GHDiffClearDatas.RemoveAll(c => c is null);
         return d;
+    }
+
+    /// <summary>
+    /// Counts and levels an edited file put out of range, brought within (one warning): rune levels 0..the rune's
+    /// highest, clears -1 and up, counts and coupons not negative, each equipped rune once. Menus index price tables
+    /// by these levels.
+    /// </summary>
+    private static void Bound(GameSaveData d, BaseStaticData[] runes)
+    {
+        var fixedNames = new List<string>();
+        foreach (var r in d.SaveRuneDatas)
+        {
+            int max = int.MaxValue;
+            foreach (var rune in runes)
+                if (rune is not null && rune.ID == r.AssetsId) max = rune is Meta.RuneData rd ? Math.Max(0, rd.maxLevel) : rune.UnlockPrice?.Length ?? 0;
+            int lv = Math.Clamp(r.Lv, 0, max);
+            if (lv != r.Lv) fixedNames.Add($"rune {r.AssetsId} level {r.Lv}");
+            r.Lv = lv;
+        }
+        foreach (var c in d.GHDiffClearDatas)
+        {
+            if (c.DiffLv >= -1) continue;
+            fixedNames.Add($"clear {c.AssetsId} {c.DiffLv}");
+            c.DiffLv = -1;
+        }
+        int before = d.RuneOnSelect.Count;
+        var seen = new HashSet<int>();
+        d.RuneOnSelect.RemoveAll(id => !seen.Add(id));
+        if (d.RuneOnSelect.Count != before) fixedNames.Add("runes equipped twice");
+        int NotNegative(int v, string name)
+        {
+            if (v >= 0) return v;
+            fixedNames.Add($"{name} {v}");
+            return 0;
+        }
+        d.TrialCouponsCount = NotNegative(d.TrialCouponsCount, nameof(d.TrialCouponsCount));
+        d.RebirthCouponsCount = NotNegative(d.RebirthCouponsCount, nameof(d.RebirthCouponsCount));
+        d.AdGetTrialCouponsCount = NotNegative(d.AdGetTrialCouponsCount, nameof(d.AdGetTrialCouponsCount));
+        d.AdGetRebirthCouponsCount = NotNegative(d.AdGetRebirthCouponsCount, nameof(d.AdGetRebirthCouponsCount));
+        d.DailyFreeRebirh = NotNegative(d.DailyFreeRebirh, nameof(d.DailyFreeRebirh));
+        d.watchUnlockHeroCount = NotNegative(d.watchUnlockHeroCount, nameof(d.watchUnlockHeroCount));
+        d.watchUnlockGunCount = NotNegative(d.watchUnlockGunCount, nameof(d.watchUnlockGunCount));
+        d.watchUnlockDailyGiftCount = NotNegative(d.watchUnlockDailyGiftCount, nameof(d.watchUnlockDailyGiftCount));
+        d.WatchRewardVideoCount = NotNegative(d.WatchRewardVideoCount, nameof(d.WatchRewardVideoCount));
+        d.SkinRewardVideoStep = NotNegative(d.SkinRewardVideoStep, nameof(d.SkinRewardVideoStep));
+        if (fixedNames.Count > 0) EngineLog.Warning($"Profile values out of range brought within: {string.Join(", ", fixedNames.Take(12))}");
     }
 
     /// <summary>A balance read from the file outside 0..<see cref="PointsCap"/> (edited, or wrapped by an older build) is brought within.</summary>

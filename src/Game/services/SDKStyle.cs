@@ -15,6 +15,18 @@ public partial class SDKStyle
     public string httpTool = "HttpTool";
     public string sdkManager = "TandemSDK";
 
+    // The publisher's web settings. The desktop edition ships without a beta service or account pages: empty.
+    public string betaServiceUrl = "";
+    public string appId = "";
+
+    /// <summary>The beta service's signing secret (32 lower-case hex digits in a real edition).</summary>
+    public string signSecret = "";
+    public string accountSalt = "";
+    public string deleteAccountUrl = "";
+    public string userAgreementUrl = "";
+    public string childrenPrivacyUrl = "";
+    public string privacyPolicyUrl = "";
+
     private static readonly HostLocal<SDKStyle?> s_instance = new();
 
     public static SDKStyle Instance

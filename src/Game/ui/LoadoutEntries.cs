@@ -85,7 +85,18 @@ public class CharacterEntry : AssetEntry<CharacterData>
 
 public class GunEntry : AssetEntry<GunData>
 {
+    private readonly Action<object?, object?> _onSkin;
+
+    public GunEntry() => _onSkin = (_, _) => Refresh();
+
+    protected override void Awake() => Core.NotificationCenter.instance.AddObserver(_onSkin, SkinManager.SkinEquipUpdate);
+
+    protected override void OnDestroy() => Core.NotificationCenter.instance.RemoveObserver(_onSkin, SkinManager.SkinEquipUpdate);
+
     protected override void Choose(GunData asset) => Loadout.GunSelection = asset;
+
+    /// <summary>The gun as it looks in the skin it wears.</summary>
+    protected override string? IconOf(GunData asset) => asset.GetOnUseSkin()?.GetIcon() ?? asset.GetIcon();
 }
 
 /// <summary>A map card: a patch of its ground, its name and optionally its length; every map may be chosen.</summary>

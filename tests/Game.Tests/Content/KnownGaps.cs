@@ -17,7 +17,5 @@ internal static class KnownGaps
     {
         // #18 the catalogue and achievement screens.
 
-        // #20 edition services: the account gate.
-        "ILoginPanel",
     };
 }

@@ -193,6 +193,37 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void Levels_and_counts_an_edited_file_put_out_of_range_are_brought_within()
+    {
+        var d = Rich();
+        d.SaveRuneDatas.Clear();
+        d.SaveRuneDatas.AddRange(new[] { new SaveRuneData(401, -5), new SaveRuneData(402, int.MaxValue), new SaveRuneData(403, 1) });
+        d.RuneOnSelect.AddRange(new[] { 403, 403, 401 });
+        d.GHDiffClearDatas.Add(new DiffClearData(201, int.MinValue));
+        d.TrialCouponsCount = -5;
+        d.SkinRewardVideoStep = -1;
+        _bed.WriteProfileFile(d);
+
+        var p = SaveSystem.data;
+
+        // The bed's runes have price lists of 3, 2 and 1 levels.
+        Assert.Equal((0, 2, 1), (SaveSystem.GetRuneLv(401), SaveSystem.GetRuneLv(402), SaveSystem.GetRuneLv(403)));
+        Assert.Equal(new[] { 403 }, p.RuneOnSelect);
+        Assert.Equal(-1, SaveSystem.GetDiffLv(201));
+        Assert.Equal((0, 0), (p.TrialCouponsCount, p.SkinRewardVideoStep));
+    }
+
+    [Fact]
+    public void A_profiles_worth_counts_points_owned_items_and_rune_levels()
+    {
+        // The shipped content: the shotgun (202) costs 40, the first two levels of KeenEdge (301) 200 and 350.
+        var p = new GameSaveData { points = 100 };
+        p.AssetsUnlocks.AddRange(new[] { 202, 202 });
+        p.SaveRuneDatas.Add(new SaveRuneData(301, 2));
+        Assert.Equal(100 + 40 + 200 + 350, ProfileCheck.Worth(p));
+    }
+
+    [Fact]
     public void An_item_listed_twice_in_the_file_is_owned_once()
     {
         var d = Rich();

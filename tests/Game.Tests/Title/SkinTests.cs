@@ -79,6 +79,10 @@ public class SkinTests
         Assert.Equal(5, file.points);
         Assert.False(item.shop.ClickBtn!.GameObject.ActiveSelf);
         Assert.True(item.shop.OwnedTxt!.GameObject.ActiveSelf);
+        // The loadout's gun card and the map choice's summary show the gun in its new skin.
+        var card = bed.Controller.gunSelectMenu!.toggles.Select(t => t.GetComponent<GunEntry>()).First(e => e?.data?.ID == 201)!;
+        Assert.Equal("gunskin_revolver_crimson", card.icon!.Sprite?.Name);
+        Assert.Equal("gunskin_revolver_crimson", bed.Controller.SkinEquipBtn!.GetComponent<SkinEquipBtn>()!.gunIcon!.Sprite?.Name);
 
         // Paging back to the gift equips it again at once.
         item.previousButton.OnClick.Invoke();
@@ -160,6 +164,20 @@ public class SkinTests
         Assert.Equal(Theme.Normal, SkinManager.UITheme);
         Assert.Same(GameUISkin.For(Theme.Normal).ButtonPrimary, start.Sprite);
         Assert.Equal(GameUISkin.P.Parchment, start.GetComponentInChildren<Label>()!.Color);
+    }
+
+    [Fact]
+    public void Escape_closes_the_skin_panel_and_stays_on_the_screen_under_it()
+    {
+        using var bed = new TitleTestBed();
+        var input = Lanternfall.Engine.Input.InputSystem.Current!.Scripted!;
+        var panel = OpenSkins(bed);
+        Assert.True(panel.IsShown);
+        var state = bed.Controller.CurrentState;
+        input.Tap(Lanternfall.Engine.Input.Key.Escape);
+        bed.Seconds(0.3);
+        Assert.False(panel.IsShown);
+        Assert.Same(state, bed.Controller.CurrentState);
     }
 
     [Fact]

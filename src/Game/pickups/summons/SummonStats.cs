@@ -23,7 +23,14 @@ public static class SummonStats
 
     private static State S => s_state.Value;
 
-    public static void Reset() => s_state.Value = new State();
+    /// <summary>A new battle's counters. Which sources are summons stays known: pooled allies outlive the scene and
+    /// register only when first made.</summary>
+    public static void Reset()
+    {
+        var sources = S.Sources;
+        s_state.Value = new State();
+        S.Sources.UnionWith(sources);
+    }
 
     /// <summary>Counts the damage dealt under <paramref name="source"/> (an object name) as summon damage.</summary>
     public static void RegisterSource(string source) => S.Sources.Add(source);

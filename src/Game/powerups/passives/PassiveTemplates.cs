@@ -183,7 +183,7 @@ public static class PassiveTemplates
     {
         var smite = go.AddComponent<SmitePassive>();
         smite.smiteFXTemplate = PrefabCatalog.Get(SmiteFX);
-        smite.range = 4.5f;
+        smite.range = 5.5f;
         smite.baseDamage = 14;
         smite.soundFX = "thunder";
         go.AddComponent<SmiteHPDamageScaling>().damage = 2;

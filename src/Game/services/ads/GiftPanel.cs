@@ -189,8 +189,7 @@ public class GiftPanel : Panel, ISupportPanel
         if (count >= Rewards.Length) return;
         SaveSystem.watchUnlockDailyGiftCount = count + 1;
         int points = Rewards[count];
-        SaveSystem.Points += points;
-        PointsTracker.pts = SaveSystem.Points;
+        PointsTracker.Add(points);
         SDKEventManager.GainCoins(points, "Ad");
         UpdateState();
     }

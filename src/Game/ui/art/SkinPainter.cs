@@ -81,7 +81,7 @@ public static class SkinPainter
         {
             var g = Grade(px[i], grade);
             // The ground stays dark so the light around the player still carries the picture.
-            px[i] = ground ? Color32.Lerp(px[i], g, 0.75f) : g;
+            px[i] = ground ? Color32.Lerp(px[i], g, 0.6f) : g;
         }
         return c;
     }

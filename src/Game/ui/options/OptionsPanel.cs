@@ -64,6 +64,13 @@ public static class OptionsPanel
 
         BuildSound(pages[0], s);
         BuildDisplay(pages[1], s);
+        if (showLanguage)
+        {
+            // The title only: the user agreement, account deletion and logout.
+            var agreement = RowButton(pages[1], 1, 2, out var agreementCaption);
+            GameUIFactory.Localize(agreementCaption, LocalizationKeys.OptionPrivacy);
+            agreement.OnClick.AddListener(s.ShowUserAgreementPanel);
+        }
         BuildFeedback(pages[2], s);
         built.Remap = BuildControls(pages[3], s);
 
@@ -145,6 +152,7 @@ public static class OptionsPanel
         s.ShowAimingLineButton = PartButton(page, 0, 3, out s.ShowAimingLineTMP);
         Switch(page, 1, 0, OptionTexts.MouseAsTouch, GameOptions.MouseAsTouchKey, 0, s);
         s.AdResetTalentButton = PartButton(page, 1, 1, out s.AdResetTalentTMP);
+        Switch(page, 1, 3, Services.ServiceKeys.OptionEventLog, Services.EventLog.SettingKey, 1, s);
         var remap = RowButton(page, 1, 2, out var caption);
         GameUIFactory.Localize(caption, OptionTexts.Remap);
         return remap;

@@ -110,7 +110,7 @@ public class SkinEquipItem : Component
         {
             var gun = CurrentGun();
             if (icon is not null) icon.Sprite = skinType == SkinType.Gun ? SpriteOf(gun?.GetIcon()) : null;
-            if (skinName is not null) skinName.Text = skinType == SkinType.Gun ? gun?.nameString ?? "" : "";
+            if (skinName is not null) skinName.Text = skinType == SkinType.Gun ? GunTitle(gun) : "";
         }
         if (icon is not null) icon.Enabled = icon.Sprite is not null;
         previewButton?.GameObject.SetActive(any && shown is not null && shown.PreviewFrame.Count > 0);
@@ -119,7 +119,13 @@ public class SkinEquipItem : Component
     }
 
     /// <summary>The slot's title: the gun's name for gun skins.</summary>
-    public string SlotTitle() => skinType == SkinType.Gun ? CurrentGun()?.nameString ?? Loc.Get(Titlekey) : Loc.Get(Titlekey);
+    public string SlotTitle() => skinType == SkinType.Gun && CurrentGun() is { } gun ? GunTitle(gun) : Loc.Get(Titlekey);
+
+    /// <summary>A gun's shown name: its own text key, else the one its asset name gives.</summary>
+    public static string GunTitle(GunData? gun)
+    {
+        return gun is null ? "" : AssetEntry<GunData>.NameOf(gun);
+    }
 
     private void EquipAttempt()
     {

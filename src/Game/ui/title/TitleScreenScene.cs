@@ -67,6 +67,9 @@ public static class TitleScreenScene
         _ = es;
         Services.TandemSDK.Ensure();
         Services.GiftPanel.Create();
+        var agreement = Services.UserAgreementPanel.Create();
+        if (c.optionsSetter is not null) c.optionsSetter.UserAgreementPanel = agreement.Show;
+        if (Services.VersionStyle.Instance.HasAccountGate && !Seam<ILoginPanel>.IsPresent) Services.KetraLoginPanel.Create(c);
         if (Run.BattleSetup.Autoplay) ctrlGo.AddComponent<TitleAutoplay>();
         if (Services.VersionStyle.Instance.HasAccountGate) SeamCheck.Create(SeamScope.Title, SeamScope.GatedTitle);
         else SeamCheck.Create(SeamScope.Title);
@@ -379,6 +382,7 @@ public static class TitleScreenScene
         var skins = GameUIFactory.Button(rt, LocalizationKeys.BtnSkins, null, new Vector2(200, 52));
         GameUIFactory.Place(skins, 1130, 643);
         c.SkinEquipBtn = skins;
+        Skins.SkinEquipBtn.Attach(skins);
         c.modeSelectPanel = screen;
     }
 

@@ -6,7 +6,7 @@ namespace Lanternfall.Game.UI.TitleScreen;
 
 /// <summary>
 /// Keyboard and gamepad shortcuts of the title: Escape or the east button goes back from any screen (and closes an
-/// open dialog first); the shoulder buttons, Q and E, or Tab switch between the hero and the gun list.
+/// open dialog or the skin panel first); the shoulder buttons, Q and E, or Tab switch between the hero and the gun list.
 /// </summary>
 public class TitleShortcuts : Component
 {
@@ -24,6 +24,14 @@ public class TitleShortcuts : Component
         if (ConfirmController.Instance is { IsShown: true } dialog)
         {
             if (back) Press(dialog.CloseBtn);
+            return;
+        }
+        // The skin panel stands over the screen that opened it: back closes its preview, then the panel.
+        if (Core.Seams.Seam<Core.Seams.ISkinPanel>.Current is Skins.SkinEquipPanel { IsShown: true } skins)
+        {
+            if (!back) return;
+            if (skins.previewPanel?.panel is { IsShown: true }) skins.previewPanel.Close();
+            else skins.Close();
             return;
         }
         if (back && _c.CurrentState is OptionsMenuState && _c.optionsSetter is { } options && options.BackWithin()) return;
