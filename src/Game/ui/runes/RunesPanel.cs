@@ -235,9 +235,9 @@ public class RunesPanel : Component
         var coupon = GameUIFactory.Button(rt, LocalizationKeys.BtnTrial, null, new Vector2(200, 54));
         GameUIFactory.Place(coupon, size.X - 150, size.Y - 50);
         p.couponButton = coupon;
-        var video = GameUIFactory.Button<Services.AdBtn>(rt, LocalizationKeys.BtnWatchAd, null, new Vector2(200, 48), ButtonStyle.Primary, 20);
+        var video = GameUIFactory.Button<Services.AdBtn>(rt, LocalizationKeys.BtnWatchAd, null, new Vector2(200, 54), ButtonStyle.Primary, 20);
         Services.GiftPanel.AttachLabels(video, 200);
-        GameUIFactory.Place(video, size.X - 150, size.Y - 112);
+        GameUIFactory.Place(video, size.X - 368, size.Y - 50);
         p.adButton = video;
         video.AdTriggerType = "RuneTrial";
         video.AddClickListener(ok =>
