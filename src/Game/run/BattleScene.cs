@@ -30,6 +30,7 @@ public static class BattleScene
 
     private static void Build(Scene scene)
     {
+        Replays.ReplaySystem.BeginBattle();
         MonsterTemplates.IgnoreMonsterContacts();
         MonsterAttackTemplates.IgnoreCrowdContacts();
         Pickups.Summons.SummonTemplates.SetUpLayers();
@@ -158,7 +159,7 @@ public static class BattleScene
         Services.TandemSDK.Ensure();
         Services.GiftPanel.Create();
         gc.haloPowerup ??= Powerups.Passives.HaloOffer.Powerup();
-        if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
+        if (BattleSetup.Autoplay && Replays.ReplaySystem.Current?.Playback is null) root.AddComponent<AutoplayBot>();
         if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();
         SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;
     }
