@@ -2,8 +2,8 @@
 # Kill-during-save check. Plays a save-heavy loop — autoplayed runs on one data folder, each run end saving the points
 # it earned, the title's bot buying whatever the points pay for — and kills the game (SIGKILL) at a random moment,
 # N times. After every kill the profile must read ("--print-profile" exits 0), no copy may have been set aside as
-# unreadable, no owned item may disappear, and the coin value (points plus the first price of every owned gun and
-# character) may never fall. A kill also leaves a stale lock and temporary files behind: the next start must take the
+# unreadable, no owned item may disappear, and the profile's worth (points plus the price of everything owned and every
+# rune level learned, as "--print-profile" reports it) may never fall. A kill also leaves a stale lock and temporary files behind: the next start must take the
 # folder over (not play read-only) and remove them.
 #   usage: scripts/kill-during-save.sh [N=200] [DIR]     exit 0 = every check passed
 set -u
@@ -36,18 +36,9 @@ for ((i = 1; i <= N; i++)); do
   if [ $rc -ne 0 ]; then echo "kill $i: profile unreadable (exit $rc): $out" | head -3; fail=1; continue; fi
   line=$(printf '%s\n' "$out" | head -1)
   case "$line" in "{"*) ;; *) continue ;; esac   # nothing saved yet
-  read -r value owned < <(printf '%s' "$line" | python3 -c '
-import json, sys, glob, os
-root = sys.argv[1]
-price = {}
-for f in glob.glob(os.path.join(root, "src/Game/content/guns/*.json")) + glob.glob(os.path.join(root, "src/Game/content/characters/*.json")):
-    d = json.load(open(f, encoding="utf-8-sig"))
-    if "ID" in d: price[d["ID"]] = (d.get("UnlockPrice") or [0])[0]
-p = json.loads(sys.stdin.read())
-owned = sorted(set(p["AssetsUnlocks"]))
-print(p["points"] + sum(price.get(a, 0) for a in owned), ",".join(map(str, owned)))
-' "$ROOT")
-  if [ "$value" -lt "$prev_value" ]; then echo "kill $i: coin value fell from $prev_value to $value"; fail=1; fi
+  value=$(printf '%s\n' "$out" | sed -n 's/^worth: //p')
+  owned=$(printf '%s' "$line" | python3 -c 'import json, sys; print(",".join(map(str, sorted(set(json.loads(sys.stdin.read())["AssetsUnlocks"])))))')
+  if [ "$value" -lt "$prev_value" ]; then echo "kill $i: worth fell from $prev_value to $value"; fail=1; fi
   for a in ${prev_owned//,/ }; do
     case ",$owned," in *",$a,"*) ;; *) echo "kill $i: owned item $a disappeared"; fail=1 ;; esac
   done
@@ -57,6 +48,6 @@ done
 "${GAME[@]}" --headless --frames 5 --data-dir "$DIR" >/dev/null 2>&1
 ls "$DIR"/.gamedata.json.*.tmp "$DIR"/.settings.json.*.tmp >/dev/null 2>&1 && { leftovers=1; echo "temporary files left after a clean start"; fail=1; }
 [ -e "$DIR/lanternfall.lock" ] && { echo "the lock file outlived a clean exit"; fail=1; }
-echo "kill-during-save: $kills kills ($midsave caught a save's temporary file), final coin value $prev_value, owned [$prev_owned]: $([ $fail -eq 0 ] && echo OK || echo FAILED)"
+echo "kill-during-save: $kills kills ($midsave caught a save's temporary file), final worth $prev_value, owned [$prev_owned]: $([ $fail -eq 0 ] && echo OK || echo FAILED)"
 rm -rf "$BIN"
 exit $fail

@@ -38,7 +38,9 @@ public sealed class GameObject : EngineObject
                 EngineLog.Error($"GameObject '{Name}': layer {value} is not one of 0 to {Layers.Count - 1}; using 0");
                 value = 0;
             }
+            if (_layer == value) return;
             _layer = value;
+            Transform.Watcher?.OnLayerChanged();
         }
     }
 

@@ -293,4 +293,7 @@ public sealed class Transform
 internal interface ITransformWatcher
 {
     void OnTransformDirty();
+
+    /// <summary>The object's layer changed (colliders keep a copy for their queries).</summary>
+    void OnLayerChanged();
 }

@@ -101,6 +101,11 @@ public abstract class Collider2D : Component, ITransformWatcher
         for (var c = this; c is not null; c = c._nextOnTransform) c._system?.MarkDirty(c);
     }
 
+    void ITransformWatcher.OnLayerChanged()
+    {
+        for (var c = this; c is not null; c = c._nextOnTransform) c._system?.OnLayerChanged(c);
+    }
+
     private void RefreshWorldShape()
     {
         if (_system is not null) _system.SyncNow(this);

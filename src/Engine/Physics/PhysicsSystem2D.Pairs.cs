@@ -65,7 +65,7 @@ public sealed partial class PhysicsSystem2D
                 m.CX0 = p.CX0;
                 m.CY0 = p.CY0;
                 m.IsCircle = p.IsCircle;
-                int layer = objects[id]!.Layer;
+                int layer = p.Layer;
                 m.LayerBit = 1 << layer;
                 m.Mask = masks[layer];
             }

@@ -170,11 +170,12 @@ public sealed partial class PhysicsSystem2D
         return count;
     }
 
-    // The layer is read from the object, so a layer changed since the last step already counts.
-    private bool Accept(int id, in Proxy p, Vector2 min, Vector2 max, int layerMask, bool includeTriggers)
-        => (includeTriggers || !p.Trigger)
-           && p.MinX <= max.X && p.MaxX >= min.X && p.MinY <= max.Y && p.MaxY >= min.Y
-           && (layerMask & (1 << _objects[id]!.Layer)) != 0;
+    // The proxy's layer follows the object's at once, so a layer changed since the last step already counts; it is
+    // tested first, as most neighbours in a crowd are on layers the query does not want.
+    private static bool Accept(int id, in Proxy p, Vector2 min, Vector2 max, int layerMask, bool includeTriggers)
+        => (layerMask & (1 << p.Layer)) != 0
+           && (includeTriggers || !p.Trigger)
+           && p.MinX <= max.X && p.MaxX >= min.X && p.MinY <= max.Y && p.MaxY >= min.Y;
 
     /// <summary>The first collider along the ray within <paramref name="distance"/>; the direction need not be unit length.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
@@ -241,7 +242,7 @@ public sealed partial class PhysicsSystem2D
     private void TestRay(int id, Vector2 o, Vector2 dir, float maxT, int layerMask, bool includeTriggers, ref int best, ref float bestT, ref Vector2 bestNormal)
     {
         ref var p = ref _proxies[id];
-        if ((!includeTriggers && p.Trigger) || (layerMask & (1 << _objects[id]!.Layer)) == 0) return;
+        if ((!includeTriggers && p.Trigger) || (layerMask & (1 << p.Layer)) == 0) return;
         if (!ClipToBox(o, dir, new Vector2(p.MinX, p.MinY), new Vector2(p.MaxX, p.MaxY), out float t0, out _) || t0 > maxT)
             return;
         var c = _colliders[id]!;

@@ -40,6 +40,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         public int LiveIndex;
         public int OversizedIndex;
         public int RayStamp;
+        public int Layer;                   // the object's, kept here so queries and pairs test it without the object
         public bool IsCircle, Trigger, Oversized;
     }
 
@@ -158,6 +159,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         p.CX1 = 0;
         p.OversizedIndex = -1;
         p.Trigger = c.IsTrigger;
+        p.Layer = go.Layer;
         p.RayStamp = _rayStamp;
         if (_liveCount == _live.Length) Array.Resize(ref _live, _liveCount * 2);
         p.LiveIndex = _liveCount;
@@ -225,6 +227,8 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     }
 
     internal void OnTriggerFlagChanged(Collider2D c) => _proxies[c._proxy].Trigger = c.IsTrigger;
+
+    internal void OnLayerChanged(Collider2D c) => _proxies[c._proxy].Layer = c.GameObject.Layer;
 
     /// <summary>Brings every moved collider up to date; queries and steps do this themselves.</summary>
     public void SyncTransforms()

@@ -37,11 +37,14 @@ public class BattleWorld : Component
 
     // Pools are filled on start: a pooler made while the scene is being built wakes (and clears its map) only
     // after the builder returns. This start comes before the map initializer's, which registers the monsters.
+    /// <summary>Damage numbers made while the battle loads: about a second of a busy fight's hits.</summary>
+    public const int WarmPopups = 120;
+
     protected override void Start()
     {
         var pool = ObjectPooler.SharedInstance ?? ObjectPooler.GetOrCreate();
         PickupTemplates.RegisterPools(pool);
-        pool.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate(), max: 400);
+        pool.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate(), max: 400, initCount: WarmPopups);
         if (player is not null) pool.player ??= player.Transform;
     }
 

@@ -117,11 +117,15 @@ public class HordeSpawner : Component
         }
     }
 
+    /// <summary>Monsters of each kind of the map made while the battle loads: a crowd of a few hundred then needs no
+    /// new instance, and each costs a few KB.</summary>
+    public const int WarmMonsters = 40;
+
     internal static void EnsureRegistered(ObjectPooler pool, string key)
     {
         if (pool.GetPoolActiveCount(key) != int.MinValue) return;
         var prefab = FindTemplate(key);
-        if (prefab is not null) pool.AddObject(key, prefab, -1, 99999, 0);
+        if (prefab is not null) pool.AddObject(key, prefab, -1, 99999, WarmMonsters);
         else EngineLog.Error($"No monster template named '{key}'");
     }
 

@@ -39,6 +39,9 @@ public static class PickupTemplates
     /// <summary>Gems shown at once per size; older ones stay collectable but undrawn.</summary>
     public const int GemVisibleCap = 600;
 
+    /// <summary>Gems made while the battle loads (small ones drop most), so a run rarely builds one mid-fight.</summary>
+    public const int WarmSmallGems = 150, WarmGems = 20;
+
     /// <summary>Hidden gems kept per size; past it the oldest is merged into the next oldest, worth their sum.</summary>
     public const int GemHiddenCap = 200;
 
@@ -69,7 +72,7 @@ public static class PickupTemplates
         RegisterAll();
         foreach (var (name, _, _, _) in Gems)
         {
-            pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, 0);
+            pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, name == GemSmall ? WarmSmallGems : WarmGems);
             if (pool.PoolMap.GetPool(name) is not { } gems) continue;
             gems.maxHiddenCount = GemHiddenCap;
             gems.m_ActionOnMerge = MergeGems;

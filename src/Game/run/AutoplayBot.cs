@@ -218,7 +218,8 @@ public class AutoplayBot : Component
         {
             HoldFire(input, false);
         }
-        if (ammo is not null && quiet && !ammo.fullOnAmmo && ammo.amount * 3 < ammo.maxAmmo)
+        // A hero whose empty magazine smites lets it run dry instead of topping it up.
+        if (ammo is not null && quiet && !ammo.fullOnAmmo && ammo.amount * 3 < ammo.maxAmmo && !SmitesWhenEmpty(player))
         {
             HoldFire(input, false);
             input.Tap(_reloadKey);
@@ -274,6 +275,15 @@ public class AutoplayBot : Component
     /// <summary>Real time of the next click on a menu: one decision at a time, as a person would.</summary>
     private double _nextClick;
 
+    // Its own draws: a replay plays without the bot, so the game's random source must not see them.
+    private uint _draw = unchecked((uint)GameRandom.Seed ^ 0x5EEDu);
+
+    private int Draw(int n)
+    {
+        _draw = unchecked(_draw * 1664525u + 1013904223u);
+        return (int)((_draw >> 8) % (uint)n);
+    }
+
     /// <summary>Powerups the bot has picked, in order (for the scenario tests).</summary>
     public readonly List<Powerups.Powerup> Picks = new();
 
@@ -291,7 +301,7 @@ public class AutoplayBot : Component
                 cards.Clear();
                 cards.AddRange(menu.VisibleCards);
                 if (cards.Count == 0) return;
-                var card = cards[GameRandom.Range(0, cards.Count)];
+                var card = cards[Draw(cards.Count)];
                 bool liked = false;
                 foreach (var c in cards)
                     if (c._powerupdata is { } offered && Prefers(player, offered.name))
@@ -342,6 +352,10 @@ public class AutoplayBot : Component
     private bool _skillLooked;
     private Powerups.Passives.ShanasHalo? _halo;
     private bool _haloLooked;
+    private bool? _smites;
+
+    private bool SmitesWhenEmpty(PlayerController player)
+        => _smites ??= player.GetComponentInChildren<Powerups.Passives.SmitePassive>(includeInactive: true) is not null;
 
     /// <summary>Uses the hero's skill when it is ready and monsters are close; the ammo dump only with a magazine at
     /// least half full.</summary>

@@ -44,6 +44,7 @@ public static class ProfileCheck
             output.WriteLine($"profile: {path} ok, {profile.points} points, {profile.AssetsUnlocks?.Count ?? 0} owned, difficulty {profile.difficultyUnlocked}");
             output.WriteLine("runes: " + RuneLevels(profile));
             output.WriteLine("runes equipped: " + string.Join(", ", (profile.RuneOnSelect ?? new List<int>()).Select(RuneName)));
+            output.WriteLine($"worth: {Worth(profile)}");
             return 0;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
@@ -64,6 +65,29 @@ public static class ProfileCheck
             parts.Add($"{data?.name ?? "?"} {r.Lv}/{data?.maxLevel ?? 0} ({r.AssetsId})");
         }
         return parts.Count == 0 ? "none" : string.Join(", ", parts);
+    }
+
+    /// <summary>
+    /// What the profile holds in points: the balance, the first price of every owned gun, character and skin, and the
+    /// price of every learned rune level. A purchase moves points into an item and leaves it as it was; only earning
+    /// raises it (the kill-during-save check watches it never fall).
+    /// </summary>
+    public static long Worth(GameSaveData profile)
+    {
+        var owned = new HashSet<int>(profile.AssetsUnlocks ?? new List<int>());
+        long worth = profile.points;
+        var statics = new StaticDataManager { GunStaticDatas = Player.GunData.LoadAll().ToArray<BaseStaticData>() };
+        Meta.SkinCatalog.Author(statics);
+        var priced = statics.GunStaticDatas.Concat(Meta.CharacterPoolProfile.Default.characterPool)
+            .Concat(statics.ThemeStaticDatas).Concat(statics.GunSkinStaticDatas).Concat(statics.WingsSkinStaticDatas).Concat(statics.MapBgSkinStaticDatas);
+        foreach (var item in priced.DistinctBy(i => i.ID))
+            if (owned.Contains(item.ID)) worth += item.FirstPrice;
+        foreach (var r in profile.SaveRuneDatas ?? new List<SaveRuneData>())
+        {
+            if (r is null || Meta.RuneBook.Find(r.AssetsId) is not { } rune) continue;
+            for (int i = 0; i < Math.Min(r.Lv, Math.Min(rune.maxLevel, rune.UnlockPrice.Length)); i++) worth += rune.UnlockPrice[i];
+        }
+        return worth;
     }
 
     private static string RuneName(int id) => $"{Meta.RuneBook.Find(id)?.name ?? "?"} ({id})";

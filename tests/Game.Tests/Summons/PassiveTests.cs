@@ -102,6 +102,38 @@ public sealed class PassiveTests : IDisposable
     }
 
     [Fact]
+    public void The_shadow_dash_speeds_the_player_up_leaves_a_clone_and_its_add_ons_guard_and_reload()
+    {
+        var root = PrefabCatalog.Get(PassiveTemplates.SpiritFox).Instantiate(Vector3.Zero, 0f, _player.Transform, worldSpace: false);
+        var reload = new GameObject("ShadowReload");
+        reload.Transform.SetParent(_player.Transform, false);
+        reload.AddComponent<ReloadOnShadowCloneDash>();
+        _f.Step();
+        var dash = root.GetComponent<ShadowClonePassive>()!;
+        var clone = dash.shadowClone!;
+        Assert.False(clone.ActiveSelf);
+        _player.Transform.Position = new Vector3(3f, -2f, 0f);
+        _player.ammo!.UseAmmo(_player.ammo.amount);
+        dash.RequestSkill();
+        Assert.True(clone.ActiveSelf);
+        Assert.Equal(new Vector2(3f, -2f), clone.Transform.Position2D);
+        Assert.Equal(dash.dashSpeedMulti, _player.moveSpeedMultiplier, 3);
+        Assert.True(_player.disableAction.Value);
+        Assert.True(_player.playerHealth!.isInvincible.Value);
+        Assert.Equal(_player.ammo.maxAmmo, _player.ammo.amount);
+        _f.Host.RunSeconds(dash.dashDuration + 0.25f, 0.02f);
+        Assert.Equal(1f, _player.moveSpeedMultiplier, 3);
+        Assert.False(_player.disableAction.Value);
+        Assert.False(_player.playerHealth.isInvincible.Value);
+        // The clone stays where the dash began (it left the player's hierarchy) until its lifetime ends.
+        _player.Transform.Position = Vector3.Zero;
+        _f.Step();
+        Assert.Equal(new Vector2(3f, -2f), clone.Transform.Position2D);
+        _f.Host.RunSeconds(5.5f, 0.05f);
+        Assert.False(clone.ActiveSelf);
+    }
+
+    [Fact]
     public void A_smite_hits_every_monster_around_and_posts_once_per_hit_even_when_none_dies()
     {
         var smite = Passive<SmitePassive>(s =>

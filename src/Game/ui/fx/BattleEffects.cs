@@ -50,8 +50,9 @@ public class BattleEffects : Component, ICombatListener
     /// <summary>Registers the two effect templates with <paramref name="pool"/> (a key already there stays).</summary>
     public static ObjectPooler Register(ObjectPooler pool)
     {
-        pool.AddObject(DeathFxKey, Template(DeathFxKey, "fx_death", 0.07f, 1.4f), -1, DeathCap, 0);
-        pool.AddObject(HitSparkKey, Template(HitSparkKey, "fx_hitspark", 0.035f, 0.9f), -1, SparkCap, 0);
+        // Made up to their caps while the battle loads, so a busy fight never builds one.
+        pool.AddObject(DeathFxKey, Template(DeathFxKey, "fx_death", 0.07f, 1.4f), -1, DeathCap, DeathCap + 1);
+        pool.AddObject(HitSparkKey, Template(HitSparkKey, "fx_hitspark", 0.035f, 0.9f), -1, SparkCap, SparkCap + 1);
         return pool;
     }
 

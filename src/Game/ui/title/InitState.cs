@@ -31,13 +31,15 @@ public class InitState : TitleScreenState
 
     /// <summary>
     /// After the gate (or without one): the cover lifts and the main menu opens 0.5 s later; the music starts at once
-    /// with a 5 s fade; the darkness selector learns the unlocked level.
+    /// with a 5 s fade; the darkness selector learns the unlocked level; the achievements are read from the profile.
     /// </summary>
     public static void EnterGame(TitleScreenController owner)
     {
         owner.StartCoroutine(OpenMenu(owner));
         owner.music?.PlayAndFadeIn(owner.titleScreenMusic, 5f);
         owner.difficultyController?.Init(Math.Clamp(SaveSystem.data.difficultyUnlocked, 0, 15));
+        // The profile is the source of truth for the earned achievements (it may have been read only now).
+        AchieveManager.Instance.LoadData(SaveSystem.data.achieveFinish);
         // The lists preselect the last-used pair when they first open; until then the loadout holds it already.
         Loadout.CharacterSelection ??= CharacterPoolProfile.Default.Get(SaveSystem.data.LastUseHero);
         if (Loadout.GunSelection is null)
