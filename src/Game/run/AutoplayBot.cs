@@ -263,7 +263,7 @@ public class AutoplayBot : Component
             if (dist < bossKeepAway) result += dir * (bossKeepAway - dist) / bossKeepAway * 1.5f;
         }
         // A new warning picks the side again, so the bot does not always run the same way round.
-        if (!warned) _strafeSide = GameRandom.Value < 0.5f ? -1 : 1;
+        if (!warned) _strafeSide = Draw(2) == 0 ? -1 : 1;
         return result;
     }
 
@@ -358,6 +358,15 @@ public class AutoplayBot : Component
     /// <summary>Real time of the next click on a menu: one decision at a time, as a person would.</summary>
     private double _nextClick;
 
+    // Its own draws: a replay plays without the bot, so the game's random source must not see them.
+    private uint _draw = unchecked((uint)GameRandom.Seed ^ 0x5EEDu);
+
+    private int Draw(int n)
+    {
+        _draw = unchecked(_draw * 1664525u + 1013904223u);
+        return (int)((_draw >> 8) % (uint)n);
+    }
+
     /// <summary>Powerups the bot has picked, in order (for the scenario tests).</summary>
     public readonly List<Powerups.Powerup> Picks = new();
 
@@ -384,7 +393,7 @@ public class AutoplayBot : Component
                 bool named = BattleSetup.BotPrefers.Count > 0;
                 if (named)
                 {
-                    card = cards[GameRandom.Range(0, cards.Count)];
+                    card = cards[Draw(cards.Count)];
                     bestWorth = 0f;
                 }
                 foreach (var c in cards)
