@@ -25,6 +25,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["realrun"] = RealRunBench.Run,
     ["summons"] = SummonBench.Run,
     ["fuzz"] = FuzzBench.Run,
+    ["replay"] = ReplayBench.Run,
 };
 
 if (args.Length == 0 || !benches.ContainsKey(args[0]))

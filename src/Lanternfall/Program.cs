@@ -20,6 +20,8 @@ namespace Lanternfall
 
         public static int Run(string[] args)
         {
+            // The game's code is compiled in the background from the start, not on the first shot of a battle.
+            CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
             LaunchOptions.ExtraOptions["--language"] = true;
             LaunchOptions.ExtraOptions["--print-profile"] = false;
             LaunchOptions.ExtraOptions["--menu-tab"] = true;
@@ -47,6 +49,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             LaunchOptions.ExtraOptions["--boss"] = true;
             LaunchOptions.ExtraOptions["--darkness"] = true;
+            LaunchOptions.ExtraOptions["--replay"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
             {
@@ -129,14 +132,29 @@ namespace Lanternfall
                 return 2;
             }
 
+            // A replay brings its own seed, set-up, frame deltas and input; it is checked before anything opens.
+            Lanternfall.Game.Run.Replays.ReplayPlayback? playback = null;
+            if (options.Extra.TryGetValue("replay", out var replayPath))
+            {
+                var file = Lanternfall.Game.Run.Replays.ReplayFile.Read(replayPath, out var replayProblem);
+                if (file is null)
+                {
+                    Console.Error.WriteLine($"error: {replayProblem}");
+                    return 2;
+                }
+                playback = new Lanternfall.Game.Run.Replays.ReplayPlayback(file, replayPath);
+            }
+            int width = playback is not null && !options.SizeGiven ? playback.ScreenWidth : options.Width;
+            int height = playback is not null && !options.SizeGiven ? playback.ScreenHeight : options.Height;
+
             bool fixedStep = options.Extra.ContainsKey("fixed-step");
             // The backend choice: raylib's window, or none; headless text still goes through raylib's CPU rasterizer.
             IHostBackend backend;
             try
             {
                 backend = options.Headless
-                    ? new NullBackend(options.Width, options.Height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
-                    : new RaylibHostBackend(new WindowOptions { Title = "Lanternfall", Width = options.Width, Height = options.Height, VSync = !fixedStep });
+                    ? new NullBackend(width, height) { GlyphRasterizer = new RaylibGlyphRasterizer() }
+                    : new RaylibHostBackend(new WindowOptions { Title = "Lanternfall", Width = width, Height = height, VSync = !fixedStep });
             }
             catch (WindowUnavailableException e)
             {
@@ -146,7 +164,7 @@ namespace Lanternfall
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
             // The host owns everything set from here on; it is opened first so that nothing set below is lost.
-            using var host = new GameHost(new HostOptions { Backend = backend, Seed = options.Seed, Clock = fixedStep ? new ManualClock(1.0 / 60.0) : null });
+            using var host = new GameHost(new HostOptions { Backend = backend, Seed = playback?.HostSeed ?? options.Seed, Clock = (IClock?)playback?.Clock ?? (fixedStep ? new ManualClock(1.0 / 60.0) : null) });
             RunReport.Clear();
             AppPaths.UseSingleFolder(options.DataDir);
             // One game per data folder: a second one plays, but writes neither the profile nor the settings (and
@@ -175,6 +193,7 @@ namespace Lanternfall
                 }
                 Settings.SetInt(Lanternfall.Game.Meta.SkinManager.ThemeKey, (int)theme);
             }
+            playback?.ApplySettings();
             Lanternfall.Game.UI.Options.GameOptions.EnsureDefaults();
             foreach (var assignment in options.Sets)
             {
@@ -214,6 +233,11 @@ namespace Lanternfall
             Lanternfall.Game.Enemies.BossSchedule.FirstBossAt = bossAt;
             Lanternfall.Game.Enemies.BossSchedule.FirstBoss = firstBoss;
             if (darkness >= 0) Lanternfall.Game.Run.BattleSetup.Darkness = darkness;
+            if (playback is not null)
+            {
+                playback.ApplyBattleSetup();
+                if (Lanternfall.Game.Enemies.SelectedMap.MapData is { } replayMap) RunReport.Set("map", replayMap.name);
+            }
 
             if (options.Extra.TryGetValue("stand-still", out var stillText))
             {
@@ -238,10 +262,10 @@ namespace Lanternfall
             {
                 var parts = titleScreen.Split(':');
                 int tab = 0;
-                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins") || parts.Length > 2
+                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins" or "support" or "agreement") || parts.Length > 2
                     || (parts.Length == 2 && (parts[0] != "powerups" || !int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes or skins");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes, skins, support or agreement");
                     return 2;
                 }
                 Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
@@ -249,7 +273,7 @@ namespace Lanternfall
             }
 
             // Naming a map without a scene goes straight into a battle.
-            string scene = options.Scene ?? (map is not null ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
+            string scene = options.Scene ?? (map is not null || playback is not null ? Lanternfall.Game.Run.BattleScene.Name : Lanternfall.Game.UI.TitleScreen.LoadingScene.Name);
             if (!SceneManager.HasScene(scene))
             {
                 Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", SceneManager.SceneNames)})");
@@ -259,9 +283,14 @@ namespace Lanternfall
 
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
+            if (playback is not null)
+            {
+                Lanternfall.Game.Run.Replays.ReplaySystem.Current!.Play(playback);
+                InputSystem.Current!.Source = playback.Input;
+            }
             if (options.Extra.ContainsKey("colliders") && host.GetSystem<Lanternfall.Engine.Physics.PhysicsSystem2D>() is { } physics) physics.DrawColliders = true;
             // A window the command line did not size or fix for a screenshot opens as the options say.
-            if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep)
+            if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep && playback is null)
                 Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
             GameSounds.Load();
             EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
@@ -292,6 +321,7 @@ namespace Lanternfall
 
             bool Stop()
             {
+                if (playback is not null && playback.Reader.Finished) return true;
                 // An autoplayed run ends when its closing sequence is over (after the screenshot, when one is asked
                 // for: the end screen is worth a picture).
                 if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed
@@ -317,7 +347,7 @@ namespace Lanternfall
             if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) foreach (var k in host.AllocationProbe!.Keys.Where(k => !k.StartsWith("slow call", StringComparison.Ordinal)).ToList()) host.AllocationProbe.Remove(k); };
             host.Run(Stop);
 
-            if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay)
+            if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay || playback is not null)
             {
                 RunReport.Set("frames", Time.FrameCount);
                 RunReport.Set("gameSeconds", Time.ElapsedTime);

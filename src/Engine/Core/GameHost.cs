@@ -69,6 +69,9 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Scaled time not yet taken by a physics step (kept so that a replay starts on the same step phase).</summary>
+    public double FixedAccumulator { get => _fixedAccumulator; set => _fixedAccumulator = value; }
+
     /// <summary>Set to a table to have the bytes allocated during frames added up by where they were made: component
     /// types by phase, routines, systems and the rest of the loop (diagnostics; null when off).</summary>
     public Dictionary<string, long>? AllocationProbe

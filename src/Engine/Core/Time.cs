@@ -55,7 +55,26 @@ public static class Time
     public static bool InFixedStep { get => S.InFixedStep; internal set => S.InFixedStep = value; }
 
     internal static void Reset() => S.Reset();
+
+    /// <summary>The clock values at this instant, so that a replay can start a battle where its recording did.</summary>
+    public static TimeSnapshot Capture() => new(S.ElapsedTime, S.FixedTime, S.UnscaledTime, S.RealtimeSinceStartup, S.FrameCount, S.FixedStepCount, S.TimeScale,
+        GameHost.Current?.FixedAccumulator ?? 0);
+
+    public static void Restore(in TimeSnapshot t)
+    {
+        S.ElapsedTime = t.Elapsed;
+        S.FixedTime = t.Fixed;
+        S.UnscaledTime = t.Unscaled;
+        S.RealtimeSinceStartup = t.Realtime;
+        S.FrameCount = t.Frames;
+        S.FixedStepCount = t.FixedSteps;
+        S.TimeScale = t.Scale;
+        if (GameHost.Current is { } host) host.FixedAccumulator = t.FixedAccumulator;
+    }
 }
+
+/// <summary>The clock values of one instant (see <see cref="Time.Capture"/>).</summary>
+public readonly record struct TimeSnapshot(double Elapsed, double Fixed, double Unscaled, double Realtime, int Frames, long FixedSteps, float Scale, double FixedAccumulator);
 
 /// <summary>The clock values of one host; a field of its context, since they are read on every hot path.</summary>
 internal sealed class TimeState

@@ -279,6 +279,9 @@ public sealed class InputSystem : EngineSystem
 
     internal InputState CurrentState => _cur;
 
+    /// <summary>What this frame's poll read (recorders copy it; never written through).</summary>
+    public InputState PolledState => _cur;
+
     private void UpdateTouches()
     {
         int next = 0;

@@ -225,16 +225,19 @@ public static class Settings
         if (S.Dirty) Save();
     }
 
+    /// <summary>Every stored value, as the settings file holds them.</summary>
+    public static JsonObject Snapshot() => new()
+    {
+        ["ints"] = ToObject(S.Ints, v => JsonValue.Create(v)),
+        ["floats"] = ToObject(S.Floats, v => JsonValue.Create(v)),
+        ["strings"] = ToObject(S.Strings, v => JsonValue.Create(v)),
+    };
+
     public static void Save()
     {
         S.Dirty = false;
         if (S.Path is null || S.ReadOnly || S.LoadRefused is not null) return;
-        var root = new JsonObject
-        {
-            ["ints"] = ToObject(S.Ints, v => JsonValue.Create(v)),
-            ["floats"] = ToObject(S.Floats, v => JsonValue.Create(v)),
-            ["strings"] = ToObject(S.Strings, v => JsonValue.Create(v)),
-        };
+        var root = Snapshot();
         try
         {
             AtomicFile.WriteAllText(S.Path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

@@ -30,5 +30,6 @@ public static class GameServices
         host.AddSystem(new PhysicsSystem2D());
         host.AddSystem(new AudioSystem(backend.CreateAudioOutput()));
         host.AddSystem(new RenderSystem());
+        host.AddSystem(new Lanternfall.Game.Run.Replays.ReplaySystem());
     }
 }

@@ -275,6 +275,15 @@ public class AutoplayBot : Component
     /// <summary>Real time of the next click on a menu: one decision at a time, as a person would.</summary>
     private double _nextClick;
 
+    // Its own draws: a replay plays without the bot, so the game's random source must not see them.
+    private uint _draw = unchecked((uint)GameRandom.Seed ^ 0x5EEDu);
+
+    private int Draw(int n)
+    {
+        _draw = unchecked(_draw * 1664525u + 1013904223u);
+        return (int)((_draw >> 8) % (uint)n);
+    }
+
     /// <summary>Powerups the bot has picked, in order (for the scenario tests).</summary>
     public readonly List<Powerups.Powerup> Picks = new();
 
@@ -292,7 +301,7 @@ public class AutoplayBot : Component
                 cards.Clear();
                 cards.AddRange(menu.VisibleCards);
                 if (cards.Count == 0) return;
-                var card = cards[GameRandom.Range(0, cards.Count)];
+                var card = cards[Draw(cards.Count)];
                 bool liked = false;
                 foreach (var c in cards)
                     if (c._powerupdata is { } offered && Prefers(player, offered.name))

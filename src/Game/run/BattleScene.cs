@@ -30,6 +30,7 @@ public static class BattleScene
 
     private static void Build(Scene scene)
     {
+        Replays.ReplaySystem.BeginBattle();
         MonsterTemplates.IgnoreMonsterContacts();
         MonsterAttackTemplates.IgnoreCrowdContacts();
         Pickups.Summons.SummonTemplates.SetUpLayers();
@@ -157,8 +158,9 @@ public static class BattleScene
         BattleMenus.Create(gc);
         Services.TandemSDK.Ensure();
         Services.GiftPanel.Create();
+        Services.GMEvent.CreateIfFlagged();
         gc.haloPowerup ??= Powerups.Passives.HaloOffer.Powerup();
-        if (BattleSetup.Autoplay) root.AddComponent<AutoplayBot>();
+        if (BattleSetup.Autoplay && Replays.ReplaySystem.Current?.Playback is null) root.AddComponent<AutoplayBot>();
         if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();
         SeamCheck.Create(SeamScope.Battle, SeamScope.Component).contentCheck = BattleContentCheck.ForCurrentBattle;
     }

@@ -474,9 +474,15 @@ public static partial class SaveSystem
     /// <summary>As <see cref="Save"/>, but uploads whenever a cloud baseline and a device id exist.</summary>
     public static void ForceSave() => SaveAndUpload(force: true);
 
+    private static readonly HostLocal<bool> s_inMemoryOnly = new();
+
+    /// <summary>Set while a replay plays: it runs on the profile it was recorded with, which is never written.</summary>
+    public static bool InMemoryOnly { get => s_inMemoryOnly.Value; set => s_inMemoryOnly.Value = value; }
+
     private static void SaveAndUpload(bool force)
     {
         Log.GameLog(force ? "ForceSaveData" : "SaveData");
+        if (InMemoryOnly) return;
         var profile = data;
         string json;
         if (SavesRefused is { } refused)

@@ -1,0 +1,232 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Input;
+using Lanternfall.Engine.Platform;
+using Lanternfall.Game.Core;
+using Lanternfall.Game.Enemies;
+using Lanternfall.Game.Meta;
+using Lanternfall.Game.Player;
+using Lanternfall.Game.Save;
+
+namespace Lanternfall.Game.Run.Replays;
+
+/// <summary>
+/// Records every battle (its seed, what it was set up with, then each frame's clock delta and input) and plays one
+/// back. A battle reseeds the game's random source when it is built, so that what came before it (the title, an
+/// earlier run) changes nothing in it. Once a second of battle time it hashes the world, for the run summary.
+/// </summary>
+public sealed class ReplaySystem : EngineSystem
+{
+    /// <summary>Stored setting: how many replays the replays folder keeps (the oldest go first).</summary>
+    public const string KeepKey = "ReplaysKept";
+    public const int DefaultKeep = 50;
+    public const string FolderName = "replays";
+
+    private static readonly HostLocal<ReplaySystem?> s_current = new();
+
+    public static ReplaySystem? Current { get => s_current.Value; private set => s_current.Value = value; }
+
+    private readonly ReplayFrameWriter _writer = new();
+    private readonly List<long> _hashes = new(4096);
+    private JsonObject? _header;
+    private bool _recording, _headerCompleted;
+    private int _battleIndex;
+    private int _hostSeed;
+    private long _nextHashSecond;
+    private string? _path;
+
+    // Run before the scripted and real devices are read? No: after the input poll (order -1000), before the game.
+    public override int Order => -900;
+
+    /// <summary>The replay being played back (null while recording).</summary>
+    public ReplayPlayback? Playback { get; private set; }
+
+    /// <summary>Where the last finished recording was written (null: none yet).</summary>
+    public string? LastFile { get; private set; }
+
+    /// <summary>The world hashes taken so far in this battle, one a second.</summary>
+    public IReadOnlyList<long> Hashes => _hashes;
+
+    public bool IsRecording => _recording;
+
+    /// <summary>Frames recorded in the current battle.</summary>
+    public int RecordedFrames => _writer.Frames;
+
+    protected override void OnAttached(GameHost host)
+    {
+        Current = this;
+        _hostSeed = GameRandom.Seed;
+        SceneManager.SceneUnloading += OnSceneUnloading;
+        RunReport.Collecting += PublishHashes;
+    }
+
+    protected override void OnShutdown()
+    {
+        SceneManager.SceneUnloading -= OnSceneUnloading;
+        RunReport.Collecting -= PublishHashes;
+        Finish();
+        if (Current == this) Current = null;
+    }
+
+    /// <summary>Plays <paramref name="file"/> instead of recording: call before the battle scene is built.</summary>
+    public void Play(ReplayPlayback playback) => Playback = playback;
+
+    /// <summary>The seed of a host's battle number <paramref name="index"/>: the first plays on the host's own seed.</summary>
+    public static int BattleSeed(int hostSeed, int index) => index == 0 ? hostSeed : unchecked(hostSeed * 486187739 + index * 16777619);
+
+    /// <summary>Called first thing when a battle scene is built.</summary>
+    public static void BeginBattle()
+    {
+        if (Current is not { } self) return;
+        self.Finish();
+        self._hashes.Clear();
+        self._nextHashSecond = 0;
+        if (self.Playback is { } p)
+        {
+            Reseed(p.Seed);
+            Time.Restore(p.StartTime);
+            self._nextHashSecond = (long)Math.Floor(Time.ElapsedTime) + 1;
+            return;
+        }
+        // The profile is part of the record; it is read (if it has not been) with the static data in place, as the battle would.
+        GameStaticData.Create();
+        int seed = BattleSeed(self._hostSeed, self._battleIndex++);
+        Reseed(seed);
+        var t = Time.Capture();
+        self._nextHashSecond = (long)Math.Floor(t.Elapsed) + 1;
+        self._writer.Clear(t.Realtime);
+        self._recording = true;
+        self._headerCompleted = false;
+        var backend = GameHost.Current?.Backend;
+        self._header = new JsonObject
+        {
+            ["version"] = ReplayFile.GameVersion,
+            ["date"] = GameClock.UtcNow.ToString("o", CultureInfo.InvariantCulture),
+            ["seed"] = seed,
+            ["hostSeed"] = self._hostSeed,
+            ["battle"] = self._battleIndex - 1,
+            ["width"] = backend?.ScreenWidth ?? 1280,
+            ["height"] = backend?.ScreenHeight ?? 720,
+            ["darkness"] = BattleSetup.Darkness,
+            ["timeLimit"] = BattleSetup.TimeLimit,
+            ["bossAt"] = BossSchedule.FirstBossAt,
+            ["boss"] = BossSchedule.FirstBoss,
+            ["autoplay"] = BattleSetup.Autoplay,
+            ["fromTitle"] = Lanternfall.Game.UI.Effects.BattleGuide.FromTitle,
+            ["trainingHorde"] = BattleSetup.UseTrainingHorde,
+            ["trainingHordeSize"] = BattleSetup.TrainingHordeSize,
+            ["statusShow"] = Lanternfall.Game.Combat.StatusShowcase.Kind,
+            ["time"] = new JsonObject
+            {
+                ["elapsed"] = t.Elapsed, ["fixed"] = t.Fixed, ["unscaled"] = t.Unscaled, ["realtime"] = t.Realtime,
+                ["frames"] = t.Frames, ["fixedSteps"] = t.FixedSteps, ["scale"] = t.Scale, ["accumulator"] = t.FixedAccumulator,
+            },
+            ["settings"] = Settings.Snapshot(),
+            ["profile"] = SaveJson.ToJson(SaveSystem.data),
+        };
+        string stamp = GameClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        self._path = Path.Combine(AppPaths.DataDir, FolderName, $"run-{stamp}-{(uint)seed:x8}{ReplayFile.Extension}");
+        RunReport.Set("replay", self._path);
+    }
+
+    // The game's draws and the camera's wobble (its own generator) start from the battle's seed.
+    private static void Reseed(int seed)
+    {
+        GameRandom.SetSeed(seed);
+        GameHost.Current?.GetSystem<Lanternfall.Engine.Tweening.CameraShake>()?.SetSeed(seed);
+    }
+
+    protected override void OnFrameStart()
+    {
+        if (!_recording) return;
+        if (!_headerCompleted)
+        {
+            // What the battle resolved while it was built (the loadout and map the profile chose).
+            _headerCompleted = true;
+            _header!["gun"] = Loadout.GunSelection?.name ?? "";
+            _header["character"] = Loadout.CharacterSelection?.name ?? "";
+            _header["map"] = SelectedMap.MapData?.name ?? "";
+        }
+        _writer.Add(Time.RealtimeSinceStartup, InputSystem.Current!.PolledState);
+    }
+
+    protected override void OnFrameEnd()
+    {
+        if (!_recording && Playback is null) return;
+        if (Time.ElapsedTime < _nextHashSecond) return;
+        _nextHashSecond = (long)Math.Floor(Time.ElapsedTime) + 1;
+        _hashes.Add(WorldHash.Compute());
+    }
+
+    private void OnSceneUnloading(Scene scene)
+    {
+        if (scene.Name == BattleScene.Name) Finish();
+    }
+
+    /// <summary>The header of the battle being recorded, with its result so far (the suspend and history code read it).</summary>
+    public JsonObject? CurrentHeader => _header;
+
+    private void Finish()
+    {
+        if (Playback is not null)
+        {
+            PublishHashes();
+            return;
+        }
+        if (!_recording) return;
+        _recording = false;
+        PublishHashes();
+        var header = _header!;
+        AddResult(header);
+        if (SaveSystem.InMemoryOnly || Settings.ReadOnly) return;
+        try
+        {
+            string path = _path!;
+            ReplayFile.Write(path, header, _writer.Bytes, _writer.Frames);
+            LastFile = path;
+            RunHistory.Add(header, path);
+            Prune(Path.GetDirectoryName(path)!, Math.Clamp(Settings.GetInt(KeepKey, DefaultKeep), 1, 10000));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            EngineLog.Warning($"The replay of this run could not be written: {e.Message}");
+        }
+    }
+
+    private void PublishHashes()
+    {
+        if (_hashes.Count == 0) return;
+        var list = new JsonArray();
+        foreach (long h in _hashes) list.Add(h.ToString("x16", CultureInfo.InvariantCulture));
+        RunReport.Set("hashes", list);
+        RunReport.Set("hash", _hashes[^1].ToString("x16", CultureInfo.InvariantCulture));
+    }
+
+    private void AddResult(JsonObject header)
+    {
+        header["frames"] = _writer.Frames;
+        header["result"] = RunOutcome.Result ?? "stopped";
+        header["seconds"] = Math.Round(Time.ElapsedTime - ((double?)header["time"]?["elapsed"] ?? 0), 2);
+        if (BattleStats.Instance is { } stats)
+        {
+            header["kills"] = stats.Kills;
+            header["level"] = stats.Level;
+        }
+        header["score"] = RunOutcome.Score ?? 0;
+    }
+
+    /// <summary>Deletes the oldest replays of <paramref name="dir"/> beyond <paramref name="keep"/> (names sort by date).</summary>
+    public static void Prune(string dir, int keep)
+    {
+        var files = Directory.GetFiles(dir, "*" + ReplayFile.Extension);
+        if (files.Length <= keep) return;
+        Array.Sort(files, StringComparer.Ordinal);
+        for (int i = 0; i < files.Length - keep; i++)
+        {
+            try { File.Delete(files[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning($"Old replay '{files[i]}' could not be removed: {e.Message}"); }
+        }
+    }
+}
