@@ -21,6 +21,8 @@ namespace Lanternfall
         /// <summary>Runs the game; watching a replay from the game (and coming back from it) starts a fresh host.</summary>
         public static int Run(string[] args)
         {
+            // The game's code is compiled in the background from the start, not on the first shot of a battle.
+            CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
             while (true)
             {
                 int code = RunOnce(args, out var next);
@@ -295,10 +297,10 @@ namespace Lanternfall
             {
                 var parts = titleScreen.Split(':');
                 int tab = 0;
-                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins") || parts.Length > 2
+                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins" or "support" or "agreement") || parts.Length > 2
                     || (parts.Length == 2 && (parts[0] != "powerups" || !int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes or skins");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes, skins, support or agreement");
                     return 2;
                 }
                 Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];

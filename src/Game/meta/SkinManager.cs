@@ -130,7 +130,7 @@ public sealed class SkinManager
                 if (IsUsable(s) || s.FirstPrice > watched) continue;
                 SaveSystem.UnclockItem(s.ID, false);
                 VideoUnlocks.Add(s.ID);
-                Log.GameLog($"unlock_item type {(int)s.DataType} id {s.ID}");
+                Services.SDKEventManager.UnlockItem(s.DataType, s.ID);
                 changed = true;
             }
         }

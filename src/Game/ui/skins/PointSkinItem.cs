@@ -117,7 +117,8 @@ public class PointSkinItem : Component
     {
         var s = SkinData;
         if (s is null || !SaveSystem.TryPurchase(s.ID, Price)) return false;
-        Log.GameLog($"cost_coins {Price}; unlock_item type {(int)s.DataType} id {s.ID}");
+        Services.SDKEventManager.CostCoins(Price, s.ID);
+        Services.SDKEventManager.UnlockItem(s.DataType, s.ID);
         UISound.Play(UISound.Click);
         changed?.Invoke();
         Refresh();
