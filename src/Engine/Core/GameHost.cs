@@ -124,8 +124,13 @@ public sealed class GameHost : IDisposable
 
         long a = ProbeStart();
         Backend.PollEvents();
-        foreach (var s in _systems) s.OnFrameStart();
-        ProbeEnd("(events, systems: frame start)", a);
+        ProbeEnd("(events)", a);
+        foreach (var s in _systems)
+        {
+            a = ProbeStart();
+            s.OnFrameStart();
+            if (AllocationProbe is { } probe) ProbeAdd(probe, s, " (frame start)", GC.GetAllocatedBytesForCurrentThread() - a);
+        }
 
         RunFixedSteps();
 
@@ -153,7 +158,7 @@ public sealed class GameHost : IDisposable
         {
             long r = ProbeStart();
             s.OnRender();
-            if (AllocationProbe is not null) ProbeEnd(s.GetType().Name, r);
+            if (AllocationProbe is { } probe) ProbeAdd(probe, s, "", GC.GetAllocatedBytesForCurrentThread() - r);
         }
         if (_screenshotPath is not null)
         {
@@ -185,6 +190,14 @@ public sealed class GameHost : IDisposable
         if (AllocationProbe is not { } probe) return;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         if (bytes > 0) probe[where] = probe.GetValueOrDefault(where) + bytes;
+    }
+
+    // The key is made after the bytes are taken, so the probe does not count itself.
+    private static void ProbeAdd(Dictionary<string, long> probe, EngineSystem s, string suffix, long bytes)
+    {
+        if (bytes <= 0) return;
+        string key = s.GetType().Name + suffix;
+        probe[key] = probe.GetValueOrDefault(key) + bytes;
     }
 
     private void RunFixedSteps()
