@@ -18,10 +18,37 @@ namespace Lanternfall
         /// <summary>The folder under the user's config and data folders that holds settings, profile and logs.</summary>
         public const string AppFolder = "Lanternfall";
 
+        /// <summary>Runs the game; watching a replay from the game (and coming back from it) starts a fresh host.</summary>
         public static int Run(string[] args)
         {
             // The game's code is compiled in the background from the start, not on the first shot of a battle.
             CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
+            while (true)
+            {
+                int code = RunOnce(args, out var next);
+                if (next is null) return code;
+                args = next;
+            }
+        }
+
+        // The command line without a replay to watch, the options that only a replay takes, nor a battle to go straight into.
+        private static string[] WithoutReplay(string[] args)
+        {
+            var kept = new List<string>();
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i] is "--replay" or "--replay-speed" or "--map" or "--screenshot" or "--at") { i++; continue; }
+                if (args[i] is "--return-to-game" or "--autoplay") continue;
+                kept.Add(args[i]);
+            }
+            return kept.ToArray();
+        }
+
+        private static int RunOnce(string[] args, out string[]? next)
+        {
+            next = null;
+            LaunchOptions.ExtraOptions["--replay-speed"] = true;
+            LaunchOptions.ExtraOptions["--return-to-game"] = false;
             LaunchOptions.ExtraOptions["--language"] = true;
             LaunchOptions.ExtraOptions["--print-profile"] = false;
             LaunchOptions.ExtraOptions["--menu-tab"] = true;
@@ -144,6 +171,14 @@ namespace Lanternfall
                 }
                 playback = new Lanternfall.Game.Run.Replays.ReplayPlayback(file, replayPath);
             }
+            int replaySpeed = 1;
+            if (options.Extra.TryGetValue("replay-speed", out var speedText)
+                && (!int.TryParse(speedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out replaySpeed)
+                    || Array.IndexOf(Lanternfall.Game.Run.Replays.ReplayControls.Speeds, replaySpeed) < 0))
+            {
+                Console.Error.WriteLine("error: --replay-speed needs 1, 2, 4 or 8");
+                return 2;
+            }
             int width = playback is not null && !options.SizeGiven ? playback.ScreenWidth : options.Width;
             int height = playback is not null && !options.SizeGiven ? playback.ScreenHeight : options.Height;
 
@@ -262,10 +297,10 @@ namespace Lanternfall
             {
                 var parts = titleScreen.Split(':');
                 int tab = 0;
-                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins") || parts.Length > 2
+                if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins" or "support" or "agreement") || parts.Length > 2
                     || (parts.Length == 2 && (parts[0] != "powerups" || !int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes or skins");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes, skins, support or agreement");
                     return 2;
                 }
                 Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
@@ -321,7 +356,7 @@ namespace Lanternfall
 
             bool Stop()
             {
-                if (playback is not null && playback.Reader.Finished) return true;
+                if (playback is not null && playback.Reader.Finished && options.Headless) return true;
                 // An autoplayed run ends when its closing sequence is over (after the screenshot, when one is asked
                 // for: the end screen is worth a picture).
                 if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed
@@ -345,7 +380,37 @@ namespace Lanternfall
             bool probe = options.Extra.ContainsKey("alloc-probe");
             if (probe) host.AllocationProbe = new();
             if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) foreach (var k in host.AllocationProbe!.Keys.Where(k => !k.StartsWith("slow call", StringComparison.Ordinal)).ToList()) host.AllocationProbe.Remove(k); };
-            host.Run(Stop);
+            // A replay in the window runs at its chosen speed (frames beyond one per shown frame are not drawn), or
+            // stands still, paused or over, and is left with Esc.
+            Lanternfall.Game.Run.Replays.ReplayControls? controls = null;
+            if (playback is not null && !options.Headless)
+            {
+                controls = new Lanternfall.Game.Run.Replays.ReplayControls(playback, backend.CreateInput(), replaySpeed);
+                controls.Build();
+                while (!backend.ShouldClose && !host.QuitRequested && !Stop())
+                {
+                    controls.Poll();
+                    if (controls.LeaveRequested) break;
+                    if (controls.Paused || playback.Reader.Finished)
+                    {
+                        controls.Refresh();
+                        host.DrawOnly();
+                        continue;
+                    }
+                    for (int i = 0; i < controls.Speed && !playback.Reader.Finished; i++)
+                    {
+                        host.SkipDraw = i < controls.Speed - 1;
+                        host.RunFrame();
+                    }
+                    host.SkipDraw = false;
+                    controls.Refresh();
+                }
+                // Back to the game the replay was watched from.
+                if (options.Extra.ContainsKey("return-to-game")) next = WithoutReplay(args);
+            }
+            else host.Run(Stop);
+            if (Lanternfall.Game.Run.Replays.ReplaySystem.Current?.WatchRequest is { } watch)
+                next = [.. WithoutReplay(args), "--replay", watch, "--return-to-game"];
 
             if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay || playback is not null)
             {
