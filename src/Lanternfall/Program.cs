@@ -375,7 +375,7 @@ namespace Lanternfall
             // The first scene was built just now: its first frames start its objects.
             stats.SceneLoaded();
             SceneManager.SceneLoaded += _ => stats.SceneLoaded();
-            host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
+            host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes, Time.FrameDeltaTime == 0f);
             // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
             bool probe = options.Extra.ContainsKey("alloc-probe");
             if (probe) host.AllocationProbe = new();
@@ -422,6 +422,8 @@ namespace Lanternfall
                 RunReport.Set("simMsP99", stats.P99Ms);
                 RunReport.Set("framesOver8ms", stats.FramesOverSpike);
                 RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
+                RunReport.Set("allocBytesPerMenuFrame", stats.AllocPerMenuFrame);
+                RunReport.Set("collections", stats.Collections);
                 if (RunReport.Get("result") is null) RunReport.Set("result", "stopped");
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
                 RunReport.Set("failedSaves", Lanternfall.Game.Save.SaveSystem.FailedSaves);
@@ -501,21 +503,38 @@ namespace Lanternfall
         private long _frames;
         private double _sumMs, _maxMs;
         private long _allocAfterWarmup, _framesAfterWarmup;
+        private long _menuAlloc, _menuFrames;
         private long _timed;
         private int _loadFramesLeft;
 
         public int FramesOverSpike { get; private set; }
 
+        /// <summary>Garbage collections (any generation) that ran during frames after the warm-up.</summary>
+        public int Collections { get; private set; }
+
+        private int _lastCollections = GC.CollectionCount(0);
+
         /// <summary>A scene was built this frame.</summary>
         public void SceneLoaded() => _loadFramesLeft = LoadFrames;
 
-        public void Add(double simMs, long allocBytes)
+        /// <param name="stoodStill">The frame began with the game clock stopped (a menu, a pause): the player's picks
+        /// build powerups then, which is counted apart from the frames of play.</param>
+        public void Add(double simMs, long allocBytes, bool stoodStill = false)
         {
             _frames++;
             _sumMs += simMs;
+            int collections = GC.CollectionCount(0);
+            bool collected = collections != _lastCollections;
+            _lastCollections = collections;
+            if (collected && _frames > WarmupFrames) Collections++;
             bool loading = _loadFramesLeft > 0;
             if (loading) _loadFramesLeft--;
-            if (_frames > WarmupFrames)
+            if (_frames > WarmupFrames && stoodStill)
+            {
+                _menuAlloc += allocBytes;
+                _menuFrames++;
+            }
+            else if (_frames > WarmupFrames)
             {
                 _allocAfterWarmup += allocBytes;
                 _framesAfterWarmup++;
@@ -527,7 +546,7 @@ namespace Lanternfall
             if (simMs > SpikeMs)
             {
                 FramesOverSpike++;
-                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation");
+                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation{(collected ? " (a garbage collection ran)" : "")}");
             }
         }
 
@@ -552,5 +571,8 @@ namespace Lanternfall
         }
 
         public long AllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : _allocAfterWarmup / _framesAfterWarmup;
+
+        /// <summary>Bytes per frame that began with the game clock stopped (menus, pauses), after the warm-up.</summary>
+        public long AllocPerMenuFrame => _menuFrames == 0 ? 0 : _menuAlloc / _menuFrames;
     }
 }
