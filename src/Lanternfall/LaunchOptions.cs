@@ -48,13 +48,16 @@ public sealed class LaunchOptions
           --runs N              with --autoplay: play N runs, pressing retry and quit in turn on the end screen
           --time-limit S        shorten every timed map to at most S seconds (its bosses come at the same share of it)
           --boss-at S           bring every map's first boss forward to S seconds of run time
+          --simulate N          balance simulator: N seeded bot runs per configuration in child processes, then a table
+                                and a JSON line (--map, --character, --gun, --darkness take comma-separated lists)
+          --jobs J              with --simulate: runs at a time (default: the number of cores)
           --darkness D          play at Darkness D (0-15; endless and temple maps stay at 0)
           --replay FILE         play back a battle's replay (headless: print its run summary)
           --boss NAME           the first scheduled boss is NAME (Reaper, Treant, Maw, Gazer, Broodmother, Colossus)
           --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, sticks, skillbtn, options
           --stand-still S       with --autoplay: the bot stops moving after S run seconds (to see a defeat)
           --end-page PAGE       the end screen opens on its scores (default) or its report page
-          --title-screen NAME   open achievements, runes, powerups, powerups:TAB (1-4), themes or skins once the title's main menu is up
+          --title-screen NAME   open achievements, runes, powerups, powerups:TAB (1-4), themes, skins, support or agreement once the title's main menu is up
           --theme NAME          use the menu theme NAME (Normal, CrimsonMonth, Cyberpunk, Hallowmas), owned or not
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit

@@ -158,6 +158,7 @@ public static class BattleScene
         BattleMenus.Create(gc);
         Services.TandemSDK.Ensure();
         Services.GiftPanel.Create();
+        Services.GMEvent.CreateIfFlagged();
         gc.haloPowerup ??= Powerups.Passives.HaloOffer.Powerup();
         if (BattleSetup.Autoplay && Replays.ReplaySystem.Current?.Playback is null) root.AddComponent<AutoplayBot>();
         if (StatusShowcase.Kind.Length > 0) root.AddComponent<StatusShowcase>();

@@ -285,9 +285,13 @@ public static partial class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            EngineLog.Warning($"The copy of the profile could not be written to '{BackupPath}': {e.Message}");
+            if (s_backupWarned.Value) return;
+            s_backupWarned.Value = true;
+            EngineLog.Warning($"The copy of the profile could not be written to '{BackupPath}': {e.Message} (said once)");
         }
     }
+
+    private static readonly HostLocal<bool> s_backupWarned = new();
 
     /// <summary>
     /// Completes a loaded or new profile: device id, the lists, gifts and their last-used choice, one level entry per

@@ -28,4 +28,11 @@ public static class ServiceKeys
     public const string TipsBindFailed = "Tips_BindFailed";
     public const string TipsNotBound = "Tips_NotBound";
     public const string TipsLegalOffline = "Tips_LegalOffline";
+    public const string GmLevelUp = "Gm_LevelUp";
+    public const string GmReroll = "Gm_Reroll";
+    public const string GmInvincible = "Gm_Invincible";
+    public const string GmPoints = "Gm_Points";
+    public const string GmCoupons = "Gm_Coupons";
+    public const string GmUnlockAll = "Gm_UnlockAll";
+    public const string GmTime = "Gm_Time";
 }

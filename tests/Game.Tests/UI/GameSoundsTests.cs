@@ -10,7 +10,7 @@ public class GameSoundsTests
         "shot_revolver", "shot_shotgun", "shot_crossbow", "shot_flame_cannon", "shot_dual_smg", "shot_bat_gun",
         "shot_grenade_launcher", "shot_magic_bow", "hit", "enemy_death", "gem_pickup", "heart", "level_up", "explosion",
         "thunder", "freeze", "burn", "reload_start", "reload_end", "footstep", "ui_click", "ui_hover", "chest_open",
-        "sting_victory", "sting_defeat", "music_title", "music_battle",
+        "sting_victory", "sting_defeat", "music_title", "music_battle", "skill_dash", "skill_dump", "summon_call", "smite", "halo",
     };
 
     [Theory]

@@ -67,7 +67,7 @@ public static class PassiveTemplates
         // The button shows the spray and the reload that follows; the skill itself is ready as soon as that is over.
         dump.cooldown = 2f;
         dump.shotCDMultiplier = 0.35f;
-        dump.soundFX = "reload_end";
+        dump.soundFX = "skill_dump";
         dump.SkillSpt = WeaponArt.Get("icon_skill_dump");
         dump.shooter = Muzzle(go, new Vector2(0f, 0.45f));
         Offers(go, "RapidDump").withoutAllies = true;
@@ -108,7 +108,7 @@ public static class PassiveTemplates
         dash.cooldown = 9f;
         dash.dashSpeedMulti = 3.2f;
         dash.dashDuration = 0.3f;
-        dash.soundFX = "footstep";
+        dash.soundFX = "skill_dash";
         dash.SkillSpt = WeaponArt.Get("icon_skill_dash");
         dash.shadowClone = clone;
         dash.shadowCloneLifetime = life;
@@ -185,7 +185,7 @@ public static class PassiveTemplates
         smite.smiteFXTemplate = PrefabCatalog.Get(SmiteFX);
         smite.range = 5.5f;
         smite.baseDamage = 14;
-        smite.soundFX = "thunder";
+        smite.soundFX = "smite";
         go.AddComponent<SmiteHPDamageScaling>().damage = 2;
         var heal = go.AddComponent<HealOnSmiteKill>();
         heal.killsToHeal = 30;
@@ -200,7 +200,7 @@ public static class PassiveTemplates
         imps.cooldown = 5f;
         imps.spawnDistanceAway = 1.5f;
         imps.SpawnCount = 1;
-        imps.soundFX = "boss_summon";
+        imps.soundFX = "summon_call";
         var tentacles = go.AddComponent<SpawnSummonPassive>();
         tentacles.summonTemplate = PrefabCatalog.Get(TentacleEgg);
         tentacles.cooldown = 9f;
@@ -274,7 +274,7 @@ public static class PassiveTemplates
         var halo = go.AddComponent<ShanasHalo>();
         halo.haloTemplate = PrefabCatalog.TryGet(PickupTemplates.Halo, out var pickup) ? pickup : null;
         halo.haloSpriteObj = sprite;
-        halo.soundFX = "level_up";
+        halo.soundFX = "halo";
         // Each piece three times: a name twice in a pool doubles its weight, so a set comes together in a run.
         Offers(go, "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk", "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk",
             "HaloPieceDawn", "HaloPieceNoon", "HaloPieceDusk").withoutAllies = true;

@@ -28,12 +28,16 @@ public class RunesPanel : Component
     public Button? clearButton, couponButton;
     public Label? couponTMP, pointsTMP;
 
+    /// <summary>The full-level trial for a rewarded video (trigger type "RuneTrial").</summary>
+    public Services.AdBtn? adButton;
+
     public RuneUnlocker? Selected { get; private set; }
 
     protected override void Start()
     {
         clearButton?.OnClick.AddListener(OnClear);
         couponButton?.OnClick.AddListener(OnCoupon);
+
         description?.levelUpButton?.OnClick.AddListener(OnLevelUp);
     }
 
@@ -78,6 +82,7 @@ public class RunesPanel : Component
         foreach (var t in RuneTreeUIs) t.UpdateState();
         if (description is not null) description.Show(Selected);
         couponButton?.GameObject.SetActive(!IsMaxLv);
+        adButton?.GameObject.SetActive(!IsMaxLv && Core.Seams.Seam<Core.Seams.IRewardProvider>.IsPresent);
         if (couponTMP is not null) couponTMP.Text = Loc.Format(CouponsKey, SaveSystem.IsLoaded ? SaveSystem.TrialCouponsCount : 0);
         if (pointsTMP is not null) pointsTMP.Text = Loc.Format(PointsKey, SaveSystem.IsLoaded ? SaveSystem.data.points : 0);
     }
@@ -115,11 +120,14 @@ public class RunesPanel : Component
         if (SaveSystem.RunesInTrial) return;
         if (SaveSystem.TrialCouponsCount <= 0)
         {
-            ConfirmController.Instance?.ShowTips(Loc.Get(NoCouponKey));
+            // Where coupons come from, when the scene has it; else the tip.
+            if (Core.Seams.Seam<Core.Seams.ISupportPanel>.Current is { } support) support.Open();
+            else ConfirmController.Instance?.ShowTips(Loc.Get(NoCouponKey));
             return;
         }
         SaveSystem.TrialCouponsCount -= 1;
         SaveSystem.Save();
+        Services.SDKEventManager.OperatorCard(-1, 2, "Rune");
         StartTrial();
     }
 
@@ -227,6 +235,15 @@ public class RunesPanel : Component
         var coupon = GameUIFactory.Button(rt, LocalizationKeys.BtnTrial, null, new Vector2(200, 54));
         GameUIFactory.Place(coupon, size.X - 150, size.Y - 50);
         p.couponButton = coupon;
+        var video = GameUIFactory.Button<Services.AdBtn>(rt, LocalizationKeys.BtnWatchAd, null, new Vector2(200, 54), ButtonStyle.Primary, 20);
+        Services.GiftPanel.AttachLabels(video, 200);
+        GameUIFactory.Place(video, size.X - 368, size.Y - 50);
+        p.adButton = video;
+        video.AdTriggerType = "RuneTrial";
+        video.AddClickListener(ok =>
+        {
+            if (ok && !SaveSystem.RunesInTrial) p.StartTrial();
+        });
         p.couponTMP = GameUIFactory.Text(coupon.RectTransform, "", 14, new Vector2(240, 20), TextAlignment.MiddleCenter, GameUISkin.DimText);
         p.couponTMP.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(240, 20));
         return p;

@@ -82,6 +82,7 @@ public static class GameSounds
         Stings.Register(reg);
         GunSounds.Register(reg);
         CombatSounds.Register(reg);
+        PassiveSounds.Register(reg);
         BossSounds.Register(reg);
         PickupSounds.Register(reg);
         InterfaceSounds.Register(reg);

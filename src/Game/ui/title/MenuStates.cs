@@ -48,6 +48,8 @@ public class TitleMainMenuState : TitleScreenState
         else if (open == "runes") owner.ChangeState<RuneMenuState>();
         else if (open == "themes") OnTheme();
         else if (open == "skins") Seam<ISkinPanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
+        else if (open == "support") Seam<ISupportPanel>.Require(nameof(TitleMainMenuState))?.Open();
+        else if (open == "agreement") Services.UserAgreementPanel.Instance?.Show();
     }
 
     private void Subscribe()
