@@ -49,16 +49,17 @@ public static class TitleScreenScene
         c.music = ctrlGo.AddComponent<TitleMusic>();
         ctrlGo.AddComponent<TitleShortcuts>();
 
+        // The version line goes first so the full-screen panels (catalogue, runes) cover it, not it them.
+        var version = GameUIFactory.Text(root, "", 14, new Vector2(420, 22), TextAlignment.MiddleRight, GameUISkin.DimText);
+        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(420, 22));
+        c.VersionTxt = version;
+
         BuildTitle(root, c);
         BuildMainMenu(root, c);
         BuildLoadout(root, c);
         BuildModeSelect(root, c);
         BuildSimpleScreens(root, c);
         Skins.SkinEquipPanel.Create();
-
-        var version = GameUIFactory.Text(root, "", 14, new Vector2(420, 22), TextAlignment.MiddleRight, GameUISkin.DimText);
-        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(420, 22));
-        c.VersionTxt = version;
 
         GameUIFactory.ConfirmDialog();
         BuildLoading(c);
