@@ -76,6 +76,8 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             LaunchOptions.ExtraOptions["--boss"] = true;
             LaunchOptions.ExtraOptions["--darkness"] = true;
+            LaunchOptions.ExtraOptions["--simulate"] = true;
+            LaunchOptions.ExtraOptions["--jobs"] = true;
             LaunchOptions.ExtraOptions["--replay"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
@@ -108,6 +110,9 @@ namespace Lanternfall
                 AppPaths.UseSingleFolder(options.DataDir);
                 return Lanternfall.Game.Save.ProfileCheck.Print(Console.Out, Console.Error);
             }
+
+            // The balance simulator runs this program again for every run; it opens nothing itself.
+            if (options.Extra.ContainsKey("simulate")) return Simulator.Run(options, Console.Out, Console.Error);
 
             // Checked before anything opens: these read only the shipped content.
             Lanternfall.Game.Enemies.MapData? map = null;
