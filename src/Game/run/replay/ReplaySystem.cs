@@ -43,6 +43,33 @@ public sealed class ReplaySystem : EngineSystem
     /// <summary>The replay being played back (null while recording).</summary>
     public ReplayPlayback? Playback { get; private set; }
 
+    /// <summary>A replay the player asked to watch: the game closes this host and plays it in a fresh one.</summary>
+    public string? WatchRequest { get; private set; }
+
+    public const string WatchKey = "Replay_Watch";
+
+    /// <summary>The end screen's "Watch replay": the battle just recorded (or the replay being watched) is played.</summary>
+    public void WatchThisBattle()
+    {
+        if (Playback is { } p)
+        {
+            Watch(p.Path);
+            return;
+        }
+        string? path = _path;
+        Finish();
+        if (path is not null && File.Exists(path)) Watch(path);
+        else EngineLog.Warning("This battle's replay could not be written, so there is none to watch");
+    }
+
+    /// <summary>Ends this game session to play <paramref name="path"/> (the end screen's "Watch replay").</summary>
+    public void Watch(string path)
+    {
+        Finish();
+        WatchRequest = path;
+        GameHost.Current?.Quit();
+    }
+
     /// <summary>Where the last finished recording was written (null: none yet).</summary>
     public string? LastFile { get; private set; }
 
