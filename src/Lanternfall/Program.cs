@@ -77,6 +77,8 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             LaunchOptions.ExtraOptions["--boss"] = true;
             LaunchOptions.ExtraOptions["--darkness"] = true;
+            LaunchOptions.ExtraOptions["--simulate"] = true;
+            LaunchOptions.ExtraOptions["--jobs"] = true;
             LaunchOptions.ExtraOptions["--replay"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
@@ -109,6 +111,9 @@ namespace Lanternfall
                 AppPaths.UseSingleFolder(options.DataDir);
                 return Lanternfall.Game.Save.ProfileCheck.Print(Console.Out, Console.Error);
             }
+
+            // The balance simulator runs this program again for every run; it opens nothing itself.
+            if (options.Extra.ContainsKey("simulate")) return Simulator.Run(options, Console.Out, Console.Error);
 
             // Checked before anything opens: these read only the shipped content.
             Lanternfall.Game.Enemies.MapData? map = null;
@@ -330,8 +335,8 @@ namespace Lanternfall
             // A window the command line did not size or fix for a screenshot opens as the options say.
             if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep && playback is null)
                 Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
-            GameSounds.Load();
-            EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
+            // Made on a worker while the first scenes come up; the log line follows once the effects are done.
+            _ = GameSounds.LoadInBackground().ContinueWith(_ => EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms (in the background); music loops continue"), TaskScheduler.Default);
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             // The static data exists before any scene is built: a scene started directly (a map, --scene Battle)
             // reads a fresh profile, which takes its gifts and clear entries from it.
@@ -375,10 +380,20 @@ namespace Lanternfall
                 return false;
             }
 
+            // Start-up: process start to the first frame of the title that takes input.
+            Action<object?, object?>? onTitle = null;
+            onTitle = (_, _) =>
+            {
+                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                RunReport.Set("titleMs", Math.Round(ms));
+                EngineLog.Info($"Title interactive {ms:0} ms after the process started");
+                Lanternfall.Game.Core.NotificationCenter.instance.RemoveObserver(onTitle!, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
+            };
+            Lanternfall.Game.Core.NotificationCenter.instance.AddObserver(onTitle, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             // The first scene was built just now: its first frames start its objects.
             stats.SceneLoaded();
             SceneManager.SceneLoaded += _ => stats.SceneLoaded();
-            host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
+            host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes, Time.FrameDeltaTime == 0f);
             // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
             bool probe = options.Extra.ContainsKey("alloc-probe");
             if (probe) host.AllocationProbe = new();
@@ -452,6 +467,8 @@ namespace Lanternfall
                 RunReport.Set("simMsP99", stats.P99Ms);
                 RunReport.Set("framesOver8ms", stats.FramesOverSpike);
                 RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
+                RunReport.Set("allocBytesPerMenuFrame", stats.AllocPerMenuFrame);
+                RunReport.Set("collections", stats.Collections);
                 if (RunReport.Get("result") is null) RunReport.Set("result", "stopped");
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
                 RunReport.Set("failedSaves", Lanternfall.Game.Save.SaveSystem.FailedSaves);
@@ -531,21 +548,38 @@ namespace Lanternfall
         private long _frames;
         private double _sumMs, _maxMs;
         private long _allocAfterWarmup, _framesAfterWarmup;
+        private long _menuAlloc, _menuFrames;
         private long _timed;
         private int _loadFramesLeft;
 
         public int FramesOverSpike { get; private set; }
 
+        /// <summary>Garbage collections (any generation) that ran during frames after the warm-up.</summary>
+        public int Collections { get; private set; }
+
+        private int _lastCollections = GC.CollectionCount(0);
+
         /// <summary>A scene was built this frame.</summary>
         public void SceneLoaded() => _loadFramesLeft = LoadFrames;
 
-        public void Add(double simMs, long allocBytes)
+        /// <param name="stoodStill">The frame began with the game clock stopped (a menu, a pause): the player's picks
+        /// build powerups then, which is counted apart from the frames of play.</param>
+        public void Add(double simMs, long allocBytes, bool stoodStill = false)
         {
             _frames++;
             _sumMs += simMs;
+            int collections = GC.CollectionCount(0);
+            bool collected = collections != _lastCollections;
+            _lastCollections = collections;
+            if (collected && _frames > WarmupFrames) Collections++;
             bool loading = _loadFramesLeft > 0;
             if (loading) _loadFramesLeft--;
-            if (_frames > WarmupFrames)
+            if (_frames > WarmupFrames && stoodStill)
+            {
+                _menuAlloc += allocBytes;
+                _menuFrames++;
+            }
+            else if (_frames > WarmupFrames)
             {
                 _allocAfterWarmup += allocBytes;
                 _framesAfterWarmup++;
@@ -557,7 +591,7 @@ namespace Lanternfall
             if (simMs > SpikeMs)
             {
                 FramesOverSpike++;
-                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation");
+                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation{(collected ? " (a garbage collection ran)" : "")}");
             }
         }
 
@@ -582,5 +616,8 @@ namespace Lanternfall
         }
 
         public long AllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : _allocAfterWarmup / _framesAfterWarmup;
+
+        /// <summary>Bytes per frame that began with the game clock stopped (menus, pauses), after the warm-up.</summary>
+        public long AllocPerMenuFrame => _menuFrames == 0 ? 0 : _menuAlloc / _menuFrames;
     }
 }

@@ -127,8 +127,13 @@ public sealed class GameHost : IDisposable
 
         long a = ProbeStart();
         Backend.PollEvents();
-        foreach (var s in _systems) s.OnFrameStart();
-        ProbeEnd("(events, systems: frame start)", a);
+        ProbeEnd("(events)", a);
+        foreach (var s in _systems)
+        {
+            a = ProbeStart();
+            s.OnFrameStart();
+            if (AllocationProbe is { } probe) ProbeAdd(probe, s, " (frame start)", GC.GetAllocatedBytesForCurrentThread() - a);
+        }
 
         RunFixedSteps();
 
@@ -177,6 +182,14 @@ public sealed class GameHost : IDisposable
         if (bytes > 0) probe[where] = probe.GetValueOrDefault(where) + bytes;
     }
 
+    // The key is made after the bytes are taken, so the probe does not count itself.
+    private static void ProbeAdd(Dictionary<string, long> probe, EngineSystem s, string suffix, long bytes)
+    {
+        if (bytes <= 0) return;
+        string key = s.GetType().Name + suffix;
+        probe[key] = probe.GetValueOrDefault(key) + bytes;
+    }
+
     /// <summary>When set, frames run without drawing (a replay played faster than the screen shows).</summary>
     public bool SkipDraw { get; set; }
 
@@ -194,7 +207,7 @@ public sealed class GameHost : IDisposable
         {
             long r = ProbeStart();
             s.OnRender();
-            if (AllocationProbe is not null) ProbeEnd(s.GetType().Name, r);
+            if (AllocationProbe is { } probe) ProbeAdd(probe, s, "", GC.GetAllocatedBytesForCurrentThread() - r);
         }
         if (_screenshotPath is not null)
         {
