@@ -332,8 +332,8 @@ namespace Lanternfall
             // A window the command line did not size or fix for a screenshot opens as the options say.
             if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep && playback is null)
                 Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
-            GameSounds.Load();
-            EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
+            // Made on a worker while the first scenes come up; the log line follows once the effects are done.
+            _ = GameSounds.LoadInBackground().ContinueWith(_ => EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms (in the background); music loops continue"), TaskScheduler.Default);
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             // The static data exists before any scene is built: a scene started directly (a map, --scene Battle)
             // reads a fresh profile, which takes its gifts and clear entries from it.
@@ -377,6 +377,16 @@ namespace Lanternfall
                 return false;
             }
 
+            // Start-up: process start to the first frame of the title that takes input.
+            Action<object?, object?>? onTitle = null;
+            onTitle = (_, _) =>
+            {
+                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                RunReport.Set("titleMs", Math.Round(ms));
+                EngineLog.Info($"Title interactive {ms:0} ms after the process started");
+                Lanternfall.Game.Core.NotificationCenter.instance.RemoveObserver(onTitle!, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
+            };
+            Lanternfall.Game.Core.NotificationCenter.instance.AddObserver(onTitle, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             // The first scene was built just now: its first frames start its objects.
             stats.SceneLoaded();
             SceneManager.SceneLoaded += _ => stats.SceneLoaded();
