@@ -38,7 +38,7 @@ namespace Lanternfall
             for (int i = 0; i < args.Length; i++)
             {
                 if (args[i] is "--replay" or "--replay-speed" or "--map" or "--screenshot" or "--at") { i++; continue; }
-                if (args[i] is "--return-to-game" or "--autoplay") continue;
+                if (args[i] is "--return-to-game" or "--autoplay" or "--resume") continue;
                 kept.Add(args[i]);
             }
             return kept.ToArray();
@@ -49,6 +49,7 @@ namespace Lanternfall
             next = null;
             LaunchOptions.ExtraOptions["--replay-speed"] = true;
             LaunchOptions.ExtraOptions["--return-to-game"] = false;
+            LaunchOptions.ExtraOptions["--resume"] = false;
             LaunchOptions.ExtraOptions["--language"] = true;
             LaunchOptions.ExtraOptions["--print-profile"] = false;
             LaunchOptions.ExtraOptions["--menu-tab"] = true;
@@ -323,6 +324,8 @@ namespace Lanternfall
 
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
+            IInputSource? liveInput = InputSystem.Current!.Source;
+            bool resuming = playback is not null && options.Extra.ContainsKey("resume");
             if (playback is not null)
             {
                 Lanternfall.Game.Run.Replays.ReplaySystem.Current!.Play(playback);
@@ -332,8 +335,8 @@ namespace Lanternfall
             // A window the command line did not size or fix for a screenshot opens as the options say.
             if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep && playback is null)
                 Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
-            GameSounds.Load();
-            EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
+            // Made on a worker while the first scenes come up; the log line follows once the effects are done.
+            _ = GameSounds.LoadInBackground().ContinueWith(_ => EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms (in the background); music loops continue"), TaskScheduler.Default);
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             // The static data exists before any scene is built: a scene started directly (a map, --scene Battle)
             // reads a fresh profile, which takes its gifts and clear entries from it.
@@ -361,7 +364,7 @@ namespace Lanternfall
 
             bool Stop()
             {
-                if (playback is not null && playback.Reader.Finished && options.Headless) return true;
+                if (playback is not null && !resuming && playback.Reader.Finished && options.Headless) return true;
                 // An autoplayed run ends when its closing sequence is over (after the screenshot, when one is asked
                 // for: the end screen is worth a picture).
                 if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed
@@ -377,6 +380,16 @@ namespace Lanternfall
                 return false;
             }
 
+            // Start-up: process start to the first frame of the title that takes input.
+            Action<object?, object?>? onTitle = null;
+            onTitle = (_, _) =>
+            {
+                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                RunReport.Set("titleMs", Math.Round(ms));
+                EngineLog.Info($"Title interactive {ms:0} ms after the process started");
+                Lanternfall.Game.Core.NotificationCenter.instance.RemoveObserver(onTitle!, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
+            };
+            Lanternfall.Game.Core.NotificationCenter.instance.AddObserver(onTitle, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             // The first scene was built just now: its first frames start its objects.
             stats.SceneLoaded();
             SceneManager.SceneLoaded += _ => stats.SceneLoaded();
@@ -388,7 +401,32 @@ namespace Lanternfall
             // A replay in the window runs at its chosen speed (frames beyond one per shown frame are not drawn), or
             // stands still, paused or over, and is left with Esc.
             Lanternfall.Game.Run.Replays.ReplayControls? controls = null;
-            if (playback is not null && !options.Headless)
+            if (resuming)
+            {
+                // Re-played as fast as the machine goes, the world shown now and then behind the progress, then
+                // handed to the player, paused, at the moment it was suspended.
+                var resumeClock = System.Diagnostics.Stopwatch.StartNew();
+                controls = new Lanternfall.Game.Run.Replays.ReplayControls(playback!, null) { Resuming = true };
+                if (!options.Headless) controls.Build();
+                long shown = 0;
+                while (!playback!.Reader.Finished && !backend.ShouldClose && !host.QuitRequested)
+                {
+                    host.SkipDraw = options.Headless || resumeClock.ElapsedMilliseconds < shown;
+                    if (!host.SkipDraw)
+                    {
+                        shown = resumeClock.ElapsedMilliseconds + 250;
+                        controls.Refresh();
+                    }
+                    host.RunFrame();
+                }
+                host.SkipDraw = false;
+                controls.Remove();
+                RunReport.Set("resumeSeconds", resumeClock.Elapsed.TotalSeconds);
+                EngineLog.Info($"Suspended run re-played in {resumeClock.Elapsed.TotalSeconds:0.0} s");
+                Lanternfall.Game.Run.Replays.ReplaySystem.Current!.TakeOver(liveInput, realTime: !options.Headless && !fixedStep, readOnly: folderInUse);
+                host.Run(Stop);
+            }
+            else if (playback is not null && !options.Headless)
             {
                 controls = new Lanternfall.Game.Run.Replays.ReplayControls(playback, backend.CreateInput(), replaySpeed);
                 controls.Build();
@@ -416,6 +454,8 @@ namespace Lanternfall
             else host.Run(Stop);
             if (Lanternfall.Game.Run.Replays.ReplaySystem.Current?.WatchRequest is { } watch)
                 next = [.. WithoutReplay(args), "--replay", watch, "--return-to-game"];
+            if (Lanternfall.Game.Run.Replays.ReplaySystem.Current?.ResumeRequest == true)
+                next = [.. WithoutReplay(args), "--replay", Lanternfall.Game.Run.Replays.ReplaySystem.SuspendedPath, "--resume"];
 
             if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay || playback is not null)
             {

@@ -69,6 +69,9 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True once <see cref="Dispose"/> has begun (the scene being torn down is not being left for another).</summary>
+    public bool IsClosing => _disposed;
+
     /// <summary>Scaled time not yet taken by a physics step (kept so that a replay starts on the same step phase).</summary>
     public double FixedAccumulator { get => _fixedAccumulator; set => _fixedAccumulator = value; }
 

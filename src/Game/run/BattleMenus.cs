@@ -94,6 +94,11 @@ public static class BattleMenus
         gc.JoystickSettingBtn = Row(LocalizationKeys.BtnStickLayout);
         gc.SkillBtnSettingBtn = Row(LocalizationKeys.BtnSkillButtonLayout);
         gc.giveupButton = Row(LocalizationKeys.BtnGiveUp);
+        // Keeps the battle to be resumed from the title, and leaves it.
+        Row(Replays.ReplaySystem.SuspendKey).OnClick.AddListener(static () =>
+        {
+            if (Replays.ReplaySystem.Current?.Suspend() == true) GameController.Instance?.ChangeState<TransitionToTitleState>();
+        });
         gc.pauseMenu = pause.GameObject;
         var strip = GameUIFactory.Frame(root, "PowerupListUI", new Vector2(16 * 46 + 6, 2 * 46 + 6), FrameStyle.Inset);
         strip.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(16 * 46 + 6, 2 * 46 + 6));

@@ -209,7 +209,7 @@ public class EndScreenUIC : Component
         ui.SupportBtn = support;
         // The battle just played, from its replay (in a replay: that replay again).
         var watch = GameUIFactory.Button(brt, Replays.ReplaySystem.WatchKey, static () => Replays.ReplaySystem.Current?.WatchThisBattle(), new Vector2(180, 34), fontSize: 18);
-        watch.RectTransform().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, 0), new Vector2(180, 34));
+        watch.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(200, 34));
         // Above the strip of powerups taken, which the end states show along the bottom edge.
         GameUIFactory.Place(buttons, 640, 492);
         buttons.gamepadDefaultSelectable = retry;

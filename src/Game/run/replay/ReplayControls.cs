@@ -43,6 +43,20 @@ public sealed class ReplayControls
 
     public bool LeaveRequested { get; private set; }
 
+    /// <summary>Set while a suspended run is re-played to where it stopped: the bar shows that instead.</summary>
+    public bool Resuming { get; set; }
+
+    private GameObject? _canvas;
+
+    /// <summary>Takes the bar away (a resumed run is the player's again).</summary>
+    public void Remove()
+    {
+        if (_canvas is not null) GameObject.Destroy(_canvas);
+        _canvas = null;
+        _fill = null;
+        _label = null;
+    }
+
     /// <summary>Reads the player's keys and pointer (once per shown frame).</summary>
     public void Poll()
     {
@@ -64,6 +78,7 @@ public sealed class ReplayControls
     {
         var canvas = UIFactory.Canvas("ReplayOverlay", sortOrder: 900);
         GameObject.DontDestroyOnLoad(canvas.GameObject);
+        _canvas = canvas.GameObject;
         var root = canvas.GetComponent<RectTransform>()!;
         var panel = UIFactory.Image(root, "ReplayBar", new Vector2(1240, 44), color: new Color32(10, 12, 20, 200));
         _bar = panel.RectTransform;
@@ -97,6 +112,11 @@ public sealed class ReplayControls
         _fill.RectTransform.SizeDelta = new Vector2(_barWidth * done, 8);
         double total = _playback.Seconds;
         double at = total * done;
+        if (Resuming)
+        {
+            _label.Text = $"{Text(ReplaySystem.ResumingKey, "Resuming the run…")}   {done * 100:0} %";
+            return;
+        }
         string state = r.Finished ? Text(EndedKey, "Replay over") : Paused ? Text(PausedKey, "Paused") : $"{Speed}×";
         _label.Text = $"{Text(TitleKey, "Replay")}   {Clock(at)} / {Clock(total)}   {state}   ·   {Text(HelpKey, "Space: pause   1-4: speed 1×/2×/4×/8×   Esc: leave")}";
     }
