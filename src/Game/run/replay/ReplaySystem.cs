@@ -37,7 +37,7 @@ public sealed class ReplaySystem : EngineSystem
     private long _nextHashSecond;
     private string? _path;
     private double _nextFlush;
-    private bool _flushed;
+    private bool _flushed, _keptForResume;
 
     /// <summary>The run kept to be resumed: one per profile, rewritten every few seconds while a battle is on, so that
     /// it outlives a crash.</summary>
@@ -175,6 +175,7 @@ public sealed class ReplaySystem : EngineSystem
         self._path = Path.Combine(AppPaths.DataDir, FolderName, $"run-{stamp}-{(uint)seed:x8}{ReplayFile.Extension}");
         self._nextFlush = Time.UnscaledTime + FlushSeconds;
         self._flushed = false;
+        self._keptForResume = false;
         RunReport.Set("replay", self._path);
     }
 
@@ -230,6 +231,7 @@ public sealed class ReplaySystem : EngineSystem
         {
             FlushSuspended(leaveOutLast: false);
             _flushed = false;
+            _keptForResume = true;
         }
         Finish();
     }
@@ -336,7 +338,8 @@ public sealed class ReplaySystem : EngineSystem
             string path = _path!;
             ReplayFile.Write(path, header, _writer.Bytes, _writer.Frames);
             LastFile = path;
-            RunHistory.Add(header, path);
+            // A battle kept to be resumed enters the history when it ends.
+            if (!_keptForResume) RunHistory.Add(header, path);
             Prune(Path.GetDirectoryName(path)!, Math.Clamp(Settings.GetInt(KeepKey, DefaultKeep), 1, 10000));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -50,6 +50,11 @@ public class TitleMainMenuState : TitleScreenState
         else if (open == "skins") Seam<ISkinPanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
         else if (open == "support") Seam<ISupportPanel>.Require(nameof(TitleMainMenuState))?.Open();
         else if (open == "agreement") Services.UserAgreementPanel.Instance?.Show();
+        else if (open == "history")
+        {
+            owner.titlePanel?.Hide();
+            owner.ChangeState<RunHistoryMenuState>();
+        }
     }
 
     /// <summary>Posted when the title's main menu first takes input (the launcher times its start-up by it).</summary>

@@ -190,6 +190,11 @@ public static class TitleScreenScene
         c.achieveButton = GameUIFactory.Button(column, LocalizationKeys.BtnAchievements, null, size);
         c.powerupButton = GameUIFactory.Button(column, LocalizationKeys.BtnPowerups, null, size);
         c.themeButton = GameUIFactory.Button(column, LocalizationKeys.BtnTheme, null, size);
+        GameUIFactory.Button(column, RunHistoryScreen.ButtonKey, () =>
+        {
+            c.titlePanel?.Hide();
+            c.ChangeState<RunHistoryMenuState>();
+        }, size);
         c.quitButton = GameUIFactory.Button(column, LocalizationKeys.BtnQuit, null, size);
         panel.gamepadDefaultSelectable = c.startButton;
         c.mainMenuPanel = panel;
@@ -444,6 +449,12 @@ public static class TitleScreenScene
         c.powerupPanel = SimpleScreen(root, "PowerupPanel", LocalizationKeys.TitlePowerups, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var pwClose, out _);
         c.powerupCloseButton = pwClose;
         Lanternfall.Game.UI.Catalogue.PowerupController.Build(c.powerupPanel, new Vector2(1180, 660));
+        var historySize = new Vector2(1180, 660);
+        var history = SimpleScreen(root, "RunHistoryPanel", RunHistoryScreen.TitleKey, LocalizationKeys.BtnClose, historySize, out var historyClose, out var historyBody);
+        var historyScreen = history.GameObject.AddComponent<RunHistoryScreen>();
+        historyScreen.panel = history;
+        historyScreen.closeButton = historyClose;
+        historyScreen.Build(historyBody, historySize);
         c.runeMenuPanel = SimpleScreen(root, "RunePanel", LocalizationKeys.TitleRunes, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var runeClose, out _);
         c.runeCloseButton = runeClose;
         Lanternfall.Game.UI.Runes.RunesPanel.Build(c.runeMenuPanel, new Vector2(1180, 660), RuneBook.Trees);
