@@ -460,6 +460,7 @@ namespace Lanternfall
             if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay || playback is not null)
             {
                 RunReport.Set("frames", Time.FrameCount);
+                RunReport.Set("codeWarmupMs", Math.Round(CodeWarmup.Milliseconds));
                 RunReport.Set("gameSeconds", Time.ElapsedTime);
                 RunReport.Set("wallSeconds", wall.Elapsed.TotalSeconds);
                 RunReport.Set("meanSimMs", stats.MeanMs);
