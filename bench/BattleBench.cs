@@ -17,26 +17,95 @@ namespace Lanternfall.Bench;
 /// </summary>
 public static class BattleBench
 {
-    /// <summary>Frames per second of the scene drawn in a 1280×720 window (needs a display), over 10 s after 3 s of warm-up.</summary>
-    private static void Window(int monsters, int bullets)
+    /// <summary>Frames per second of the scene drawn in a 1280×720 window (needs a display), over 10 s after 3 s of
+    /// warm-up; then, when a built copy of the reference bunnymark is given, the same number of sprites drawn by it,
+    /// and the ratio of the two.</summary>
+    private static void Window(int monsters, int bullets, int pickups, string? bunnymark)
     {
-        var backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false });
-        using var host = new GameHost(new HostOptions { Backend = backend, Seed = 1 });
-        GameServices.Install(host);
-        Setup(monsters, bullets);
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < 3) host.RunFrame();
-        int frames = 0;
-        double sim = 0;
-        sw.Restart();
-        while (sw.Elapsed.TotalSeconds < 10)
+        double fps;
+        using (var host = new GameHost(new HostOptions
         {
-            host.RunFrame();
-            sim += host.LastSimulationMs;
-            frames++;
+            Backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false }),
+            Seed = 1,
+        }))
+        {
+            GameServices.Install(host);
+            Setup(monsters, bullets);
+            // The gems stay where they lie: nobody walks over to collect them.
+            if (EngineObject.FindObjectOfType<AutoplayBot>() is { } bot) bot.Enabled = false;
+            new GameObject("PickupStorm").AddComponent<PickupStorm>().target = pickups;
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < 3) host.RunFrame();
+            int frames = 0;
+            double sim = 0, collect = 0;
+            sw.Restart();
+            while (sw.Elapsed.TotalSeconds < 10)
+            {
+                host.RunFrame();
+                sim += host.LastSimulationMs;
+                collect += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
+                frames++;
+            }
+            fps = frames / sw.Elapsed.TotalSeconds;
+            Console.WriteLine($"# live monsters {BattleStats.LiveMonsters()}, bullets {BattleStats.Instance!.LiveBullets()}, pickups {PickupStorm.Live()}, mean simulation {sim / frames:0.00} ms, render collection {collect / frames:0.00} ms");
         }
-        Console.WriteLine($"# live monsters {BattleStats.LiveMonsters()}, bullets {BattleStats.Instance!.LiveBullets()}, mean simulation {sim / frames:0.00} ms");
-        BenchUtil.Report("battle", "window_fps_1500", frames / sw.Elapsed.TotalSeconds, "fps");
+        string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        BenchUtil.Report("battle", "window_fps_" + k, fps, "fps");
+        if (bunnymark is null)
+        {
+            Console.WriteLine("# no bunnymark given (window PATH-TO-BUILT-COPY): no ratio");
+            return;
+        }
+        int sprites = monsters + bullets + pickups;
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"run -c Release --no-build --project \"{bunnymark}\" -- rt {sprites} 10 3")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"fps=([0-9.]+)");
+        if (!m.Success)
+        {
+            Console.WriteLine($"# bunnymark printed no fps: {output.Trim()}");
+            return;
+        }
+        double reference = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        BenchUtil.Report("battle", "bunnymark_fps_" + sprites.ToString(System.Globalization.CultureInfo.InvariantCulture), reference, "fps");
+        BenchUtil.Report("battle", "window_ratio_" + k, fps / reference, "");
+    }
+
+    /// <summary>Keeps a number of experience gems (small and medium, all under the visibility cap) lying in a ring
+    /// around the player.</summary>
+    private sealed class PickupStorm : Component
+    {
+        public int target;
+        private static readonly string[] Kinds = { Lanternfall.Game.Pickups.PickupTemplates.GemSmall, Lanternfall.Game.Pickups.PickupTemplates.GemMedium };
+        private int _next;
+
+        public static int Live()
+        {
+            var pooler = ObjectPooler.SharedInstance;
+            if (pooler is null) return 0;
+            int n = 0;
+            foreach (var k in Kinds) n += Math.Max(0, pooler.GetPoolActiveCount(k));
+            return n;
+        }
+
+        protected override void Update()
+        {
+            var player = PlayerController.Instance;
+            var pooler = ObjectPooler.SharedInstance;
+            if (player is null || pooler is null) return;
+            int missing = Math.Min(target - Live(), 100);
+            var center = player.Transform.Position2D;
+            for (int i = 0; i < missing; i++)
+            {
+                var pos = center + GameRandom.OnUnitCircle * GameRandom.Range(3f, 9f);
+                pooler.GetPooledObject(Kinds[_next++ % Kinds.Length], new Vector3(pos, 0));
+            }
+        }
     }
 
     private static void Setup(int monsters, int bullets)
@@ -78,9 +147,10 @@ public static class BattleBench
     public static void Run(string[] args)
     {
         EngineLog.ToConsole = false;
-        if (args.Contains("window"))
+        int w = Array.IndexOf(args, "window");
+        if (w >= 0)
         {
-            Window(1500, 1000);
+            Window(3000, 3000, 1000, w + 1 < args.Length ? args[w + 1] : null);
             return;
         }
         int[] sizes = { 1500, 3000, 6000, 12000 };

@@ -23,6 +23,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["spawn"] = SpawnBench.Run,
     ["status"] = StatusBench.Run,
     ["realrun"] = RealRunBench.Run,
+    ["startup"] = StartupBench.Run,
     ["summons"] = SummonBench.Run,
     ["fuzz"] = FuzzBench.Run,
     ["replay"] = ReplayBench.Run,

@@ -48,6 +48,9 @@ public sealed class LaunchOptions
           --runs N              with --autoplay: play N runs, pressing retry and quit in turn on the end screen
           --time-limit S        shorten every timed map to at most S seconds (its bosses come at the same share of it)
           --boss-at S           bring every map's first boss forward to S seconds of run time
+          --simulate N          balance simulator: N seeded bot runs per configuration in child processes, then a table
+                                and a JSON line (--map, --character, --gun, --darkness take comma-separated lists)
+          --jobs J              with --simulate: runs at a time (default: the number of cores)
           --darkness D          play at Darkness D (0-15; endless and temple maps stay at 0)
           --replay FILE         play back a battle's replay (headless: print its run summary)
           --boss NAME           the first scheduled boss is NAME (Reaper, Treant, Maw, Gazer, Broodmother, Colossus)

@@ -18,10 +18,38 @@ namespace Lanternfall
         /// <summary>The folder under the user's config and data folders that holds settings, profile and logs.</summary>
         public const string AppFolder = "Lanternfall";
 
+        /// <summary>Runs the game; watching a replay from the game (and coming back from it) starts a fresh host.</summary>
         public static int Run(string[] args)
         {
             // The game's code is compiled in the background from the start, not on the first shot of a battle.
             CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
+            while (true)
+            {
+                int code = RunOnce(args, out var next);
+                if (next is null) return code;
+                args = next;
+            }
+        }
+
+        // The command line without a replay to watch, the options that only a replay takes, nor a battle to go straight into.
+        private static string[] WithoutReplay(string[] args)
+        {
+            var kept = new List<string>();
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i] is "--replay" or "--replay-speed" or "--map" or "--screenshot" or "--at") { i++; continue; }
+                if (args[i] is "--return-to-game" or "--autoplay" or "--resume") continue;
+                kept.Add(args[i]);
+            }
+            return kept.ToArray();
+        }
+
+        private static int RunOnce(string[] args, out string[]? next)
+        {
+            next = null;
+            LaunchOptions.ExtraOptions["--replay-speed"] = true;
+            LaunchOptions.ExtraOptions["--return-to-game"] = false;
+            LaunchOptions.ExtraOptions["--resume"] = false;
             LaunchOptions.ExtraOptions["--language"] = true;
             LaunchOptions.ExtraOptions["--print-profile"] = false;
             LaunchOptions.ExtraOptions["--menu-tab"] = true;
@@ -49,6 +77,8 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--boss-at"] = true;
             LaunchOptions.ExtraOptions["--boss"] = true;
             LaunchOptions.ExtraOptions["--darkness"] = true;
+            LaunchOptions.ExtraOptions["--simulate"] = true;
+            LaunchOptions.ExtraOptions["--jobs"] = true;
             LaunchOptions.ExtraOptions["--replay"] = true;
             var options = LaunchOptions.Parse(args, out var error);
             if (options is null)
@@ -81,6 +111,9 @@ namespace Lanternfall
                 AppPaths.UseSingleFolder(options.DataDir);
                 return Lanternfall.Game.Save.ProfileCheck.Print(Console.Out, Console.Error);
             }
+
+            // The balance simulator runs this program again for every run; it opens nothing itself.
+            if (options.Extra.ContainsKey("simulate")) return Simulator.Run(options, Console.Out, Console.Error);
 
             // Checked before anything opens: these read only the shipped content.
             Lanternfall.Game.Enemies.MapData? map = null;
@@ -143,6 +176,14 @@ namespace Lanternfall
                     return 2;
                 }
                 playback = new Lanternfall.Game.Run.Replays.ReplayPlayback(file, replayPath);
+            }
+            int replaySpeed = 1;
+            if (options.Extra.TryGetValue("replay-speed", out var speedText)
+                && (!int.TryParse(speedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out replaySpeed)
+                    || Array.IndexOf(Lanternfall.Game.Run.Replays.ReplayControls.Speeds, replaySpeed) < 0))
+            {
+                Console.Error.WriteLine("error: --replay-speed needs 1, 2, 4 or 8");
+                return 2;
             }
             int width = playback is not null && !options.SizeGiven ? playback.ScreenWidth : options.Width;
             int height = playback is not null && !options.SizeGiven ? playback.ScreenHeight : options.Height;
@@ -283,6 +324,8 @@ namespace Lanternfall
 
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
+            IInputSource? liveInput = InputSystem.Current!.Source;
+            bool resuming = playback is not null && options.Extra.ContainsKey("resume");
             if (playback is not null)
             {
                 Lanternfall.Game.Run.Replays.ReplaySystem.Current!.Play(playback);
@@ -292,8 +335,8 @@ namespace Lanternfall
             // A window the command line did not size or fix for a screenshot opens as the options say.
             if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep && playback is null)
                 Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
-            GameSounds.Load();
-            EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms; music loops continue in the background");
+            // Made on a worker while the first scenes come up; the log line follows once the effects are done.
+            _ = GameSounds.LoadInBackground().ContinueWith(_ => EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms (in the background); music loops continue"), TaskScheduler.Default);
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             // The static data exists before any scene is built: a scene started directly (a map, --scene Battle)
             // reads a fresh profile, which takes its gifts and clear entries from it.
@@ -321,7 +364,7 @@ namespace Lanternfall
 
             bool Stop()
             {
-                if (playback is not null && playback.Reader.Finished) return true;
+                if (playback is not null && !resuming && playback.Reader.Finished && options.Headless) return true;
                 // An autoplayed run ends when its closing sequence is over (after the screenshot, when one is asked
                 // for: the end screen is worth a picture).
                 if (Lanternfall.Game.Run.BattleSetup.Autoplay && Lanternfall.Game.Run.RunOutcome.Closed
@@ -337,15 +380,82 @@ namespace Lanternfall
                 return false;
             }
 
+            // Start-up: process start to the first frame of the title that takes input.
+            Action<object?, object?>? onTitle = null;
+            onTitle = (_, _) =>
+            {
+                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                RunReport.Set("titleMs", Math.Round(ms));
+                EngineLog.Info($"Title interactive {ms:0} ms after the process started");
+                Lanternfall.Game.Core.NotificationCenter.instance.RemoveObserver(onTitle!, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
+            };
+            Lanternfall.Game.Core.NotificationCenter.instance.AddObserver(onTitle, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             // The first scene was built just now: its first frames start its objects.
             stats.SceneLoaded();
             SceneManager.SceneLoaded += _ => stats.SceneLoaded();
-            host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes);
+            host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes, Time.FrameDeltaTime == 0f);
             // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
             bool probe = options.Extra.ContainsKey("alloc-probe");
             if (probe) host.AllocationProbe = new();
             if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) foreach (var k in host.AllocationProbe!.Keys.Where(k => !k.StartsWith("slow call", StringComparison.Ordinal)).ToList()) host.AllocationProbe.Remove(k); };
-            host.Run(Stop);
+            // A replay in the window runs at its chosen speed (frames beyond one per shown frame are not drawn), or
+            // stands still, paused or over, and is left with Esc.
+            Lanternfall.Game.Run.Replays.ReplayControls? controls = null;
+            if (resuming)
+            {
+                // Re-played as fast as the machine goes, the world shown now and then behind the progress, then
+                // handed to the player, paused, at the moment it was suspended.
+                var resumeClock = System.Diagnostics.Stopwatch.StartNew();
+                controls = new Lanternfall.Game.Run.Replays.ReplayControls(playback!, null) { Resuming = true };
+                if (!options.Headless) controls.Build();
+                long shown = 0;
+                while (!playback!.Reader.Finished && !backend.ShouldClose && !host.QuitRequested)
+                {
+                    host.SkipDraw = options.Headless || resumeClock.ElapsedMilliseconds < shown;
+                    if (!host.SkipDraw)
+                    {
+                        shown = resumeClock.ElapsedMilliseconds + 250;
+                        controls.Refresh();
+                    }
+                    host.RunFrame();
+                }
+                host.SkipDraw = false;
+                controls.Remove();
+                RunReport.Set("resumeSeconds", resumeClock.Elapsed.TotalSeconds);
+                EngineLog.Info($"Suspended run re-played in {resumeClock.Elapsed.TotalSeconds:0.0} s");
+                Lanternfall.Game.Run.Replays.ReplaySystem.Current!.TakeOver(liveInput, realTime: !options.Headless && !fixedStep, readOnly: folderInUse);
+                host.Run(Stop);
+            }
+            else if (playback is not null && !options.Headless)
+            {
+                controls = new Lanternfall.Game.Run.Replays.ReplayControls(playback, backend.CreateInput(), replaySpeed);
+                controls.Build();
+                while (!backend.ShouldClose && !host.QuitRequested && !Stop())
+                {
+                    controls.Poll();
+                    if (controls.LeaveRequested) break;
+                    if (controls.Paused || playback.Reader.Finished)
+                    {
+                        controls.Refresh();
+                        host.DrawOnly();
+                        continue;
+                    }
+                    for (int i = 0; i < controls.Speed && !playback.Reader.Finished; i++)
+                    {
+                        host.SkipDraw = i < controls.Speed - 1;
+                        host.RunFrame();
+                    }
+                    host.SkipDraw = false;
+                    controls.Refresh();
+                }
+                // Back to the game the replay was watched from.
+                if (options.Extra.ContainsKey("return-to-game")) next = WithoutReplay(args);
+            }
+            else host.Run(Stop);
+            if (Lanternfall.Game.Run.Replays.ReplaySystem.Current?.WatchRequest is { } watch)
+                next = [.. WithoutReplay(args), "--replay", watch, "--return-to-game"];
+            if (Lanternfall.Game.Run.Replays.ReplaySystem.Current?.ResumeRequest == true)
+                next = [.. WithoutReplay(args), "--replay", Lanternfall.Game.Run.Replays.ReplaySystem.SuspendedPath, "--resume"];
 
             if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay || playback is not null)
             {
@@ -357,6 +467,8 @@ namespace Lanternfall
                 RunReport.Set("simMsP99", stats.P99Ms);
                 RunReport.Set("framesOver8ms", stats.FramesOverSpike);
                 RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
+                RunReport.Set("allocBytesPerMenuFrame", stats.AllocPerMenuFrame);
+                RunReport.Set("collections", stats.Collections);
                 if (RunReport.Get("result") is null) RunReport.Set("result", "stopped");
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
                 RunReport.Set("failedSaves", Lanternfall.Game.Save.SaveSystem.FailedSaves);
@@ -436,21 +548,38 @@ namespace Lanternfall
         private long _frames;
         private double _sumMs, _maxMs;
         private long _allocAfterWarmup, _framesAfterWarmup;
+        private long _menuAlloc, _menuFrames;
         private long _timed;
         private int _loadFramesLeft;
 
         public int FramesOverSpike { get; private set; }
 
+        /// <summary>Garbage collections (any generation) that ran during frames after the warm-up.</summary>
+        public int Collections { get; private set; }
+
+        private int _lastCollections = GC.CollectionCount(0);
+
         /// <summary>A scene was built this frame.</summary>
         public void SceneLoaded() => _loadFramesLeft = LoadFrames;
 
-        public void Add(double simMs, long allocBytes)
+        /// <param name="stoodStill">The frame began with the game clock stopped (a menu, a pause): the player's picks
+        /// build powerups then, which is counted apart from the frames of play.</param>
+        public void Add(double simMs, long allocBytes, bool stoodStill = false)
         {
             _frames++;
             _sumMs += simMs;
+            int collections = GC.CollectionCount(0);
+            bool collected = collections != _lastCollections;
+            _lastCollections = collections;
+            if (collected && _frames > WarmupFrames) Collections++;
             bool loading = _loadFramesLeft > 0;
             if (loading) _loadFramesLeft--;
-            if (_frames > WarmupFrames)
+            if (_frames > WarmupFrames && stoodStill)
+            {
+                _menuAlloc += allocBytes;
+                _menuFrames++;
+            }
+            else if (_frames > WarmupFrames)
             {
                 _allocAfterWarmup += allocBytes;
                 _framesAfterWarmup++;
@@ -462,7 +591,7 @@ namespace Lanternfall
             if (simMs > SpikeMs)
             {
                 FramesOverSpike++;
-                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation");
+                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation{(collected ? " (a garbage collection ran)" : "")}");
             }
         }
 
@@ -487,5 +616,8 @@ namespace Lanternfall
         }
 
         public long AllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : _allocAfterWarmup / _framesAfterWarmup;
+
+        /// <summary>Bytes per frame that began with the game clock stopped (menus, pauses), after the warm-up.</summary>
+        public long AllocPerMenuFrame => _menuFrames == 0 ? 0 : _menuAlloc / _menuFrames;
     }
 }

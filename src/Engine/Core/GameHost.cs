@@ -69,6 +69,9 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True once <see cref="Dispose"/> has begun (the scene being torn down is not being left for another).</summary>
+    public bool IsClosing => _disposed;
+
     /// <summary>Scaled time not yet taken by a physics step (kept so that a replay starts on the same step phase).</summary>
     public double FixedAccumulator { get => _fixedAccumulator; set => _fixedAccumulator = value; }
 
@@ -124,8 +127,13 @@ public sealed class GameHost : IDisposable
 
         long a = ProbeStart();
         Backend.PollEvents();
-        foreach (var s in _systems) s.OnFrameStart();
-        ProbeEnd("(events, systems: frame start)", a);
+        ProbeEnd("(events)", a);
+        foreach (var s in _systems)
+        {
+            a = ProbeStart();
+            s.OnFrameStart();
+            if (AllocationProbe is { } probe) ProbeAdd(probe, s, " (frame start)", GC.GetAllocatedBytesForCurrentThread() - a);
+        }
 
         RunFixedSteps();
 
@@ -148,20 +156,7 @@ public sealed class GameHost : IDisposable
         LastSimulationMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
 
         a = ProbeStart();
-        Backend.BeginDraw();
-        foreach (var s in _systems)
-        {
-            long r = ProbeStart();
-            s.OnRender();
-            if (AllocationProbe is not null) ProbeEnd(s.GetType().Name, r);
-        }
-        if (_screenshotPath is not null)
-        {
-            var path = _screenshotPath;
-            _screenshotPath = null;
-            ScreenshotTaken?.Invoke(path, Backend.SaveScreenshot(path));
-        }
-        Backend.EndDraw();
+        if (!SkipDraw) Draw();
         ProbeEnd("(render)", a);
 
         a = ProbeStart();
@@ -185,6 +180,42 @@ public sealed class GameHost : IDisposable
         if (AllocationProbe is not { } probe) return;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         if (bytes > 0) probe[where] = probe.GetValueOrDefault(where) + bytes;
+    }
+
+    // The key is made after the bytes are taken, so the probe does not count itself.
+    private static void ProbeAdd(Dictionary<string, long> probe, EngineSystem s, string suffix, long bytes)
+    {
+        if (bytes <= 0) return;
+        string key = s.GetType().Name + suffix;
+        probe[key] = probe.GetValueOrDefault(key) + bytes;
+    }
+
+    /// <summary>When set, frames run without drawing (a replay played faster than the screen shows).</summary>
+    public bool SkipDraw { get; set; }
+
+    /// <summary>Draws the world as it stands and polls the window, without running a frame (a paused replay).</summary>
+    public void DrawOnly()
+    {
+        Backend.PollEvents();
+        Draw();
+    }
+
+    private void Draw()
+    {
+        Backend.BeginDraw();
+        foreach (var s in _systems)
+        {
+            long r = ProbeStart();
+            s.OnRender();
+            if (AllocationProbe is { } probe) ProbeAdd(probe, s, "", GC.GetAllocatedBytesForCurrentThread() - r);
+        }
+        if (_screenshotPath is not null)
+        {
+            var path = _screenshotPath;
+            _screenshotPath = null;
+            ScreenshotTaken?.Invoke(path, Backend.SaveScreenshot(path));
+        }
+        Backend.EndDraw();
     }
 
     private void RunFixedSteps()

@@ -26,8 +26,24 @@ public class DifficultyInitializer : Component
     /// <summary>The level applied, once started.</summary>
     public int AppliedLevel { get; private set; } = -1;
 
+    private readonly Action _collect;
+
+    public DifficultyInitializer() => _collect = Collect;
+
+    protected override void OnDestroy() => RunReport.Collecting -= _collect;
+
+    /// <summary>The run's length in run-timer seconds (how long the player survived) and the limit it played to.</summary>
+    private void Collect()
+    {
+        var timer = gameTimer ?? GameTimer.SharedInstance;
+        if (timer is null) return;
+        RunReport.Set("runTime", timer.timer);
+        RunReport.Set("timeLimit", timer.timeLimit < float.MaxValue ? timer.timeLimit : -1);
+    }
+
     protected override void Start()
     {
+        RunReport.Collecting += _collect;
         var map = mapInitializer?.CurrentMap ?? mapInitializer?.overrideMap ?? MapInitializer.ResolveMap(mapInitializer?.defaultMap);
         if (BattleSetup.Darkness >= 0) Loadout.difficultyLevel = BattleSetup.Darkness;
         if (map.nMapType is MapType.Endless or MapType.Temple) Loadout.difficultyLevel = 0;

@@ -412,24 +412,29 @@ public class ShooterSummonBuffPowerup : StatPowerup
     protected override void Apply(GameObject target)
     {
         ApplyStats(target);
-        var summons = new List<IShootingSummon>();
+        var buff = SummonRoster.BuffOf(SummonTypeID);
+        if (targetMouse) buff.targetMouse = true;
+        if (projectileMod > 0) buff.extraProjectiles += projectileMod;
+        if (modifyCooldown && cooldownMultiplier > 0) buff.cooldownDivisor *= cooldownMultiplier;
+        // Bringing a summon up to the buff is idempotent, so every place one may be found is walked.
+        int reached = 0;
+        var live = SummonRoster.Live;
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is IShootingSummon s && s.SummonTypeID == SummonTypeID) { buff.BringUp(s); reached++; }
         if (SummonTypeID == ShadowCloneTypeID)
         {
             var passive = target.GetComponentInChildren<IShadowClonePassive>(includeInactive: true);
-            if (passive?.shadowClone?.GetComponentInChildren<IShootingSummon>(includeInactive: true) is { } s) summons.Add(s);
+            if (passive?.shadowClone?.GetComponentInChildren<IShootingSummon>(includeInactive: true) is { } s) { buff.BringUp(s); reached++; }
         }
         else
         {
-            target.GetComponentsInChildren(summons, includeInactive: false);
-            summons.RemoveAll(s => s.SummonTypeID != SummonTypeID);
+            var under = new List<IShootingSummon>();
+            target.GetComponentsInChildren(under, includeInactive: false);
+            foreach (var s in under)
+                if (s.SummonTypeID == SummonTypeID) { buff.BringUp(s); reached++; }
         }
-        if (summons.Count == 0) Log.GameWarning($"{name}: no shooting summon '{SummonTypeID}'");
-        foreach (var s in summons)
-        {
-            if (targetMouse) s.targetMouse = true;
-            if (projectileMod > 0) s.numProjectiles += projectileMod;
-            if (modifyCooldown && cooldownMultiplier > 0) s.attackCooldown /= cooldownMultiplier;
-        }
+        // Periodic allies (imps) may be between lives; they take the buff when they next appear.
+        if (reached == 0) Log.GameWarning($"{name}: no shooting summon '{SummonTypeID}' now; the buff waits for one");
     }
 
     public override void ClearData()

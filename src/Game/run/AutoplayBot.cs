@@ -20,7 +20,7 @@ public class AutoplayBot : Component
     public float dangerRadius = 8f;
 
     /// <summary>With no monster nearer than this, the bot walks to the nearest gem, heart or chest.</summary>
-    public float lootCalm = 4.5f;
+    public float lootCalm = 3f;
 
     [ProcessConstant("a fixed table of the bot's keys")]
 
@@ -141,9 +141,12 @@ public class AutoplayBot : Component
         float dangerSq = dangerRadius * dangerRadius;
         Array.Clear(_threat);
         var pools = pooler.MonsterPoolList;
+        pooler.PoolMap.poolDic.TryGetValue(ExploderTag, out var exploders);
         for (int p = 0; p < pools.Count; p++)
         {
             var list = pools[p].ActiveList;
+            // Exploding monsters are given a wide berth: one touch costs a heart.
+            float weight = ReferenceEquals(pools[p], exploders) ? 4f : 1f;
             foreach (var item in list)
             {
                 var d = item.Transform.Position2D - me;
@@ -156,7 +159,7 @@ public class AutoplayBot : Component
                 if (sq >= dangerSq || sq < 1e-6f) continue;
                 // Threat by heading: near monsters weigh most, and each one darkens the headings that point at it.
                 float dist = MathF.Sqrt(sq);
-                float w = 1f / (sq + 0.25f);
+                float w = weight / (sq + 0.25f);
                 var u = d / dist;
                 for (int k = 0; k < Headings; k++)
                 {
@@ -184,6 +187,9 @@ public class AutoplayBot : Component
             _lastHeading = best;
             move = s_headings[best];
         }
+        // A boss winding up a dash or a laser aims where the bot stands: step across its line, and never stand close.
+        var dodge = BossDodge(pooler, me) + BulletDodge(pooler, me);
+        if (dodge != Vector2.Zero) move = Vector2.Normalize(move * 0.35f + dodge);
         // A dropped halo is worth a detour even with monsters about.
         if (!_haloLooked)
         {
@@ -227,6 +233,83 @@ public class AutoplayBot : Component
     }
 
     private const float BossFocusGuard = 2.5f, BossFocusReach = 12f;
+
+    /// <summary>Bosses nearer than this push the bot away; a warned dash or laser from within this reach makes it strafe.</summary>
+    public float bossKeepAway = 6f, bossWarnReach = 16f;
+
+    private readonly List<Enemies.LaserFan> _fans = new();
+    private int _strafeSide = 1;
+
+    /// <summary>Where to step for the bosses: across the line of a warned dash or laser (keeping to one side while
+    /// the warning lasts), away from any boss too close; zero when no boss calls for it.</summary>
+    private Vector2 BossDodge(ObjectPooler pooler, Vector2 me)
+    {
+        var records = BossTracker.Instance?.records;
+        if (records is null) return Vector2.Zero;
+        var result = Vector2.Zero;
+        bool warned = false;
+        foreach (var r in records)
+        {
+            if (!r.Alive || !r.boss.ActiveInHierarchy) continue;
+            var away = me - r.boss.Transform.Position2D;
+            float dist = away.Length();
+            if (dist > bossWarnReach || dist < 1e-4f) continue;
+            var dir = away / dist;
+            if (IsWarning(pooler, r.boss))
+            {
+                warned = true;
+                result += new Vector2(-dir.Y, dir.X) * _strafeSide * 1.5f;
+            }
+            if (dist < bossKeepAway) result += dir * (bossKeepAway - dist) / bossKeepAway * 1.5f;
+        }
+        // A new warning picks the side again, so the bot does not always run the same way round.
+        if (!warned) _strafeSide = Draw(2) == 0 ? -1 : 1;
+        return result;
+    }
+
+    private const string ExploderTag = "Bomber";
+
+    /// <summary>Monster bullets whose path passes within a step of the bot in the next second: a step off that path,
+    /// stronger the closer and sooner the bullet.</summary>
+    private static Vector2 BulletDodge(ObjectPooler pooler, Vector2 me)
+    {
+        if (!pooler.PoolMap.poolDic.TryGetValue(Enemies.MonsterAttackTemplates.MonsterBullet, out var pool)) return Vector2.Zero;
+        var result = Vector2.Zero;
+        var list = pool.ActiveList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            var rel = b.Transform.Position2D - me;
+            if (rel.LengthSquared() > 25f || b.GetComponent<Enemies.MoveComponent2D>() is not { } mc) continue;
+            var v = mc._vector;
+            float vv = v.LengthSquared();
+            if (vv < 1e-4f) continue;
+            float t = -Vector2.Dot(rel, v) / vv;
+            if (t < 0f || t > 1.2f) continue;
+            var closest = rel + v * t;
+            float d = closest.Length();
+            if (d > 1.1f) continue;
+            var side = d > 1e-3f ? -closest / d : Vector2.Normalize(new Vector2(-v.Y, v.X));
+            result += side * (1.2f - d) * (1.6f - t);
+        }
+        return result;
+    }
+
+    private bool IsWarning(ObjectPooler pooler, GameObject boss)
+    {
+        var bp = boss.Transform.Position2D;
+        if (pooler.PoolMap.poolDic.TryGetValue(Enemies.AIRunAtSpecial.WarningPoolKey, out var warnings))
+        {
+            var list = warnings.ActiveList;
+            for (int i = 0; i < list.Count; i++)
+                if ((list[i].Transform.Position2D - bp).LengthSquared() < 9f) return true;
+        }
+        _fans.Clear();
+        boss.GetComponentsInChildren(_fans);
+        bool any = _fans.Count > 0;
+        _fans.Clear();
+        return any;
+    }
 
     /// <summary>Offset to the nearest live boss within reach, if any.</summary>
     private static Vector2? NearestBoss(Vector2 me)
@@ -301,16 +384,41 @@ public class AutoplayBot : Component
                 cards.Clear();
                 cards.AddRange(menu.VisibleCards);
                 if (cards.Count == 0) return;
-                var card = cards[Draw(cards.Count)];
+                // A fixed order of worth: what it was asked to prefer or extends its hero, then by what the powerup
+                // raises (damage and fire rate first); ties go to the first card.
+                var card = cards[0];
                 bool liked = false;
+                float bestWorth = float.MinValue;
+                // A build named on the command line: any card at random, the named ones always (the build decides).
+                bool named = BattleSetup.BotPrefers.Count > 0;
+                if (named)
+                {
+                    card = cards[Draw(cards.Count)];
+                    bestWorth = 0f;
+                }
                 foreach (var c in cards)
-                    if (c._powerupdata is { } offered && Prefers(player, offered.name))
+                {
+                    if (named)
                     {
-                        card = c;
-                        liked = true;
+                        if (c._powerupdata is { } wanted && Prefers(player, wanted.name))
+                        {
+                            card = c;
+                            liked = true;
+                        }
+                        continue;
                     }
-                // Nothing for its build on offer: a free reroll is worth a look, as a player would.
-                if (!liked && gc.powerupRerollButton is { } reroll && reroll.GameObject.ActiveInHierarchy)
+                    if (c._powerupdata is not { } offered) continue;
+                    bool prefers = Prefers(player, offered.name);
+                    float worth = Worth(offered) + (prefers ? 100f : 0f);
+                    if (worth > bestWorth)
+                    {
+                        bestWorth = worth;
+                        card = c;
+                        liked = prefers;
+                    }
+                }
+                // Nothing worth much on offer: a free reroll is worth a look, as a player would.
+                if (!liked && bestWorth < 5f && gc.powerupRerollButton is { } reroll && reroll.GameObject.ActiveInHierarchy)
                 {
                     Click(input, reroll.RectTransform.ScreenCenter, null);
                     break;
@@ -343,6 +451,52 @@ public class AutoplayBot : Component
         }
     }
 
+    [ProcessConstant("the bot's fixed order of stats")]
+    private static readonly float[] s_statWorth =
+    {
+        9f, // FireRate
+        5f, // ReloadRate
+        4f, // MaxAmmo
+        10f, // BulletDamage
+        2f, // SummonDamage
+        2f, // SummonAttackSpeed
+        9f, // Projectiles
+        3f, // ProjectileSpeed
+        4f, // ProjectileSize
+        2f, // Knockback
+        6f, // MoveSpeed
+        3f, // WalkSpeed
+        1f, // Spread
+        5f, // Bounce
+        6f, // Piercing
+        8f, // MaxHP
+        0f, // CharacterSize
+        3f, // PickupRange
+        2f, // VisionRange
+    };
+
+    /// <summary>What a powerup is worth to the bot: the stats its next level raises (less what it lowers), a little
+    /// more for one that carries on a tree already begun; 4 for a powerup that changes no stat.</summary>
+    public static float Worth(Powerups.Powerup p)
+    {
+        float worth = 0f;
+        bool any = false;
+        foreach (var s in p.statChangeLevelup)
+        {
+            int t = (int)s.type;
+            if (t < 0 || t >= s_statWorth.Length) continue;
+            var inc = s.IncrementAt(p.PowerupLevel);
+            bool lowers = inc.isFlatMod ? inc.flatValue < 0 : inc.value < 0;
+            // Spread is better lower; every other stat higher.
+            if (s.type == StatType.Spread) lowers = !lowers;
+            worth += lowers ? -s_statWorth[t] : s_statWorth[t];
+            any = true;
+        }
+        if (!any) worth = 4f;
+        if (p.Stage >= 1) worth += 3f;
+        return worth;
+    }
+
     /// <summary>The powerups named on the command line and those that extend the hero's own passive.</summary>
     private static bool Prefers(PlayerController player, string name)
         => BattleSetup.BotPrefers.Contains(name)
@@ -371,10 +525,17 @@ public class AutoplayBot : Component
         input.Tap(Key.Space);
     }
 
+    /// <summary>Run-timer seconds of each pick in <see cref="Picks"/>.</summary>
+    public readonly List<float> PickTimes = new();
+
     private void Click(ScriptedInputDevice input, Vector2 at, Powerups.Powerup? pick)
     {
         input.Click(at);
-        if (pick is not null) Picks.Add(pick);
+        if (pick is not null)
+        {
+            Picks.Add(pick);
+            PickTimes.Add(GameTimer.SharedInstance?.timer ?? 0f);
+        }
         _nextClick = Time.UnscaledTime + 0.25;
     }
 

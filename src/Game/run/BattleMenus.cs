@@ -94,6 +94,11 @@ public static class BattleMenus
         gc.JoystickSettingBtn = Row(LocalizationKeys.BtnStickLayout);
         gc.SkillBtnSettingBtn = Row(LocalizationKeys.BtnSkillButtonLayout);
         gc.giveupButton = Row(LocalizationKeys.BtnGiveUp);
+        // Keeps the battle to be resumed from the title, and leaves it.
+        Row(Replays.ReplaySystem.SuspendKey).OnClick.AddListener(static () =>
+        {
+            if (Replays.ReplaySystem.Current?.Suspend() == true) GameController.Instance?.ChangeState<TransitionToTitleState>();
+        });
         gc.pauseMenu = pause.GameObject;
         var strip = GameUIFactory.Frame(root, "PowerupListUI", new Vector2(16 * 46 + 6, 2 * 46 + 6), FrameStyle.Inset);
         strip.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(16 * 46 + 6, 2 * 46 + 6));
@@ -306,20 +311,37 @@ public static class BattleMenus
         return chest;
     }
 
+    /// <summary>The synergy list scrolls in a masked view between the title and the back button: there are more
+    /// synergies than rows fit on the screen.</summary>
     private static void SynergyRows(RectTransform parent)
     {
-        var synergies = PowerupCatalog.SynergyPool.powerupPool;
-        float y = 190;
-        foreach (var s in synergies)
+        var view = UIFactory.Object(parent, "SynergyList", new Vector2(916, 510));
+        view.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(916, 510));
+        view.GameObject.AddComponent<RectMask2D>();
+        var hit = view.GameObject.AddComponent<Image>();
+        hit.Color = new Color32(0, 0, 0, 0);
+        var content = UIFactory.Object(view, "Content", new Vector2(916, 0));
+        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(900, 64);
+        grid.Spacing = new Vector2(8, 8);
+        grid.Padding = Padding.All(8);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 1;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view;
+        scroll.Horizontal = false;
+
+        foreach (var s in PowerupCatalog.SynergyPool.powerupPool)
         {
             if (s.prereqs.Count == 0) continue;
-            var row = GameUIFactory.Frame(parent, "Synergy " + s.name, new Vector2(900, 64), FrameStyle.Inset);
-            row.RectTransform.AnchoredPosition = new Vector2(0, y);
+            var row = GameUIFactory.Frame(content, "Synergy " + s.name, new Vector2(900, 64), FrameStyle.Inset);
             var icon = UIFactory.Image(row.RectTransform, "Icon", new Vector2(48, 48), s.icon);
             icon.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(48, 48));
             var text = UIFactory.Label(row.RectTransform, s.nameStringID.Value + "  <color=#F5D6C1>" + string.Join(" + ", s.prereqs.Select(p => p.nameStringID.Value)) + "</color>", 20, TextAlignment.MiddleLeft, new Vector2(820, 56));
             text.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(820, 56));
-            y -= 72;
         }
     }
 }

@@ -18,6 +18,9 @@ public class PauseController : Component
 
     private Coroutine? _timedPause;
 
+    /// <summary>True while a menu holds the pause (not a short hit-stop freeze).</summary>
+    public static bool MenuOpen => isPaused && SharedInstance is { _timedPause: null };
+
     protected override void Awake()
     {
         isPaused = false;

@@ -85,7 +85,7 @@ public static partial class SaveSystem
             {
                 // An unreadable cloud copy holds no progress we could adopt: keep the local profile, and let the
                 // next save replace the cloud copy.
-                Log.GameWarning("Cloud profile could not be parsed; keeping the local profile");
+                EngineLog.Warning("Cloud profile could not be parsed; keeping the local profile");
                 CloudData = new GameSaveData();
                 return;
             }

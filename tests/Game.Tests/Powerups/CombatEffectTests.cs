@@ -278,4 +278,5 @@ internal sealed class FakeShootingSummon : Component, IShootingSummon
     public int numProjectiles { get; set; }
     public float attackCooldown { get; set; }
     public int baseDamage { get; set; }
+    public ShooterBuff appliedBuff { get; } = new();
 }

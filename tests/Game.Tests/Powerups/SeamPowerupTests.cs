@@ -34,6 +34,7 @@ public sealed class SeamPowerupTests : IDisposable
         public int numProjectiles { get; set; } = 1;
         public float attackCooldown { get; set; } = 2f;
         public int baseDamage { get; set; } = 5;
+        public ShooterBuff appliedBuff { get; } = new();
     }
 
     private sealed class Enhancer : Component, IBulletEnhanceSummon, IOrbital

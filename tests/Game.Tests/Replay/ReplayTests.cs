@@ -55,6 +55,30 @@ public sealed class ReplayTests : IDisposable
         // A replay changes nothing: no second file, no history entry of its own.
         Assert.Single(Directory.GetFiles(Path.Combine(_dir, ReplaySystem.FolderName)));
         Assert.Single(RunHistoryEntries());
+        // The battle ended: nothing is left to resume.
+        Assert.False(File.Exists(Path.Combine(_dir, ReplaySystem.SuspendedFileName)));
+    }
+
+    /// <summary>A game closed in the middle of a battle keeps it; resuming re-plays it to the frame it stopped at
+    /// (same time, HP, level, powerups, world) and hands it over paused; the resumed battle's replay plays back too.</summary>
+    [Fact]
+    public void A_battle_left_midway_resumes_where_it_stopped_and_waits_paused()
+    {
+        var (_, original, _) = Launch("--headless", "--map", "TenMode", "--autoplay", "--seed", "4", "--seconds", "30", "--data-dir", _dir);
+        string suspended = Path.Combine(_dir, ReplaySystem.SuspendedFileName);
+        Assert.True(File.Exists(suspended));
+        int frames = (int)original!["frames"]!;
+
+        var (code, resumed, errors) = Launch("--headless", "--replay", suspended, "--resume", "--frames", (frames + 120).ToString(), "--data-dir", _dir);
+        Assert.True(code == 0, errors);
+        foreach (var key in new[] { "kills", "level", "hp", "powerups", "gameSeconds", "hash", "hashes" })
+            Assert.True(JsonNode.DeepEquals(original[key], resumed![key]), $"{key}: {original[key]?.ToJsonString()} vs {resumed![key]?.ToJsonString()}");
+        Assert.True((double)resumed!["resumeSeconds"]! >= 0);
+        Assert.True(File.Exists(suspended), "a resumed battle that is left again stays resumable");
+
+        var (_, replayed, _) = Launch("--headless", "--replay", (string)resumed["replay"]!, "--data-dir", _dir);
+        foreach (var key in new[] { "frames", "kills", "level", "hp", "gameSeconds", "hash" })
+            Assert.True(JsonNode.DeepEquals(resumed[key], replayed![key]), $"{key}: {resumed[key]?.ToJsonString()} vs {replayed![key]?.ToJsonString()}");
     }
 
     private List<JsonObject> RunHistoryEntries()

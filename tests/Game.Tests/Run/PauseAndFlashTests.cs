@@ -53,4 +53,29 @@ public sealed class PauseAndFlashTests : IDisposable
         Assert.False(panel.ActiveSelf);
         Assert.False(flash.IsFlashing);
     }
+
+    [Fact]
+    public void The_timer_steps_aside_while_a_menu_pauses_but_not_for_a_hit_stop()
+    {
+        var pc = new GameObject("pause").AddComponent<PauseController>();
+        var timer = new GameObject("timer").AddComponent<GameTimer>();
+        var label = new GameObject("label").AddComponent<Lanternfall.Engine.UI.Label>();
+        var ui = new GameObject("ui").AddComponent<Lanternfall.Game.UI.Hud.TimerUI>();
+        ui.timerTMP = label;
+        ui.gameTimer = timer;
+        _host.Step(1 / 60.0);
+        Assert.True(label.Enabled);
+
+        pc.Pause(0.5f);
+        _host.Step(1 / 60.0);
+        Assert.True(label.Enabled);
+        _host.RunSeconds(0.6);
+
+        pc.Pause();
+        _host.Step(1 / 60.0);
+        Assert.False(label.Enabled);
+        pc.UnPause();
+        _host.Step(1 / 60.0);
+        Assert.True(label.Enabled);
+    }
 }

@@ -17,7 +17,11 @@ public sealed class StatusScenarioTests
         });
         bed.RunUntil(() => RunOutcome.Result is not null, 150);
 
-        var picks = GameController.Instance!.GetComponent<AutoplayBot>()!.Picks.Select(p => p.name).ToHashSet();
+        var bot = GameController.Instance!.GetComponent<AutoplayBot>()!;
+        var picks = bot.Picks.Select(p => p.name).ToHashSet();
+        float end = (float)(double)JsonNode.Parse(RunReport.ToJson())!["runTime"]!;
+        // A status taken in the last moments may not have killed yet: those taken a minute before the end must have.
+        var early = bot.Picks.Where((p, i) => bot.PickTimes[i] < end - 60f).Select(p => p.name).ToHashSet();
         var json = JsonNode.Parse(RunReport.ToJson())!;
         var kills = json["statusKills"]!;
         var taken = json["powerups"]!.AsArray().Select(p => (string)p!["key"]!).ToHashSet();
@@ -26,11 +30,11 @@ public sealed class StatusScenarioTests
             ["Kindling"] = "burn", ["ChillRounds"] = "freeze", ["HexRounds"] = "curse", ["StaticCharge"] = "thunder",
         };
         var took = starts.Keys.Where(picks.Contains).ToList();
-        Assert.NotEmpty(took);
-        foreach (var start in took)
+        Assert.True(took.Count > 0, "picked: " + string.Join(", ", picks) + "; level " + json["level"]);
+        foreach (var start in took.Where(early.Contains))
         {
             Assert.Contains(Lanternfall.Game.Powerups.PowerupCatalog.Get(start)!.nameStringID.key, taken);
-            Assert.True((int)kills[starts[start]]! > 0, $"{start}: {kills.ToJsonString()}");
+            Assert.True((int)kills[starts[start]]! > 0, $"{start}: {kills.ToJsonString()} ({json["result"]} at {json["runTime"]} s, picked {string.Join(", ", picks)})");
         }
         Assert.Equal(StatusKills.Instance![StatusKind.Freeze], (int)kills["freeze"]!);
     }

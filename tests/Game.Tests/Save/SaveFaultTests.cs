@@ -223,11 +223,12 @@ public sealed class SaveFaultTests : IDisposable
     [Fact]
     public void A_profiles_worth_counts_points_owned_items_and_rune_levels()
     {
-        // The shipped content: the shotgun (202) costs 40, the first two levels of KeenEdge (301) 200 and 350.
+        // The shipped content: the shotgun (202) costs 40, and the first two levels of KeenEdge (301) their prices.
         var p = new GameSaveData { points = 100 };
         p.AssetsUnlocks.AddRange(new[] { 202, 202 });
         p.SaveRuneDatas.Add(new SaveRuneData(301, 2));
-        Assert.Equal(100 + 40 + 200 + 350, ProfileCheck.Worth(p));
+        var keenEdge = Lanternfall.Game.Meta.RuneBook.Find(301)!.UnlockPrice;
+        Assert.Equal(100 + 40 + keenEdge[0] + keenEdge[1], ProfileCheck.Worth(p));
     }
 
     [Fact]

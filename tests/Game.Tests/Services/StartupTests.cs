@@ -162,6 +162,7 @@ public sealed class StartupTests : IDisposable
         { "gzip-http", "larger than" },
         { "huge", "more than" },
         { "points", "points" },
+        { "points-overflow", "could not be parsed" },
         { "unknown-id", "unknown owned id" },
     };
 
@@ -178,6 +179,8 @@ public sealed class StartupTests : IDisposable
             "gzip-http" => new ServiceServer.Reply(200, Gzip(64 << 20), new Dictionary<string, string> { ["Content-Encoding"] = "gzip" }),
             "huge" => ServiceServer.Reply.Json("{\"method\":\"get\",\"data\":\"" + new string('A', 8 << 20) + "\"}"),
             "points" => ServiceServer.Reply.Json(CloudAnswer(Cloud(int.MaxValue))),
+            "points-overflow" => ServiceServer.Reply.Json(SaveJson.ToJson(new CloudData { method = "get", device = Device,
+                data = StringZip.GetStringByDataset(SaveJson.ToJson(Cloud(5)).Replace("\"points\":5", "\"points\":99999999999")) })),
             _ => ServiceServer.Reply.Json(CloudAnswer(WithUnknownId())),
         };
         var sw = System.Diagnostics.Stopwatch.StartNew();

@@ -133,6 +133,54 @@ public sealed class SummonTests : IDisposable
     }
 
     [Fact]
+    public void A_shooting_buff_reaches_pooled_imps_away_from_the_player_and_those_that_appear_later_without_stacking()
+    {
+        Lanternfall.Game.Powerups.ShooterSummonBuffPowerup Buff() => new() { SummonTypeID = "Imp", targetMouse = true, projectileMod = 2, modifyCooldown = true, cooldownMultiplier = 2f };
+        ShootingSummon Imp(string name)
+        {
+            // Made as a pool makes copies: set up while inactive, then switched on.
+            var go = new GameObject(name);
+            go.SetActive(false);
+            var imp = go.AddComponent<ShootingSummon>();
+            imp.SummonTypeID = "Imp";
+            imp.attackCooldown = 1f;
+            go.SetActive(true);
+            return imp;
+        }
+        var free = Imp("free imp");
+        var resting = Imp("resting imp");
+        var other = new GameObject("dragon").AddComponent<ShootingSummon>();
+        other.SummonTypeID = "Dragon";
+        _f.Step();
+        resting.GameObject.SetActive(false);
+
+        Buff().ApplyAndNotify(_player.GameObject);
+        Assert.Equal((true, 3, 0.5f), (free.targetMouse, free.numProjectiles, free.attackCooldown));
+        Assert.Equal((false, 1, 1f), (other.targetMouse, other.numProjectiles, other.attackCooldown));
+        Assert.Equal(1, resting.numProjectiles);
+
+        // Back from the pool: it takes the buff once, and a second life adds nothing.
+        resting.GameObject.SetActive(true);
+        _f.Step();
+        resting.GameObject.SetActive(false);
+        resting.GameObject.SetActive(true);
+        Assert.Equal((true, 3, 0.5f), (resting.targetMouse, resting.numProjectiles, resting.attackCooldown));
+        var later = Imp("later imp");
+        _f.Step();
+        Assert.Equal((3, 0.5f), (later.numProjectiles, later.attackCooldown));
+
+        // A second level adds only its own share, to every imp once.
+        Buff().ApplyAndNotify(_player.GameObject);
+        Assert.Equal(new[] { 5, 5, 5 }, new[] { free, resting, later }.Select(i => i.numProjectiles));
+
+        // A new battle clears the buffs; a pooled imp reappearing gives them back.
+        Lanternfall.Game.Core.Seams.SummonRoster.ClearBuffs();
+        free.GameObject.SetActive(false);
+        free.GameObject.SetActive(true);
+        Assert.Equal((false, 1, 1f), (free.targetMouse, free.numProjectiles, free.attackCooldown));
+    }
+
+    [Fact]
     public void A_glyph_bursts_into_a_ring_of_weak_half_sized_gun_bullets()
     {
         var glyph = new GameObject("Glyph").AddComponent<BulletGlyph>();

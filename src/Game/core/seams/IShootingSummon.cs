@@ -13,4 +13,7 @@ public interface IShootingSummon : ISummon
 
     /// <summary>Bullet damage when the summon does not inherit the gun's.</summary>
     int baseDamage { get; set; }
+
+    /// <summary>The part of its kind's <see cref="ShooterBuff"/> this summon has received so far.</summary>
+    ShooterBuff appliedBuff { get; }
 }

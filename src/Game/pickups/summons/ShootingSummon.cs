@@ -32,6 +32,15 @@ public class ShootingSummon : AttackingSummon, IShootingSummon
 
     private readonly ProjectileRecipe _recipe = new();
 
+    public ShooterBuff appliedBuff { get; } = new();
+
+    /// <summary>A pooled ally reappearing after a shooting powerup takes the buff in force for its kind.</summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (SummonRoster.TryGetBuff(SummonTypeID, out var buff)) buff.BringUp(this);
+    }
+
     public override void Init()
     {
         var pool = ObjectPooler.SharedInstance;

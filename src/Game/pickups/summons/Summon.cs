@@ -33,6 +33,11 @@ public class Summon : Component, ISummon
     /// <summary>The value inverse-scaled by summon attack speed (cooldowns).</summary>
     public float InverseSpeed(float value) => summonAtkSpdMod?.ModifyInverse(value) ?? value;
 
+    // Pooled allies live outside the player's hierarchy; the roster is how powerups find every live one.
+    protected override void OnEnable() => SummonRoster.Join(this);
+
+    protected override void OnDisable() => SummonRoster.Leave(this);
+
     protected override void Start()
     {
         if (dontParent && Transform.Parent is not null) Transform.SetParent(null, worldPositionStays: true);

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Lanternfall.Engine.Core;
+using Lanternfall.Game.Core.Seams;
 using Lanternfall.Game.Run;
 
 namespace Lanternfall.Game.Pickups.Summons;
@@ -93,6 +94,7 @@ public class SummonReport : Component
     protected override void Awake()
     {
         SummonStats.Reset();
+        SummonRoster.ClearBuffs();
         RunReport.Collecting += SummonStats.Collect;
     }
 

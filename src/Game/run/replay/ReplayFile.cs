@@ -32,7 +32,7 @@ public sealed class ReplayFile
 
     public string Version => (string?)Header["version"] ?? "";
 
-    public static byte[] Encode(JsonObject header, ReadOnlySpan<byte> frames, int frameCount)
+    public static byte[] Encode(JsonObject header, ReadOnlySpan<byte> frames, int frameCount, CompressionLevel level = CompressionLevel.Optimal)
     {
         var head = Encoding.UTF8.GetBytes(header.ToJsonString());
         using var ms = new MemoryStream(frames.Length / 4 + head.Length + 64);
@@ -47,14 +47,14 @@ public sealed class ReplayFile
         ms.Write(n);
         BinaryPrimitives.WriteInt32LittleEndian(n, frames.Length);
         ms.Write(n);
-        using (var z = new BrotliStream(ms, CompressionLevel.Optimal, leaveOpen: true)) z.Write(frames);
+        using (var z = new BrotliStream(ms, level, leaveOpen: true)) z.Write(frames);
         return ms.ToArray();
     }
 
-    public static void Write(string path, JsonObject header, ReadOnlySpan<byte> frames, int frameCount)
+    public static void Write(string path, JsonObject header, ReadOnlySpan<byte> frames, int frameCount, CompressionLevel level = CompressionLevel.Optimal)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        AtomicFile.WriteAllBytes(path, Encode(header, frames, frameCount));
+        AtomicFile.WriteAllBytes(path, Encode(header, frames, frameCount, level));
     }
 
     /// <summary>Reads a replay; null with a reason when the file is not one, is damaged, or comes from another version.</summary>

@@ -25,10 +25,29 @@ public sealed class ReplayFrameWriter
 
     public ReadOnlySpan<byte> Bytes => _buffer.AsSpan(0, _length);
 
+    /// <summary>The records of every frame but the last (a suspension leaves out the frame that clicked it).</summary>
+    public ReadOnlySpan<byte> BytesBeforeLastFrame => _buffer.AsSpan(0, _lastFrameAt);
+
+    private int _lastFrameAt;
+
+    /// <summary>Goes on from frames written earlier (a resumed run): <paramref name="now"/>, <paramref name="step"/> and
+    /// <paramref name="last"/> are where reading them ended.</summary>
+    public void ContinueFrom(ReadOnlySpan<byte> frames, int count, double now, double step, InputState last)
+    {
+        Clear(now);
+        Ensure(frames.Length + 64);
+        frames.CopyTo(_buffer);
+        _length = _lastFrameAt = frames.Length;
+        Frames = count;
+        _step = step;
+        _prev.CopyFrom(last);
+    }
+
     /// <summary>Starts over at clock time <paramref name="start"/>.</summary>
     public void Clear(double start)
     {
         _length = 0;
+        _lastFrameAt = 0;
         Frames = 0;
         _prevNow = start;
         _step = double.NaN;
@@ -46,6 +65,7 @@ public sealed class ReplayFrameWriter
     public void Add(double now, InputState s)
     {
         Ensure(64);
+        _lastFrameAt = _length;
         int flagAt = _length++;
         byte flags = 0;
         // The clock is kept exactly: a steady step costs nothing, anything else is written whole.
@@ -251,6 +271,9 @@ public sealed class ReplayFrameReader(byte[] data, int frames, double start)
 
     /// <summary>The clock's time at the frame read last.</summary>
     public double Now => _now;
+
+    /// <summary>The steady clock step in force.</summary>
+    public double Step => _step;
 
     /// <summary>Reads the next frame; a record cut short (a damaged file) ends the replay there.</summary>
     public bool Next()

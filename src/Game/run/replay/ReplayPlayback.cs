@@ -107,13 +107,31 @@ public sealed class ReplayPlayback
 /// <summary>The recorded frame deltas, one per frame; after the last one the clock stands still.</summary>
 public sealed class ReplayClock(ReplayFrameReader reader, double start) : IClock
 {
+    private System.Diagnostics.Stopwatch? _live;
+    private double _liveFrom;
+    private bool _realTime;
+    private long _liveFrames;
+
     public double Now { get; private set; } = start;
+
+    /// <summary>From now on the clock runs on its own (a resumed run): on real time in a window, 1/60 s a frame headless.</summary>
+    public void GoLive(bool realTime)
+    {
+        _liveFrom = Now;
+        _realTime = realTime;
+        _live = System.Diagnostics.Stopwatch.StartNew();
+    }
 
     /// <summary>While set, frames pass no time and read no records (a paused replay in the window).</summary>
     public bool Held { get; set; }
 
     public void BeginFrame()
     {
+        if (_live is not null)
+        {
+            Now = _liveFrom + (_realTime ? _live.Elapsed.TotalSeconds : ++_liveFrames / 60.0);
+            return;
+        }
         if (Held || !reader.Next()) return;
         Now = reader.Now;
     }

@@ -36,12 +36,57 @@ public sealed class ReplaySystem : EngineSystem
     private int _hostSeed;
     private long _nextHashSecond;
     private string? _path;
+    private double _nextFlush;
+    private bool _flushed;
+
+    /// <summary>The run kept to be resumed: one per profile, rewritten every few seconds while a battle is on, so that
+    /// it outlives a crash.</summary>
+    public const string SuspendedFileName = "suspended" + ReplayFile.Extension;
+
+    /// <summary>Seconds between two writes of the running battle to the suspended file.</summary>
+    public const double FlushSeconds = 5;
+
+    public const string SuspendKey = "Replay_Suspend", ResumeKey = "Replay_Resume", ResumingKey = "Replay_Resuming";
+
+    public static string SuspendedPath => Path.Combine(AppPaths.DataDir, SuspendedFileName);
+
+    public static bool HasSuspended => File.Exists(SuspendedPath);
+
+    /// <summary>Set when the title's "Resume" asked for the suspended run: the game restarts this host on it.</summary>
+    public bool ResumeRequest { get; private set; }
 
     // Run before the scripted and real devices are read? No: after the input poll (order -1000), before the game.
     public override int Order => -900;
 
     /// <summary>The replay being played back (null while recording).</summary>
     public ReplayPlayback? Playback { get; private set; }
+
+    /// <summary>A replay the player asked to watch: the game closes this host and plays it in a fresh one.</summary>
+    public string? WatchRequest { get; private set; }
+
+    public const string WatchKey = "Replay_Watch";
+
+    /// <summary>The end screen's "Watch replay": the battle just recorded (or the replay being watched) is played.</summary>
+    public void WatchThisBattle()
+    {
+        if (Playback is { } p)
+        {
+            Watch(p.Path);
+            return;
+        }
+        string? path = _path;
+        Finish();
+        if (path is not null && File.Exists(path)) Watch(path);
+        else EngineLog.Warning("This battle's replay could not be written, so there is none to watch");
+    }
+
+    /// <summary>Ends this game session to play <paramref name="path"/> (the end screen's "Watch replay").</summary>
+    public void Watch(string path)
+    {
+        Finish();
+        WatchRequest = path;
+        GameHost.Current?.Quit();
+    }
 
     /// <summary>Where the last finished recording was written (null: none yet).</summary>
     public string? LastFile { get; private set; }
@@ -66,7 +111,7 @@ public sealed class ReplaySystem : EngineSystem
     {
         SceneManager.SceneUnloading -= OnSceneUnloading;
         RunReport.Collecting -= PublishHashes;
-        Finish();
+        KeepForResumeAndFinish();
         if (Current == this) Current = null;
     }
 
@@ -128,6 +173,8 @@ public sealed class ReplaySystem : EngineSystem
         };
         string stamp = GameClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         self._path = Path.Combine(AppPaths.DataDir, FolderName, $"run-{stamp}-{(uint)seed:x8}{ReplayFile.Extension}");
+        self._nextFlush = Time.UnscaledTime + FlushSeconds;
+        self._flushed = false;
         RunReport.Set("replay", self._path);
     }
 
@@ -155,6 +202,14 @@ public sealed class ReplaySystem : EngineSystem
     protected override void OnFrameEnd()
     {
         if (!_recording && Playback is null) return;
+        if (Playback is { } playing && playing.Header["resumedAt"] is JsonArray resumes)
+            foreach (var at in resumes)
+                if ((int?)at == playing.Reader.Position && playing.Reader.Position > 0) PauseForPlayer();
+        if (_recording && Time.UnscaledTime >= _nextFlush)
+        {
+            _nextFlush = Time.UnscaledTime + FlushSeconds;
+            FlushSuspended(leaveOutLast: false);
+        }
         if (Time.ElapsedTime < _nextHashSecond) return;
         _nextHashSecond = (long)Math.Floor(Time.ElapsedTime) + 1;
         _hashes.Add(WorldHash.Compute());
@@ -162,11 +217,99 @@ public sealed class ReplaySystem : EngineSystem
 
     private void OnSceneUnloading(Scene scene)
     {
-        if (scene.Name == BattleScene.Name) Finish();
+        if (scene.Name != BattleScene.Name) return;
+        if (GameHost.Current?.IsClosing == true) KeepForResumeAndFinish();
+        else Finish();
+    }
+
+    // The game closes in the middle of a battle (the window closed): the battle stays to be resumed, and its replay
+    // so far is written too.
+    private void KeepForResumeAndFinish()
+    {
+        if (_recording && RunOutcome.Result is null)
+        {
+            FlushSuspended(leaveOutLast: false);
+            _flushed = false;
+        }
+        Finish();
     }
 
     /// <summary>The header of the battle being recorded, with its result so far (the suspend and history code read it).</summary>
     public JsonObject? CurrentHeader => _header;
+
+    private void FlushSuspended(bool leaveOutLast)
+    {
+        if (_header is null || SaveSystem.InMemoryOnly || Settings.ReadOnly) return;
+        var header = (JsonObject)_header.DeepClone();
+        int frames = leaveOutLast ? Math.Max(0, _writer.Frames - 1) : _writer.Frames;
+        AddResult(header);
+        header["frames"] = frames;
+        header["suspended"] = true;
+        try
+        {
+            ReplayFile.Write(SuspendedPath, header, leaveOutLast ? _writer.BytesBeforeLastFrame : _writer.Bytes, frames, System.IO.Compression.CompressionLevel.Fastest);
+            _flushed = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            EngineLog.Warning($"The running battle could not be kept for resuming: {e.Message}");
+        }
+    }
+
+    /// <summary>The pause menu's "Suspend": the battle so far (up to the frame before this click) is kept to be
+    /// resumed from the title; nothing of it goes to the history. False when there is nothing to keep.</summary>
+    public bool Suspend()
+    {
+        if (!_recording) return false;
+        FlushSuspended(leaveOutLast: true);
+        _recording = false;
+        _flushed = false;
+        return true;
+    }
+
+    /// <summary>The title's "Resume": this host closes and the next one re-plays the suspended battle and hands it over.</summary>
+    public void ResumeSuspended()
+    {
+        if (!HasSuspended) return;
+        ResumeRequest = true;
+        GameHost.Current?.Quit();
+    }
+
+    /// <summary>
+    /// After a resumed battle has been re-played up to its last recorded frame: from here on the player plays it.
+    /// The clock runs on its own, input comes from <paramref name="live"/>, the recording goes on from the frames played,
+    /// the profile and settings are written again (unless <paramref name="readOnly"/>), and the battle waits paused.
+    /// </summary>
+    public void TakeOver(IInputSource live, bool realTime, bool readOnly)
+    {
+        if (Playback is not { } p) return;
+        p.Clock.GoLive(realTime);
+        if (InputSystem.Current is { } input) input.Source = live;
+        Playback = null;
+        SaveSystem.InMemoryOnly = false;
+        Settings.ReadOnly = readOnly;
+        var header = (JsonObject)p.Header.DeepClone();
+        foreach (var key in new[] { "suspended", "frames", "result", "seconds", "kills", "level", "score" }) header.Remove(key);
+        _header = header;
+        _headerCompleted = true;
+        _writer.ContinueFrom(p.File.FrameData, p.Reader.Position, p.Reader.Now, p.Reader.Step, p.Reader.State);
+        _battleIndex = ((int?)header["battle"] ?? 0) + 1;
+        // A replay of the resumed battle pauses where the player was handed it.
+        if (header["resumedAt"] is not JsonArray resumedAt) header["resumedAt"] = resumedAt = new JsonArray();
+        resumedAt.Add(p.Reader.Position);
+        _recording = true;
+        _flushed = true;
+        _nextFlush = Time.UnscaledTime + FlushSeconds;
+        string stamp = GameClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        _path = Path.Combine(AppPaths.DataDir, FolderName, $"run-{stamp}-{(uint)((int?)header["seed"] ?? 0):x8}{ReplayFile.Extension}");
+        RunReport.Set("replay", _path);
+        PauseForPlayer();
+    }
+
+    private static void PauseForPlayer()
+    {
+        if (GameController.Instance is { } gc && gc.CurrentState is not PauseState && !PauseController.isPaused) gc.ChangeState<PauseState>();
+    }
 
     private void Finish()
     {
@@ -178,6 +321,13 @@ public sealed class ReplaySystem : EngineSystem
         if (!_recording) return;
         _recording = false;
         PublishHashes();
+        // The battle is over: nothing is left to resume.
+        if (_flushed)
+        {
+            try { File.Delete(SuspendedPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning($"The kept run could not be removed: {e.Message}"); }
+            _flushed = false;
+        }
         var header = _header!;
         AddResult(header);
         if (SaveSystem.InMemoryOnly || Settings.ReadOnly) return;

@@ -5,7 +5,8 @@ using Lanternfall.Game.Run;
 namespace Lanternfall.Game.UI.Hud;
 
 /// <summary>The run timer's remaining time, checked every frame; the text is rebuilt only when the second shown
-/// changes.</summary>
+/// changes. It steps aside while a menu holds the pause: every battle overlay puts its title where the timer
+/// stands.</summary>
 public class TimerUI : Component
 {
     public Label? timerTMP;
@@ -17,6 +18,8 @@ public class TimerUI : Component
     {
         var timer = gameTimer is { } t && t ? t : gameTimer = GameTimer.SharedInstance;
         if (timer is null || timerTMP is null) return;
+        bool covered = PauseController.MenuOpen;
+        if (timerTMP.Enabled == covered) timerTMP.Enabled = !covered;
         int second = (int)MathF.Floor(timer.timeLimit < float.MaxValue ? timer.timeLimit - timer.timer : timer.timer);
         if (second == _shownSecond) return;
         _shownSecond = second;

@@ -13,7 +13,7 @@ public static class GameSounds
 {
     private static readonly object s_lock = new();
     [ProcessConstant("the sound set is made once from code; every host plays the same clips")]
-    private static SoundRegistry? s_registry;
+    private static volatile SoundRegistry? s_registry;
 
     /// <summary>Every registered name (effects and music), in registration order.</summary>
     public static IReadOnlyList<string> Names => Registry.Names;
@@ -29,6 +29,10 @@ public static class GameSounds
     /// <summary>Builds the effects now and starts the music; later calls do nothing.</summary>
     public static void Load() => _ = Registry;
 
+    /// <summary>Builds the set on a worker thread (start-up: the title need not wait for it); the first use waits
+    /// for it if it is not done yet, and <see cref="TryGet"/> answers false until it is.</summary>
+    public static Task LoadInBackground() => Task.Run(() => _ = Registry);
+
     /// <summary>Milliseconds each effect took to build (all its takes), for the benchmark.</summary>
     public static IReadOnlyDictionary<string, double> EffectBuildMilliseconds => Registry.BuildMs;
 
@@ -41,9 +45,14 @@ public static class GameSounds
     public static IReadOnlyList<AudioClip> GetVariants(string name) => Registry.Get(name);
 
     /// <summary>Never waits: false for an unknown name or a loop not finished yet.</summary>
-    public static bool TryGet(string name, out AudioClip clip) => Registry.TryGet(name, out clip);
+    public static bool TryGet(string name, out AudioClip clip)
+    {
+        if (s_registry is { } r) return r.TryGet(name, out clip);
+        clip = null!;
+        return false;
+    }
 
-    public static bool IsReady(string name) => Registry.TryGet(name, out _);
+    public static bool IsReady(string name) => TryGet(name, out _);
 
     /// <summary>Blocks until every sound made in the background (loops, stings) is done (tools and tests).</summary>
     public static void WaitForMusic()

@@ -52,10 +52,14 @@ public class TitleMainMenuState : TitleScreenState
         else if (open == "agreement") Services.UserAgreementPanel.Instance?.Show();
     }
 
+    /// <summary>Posted when the title's main menu first takes input (the launcher times its start-up by it).</summary>
+    public const string TitleInteractiveEvent = "TitleMainMenuState.TitleInteractiveEvent";
+
     private void Subscribe()
     {
         if (_listening) return;
         _listening = true;
+        Core.NotificationCenter.instance.PostNotification(TitleInteractiveEvent, this, null);
         Listen(owner.startButton, OnStart);
         Listen(owner.optionsButton, OnOptions);
         Listen(owner.achieveButton, OnAchieve);

@@ -182,6 +182,9 @@ public static class TitleScreenScene
         layout.Spacing = 12;
         layout.ChildForceExpandWidth = true;
         var size = new Vector2(280, 56);
+        // The battle suspended last time, re-played to where it stopped.
+        var resume = GameUIFactory.Button(column, Run.Replays.ReplaySystem.ResumeKey, static () => Run.Replays.ReplaySystem.Current?.ResumeSuspended(), size, ButtonStyle.Primary, 26);
+        resume.GameObject.SetActive(Run.Replays.ReplaySystem.HasSuspended);
         c.startButton = GameUIFactory.Button(column, LocalizationKeys.BtnStart, null, size, ButtonStyle.Primary, 26);
         c.optionsButton = GameUIFactory.Button(column, LocalizationKeys.BtnOptions, null, size);
         c.achieveButton = GameUIFactory.Button(column, LocalizationKeys.BtnAchievements, null, size);
