@@ -36,6 +36,9 @@ public static class SoundEffects
     /// <summary>The thud of a monster running into the player: the hit sound, lower and quieter, in semitones.</summary>
     public static SoundEffectSO? Bump()
     {
+        // Built with the player at the start of a battle: wait for the sound set if start-up is still making it,
+        // or the whole battle would go without the thud (and a battle's sounds would hang on how fast that was).
+        GameSounds.Load();
         if (!GameSounds.TryGet("hit", out _)) return null;
         return new SoundEffectSO
         {
