@@ -57,7 +57,7 @@ public sealed class LaunchOptions
           --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, sticks, skillbtn, options
           --stand-still S       with --autoplay: the bot stops moving after S run seconds (to see a defeat)
           --end-page PAGE       the end screen opens on its scores (default) or its report page
-          --title-screen NAME   open achievements, runes, powerups, powerups:TAB (1-4), themes, skins, support or agreement once the title's main menu is up
+          --title-screen NAME   open achievements, runes, powerups, powerups:TAB (1-4), themes, skins, support, agreement or history once the title's main menu is up
           --theme NAME          use the menu theme NAME (Normal, CrimsonMonth, Cyberpunk, Hallowmas), owned or not
           --colliders           draw the outlines of the physics shapes over the scene
           --print-profile       print the saved profile (of --data-dir) as JSON, then exit

@@ -15,20 +15,28 @@ public partial class Harmful : Component, IColliderTrigger
 
     public int damageAmount;
 
+    /// <summary>Whom the hits are credited to in this life, when not this object (a summon firing pooled gun
+    /// bullets); cleared each time the object is enabled.</summary>
+    public string? sourceName;
+
+    public string SourceName => sourceName ?? Name;
+
+    protected override void OnEnable() => sourceName = null;
+
     public virtual void OnTargetHit(GameObject go, Health? health)
     {
         if (health is null || health.IsPlayer) return;
         int damage = damageAmount;
         var affix = go.GetComponent<Affix>();
         if (affix is not null && affix.IsHave(EnumAffix.BulletDamageReduction)) damage = damageAmount / 2;
-        var previous = DamageSource.Push(Name);
+        var previous = DamageSource.Push(SourceName);
         health.HPChange(-damage);
         DamageSource.Pop(previous);
 
         if (Log.IsGM && CombatFeedback.ReportHit is { } report)
         {
             var victim = go.Name == "Harmful" && go.Transform.Parent is { } parent ? parent.GameObject.Name : go.Name;
-            report(victim, Name, damage, health.HP);
+            report(victim, SourceName, damage, health.HP);
         }
     }
 }

@@ -63,6 +63,14 @@ public sealed class HostileInputTests : IDisposable
     [InlineData("--set", "Input.PlayerMap.Fire=;")]
     [InlineData("--set", "Input.PlayerMap.Fire=   ")]
     [InlineData("--set", "Input.NoMap.Fire=Keyboard/F")]
+    [InlineData("--darkness", "16")]
+    [InlineData("--darkness", "-1")]
+    [InlineData("--simulate", "0")]
+    [InlineData("--simulate", "lots")]
+    [InlineData("--simulate", "2", "--jobs", "0")]
+    [InlineData("--simulate", "2", "--darkness", "0,99")]
+    [InlineData("--simulate", "2", "--map", "TenMode,Nowhere")]
+    [InlineData("--simulate", "2", "--gun", "NoSuchGun")]
     public void A_bad_option_is_one_line_and_exit_2(params string[] bad)
     {
         var args = new List<string> { "--headless", "--frames", "2" };

@@ -96,6 +96,46 @@ public sealed class RuneBattleTests
         Assert.Equal(2, spawned);
     }
 
+    [Fact]
+    public void The_guardian_at_level_two_saves_the_player_twice_and_no_more()
+    {
+        // No monsters: only the test's blows land.
+        using var bed = new BattleTestBed(autoplay: false, training: true, horde: 0);
+        bed.Seconds(4);
+        var health = Player.playerHealth!;
+        Assert.Equal(0, health.isInvincible.flips);
+        for (int i = 0; i < 3; i++)
+        {
+            var s = new GameObject("Imp").AddComponent<Lanternfall.Game.Pickups.Summons.Summon>();
+            s.SummonTypeID = "Imp";
+            // One stands at the scene's root, as summons that keep clear of the player do.
+            if (i > 0) s.Transform.SetParent(Player.Transform, worldPositionStays: false);
+        }
+        // A ward never guards.
+        var ward = new GameObject("Ward").AddComponent<Lanternfall.Game.Pickups.Summons.Summon>();
+        ward.SummonTypeID = "SeismicWard";
+        var rune = new GameObject("Rune").AddComponent<GuardianRune>();
+        rune.Attach(Player, 2);
+        health.HP = 1;
+        health.HPChange(0);
+        bed.Seconds(0.3);
+        Assert.True(health.isInvincible.Value);
+        for (int blow = 1; blow <= 2; blow++)
+        {
+            health.HPChange(-1);
+            Assert.True(health.HP == 1, $"blow {blow}: HP {health.HP}, saves {rune.Saves}, flips {health.isInvincible.flips}, active {rune.active}");
+            bed.Seconds(1.5);
+            Assert.True(health.HP == 1, $"blow {blow} later: HP {health.HP}, saves {rune.Saves}, flips {health.isInvincible.flips}, active {rune.active}");
+            Assert.Equal(blow, rune.Saves);
+        }
+        var left = new List<Lanternfall.Game.Core.Seams.ISummon>();
+        GuardianRune.FindSummons(left, exceptGuardians: false);
+        Assert.Equal(2, left.Count);
+        Assert.Contains(left, s => s.SummonTypeID == "SeismicWard");
+        health.HPChange(-1);
+        Assert.Equal(0, health.HP);
+    }
+
     private sealed class CountOnEnable : Component
     {
         public Action? onEnable;

@@ -201,6 +201,30 @@ public sealed class ReplayTests : IDisposable
         Assert.True(reader.Finished);
     }
 
+    /// <summary>The history stays bounded, newest first, and never names a file outside the replays folder.</summary>
+    [Fact]
+    public void The_run_history_is_bounded_and_names_only_its_own_replays()
+    {
+        using var host = new Lanternfall.Engine.Core.GameHost();
+        string before = Lanternfall.Engine.Platform.AppPaths.DataDir;
+        Lanternfall.Engine.Platform.AppPaths.UseSingleFolder(_dir);
+        try
+        {
+            for (int i = 0; i < RunHistory.MaxEntries + 5; i++)
+                RunHistory.Add(new JsonObject { ["seed"] = i, ["kills"] = i, ["profile"] = "big" }, Path.Combine(_dir, $"r{i}{ReplayFile.Extension}"));
+            var runs = RunHistory.Load();
+            Assert.Equal(RunHistory.MaxEntries, runs.Count);
+            Assert.Equal(RunHistory.MaxEntries + 4, (int)runs[0]["seed"]!);
+            Assert.Null(runs[0]["profile"]);
+            Assert.Null(RunHistory.ReplayPath(new JsonObject { ["replay"] = "../gamedata.json" }));
+            Assert.Null(RunHistory.ReplayPath(runs[0]));
+        }
+        finally
+        {
+            Lanternfall.Engine.Platform.AppPaths.UseSingleFolder(before);
+        }
+    }
+
     [Fact]
     public void The_replays_folder_keeps_the_newest()
     {

@@ -198,6 +198,14 @@ public sealed class SummonTests : IDisposable
         Assert.All(bullets, b => Assert.Equal(0.5f, b.size, 3));
         var angles = bullets.Select(b => (Angle(b) + 360f) % 360f).OrderBy(a => a).ToArray();
         for (int i = 1; i < angles.Length; i++) Assert.Equal(45f, angles[i] - angles[i - 1], 1);
+
+        // Their hits are the glyph's (summon damage), until the pool hands the bullet to the gun again.
+        Assert.True(SummonStats.IsSummonSource("Glyph"));
+        Assert.All(bullets, b => Assert.Equal("Glyph", b.harm!.SourceName));
+        var first = bullets[0];
+        _f.Pooler.Release(first.GameObject);
+        first.GameObject.SetActive(true);
+        Assert.Equal("RevolverBullet", first.harm!.SourceName);
     }
 
     [Fact]

@@ -55,15 +55,20 @@ public class GuardianRune : Rune
         _holding = false;
     }
 
-    /// <summary>The player's summons (all of them, or only those that may guard).</summary>
+    /// <summary>Every live summon of the scene (all of them, or only those that may guard): summons that keep clear
+    /// of the player's object stand at the scene's root.</summary>
     public static void FindSummons(List<ISummon> into, bool exceptGuardians)
     {
-        var p = Player.PlayerController.Instance;
-        if (p is null) return;
-        p.GameObject.GetComponentsInChildren(into);
+        var found = s_scratch.Value;
+        found.Clear();
+        FindObjectsOfType(found);
+        foreach (var s in found) into.Add(s);
+        found.Clear();
         if (!exceptGuardians) return;
         into.RemoveAll(s => Array.IndexOf(NotGuarding, s.SummonTypeID) >= 0);
     }
+
+    private static readonly HostLocal<List<Pickups.Summons.Summon>> s_scratch = new(() => new List<Pickups.Summons.Summon>());
 
     private int Guards()
     {

@@ -10,7 +10,7 @@ namespace Lanternfall.Game.Pickups.Summons;
 /// <summary>
 /// A pooled glyph on the ground: <see cref="timeToActivate"/> seconds after it appears it pushes monsters back and
 /// bursts into a ring of <see cref="numOfBullets"/> bullets of the player's gun (half size, a tenth of the
-/// summon-scaled damage) at a random overall turn, then returns to its pool.
+/// summon-scaled damage, credited to the glyph) at a random overall turn, then returns to its pool.
 /// </summary>
 public class BulletGlyph : Spawn
 {
@@ -28,7 +28,11 @@ public class BulletGlyph : Spawn
 
     public float damageMultiplier => Player?.stats[StatType.SummonDamage].Modify(baseDamageMultiplier) ?? baseDamageMultiplier;
 
-    protected override void Start() => PF = ProjectileFactory.SharedInstance;
+    protected override void Start()
+    {
+        PF = ProjectileFactory.SharedInstance;
+        SummonStats.RegisterSource(Name);
+    }
 
     protected override void OnEnable()
     {
@@ -63,7 +67,8 @@ public class BulletGlyph : Spawn
         for (int i = 0; i < numOfBullets; i++)
         {
             var dir = Projectile.Rotate(v, (float)i / numOfBullets * 360f);
-            pf.SpawnProjectile(_recipe, dir, Transform.Position, 1f, true);
+            // The gun's bullets, but the glyph's hits: credited to it, so they count as summon damage.
+            if (pf.SpawnProjectile(_recipe, dir, Transform.Position, 1f, true)?.harm is { } harm) harm.sourceName = Name;
         }
     }
 }

@@ -176,7 +176,7 @@ public static class PassiveTemplates
         sw.baseAcceleration = 26f;
         sw.seeker = seek;
         sw.dontParent = true;
-        Offers(go, "MoonlitLens");
+        Offers(go, "MoonlitLens", "StarShards");
     }
 
     private static void BuildBloodPact(GameObject go)

@@ -37,7 +37,7 @@ public sealed class ReplaySystem : EngineSystem
     private long _nextHashSecond;
     private string? _path;
     private double _nextFlush;
-    private bool _flushed;
+    private bool _flushed, _keptForResume;
 
     /// <summary>The run kept to be resumed: one per profile, rewritten every few seconds while a battle is on, so that
     /// it outlives a crash.</summary>
@@ -51,6 +51,15 @@ public sealed class ReplaySystem : EngineSystem
     public static string SuspendedPath => Path.Combine(AppPaths.DataDir, SuspendedFileName);
 
     public static bool HasSuspended => File.Exists(SuspendedPath);
+
+    public const string NewRunKey = "Replay_NewRunAsk";
+
+    /// <summary>Gives up the suspended battle (the player chose to start a new one).</summary>
+    public static void DiscardSuspended()
+    {
+        try { File.Delete(SuspendedPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning($"The suspended run could not be removed: {e.Message}"); }
+    }
 
     /// <summary>Set when the title's "Resume" asked for the suspended run: the game restarts this host on it.</summary>
     public bool ResumeRequest { get; private set; }
@@ -175,6 +184,7 @@ public sealed class ReplaySystem : EngineSystem
         self._path = Path.Combine(AppPaths.DataDir, FolderName, $"run-{stamp}-{(uint)seed:x8}{ReplayFile.Extension}");
         self._nextFlush = Time.UnscaledTime + FlushSeconds;
         self._flushed = false;
+        self._keptForResume = false;
         RunReport.Set("replay", self._path);
     }
 
@@ -230,6 +240,7 @@ public sealed class ReplaySystem : EngineSystem
         {
             FlushSuspended(leaveOutLast: false);
             _flushed = false;
+            _keptForResume = true;
         }
         Finish();
     }
@@ -336,7 +347,8 @@ public sealed class ReplaySystem : EngineSystem
             string path = _path!;
             ReplayFile.Write(path, header, _writer.Bytes, _writer.Frames);
             LastFile = path;
-            RunHistory.Add(header, path);
+            // A battle kept to be resumed enters the history when it ends.
+            if (!_keptForResume) RunHistory.Add(header, path);
             Prune(Path.GetDirectoryName(path)!, Math.Clamp(Settings.GetInt(KeepKey, DefaultKeep), 1, 10000));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -50,6 +50,11 @@ public class TitleMainMenuState : TitleScreenState
         else if (open == "skins") Seam<ISkinPanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
         else if (open == "support") Seam<ISupportPanel>.Require(nameof(TitleMainMenuState))?.Open();
         else if (open == "agreement") Services.UserAgreementPanel.Instance?.Show();
+        else if (open == "history")
+        {
+            owner.titlePanel?.Hide();
+            owner.ChangeState<RunHistoryMenuState>();
+        }
     }
 
     /// <summary>Posted when the title's main menu first takes input (the launcher times its start-up by it).</summary>
@@ -81,6 +86,21 @@ public class TitleMainMenuState : TitleScreenState
     }
 
     private void OnStart()
+    {
+        // Only one battle waits to be resumed: a new one would take its place, so the player is asked first.
+        if (Run.Replays.ReplaySystem.HasSuspended && !Run.BattleSetup.Autoplay && ConfirmController.Instance is { } dialog)
+        {
+            dialog.ShowNormal(Loc.Get(Run.Replays.ReplaySystem.NewRunKey), () =>
+            {
+                Run.Replays.ReplaySystem.DiscardSuspended();
+                StartNewRun();
+            }, null, LocalizationKeys.MenuConfirm, LocalizationKeys.MenuCancel);
+            return;
+        }
+        StartNewRun();
+    }
+
+    private void StartNewRun()
     {
         owner.titlePanel?.Hide();
         owner.ChangeState<LoadoutSelectState>();
