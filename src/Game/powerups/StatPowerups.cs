@@ -301,10 +301,15 @@ public class VisionPowerup : StatPowerup
     }
 }
 
-/// <summary>Attaches copies of its template (orbitals spread evenly around the player).</summary>
+/// <summary>Attaches copies of its template (orbitals spread evenly around the player): the catalogue's template
+/// named <see cref="templateName"/> (objects data cannot describe, such as orbiting weapons), else the effect template.</summary>
 public class AttachTemplatePowerup : StatPowerup
 {
     public int amountToAttach;
+
+    /// <summary>A template of the catalogue, built by code; its copies keep their built offset unless
+    /// <see cref="Powerup.posOffset"/> is set.</summary>
+    public string templateName = "";
 
     [JsonIgnore]
     public List<GameObject> OnCreateTemplateList = new();
@@ -318,10 +323,23 @@ public class AttachTemplatePowerup : StatPowerup
     protected override void Apply(GameObject target)
     {
         ApplyStats(target);
-        if (template is null) return;
+        Prefab? built = null;
+        if (templateName.Length > 0 && !PrefabCatalog.TryGet(templateName, out built))
+        {
+            Log.GameError($"{name}: no template named '{templateName}'");
+            return;
+        }
+        if (built is null && template is null) return;
         for (int i = 0; i < amountToAttach; i++)
         {
-            var copy = template.Instantiate(target.Transform, posOffset);
+            GameObject copy;
+            if (built is not null)
+            {
+                copy = built.Instantiate(Vector3.Zero, 0f, target.Transform, worldSpace: false);
+                copy.Name = built.Name;
+                if (posOffset != Vector3.Zero) copy.Transform.LocalPosition = posOffset;
+            }
+            else copy = template!.Instantiate(target.Transform, posOffset);
             OnCreateTemplateList.Add(copy);
             if (copy.GetComponentInChildren<IOrbital>(includeInactive: true) is not null) ArrangeOrbitals(target, copy.Tag);
         }

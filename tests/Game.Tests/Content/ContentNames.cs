@@ -147,6 +147,8 @@ internal static class ContentNames
         add(PowerupClass, cls);
         foreach (var n in Strings(p, "prereqs")) add(Powerup, n);
         foreach (var n in Strings(p, "powerupsToAdd")) add(Powerup, n);
+        var attached = String(p, "templateName");
+        if (!string.IsNullOrEmpty(attached)) add(Template, attached);
 
         // Every effect template in the powerup (the main one, the halo manager...): components, their fields, actions.
         var templateComponents = new List<string>();

@@ -301,6 +301,44 @@ public sealed class PassiveTests : IDisposable
     }
 
     [Fact]
+    public void The_star_shard_powerup_attaches_code_built_orbiting_weapons_spread_evenly_one_more_per_level()
+    {
+        Log.IsGM = true;
+        using var log = new LogCapture();
+        var content = Assert.IsType<AttachTemplatePowerup>(PowerupCatalog.Get("StarShards"));
+        Assert.Equal(SummonTemplates.StarShard, content.templateName);
+        // A fresh copy of the content's figures: the catalogue's powerups are shared.
+        var shards = new AttachTemplatePowerup
+        {
+            name = content.name, templateName = content.templateName, effectLv = content.effectLv,
+            PowerupParamDatas = content.PowerupParamDatas,
+        };
+        shards.ApplyAndNotify(_player.GameObject);
+        var weapons = new List<OrbitalWeapon>();
+        _player.GameObject.GetComponentsInChildren(weapons);
+        Assert.Equal(2, weapons.Count);
+        Assert.All(weapons, w => Assert.Equal((SummonTemplates.StarShard, SummonTemplates.StarShard), (w.SummonTypeID, w.Name)));
+        Assert.Equal(-weapons[0].Transform.LocalPosition.Y, weapons[1].Transform.LocalPosition.Y, 3);
+
+        shards.ApplyAndNotify(_player.GameObject);
+        weapons.Clear();
+        _player.GameObject.GetComponentsInChildren(weapons);
+        Assert.Equal(3, weapons.Count);
+        var angles = weapons.Select(w => (MathF.Atan2(w.Transform.LocalPosition.Y, w.Transform.LocalPosition.X) * 180f / MathF.PI + 360f) % 360f).OrderBy(a => a).ToArray();
+        Assert.Equal(120f, angles[1] - angles[0], 1);
+        Assert.Equal(120f, angles[2] - angles[1], 1);
+
+        // Live, they circle and count as summon damage.
+        _f.Host.RunSeconds(0.3f, 0.02f);
+        Assert.True(SummonStats.IsSummonSource(SummonTemplates.StarShard));
+        Assert.Empty(log.Errors);
+
+        var missing = new AttachTemplatePowerup { name = "Broken", templateName = "NoSuchTemplate", amountToAttach = 1 };
+        missing.ApplyAndNotify(_player.GameObject);
+        Assert.Contains(log.Errors, e => e.Contains("NoSuchTemplate"));
+    }
+
+    [Fact]
     public void Every_hero_passive_builds_under_the_player_and_names_only_real_powerups()
     {
         using var log = new LogCapture();

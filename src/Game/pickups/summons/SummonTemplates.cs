@@ -25,6 +25,7 @@ public static class SummonTemplates
     public const string SnowBurst = "SnowBurst";
     public const string StormCoil = "StormCoil";
     public const string SparkGlyph = "SparkGlyph";
+    public const string StarShard = "StarShard";
     public const string SmiteFX = "SmiteFX";
 
     private static readonly HostLocal<bool> s_done = new();
@@ -70,6 +71,7 @@ public static class SummonTemplates
         PrefabCatalog.Register(SnowSprite, BuildSnowSprite);
         PrefabCatalog.Register(StormCoil, BuildStormCoil);
         PrefabCatalog.Register(SparkGlyph, BuildGlyph);
+        PrefabCatalog.Register(StarShard, BuildStarShard);
         PrefabCatalog.Register(SmiteFX, go => Effect(go, "fx_smite", 14f, 0.4f, SortingLayers.Effects));
         PrefabCatalog.Register(SnowBurst, go => Effect(go, "fx_shatter", 16f, 0.3f, SortingLayers.Effects));
     }
@@ -170,6 +172,26 @@ public static class SummonTemplates
         s.attackSoundFX = "shot_bat_gun";
         go.AddComponent<HoverNearPlayer>().leash = 3f;
         go.AddComponent<TimeToLive>().lifetime = 10f;
+    }
+
+    /// <summary>A small orbiting weapon attached by powerup, closer in and quicker than the moons; built above the
+    /// player, where the attaching powerup spreads its copies from.</summary>
+    private static void BuildStarShard(GameObject go)
+    {
+        const float radius = 1.6f;
+        go.Tag = StarShard;
+        go.Transform.LocalPosition = new Vector3(0f, radius, 0f);
+        var look = Look(go, "summon_moon", 0.6f, 3f);
+        look.Color = new Color32(255, 236, 150, 255);
+        Body(go, 0.3f);
+        var orbit = go.AddComponent<Orbital>();
+        orbit.radius = radius;
+        orbit.dontRotate = true;
+        var w = go.AddComponent<OrbitalWeapon>();
+        w.SummonTypeID = StarShard;
+        w.Damage = 8;
+        w.baseRotationSpeed = 210f;
+        w.orbital = orbit;
     }
 
     private static void BuildTentacleEgg(GameObject go)

@@ -176,7 +176,7 @@ public static class PassiveTemplates
         sw.baseAcceleration = 26f;
         sw.seeker = seek;
         sw.dontParent = true;
-        Offers(go, "MoonlitLens");
+        Offers(go, "MoonlitLens", "StarShards");
     }
 
     private static void BuildBloodPact(GameObject go)
@@ -206,7 +206,7 @@ public static class PassiveTemplates
         tentacles.cooldown = 9f;
         tentacles.spawnDistanceAway = 2.2f;
         tentacles.SpawnCount = 1;
-        Offers(go, "TentacleSmash", "TentacleFrenzy", "AbyssalCall");
+        Offers(go, "TentacleSmash", "TentacleFrenzy", "AbyssalCall", "ImpVolley");
     }
 
     private static void BuildStormCaller(GameObject go)

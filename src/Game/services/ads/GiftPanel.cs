@@ -120,6 +120,15 @@ public class GiftPanel : Panel, ISupportPanel
     public readonly List<Coupons> CouponsList = new();
     public Label? NextRefreshTxt;
 
+    /// <summary>The video skins of the shown series page, and the page controls.</summary>
+    public readonly List<ADSkinItem> ADSkinItems = new();
+    public int SkinListIdx;
+    public Button? PreBtn, NextBtn;
+    public Label? SkinSeriesTxt;
+
+    /// <summary>The series that have video skins, in their unlock order.</summary>
+    public readonly List<Meta.SkinSeries> Series = new();
+
     private Action<object?, object?>? _onData;
     private readonly Action<bool> _onGiftAd;
 
@@ -130,6 +139,8 @@ public class GiftPanel : Panel, ISupportPanel
         s_instance.Value = this;
         Seam<ISupportPanel>.Register(this);
         CloseBtn?.OnClick.AddListener(Hide);
+        PreBtn?.OnClick.AddListener(() => ShowPage(SkinListIdx - 1));
+        NextBtn?.OnClick.AddListener(() => ShowPage(SkinListIdx + 1));
         TipsBtn?.OnClick.AddListener(() => ConfirmController.Instance?.ShowTips(Loc.Get(LocalizationKeys.TipsGodPlayer)));
     }
 
@@ -146,6 +157,10 @@ public class GiftPanel : Panel, ISupportPanel
     {
         base.Show();
         UpdateState();
+        var order = StaticDataManager.Instance?.SkinSeriesUnlockOrder ?? Array.Empty<Meta.SkinSeries>();
+        int step = SaveSystem.data.SkinRewardVideoStep;
+        int page = step >= 0 && step < order.Length ? Series.IndexOf(order[step]) : -1;
+        ShowPage(Math.Max(0, page));
         _onData ??= (_, _) => UpdateState();
         NotificationCenter.instance.AddObserver(_onData, SaveSystem.Data_Update);
     }
@@ -164,6 +179,8 @@ public class GiftPanel : Panel, ISupportPanel
     public void UpdateState()
     {
         if (!SaveSystem.IsLoaded) return;
+        CollectSeries();
+        foreach (var item in ADSkinItems) item.Refresh();
         foreach (var row in CouponsList) row.Refresh();
         int taken = SaveSystem.watchUnlockDailyGiftCount;
         for (int i = 0; i < GiftItems.Count && i < Rewards.Length; i++) GiftItems[i].Set(Rewards[i], i < taken);
@@ -203,9 +220,45 @@ public class GiftPanel : Panel, ISupportPanel
 
     public Coupons? Row(CouponsType type) => CouponsList.Find(r => r.Type == type);
 
+    private static IEnumerable<Meta.SkinBase> VideoSkins()
+        => (StaticDataManager.Instance?.AdSkinStaticDatas ?? new List<Meta.SkinBase>()).Where(k => k.UnlockType == Meta.SkinUnlockType.AD && !k.IsGift);
+
+    private void CollectSeries()
+    {
+        Series.Clear();
+        var order = StaticDataManager.Instance?.SkinSeriesUnlockOrder ?? Array.Empty<Meta.SkinSeries>();
+        foreach (var series in order)
+            if (!Series.Contains(series) && VideoSkins().Any(k => k.skinSeries == series)) Series.Add(series);
+    }
+
+    /// <summary>Shows the series page <paramref name="index"/>: its title and only its skins.</summary>
+    public void ShowPage(int index)
+    {
+        if (Series.Count == 0) CollectSeries();
+        if (Series.Count == 0)
+        {
+            if (SkinSeriesTxt is not null) SkinSeriesTxt.Text = "";
+            PreBtn?.GameObject.SetActive(false);
+            NextBtn?.GameObject.SetActive(false);
+            foreach (var item in ADSkinItems) item.Bind(null);
+            return;
+        }
+        SkinListIdx = Math.Clamp(index, 0, Series.Count - 1);
+        var series = Series[SkinListIdx];
+        if (SkinSeriesTxt is not null) SkinSeriesTxt.Text = ADSkinItem.SeriesTitle(series);
+        PreBtn?.GameObject.SetActive(SkinListIdx > 0);
+        NextBtn?.GameObject.SetActive(SkinListIdx < Series.Count - 1);
+        var skins = VideoSkins().Where(k => k.skinSeries == series).ToList();
+        for (int i = 0; i < ADSkinItems.Count; i++) ADSkinItems[i].Bind(i < skins.Count ? skins[i] : null);
+    }
+
     // ------------------------------------------------------------------ building
 
-    public static readonly Vector2 Size = new(860, 560);
+    public static readonly Vector2 Size = new(1200, 580);
+
+    /// <summary>Centre of the coupon and gift column; the video skin series takes the right.</summary>
+    private const float LeftX = 400;
+    private const float RightX = 1000;
 
     /// <summary>Builds the panel on a canvas of its own over the scene's menus (below the dialog and the video).</summary>
     public static GiftPanel Create()
@@ -230,12 +283,12 @@ public class GiftPanel : Panel, ISupportPanel
         rows.Add(CouponRow(rt, CouponsType.Trial, LocalizationKeys.TitleTrialCoupon, 130));
         rows.Add(CouponRow(rt, CouponsType.Rebirth, LocalizationKeys.TitleRebirthCoupon, 220));
 
-        GameUIFactory.Place(GameUIFactory.Title(rt, LocalizationKeys.TitleDailyGifts, new Vector2(600, 40), 26), Size.X / 2, 300);
+        GameUIFactory.Place(GameUIFactory.Title(rt, LocalizationKeys.TitleDailyGifts, new Vector2(600, 40), 26), LeftX, 300);
         var gifts = new List<GiftItem>();
         for (int i = 0; i < 3; i++)
         {
             var frame = GameUIFactory.Frame(rt, "Gift" + i, new Vector2(150, 70), FrameStyle.Inset);
-            GameUIFactory.Place(frame, Size.X / 2 - 180 + i * 180, 360);
+            GameUIFactory.Place(frame, LeftX - 180 + i * 180, 360);
             var item = frame.GameObject.AddComponent<GiftItem>();
             item.Normal = frame;
             item.PointTxt = GameUIFactory.Text(frame.RectTransform, "", 26, new Vector2(140, 60), TextAlignment.MiddleCenter, GameUISkin.Lantern);
@@ -244,9 +297,35 @@ public class GiftPanel : Panel, ISupportPanel
         }
         var giftAd = GameUIFactory.Button<AdBtn>(rt, LocalizationKeys.BtnWatchAd, null, new Vector2(240, 56), ButtonStyle.Primary);
         AttachLabels(giftAd, 240);
-        GameUIFactory.Place(giftAd, Size.X / 2, 440);
+        GameUIFactory.Place(giftAd, LeftX, 440);
+
+        var seriesBox = GameUIFactory.Frame(rt, "SkinSeries", new Vector2(360, 400), FrameStyle.Inset);
+        GameUIFactory.Place(seriesBox, RightX, 300);
+        var srt = seriesBox.RectTransform;
+        var seriesTitle = GameUIFactory.Text(srt, "", 22, new Vector2(250, 40), TextAlignment.MiddleCenter, GameUISkin.Lantern);
+        GameUIFactory.Place(seriesTitle, 180, 30);
+        var pre = GameUIFactory.Button(srt, "", null, new Vector2(44, 40));
+        GameUIFactory.Place(pre, 30, 30);
+        pre.GetComponentInChildren<Label>(true)!.Text = "<";
+        var next = GameUIFactory.Button(srt, "", null, new Vector2(44, 40));
+        GameUIFactory.Place(next, 330, 30);
+        next.GetComponentInChildren<Label>(true)!.Text = ">";
+        foreach (var b in new[] { pre, next })
+            if (b.GetComponentInChildren<TextLocalizerUI>(true) is { } loc) EngineObject.DestroyImmediate(loc);
+        var items = new List<ADSkinItem>();
+        for (int i = 0; i < 6; i++)
+        {
+            var row = UIFactory.Object(srt, "ADSkinItem" + i, new Vector2(340, 52));
+            GameUIFactory.Place(row, 180, 84 + i * 52);
+            var item = row.GameObject.AddComponent<ADSkinItem>();
+            item.NameTxt = GameUIFactory.Text(row, "", 18, new Vector2(240, 48), TextAlignment.MiddleLeft);
+            GameUIFactory.Place(item.NameTxt, 124, 26);
+            item.ConditionTxt = GameUIFactory.Text(row, "", 18, new Vector2(90, 48), TextAlignment.MiddleRight);
+            GameUIFactory.Place(item.ConditionTxt, 290, 26);
+            items.Add(item);
+        }
         var refresh = GameUIFactory.Text(rt, "", 18, new Vector2(600, 28), TextAlignment.MiddleCenter, GameUISkin.DimText);
-        GameUIFactory.Place(refresh, Size.X / 2, Size.Y - 40);
+        GameUIFactory.Place(refresh, LeftX, Size.Y - 40);
 
         var panel = layer.GameObject.AddComponent<GiftPanel>();
         panel.CouponsList.AddRange(rows);
@@ -255,6 +334,10 @@ public class GiftPanel : Panel, ISupportPanel
         panel.CloseBtn = close;
         panel.TipsBtn = tips;
         panel.NextRefreshTxt = refresh;
+        panel.ADSkinItems.AddRange(items);
+        panel.PreBtn = pre;
+        panel.NextBtn = next;
+        panel.SkinSeriesTxt = seriesTitle;
         panel.gamepadDefaultSelectable = rows[0].adBtn;
         close.onCancel.AddListener(panel.Hide);
         layer.GameObject.SetActive(true);
@@ -263,8 +346,9 @@ public class GiftPanel : Panel, ISupportPanel
 
     private static Coupons CouponRow(RectTransform parent, CouponsType type, string nameKey, float y)
     {
-        var frame = GameUIFactory.Frame(parent, "Coupons" + type, new Vector2(Size.X - 80, 76), FrameStyle.Inset);
-        GameUIFactory.Place(frame, Size.X / 2, y);
+        const float width = 720;
+        var frame = GameUIFactory.Frame(parent, "Coupons" + type, new Vector2(width, 76), FrameStyle.Inset);
+        GameUIFactory.Place(frame, LeftX, y);
         var rt = frame.RectTransform;
         var name = GameUIFactory.LocalizedText(rt, nameKey, 24, new Vector2(300, 36), TextAlignment.MiddleLeft, GameUISkin.Lantern);
         GameUIFactory.Place(name, 180, 24);
@@ -274,7 +358,7 @@ public class GiftPanel : Panel, ISupportPanel
         GameUIFactory.Place(tip, 400, 38);
         var ad = GameUIFactory.Button<AdBtn>(rt, LocalizationKeys.BtnWatchAd, null, new Vector2(200, 54), ButtonStyle.Primary);
         AttachLabels(ad, 200);
-        GameUIFactory.Place(ad, Size.X - 80 - 130, 38);
+        GameUIFactory.Place(ad, width - 130, 38);
         var row = frame.GameObject.AddComponent<Coupons>();
         row.Type = type;
         row.NameTmpKey = nameKey;
