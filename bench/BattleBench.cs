@@ -83,6 +83,7 @@ public static class BattleBench
         public int target;
         private static readonly string[] Kinds = { Lanternfall.Game.Pickups.PickupTemplates.GemSmall, Lanternfall.Game.Pickups.PickupTemplates.GemMedium };
         private int _next;
+        private bool _registered;
 
         public static int Live()
         {
@@ -98,6 +99,8 @@ public static class BattleBench
             var player = PlayerController.Instance;
             var pooler = ObjectPooler.SharedInstance;
             if (player is null || pooler is null) return;
+            if (!_registered) Lanternfall.Game.Pickups.PickupTemplates.RegisterPools(pooler); // the training scene has none
+            _registered = true;
             int missing = Math.Min(target - Live(), 100);
             var center = player.Transform.Position2D;
             for (int i = 0; i < missing; i++)

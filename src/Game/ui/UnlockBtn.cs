@@ -33,6 +33,9 @@ public class UnlockBtn : Component
     public MenuEntry? trialButton;
     public Label? statusText;
 
+    /// <summary>The description's stats lines, whose place the row takes while it shows.</summary>
+    public GameObject? coveredStats;
+
     /// <summary>Grey of a button that can do nothing now.</summary>
     public static readonly Color32 gray = new(180, 180, 180, 255);
 
@@ -90,6 +93,7 @@ public class UnlockBtn : Component
         bool owned = d is not null && SaveSystem.IsGet(d.ID);
         bool shown = d is not null && d.IsOpen && !owned;
         GameObject.SetActive(shown);
+        if (coveredStats is not null) coveredStats.SetActive(!shown);
         if (!shown || d is null) return;
         lockState = StateFor(d);
         if (priceText is not null) priceText.Text = d.FirstPrice.ToString("N0", Loc.Culture);

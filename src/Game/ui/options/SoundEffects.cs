@@ -33,10 +33,12 @@ public static class SoundEffects
         return so;
     }
 
-    /// <summary>The thud of a monster running into the player: the hit sound, lower and quieter, in semitones.</summary>
+    /// <summary>The thud of a monster running into the player: the hit sound, lower and quieter, in semitones. Made
+    /// once while the player is built and kept for the battle, so it waits for the effects if they are still being
+    /// made on the start-up worker rather than leaving the battle without a thud.</summary>
     public static SoundEffectSO? Bump()
     {
-        if (!GameSounds.TryGet("hit", out _)) return null;
+        if (!GameSounds.Has("hit")) return null;
         return new SoundEffectSO
         {
             name = "bump",

@@ -49,16 +49,17 @@ public static class TitleScreenScene
         c.music = ctrlGo.AddComponent<TitleMusic>();
         ctrlGo.AddComponent<TitleShortcuts>();
 
+        // The version line goes first so the full-screen panels (catalogue, runes) cover it, not it them.
+        var version = GameUIFactory.Text(root, "", 14, new Vector2(420, 22), TextAlignment.MiddleRight, GameUISkin.DimText);
+        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(420, 22));
+        c.VersionTxt = version;
+
         BuildTitle(root, c);
         BuildMainMenu(root, c);
         BuildLoadout(root, c);
         BuildModeSelect(root, c);
         BuildSimpleScreens(root, c);
         Skins.SkinEquipPanel.Create();
-
-        var version = GameUIFactory.Text(root, "", 14, new Vector2(420, 22), TextAlignment.MiddleRight, GameUISkin.DimText);
-        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(420, 22));
-        c.VersionTxt = version;
 
         GameUIFactory.ConfirmDialog();
         BuildLoading(c);
@@ -190,14 +191,16 @@ public static class TitleScreenScene
         c.achieveButton = GameUIFactory.Button(column, LocalizationKeys.BtnAchievements, null, size);
         c.powerupButton = GameUIFactory.Button(column, LocalizationKeys.BtnPowerups, null, size);
         c.themeButton = GameUIFactory.Button(column, LocalizationKeys.BtnTheme, null, size);
-        GameUIFactory.Button(column, RunHistoryScreen.ButtonKey, () =>
-        {
-            c.titlePanel?.Hide();
-            c.ChangeState<RunHistoryMenuState>();
-        }, size);
         c.quitButton = GameUIFactory.Button(column, LocalizationKeys.BtnQuit, null, size);
         panel.gamepadDefaultSelectable = c.startButton;
         c.mainMenuPanel = panel;
+        // Past runs, in the corner of the menu's frame (the column is full).
+        var history = GameUIFactory.Button(rt, RunHistoryScreen.ButtonKey, () =>
+        {
+            c.titlePanel?.Hide();
+            c.ChangeState<RunHistoryMenuState>();
+        }, new Vector2(200, 48), fontSize: 20);
+        history.RectTransform().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(16, 0), new Vector2(200, 48));
     }
 
     /// <summary>The main menu's frame as tall as the buttons shown in it (the theme button only shows with a theme panel).</summary>
@@ -208,7 +211,10 @@ public static class TitleScreenScene
         for (int i = 0; i < column.ChildCount; i++)
             if (column.GetChild(i).GameObject.ActiveSelf) shown++;
         var rt = panel.RectTransform();
-        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 56 + shown * 56 + Math.Max(0, shown - 1) * 12);
+        // A seventh button (a run waiting to be resumed) draws the column closer so that it stays on the screen.
+        float spacing = shown > 6 ? 4 : 12;
+        if (column.GameObject.GetComponent<VerticalLayoutGroup>() is { } layout) layout.Spacing = spacing;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 56 + shown * 56 + Math.Max(0, shown - 1) * spacing);
     }
 
     private static void BuildLoadout(RectTransform root, TitleScreenController c)
@@ -309,34 +315,41 @@ public static class TitleScreenScene
 
     private static Image? FindIcon(Toggle t) => t.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
 
-    /// <summary>The unlock row at the foot of a list's description: lock line, price with the coin, buy and trial.</summary>
+    /// <summary>The unlock row at the foot of a list's description: lock line, price with the coin, buy and trial. It
+    /// takes the place of the stats lines at the bottom of the description (hidden while it shows), so the body text
+    /// stays readable for a locked or lent item.</summary>
     private static UnlockBtn UnlockRow(RectTransform panel)
     {
         var size = panel.SizeDelta;
         float gridW = size.X * 0.6f, descW = size.X - gridW - 36 * 2 - 24, descX = 36 + gridW + 24;
-        var row = UIFactory.Object(panel, "UnlockRow", new Vector2(descW, 150));
-        GameUIFactory.Place(row, descX + descW / 2, size.Y - 40 - 76 - 80);
+        var well = panel.Transform.Find("Description")?.GameObject.GetComponent<RectTransform>();
+        float wellBottom = well is null ? size.Y - 116 : 100 + well.SizeDelta.Y;
+        const float rowH = 116;
+        var row = UIFactory.Object(panel, "UnlockRow", new Vector2(descW, rowH));
+        GameUIFactory.Place(row, descX + descW / 2, wellBottom - 4 - rowH / 2);
         var bg = GameUIFactory.Frame(row, "Bg", Vector2.Zero, FrameStyle.Tips);
         bg.RectTransform.Stretch();
-        var status = GameUIFactory.Text(row, "", 18, new Vector2(descW - 24, 26), TextAlignment.MiddleCenter, GameUISkin.DimText);
-        GameUIFactory.Place(status, descW / 2, 22);
-        var coin = UIFactory.Image(row, "Coin", new Vector2(26, 26), GameSprites.Get("ui_coin"));
+        var status = GameUIFactory.Text(row, "", 18, new Vector2(descW - 24, 24), TextAlignment.MiddleCenter, GameUISkin.DimText);
+        GameUIFactory.Place(status, descW / 2, 16);
+        var coin = UIFactory.Image(row, "Coin", new Vector2(24, 24), GameSprites.Get("ui_coin"));
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
-        GameUIFactory.Place(coin, descW / 2 - 50, 54);
-        var price = GameUIFactory.Text(row, "", 24, new Vector2(120, 30), TextAlignment.MiddleLeft, GameUISkin.Lantern);
-        GameUIFactory.Place(price, descW / 2 + 26, 54);
+        GameUIFactory.Place(coin, descW / 2 - 50, 42);
+        var price = GameUIFactory.Text(row, "", 22, new Vector2(120, 28), TextAlignment.MiddleLeft, GameUISkin.Lantern);
+        GameUIFactory.Place(price, descW / 2 + 26, 42);
         float bw = (descW - 36) / 2;
-        var buy = GameUIFactory.Button(row, LocalizationKeys.BtnBuy, null, new Vector2(bw, 48), ButtonStyle.Primary, 20);
-        GameUIFactory.Place(buy, 12 + bw / 2, 108);
-        var trial = GameUIFactory.Button(row, LocalizationKeys.BtnTrial, null, new Vector2(bw, 48), ButtonStyle.Normal, 20);
-        GameUIFactory.Place(trial, descW - 12 - bw / 2, 108);
+        var buy = GameUIFactory.Button(row, LocalizationKeys.BtnBuy, null, new Vector2(bw, 42), ButtonStyle.Primary, 20);
+        GameUIFactory.Place(buy, 12 + bw / 2, 86);
+        var trial = GameUIFactory.Button(row, LocalizationKeys.BtnTrial, null, new Vector2(bw, 42), ButtonStyle.Normal, 20);
+        GameUIFactory.Place(trial, descW - 12 - bw / 2, 86);
         row.GameObject.SetActive(false);
         var u = row.GameObject.AddComponent<UnlockBtn>();
         u.buyButton = buy;
         u.trialButton = trial;
         u.priceText = price;
         u.statusText = status;
+        u.coveredStats = well?.GameObject.GetComponent<AssetDescription<Meta.CharacterData>>()?.statsText?.GameObject
+            ?? well?.GameObject.GetComponent<AssetDescription<Player.GunData>>()?.statsText?.GameObject;
         return u;
     }
 
