@@ -10,14 +10,18 @@ namespace Lanternfall.Bench;
 /// <summary>
 /// Replays: the cost of recording one frame (a moving pointer, keys pressed now and then), and a whole autoplayed
 /// 20-minute battle recorded and then re-simulated headless from its replay, as resuming a suspended run does
-/// ("replay --minutes M" for a shorter battle; the figures are then scaled to 20 minutes and say so).
+/// ("replay --minutes M" for a shorter battle, "replay --horde" for 500 monsters around a player who does not fall; a
+/// battle that ends early is scaled to 20 minutes, and the figure says so).
 /// </summary>
 public static class ReplayBench
 {
     public static void Run(string[] args)
     {
         EngineLog.ToConsole = false;
-        double minutes = args.Length >= 2 && args[0] == "--minutes" && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var m) ? Math.Clamp(m, 0.5, 20) : 20;
+        int at = Array.IndexOf(args, "--minutes");
+        double minutes = at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out var m) ? Math.Clamp(m, 0.5, 20) : 20;
+        // --horde: 500 burning monsters around a player who does not fall, so the battle lasts the whole time.
+        bool horde = args.Contains("--horde");
 
         var writer = new ReplayFrameWriter(capacity: 4 * 1024 * 1024);
         var s = new InputState();
@@ -41,7 +45,10 @@ public static class ReplayBench
         string dir = Path.Combine(Path.GetTempPath(), "lf-replay-bench-" + Environment.ProcessId);
         try
         {
-            var recorded = Launch("--headless", "--map", "TwentyMode", "--autoplay", "--seed", "1", "--seconds", (minutes * 60).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir);
+            string seconds = (minutes * 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var recorded = horde
+                ? Launch("--headless", "--scene", "Battle", "--status-show", "burn", "--autoplay", "--seed", "1", "--seconds", seconds, "--data-dir", dir)
+                : Launch("--headless", "--map", "TwentyMode", "--autoplay", "--seed", "1", "--seconds", seconds, "--data-dir", dir);
             string file = (string?)recorded["replay"] ?? throw new InvalidOperationException("the battle wrote no replay");
             double played = (double?)recorded["gameSeconds"] ?? 0;
             double scale = played > 0 ? 1200 / played : 1;

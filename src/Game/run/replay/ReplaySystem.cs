@@ -52,6 +52,15 @@ public sealed class ReplaySystem : EngineSystem
 
     public static bool HasSuspended => File.Exists(SuspendedPath);
 
+    public const string NewRunKey = "Replay_NewRunAsk";
+
+    /// <summary>Gives up the suspended battle (the player chose to start a new one).</summary>
+    public static void DiscardSuspended()
+    {
+        try { File.Delete(SuspendedPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning($"The suspended run could not be removed: {e.Message}"); }
+    }
+
     /// <summary>Set when the title's "Resume" asked for the suspended run: the game restarts this host on it.</summary>
     public bool ResumeRequest { get; private set; }
 

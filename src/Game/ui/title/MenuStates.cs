@@ -87,6 +87,21 @@ public class TitleMainMenuState : TitleScreenState
 
     private void OnStart()
     {
+        // Only one battle waits to be resumed: a new one would take its place, so the player is asked first.
+        if (Run.Replays.ReplaySystem.HasSuspended && !Run.BattleSetup.Autoplay && ConfirmController.Instance is { } dialog)
+        {
+            dialog.ShowNormal(Loc.Get(Run.Replays.ReplaySystem.NewRunKey), () =>
+            {
+                Run.Replays.ReplaySystem.DiscardSuspended();
+                StartNewRun();
+            }, null, LocalizationKeys.MenuConfirm, LocalizationKeys.MenuCancel);
+            return;
+        }
+        StartNewRun();
+    }
+
+    private void StartNewRun()
+    {
         owner.titlePanel?.Hide();
         owner.ChangeState<LoadoutSelectState>();
     }

@@ -191,14 +191,16 @@ public static class TitleScreenScene
         c.achieveButton = GameUIFactory.Button(column, LocalizationKeys.BtnAchievements, null, size);
         c.powerupButton = GameUIFactory.Button(column, LocalizationKeys.BtnPowerups, null, size);
         c.themeButton = GameUIFactory.Button(column, LocalizationKeys.BtnTheme, null, size);
-        GameUIFactory.Button(column, RunHistoryScreen.ButtonKey, () =>
-        {
-            c.titlePanel?.Hide();
-            c.ChangeState<RunHistoryMenuState>();
-        }, size);
         c.quitButton = GameUIFactory.Button(column, LocalizationKeys.BtnQuit, null, size);
         panel.gamepadDefaultSelectable = c.startButton;
         c.mainMenuPanel = panel;
+        // Past runs, in the corner of the menu's frame (the column is full).
+        var history = GameUIFactory.Button(rt, RunHistoryScreen.ButtonKey, () =>
+        {
+            c.titlePanel?.Hide();
+            c.ChangeState<RunHistoryMenuState>();
+        }, new Vector2(200, 48), fontSize: 20);
+        history.RectTransform().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(16, 0), new Vector2(200, 48));
     }
 
     /// <summary>The main menu's frame as tall as the buttons shown in it (the theme button only shows with a theme panel).</summary>
@@ -209,7 +211,10 @@ public static class TitleScreenScene
         for (int i = 0; i < column.ChildCount; i++)
             if (column.GetChild(i).GameObject.ActiveSelf) shown++;
         var rt = panel.RectTransform();
-        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 56 + shown * 56 + Math.Max(0, shown - 1) * 12);
+        // A seventh button (a run waiting to be resumed) draws the column closer so that it stays on the screen.
+        float spacing = shown > 6 ? 4 : 12;
+        if (column.GameObject.GetComponent<VerticalLayoutGroup>() is { } layout) layout.Spacing = spacing;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 56 + shown * 56 + Math.Max(0, shown - 1) * spacing);
     }
 
     private static void BuildLoadout(RectTransform root, TitleScreenController c)
