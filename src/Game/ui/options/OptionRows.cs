@@ -85,7 +85,9 @@ public sealed class PercentRow : OptionRow
     {
         float v = Value01;
         slider?.SetValueWithoutNotify(MathF.Round(v * 100));
-        if (!captionByPanel && caption is not null) caption.Text = label.Value + string.Format(Loc.Culture, " {0:P0}", v);
+        // A volume stored as a fraction reads like the music and effects volumes, full stop included.
+        if (!captionByPanel && caption is not null)
+            caption.Text = storedAsUnit ? OptionsSetter.VolumeLabel(label, v) : label.Value + string.Format(Loc.Culture, " {0:P0}", v);
     }
 }
 

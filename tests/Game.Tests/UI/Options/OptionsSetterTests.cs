@@ -45,6 +45,8 @@ public sealed class OptionsSetterTests : IDisposable
     {
         Assert.IsType<OptionsMenuState>(_bed.Controller.CurrentState);
         Assert.Equal("Music volume 100%.", _s.bgmTMP!.Text);
+        var menuSounds = _s.rows.OfType<PercentRow>().Single(r => r.key == GameOptions.InterfaceVolumeKey);
+        Assert.Equal("Menu sounds 100%.", menuSounds.caption!.Text);
         _s.bgmButton!.OnClick.Invoke();
         var am = AudioManager.Instance!;
         Assert.Equal(0f, am.MusicVolume);
