@@ -206,7 +206,7 @@ public static class PassiveTemplates
         tentacles.cooldown = 9f;
         tentacles.spawnDistanceAway = 2.2f;
         tentacles.SpawnCount = 1;
-        Offers(go, "TentacleSmash", "TentacleFrenzy", "AbyssalCall");
+        Offers(go, "TentacleSmash", "TentacleFrenzy", "AbyssalCall", "ImpVolley");
     }
 
     private static void BuildStormCaller(GameObject go)
