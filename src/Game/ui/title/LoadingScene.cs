@@ -46,7 +46,8 @@ public static class LoadingScene
         var bar = new GameObject("GameLoadingUI").AddComponent<GameLoadingUI>();
         bar.progressImg = fill;
         var changelog = Loading.BuildChangelog(root);
-        if (Run.BattleSetup.Autoplay) changelog.autoClose = 1f;
+        // The bots close it on its first frame (start-up timings stay comparable).
+        if (Run.BattleSetup.Autoplay) changelog.autoClose = 0f;
         var loading = new GameObject("Loading").AddComponent<Loading>();
         loading.gameLoadingUI = bar;
         loading.changelogUI = changelog;
