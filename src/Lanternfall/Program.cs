@@ -338,7 +338,7 @@ namespace Lanternfall
             if (!options.Headless && !options.SizeGiven && options.ScreenshotPath is null && !fixedStep && playback is null)
                 Lanternfall.Game.UI.Options.OptionsApplier.ApplyWindowAtStart();
             // Made on a worker while the first scenes come up; the log line follows once the effects are done.
-            _ = GameSounds.LoadInBackground().ContinueWith(_ => EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms (in the background); music loops continue"), TaskScheduler.Default);
+            var soundsMade = GameSounds.LoadInBackground().ContinueWith(_ => EngineLog.Info($"Sound effects made in {GameSounds.EffectsMilliseconds:0} ms (in the background); music loops continue"), TaskScheduler.Default);
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             // The static data exists before any scene is built: a scene started directly (a map, --scene Battle)
             // reads a fresh profile, which takes its gifts and clear entries from it.
@@ -462,6 +462,7 @@ namespace Lanternfall
             if (limited || options.ScreenshotPath is not null || Lanternfall.Game.Run.BattleSetup.Autoplay || playback is not null)
             {
                 RunReport.Set("frames", Time.FrameCount);
+                RunReport.Set("codeWarmupMs", Math.Round(CodeWarmup.Milliseconds));
                 RunReport.Set("gameSeconds", Time.ElapsedTime);
                 RunReport.Set("wallSeconds", wall.Elapsed.TotalSeconds);
                 RunReport.Set("meanSimMs", stats.MeanMs);
@@ -491,6 +492,9 @@ namespace Lanternfall
             }
             if (Lanternfall.Game.Save.SaveSystem.FailedSaves > 0 || Lanternfall.Game.Save.SaveSystem.SavesRefused is not null)
                 EngineLog.Warning($"Progress not saved this session: {Lanternfall.Game.Save.SaveSystem.SavesRefused ?? $"{Lanternfall.Game.Save.SaveSystem.FailedSaves} saves failed"}");
+            // Nothing of this run outlives it: a short run (a check, a test) waits for the sound worker, whose
+            // readiness would otherwise change what the next host in this process hears and draws from its random source.
+            soundsMade.Wait(TimeSpan.FromSeconds(60));
             EngineLog.Info("Lanternfall closing");
             EngineLog.CloseFile();
             return exitCode;

@@ -35,6 +35,21 @@ public static class CodeWarmup
         _ = s_thread.Value;
     }
 
+    /// <summary>Waits (at most <paramref name="maxMilliseconds"/>) for a warm-up under way to finish: a scene load
+    /// that is about to need the code calls it, so the first frames of play do not compile. True when done or
+    /// never started.</summary>
+    public static bool Wait(int maxMilliseconds)
+    {
+        if (!s_thread.IsValueCreated) return true;
+        return s_thread.Value.Join(Math.Max(0, maxMilliseconds));
+    }
+
+    /// <summary>Milliseconds the warm-up took (0 until it is done).</summary>
+    public static double Milliseconds => s_milliseconds;
+
+    [ProcessConstant("a figure of the warm-up thread, for diagnostics only")]
+    private static double s_milliseconds;
+
     private static Thread Start()
     {
         var thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
@@ -44,6 +59,7 @@ public static class CodeWarmup
 
     private static void Run()
     {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         Assembly[] assemblies;
         lock (s_assemblies) assemblies = s_assemblies.ToArray();
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -59,6 +75,7 @@ public static class CodeWarmup
                 foreach (var c in type.GetConstructors(all)) Prepare(c);
             }
         }
+        s_milliseconds = Math.Max(0.001, sw.Elapsed.TotalMilliseconds);
     }
 
     private static void Prepare(MethodBase m)

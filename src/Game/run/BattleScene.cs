@@ -30,6 +30,9 @@ public static class BattleScene
 
     private static void Build(Scene scene)
     {
+        // The battle needs the game's code compiled: a warm-up still under way is given a moment of the load (a
+        // frame left out of the run's spike figures) rather than the first seconds of play.
+        Lanternfall.Engine.Platform.CodeWarmup.Wait(3000);
         Replays.ReplaySystem.BeginBattle();
         MonsterTemplates.IgnoreMonsterContacts();
         MonsterAttackTemplates.IgnoreCrowdContacts();

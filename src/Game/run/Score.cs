@@ -11,7 +11,8 @@ public sealed class Score
     public int levelsEarnedScore;
     public int difficultyScore;
 
-    public int totalScore => timeSurvivedScore + enemiesKilledScore + levelsEarnedScore + difficultyScore;
+    /// <summary>The lines' sum in 64 bits, kept within an int (an endless run of many hours cannot wrap it negative).</summary>
+    public int totalScore => (int)Math.Clamp((long)timeSurvivedScore + enemiesKilledScore + levelsEarnedScore + difficultyScore, 0, int.MaxValue);
 
     /// <summary>The difficulty line: ceil((seconds + kills) × 0.1 × level), every step in single precision, as the
     /// figures have always been computed (a double would round some totals differently).</summary>

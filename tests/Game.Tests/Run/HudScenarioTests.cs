@@ -109,6 +109,11 @@ public sealed class HudScenarioTests
         Assert.Equal(rec.damagePerSecond.Count, rec.healthPerSecond.Count);
         // The damage plot's first series holds the same figures (averaged only when longer than the plot).
         Assert.Equal(rec.damagePerSecond, page.damagePlot!.series[0].values);
+        // A run under a minute plots kills and live monsters as two bars in one slot: the shorter is drawn in front.
+        var bars = page.killsPlot!.series;
+        Assert.Single(rec.killsPerMinute);
+        Assert.Equal(2, bars.Count);
+        Assert.True(bars[1].values[0] <= bars[0].values[0], $"{bars[1].values[0]} in front of {bars[0].values[0]}");
         var sources = json["damageBySource"]!.AsObject();
         Assert.Equal((long)rec.damagePerSecond.Sum(), sources.Sum(p => p.Value!.GetValue<long>()));
 

@@ -168,6 +168,13 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Equal(expected, _bed.ReadFile().points);
     }
 
+    [Fact]
+    public void A_run_score_does_not_wrap()
+    {
+        var s = new Score { timeSurvivedScore = int.MaxValue, enemiesKilledScore = 20 };
+        Assert.Equal(int.MaxValue, s.totalScore);
+    }
+
     [Theory]
     [InlineData(-2_147_483_636, 0)]
     [InlineData(int.MaxValue, SaveSystem.PointsCap)]

@@ -84,8 +84,19 @@ public class RunReportPage : Component
             var kills = r.killsPerMinute.Select(v => (float)v).ToList();
             var live = r.liveMonstersPerMinute.Select(v => (float)v).ToList();
             float max = MathF.Max(1, MathF.Max(kills.Count > 0 ? kills.Max() : 0, live.Count > 0 ? live.Max() : 0));
-            k.Add(kills, KillsColor, PlotGraphic.Style.Bars, max);
-            k.Add(live, LiveColor, live.Count > 1 ? PlotGraphic.Style.Line : PlotGraphic.Style.Bars, max);
+            if (live.Count > 1)
+            {
+                k.Add(kills, KillsColor, PlotGraphic.Style.Bars, max);
+                k.Add(live, LiveColor, PlotGraphic.Style.Line, max);
+            }
+            else
+            {
+                // A run under a minute: both are one bar in the same slot, so the taller goes behind the shorter.
+                bool liveBehind = (live.Count > 0 ? live[0] : 0) >= (kills.Count > 0 ? kills[0] : 0);
+                if (liveBehind) k.Add(live, LiveColor, PlotGraphic.Style.Bars, max);
+                k.Add(kills, KillsColor, PlotGraphic.Style.Bars, max);
+                if (!liveBehind) k.Add(live, LiveColor, PlotGraphic.Style.Bars, max);
+            }
             Text(killsMax, Num(max));
         }
         if (levelPlot is { } l)
