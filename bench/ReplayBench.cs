@@ -60,6 +60,10 @@ public static class ReplayBench
             BenchUtil.Report("replay", "file_kb_20min", new FileInfo(file).Length / 1024.0 * scale, "KiB" + note);
             BenchUtil.Report("replay", "resume_20min_s", wall * scale, "s" + note);
             BenchUtil.Report("replay", "replayed_same_world", same ? 1 : 0, "bool");
+            // The suspended-run flush every few seconds: the whole record so far, compressed fast, on the main thread.
+            var rf = ReplayFile.Read(file, out _)!;
+            double flushMs = BenchUtil.Median(5, () => BenchUtil.MsPerCall(3, () => ReplayFile.Encode(rf.Header, rf.FrameData, rf.Frames, System.IO.Compression.CompressionLevel.Fastest)), warmups: 1);
+            BenchUtil.Report("replay", "flush_ms", flushMs, $"ms (record of {played:0} s, {rf.FrameData.Length / 1024} KiB raw)");
         }
         finally
         {

@@ -53,6 +53,8 @@ public sealed class LaunchOptions
           --jobs J              with --simulate: runs at a time (default: the number of cores)
           --darkness D          play at Darkness D (0-15; endless and temple maps stay at 0)
           --replay FILE         play back a battle's replay (headless: print its run summary)
+          --replay-speed N      with --replay in the window: 1, 2, 4 or 8 times as fast
+          --resume              with --replay: re-play a suspended battle, then hand it over paused
           --boss NAME           the first scheduled boss is NAME (Reaper, Treant, Maw, Gazer, Broodmother, Colossus)
           --open-menu NAME      open a battle screen once combat begins: levelup, chest, devil, halo, pause, synergies, sticks, skillbtn, options
           --stand-still S       with --autoplay: the bot stops moving after S run seconds (to see a defeat)

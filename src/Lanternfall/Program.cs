@@ -264,6 +264,8 @@ namespace Lanternfall
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
             Lanternfall.Game.Run.BattleMenus.OpenOnStart = options.Extra.GetValueOrDefault("open-menu") ?? "";
+            // Headless, nobody can press the change log's Close.
+            Lanternfall.Game.Services.Changelog.WaitsForPlayer = !options.Headless;
             if (map is not null)
             {
                 Lanternfall.Game.Enemies.SelectedMap.MapData = map;

@@ -65,6 +65,9 @@ public class PlayerController : StateMachine
     public float timerFootStepSFX;
     public float moveSpeedMultiplier = 1f;
     public Vector3 moveVec;
+
+    /// <summary>While set, a player giving no movement input moves along it (a dash from standing).</summary>
+    public Vector3 standingDash;
     public bool faceMouse;
     public BoolToggle disableMove = new(false);
     public BoolToggle disableAction = new(false);
@@ -199,6 +202,7 @@ public class PlayerController : StateMachine
     private bool Move(float dt)
     {
         MoveDistance = 0f;
+        var moveVec = this.moveVec == Vector3.Zero ? standingDash : this.moveVec;
         if (moveVec == Vector3.Zero || disableMove.Value) return false;
         rectifyMoveVec = Vector3.Zero;
         float step = moveSpeedMultiplier * stats[StatType.MoveSpeed].Modify(loadedCharacter.MoveSpeed) * dt;

@@ -133,6 +133,36 @@ public sealed class PassiveTests : IDisposable
         Assert.False(clone.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 0f, 1f)]   // standing: toward the last aim
+    [InlineData(0f, 0f, 0f, 0f, 1f, 0f)]   // standing, never aimed: the way it faces
+    [InlineData(-1f, 0f, 0f, 1f, -1f, 0f)] // moving: along the movement, whatever the aim
+    public void The_shadow_dash_moves_along_the_movement_or_from_standing_toward_the_aim(float mx, float my, float ax, float ay, float ex, float ey)
+    {
+        var root = PrefabCatalog.Get(PassiveTemplates.SpiritFox).Instantiate(Vector3.Zero, 0f, _player.Transform, worldSpace: false);
+        _f.Step();
+        var dash = root.GetComponent<ShadowClonePassive>()!;
+        _player.ShootJoystick = null;
+        _player.LastShootDir = new Vector2(ax, ay);
+        _player.OnMove(new Vector2(mx, my));
+        _player.Transform.Position = Vector3.Zero;
+        dash.RequestSkill();
+        _f.Host.RunSeconds(dash.dashDuration + 0.1f, 0.02f);
+        _player.OnMove(Vector2.Zero);
+        var moved = _player.Transform.Position2D;
+        Assert.True(moved.Length() > 0.5f, $"the dash moved only {moved}");
+        Assert.Equal(new Vector2(ex, ey), Vector2.Normalize(moved), new Vector2Comparer());
+        // Standing again after the dash: it stays put.
+        _f.Host.RunSeconds(0.2f, 0.02f);
+        Assert.Equal(moved, _player.Transform.Position2D);
+    }
+
+    private sealed class Vector2Comparer : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
     [Fact]
     public void A_smite_hits_every_monster_around_and_posts_once_per_hit_even_when_none_dies()
     {

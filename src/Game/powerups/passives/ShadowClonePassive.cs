@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.Rendering;
 using Lanternfall.Game.Combat;
@@ -9,7 +10,7 @@ namespace Lanternfall.Game.Powerups.Passives;
 /// <summary>
 /// The dash skill: the player rushes at <see cref="dashSpeedMulti"/> times its speed for <see cref="dashDuration"/>
 /// seconds leaving a trail (actions off meanwhile), and a shooting clone appears where the dash began for its
-/// lifetime. <see cref="onUse"/> and <see cref="onEnd"/> let other components extend the dash.
+/// lifetime. A standing player dashes toward the aim (else the way it faces), so the skill always moves. <see cref="onUse"/> and <see cref="onEnd"/> let other components extend the dash.
 /// </summary>
 public class ShadowClonePassive : SkillPassive, IShadowClonePassive
 {
@@ -50,6 +51,16 @@ public class ShadowClonePassive : SkillPassive, IShadowClonePassive
         onUse?.Invoke();
     }
 
+    /// <summary>The aim, the last aim, or the way the sprite faces, as a unit direction.</summary>
+    public static Vector3 StandingDirection(Player.PlayerController p)
+    {
+        var d = p.ShootJoystick is not null ? p.ShootJoystick.Dir : Vector2.Zero;
+        if (d == Vector2.Zero) d = p.LastShootDir;
+        if (d == Vector2.Zero) d = p.playerSprite is { FlipX: true } ? -Vector2.UnitX : Vector2.UnitX;
+        d = Vector2.Normalize(d);
+        return new Vector3(d.X, d.Y, 0f);
+    }
+
     private IEnumerator Dash()
     {
         var p = player!;
@@ -57,6 +68,7 @@ public class ShadowClonePassive : SkillPassive, IShadowClonePassive
         p.disableAction.Flip();
         float was = p.moveSpeedMultiplier;
         p.moveSpeedMultiplier = was * dashSpeedMulti;
+        p.standingDash = StandingDirection(p);
         if (spriteTrail is not null)
         {
             spriteTrail.Clear();
@@ -64,6 +76,7 @@ public class ShadowClonePassive : SkillPassive, IShadowClonePassive
         }
         yield return new WaitForSeconds(dashDuration);
         p.moveSpeedMultiplier = was;
+        p.standingDash = Vector3.Zero;
         if (spriteTrail is not null) spriteTrail.Emitting = false;
         p.disableAction.UnFlip();
         Dashing = false;

@@ -44,6 +44,11 @@ public sealed class Changelog : Component
 
     public bool IsShown { get; private set; }
 
+    private static readonly HostLocal<bool> s_waitsForPlayer = new(() => true);
+
+    /// <summary>False when nobody can press Close (a headless run): the log then closes on its first frame.</summary>
+    public static bool WaitsForPlayer { get => s_waitsForPlayer.Value; set => s_waitsForPlayer.Value = value; }
+
     private bool _closed;
     private float _shownFor;
 

@@ -47,7 +47,7 @@ public static class LoadingScene
         bar.progressImg = fill;
         var changelog = Loading.BuildChangelog(root);
         // The bots close it on its first frame (start-up timings stay comparable).
-        if (Run.BattleSetup.Autoplay) changelog.autoClose = 0f;
+        if (Run.BattleSetup.Autoplay || !Changelog.WaitsForPlayer) changelog.autoClose = 0f;
         var loading = new GameObject("Loading").AddComponent<Loading>();
         loading.gameLoadingUI = bar;
         loading.changelogUI = changelog;
