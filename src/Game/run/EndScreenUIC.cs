@@ -205,11 +205,11 @@ public class EndScreenUIC : Component
         quit.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(215, 0), new Vector2(200, 60));
         ui.reportButton = report;
         var support = GameUIFactory.Button(brt, LocalizationKeys.TitleSupport, null, new Vector2(200, 44));
-        support.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -52), new Vector2(200, 44));
+        support.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-108, -52), new Vector2(200, 44));
         ui.SupportBtn = support;
-        // The battle just played, from its replay (in a replay: that replay again).
-        var watch = GameUIFactory.Button(brt, Replays.ReplaySystem.WatchKey, static () => Replays.ReplaySystem.Current?.WatchThisBattle(), new Vector2(180, 34), fontSize: 18);
-        watch.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(200, 34));
+        // The battle just played, from its replay (in a replay: that replay again); beside Support, under the main row.
+        var watch = GameUIFactory.Button(brt, Replays.ReplaySystem.WatchKey, static () => Replays.ReplaySystem.Current?.WatchThisBattle(), new Vector2(200, 44), fontSize: 18);
+        watch.RectTransform().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(108, -52), new Vector2(200, 44));
         // Above the strip of powerups taken, which the end states show along the bottom edge.
         GameUIFactory.Place(buttons, 640, 492);
         buttons.gamepadDefaultSelectable = retry;
