@@ -248,4 +248,55 @@ public class RunRecorder : Component, ICombatListener
     }
 
     private void Collect() => RunReport.Set("report", ToJson());
+
+    /// <summary>Final stats kept with a past run (null: a live run, read from the player).</summary>
+    public JsonObject? storedStats;
+
+    /// <summary>A finished record rebuilt from <see cref="ToJson"/>'s figures (a past run's report); damaged or
+    /// missing parts read as empty, and build steps naming no known powerup are left out.</summary>
+    public static RunRecorder FromJson(JsonObject o)
+    {
+        var r = new RunRecorder();
+        static IEnumerable<double> Nums(JsonNode? n, int cap = 100_000)
+        {
+            if (n is not JsonArray a) yield break;
+            int i = 0;
+            foreach (var v in a)
+            {
+                if (i++ >= cap) yield break;
+                double d = v is JsonValue jv && jv.TryGetValue<double>(out var x) && double.IsFinite(x) ? x : 0;
+                yield return d;
+            }
+        }
+        static double Num(JsonNode? n) => n is JsonValue v && v.TryGetValue<double>(out var x) && double.IsFinite(x) ? x : 0;
+        r.damagePerSecond.AddRange(Nums(o["damagePerSecond"]).Select(v => (float)Math.Max(0, v)));
+        r.killsPerMinute.AddRange(Nums(o["killsPerMinute"]).Select(v => (int)Math.Clamp(v, 0, int.MaxValue)));
+        r.liveMonstersPerMinute.AddRange(Nums(o["liveMonstersPerMinute"]).Select(v => (int)Math.Clamp(v, 0, int.MaxValue)));
+        r.levelPerSecond.AddRange(Nums(o["levelPerSecond"]).Select(v => (float)Math.Clamp(v, 0, 10000)));
+        r.healthPerSecond.AddRange(Nums(o["healthPerSecond"]).Select(v => (int)Math.Clamp(v, 0, 1_000_000)));
+        r.MaxHP = (int)Math.Clamp(Num(o["maxHp"]), 1, 1_000_000);
+        r.Seconds = (float)Math.Clamp(Num(o["seconds"]), 0, 1e7);
+        if (o["hits"] is JsonArray hits)
+            foreach (var h in hits.OfType<JsonObject>().Take(10_000))
+            {
+                string from = (string?)(h["from"] as JsonValue) ?? "";
+                int dir = System.Array.IndexOf(Directions, from);
+                float dist = (float)Math.Clamp(Num(h["distance"]), 0, 1e6);
+                // Only the compass word is kept, so the offset points along its middle.
+                var offset = dir < 0 ? Vector2.Zero : new Vector2(MathF.Sin(dir * MathF.PI / 4), MathF.Cos(dir * MathF.PI / 4)) * dist;
+                r.hits.Add(new PlayerHit((float)Num(h["time"]), (int)Num(h["amount"]), (int)Num(h["hpAfter"]), (string?)(h["source"] as JsonValue) ?? "", offset));
+            }
+        if (o["damageBySource"] is JsonObject sources)
+            foreach (var (k, v) in sources) r.damageBySource[k] = (long)Math.Max(0, Num(v));
+        if (o["build"] is JsonArray steps)
+            foreach (var b in steps.OfType<JsonObject>().Take(1000))
+            {
+                string key = (string?)(b["key"] as JsonValue) ?? "";
+                var p = PowerupCatalog.Get(key) ?? PowerupCatalog.All.Values.FirstOrDefault(x => x.nameStringID.key == key);
+                if (p is not null) r.build.Add(new BuildStep(p, (int)Math.Max(1, Num(b["level"])), (float)Num(b["time"])));
+            }
+        r.storedStats = o["finalStats"] as JsonObject is { } st ? (JsonObject)st.DeepClone() : new JsonObject();
+        r.Finished = true;
+        return r;
+    }
 }

@@ -54,7 +54,17 @@ public sealed class ReplayTests : IDisposable
         Assert.True(original["hashes"]!.AsArray().Count >= 40);
         // A replay changes nothing: no second file, no history entry of its own.
         Assert.Single(Directory.GetFiles(Path.Combine(_dir, ReplaySystem.FolderName)));
-        Assert.Single(RunHistoryEntries());
+        var entry = Assert.Single(RunHistoryEntries());
+        // The entry keeps the run's report figures, and they rebuild the record the report page draws.
+        var stored = RunHistory.Report(entry)!;
+        var report = original["report"]!.AsObject();
+        foreach (var key in new[] { "seconds", "damagePerSecond", "killsPerMinute", "liveMonstersPerMinute", "healthPerSecond", "maxHp", "hits", "damageBySource", "build", "finalStats" })
+            Assert.True(JsonNode.DeepEquals(report[key], stored[key]), key);
+        var record = Lanternfall.Game.Run.RunRecorder.FromJson(stored);
+        Assert.True(record.Finished);
+        Assert.Equal(report["healthPerSecond"]!.AsArray().Count, record.healthPerSecond.Count);
+        Assert.Equal(report["build"]!.AsArray().Count, record.build.Count);
+        Assert.Equal(report["hits"]!.AsArray().Count, record.hits.Count);
         // The battle ended: nothing is left to resume.
         Assert.False(File.Exists(Path.Combine(_dir, ReplaySystem.SuspendedFileName)));
     }

@@ -348,13 +348,20 @@ public sealed class ReplaySystem : EngineSystem
             ReplayFile.Write(path, header, _writer.Bytes, _writer.Frames);
             LastFile = path;
             // A battle kept to be resumed enters the history when it ends.
-            if (!_keptForResume) RunHistory.Add(header, path);
+            if (!_keptForResume) RunHistory.Add(header, path, ReportFigures());
             Prune(Path.GetDirectoryName(path)!, Math.Clamp(Settings.GetInt(KeepKey, DefaultKeep), 1, 10000));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             EngineLog.Warning($"The replay of this run could not be written: {e.Message}");
         }
+    }
+
+    private static JsonObject? ReportFigures()
+    {
+        if (RunRecorder.Instance is not { } r || !r) return null;
+        r.Finish();
+        return r.ToJson();
     }
 
     private void PublishHashes()

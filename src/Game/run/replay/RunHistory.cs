@@ -12,7 +12,8 @@ public static class RunHistory
 {
     public const string FileName = "history.json";
     public const int MaxEntries = 200;
-    private const int MaxFileBytes = 4 * 1024 * 1024;
+    // Each entry keeps its report figures (a few KiB to tens of KiB for a long run).
+    private const int MaxFileBytes = 32 * 1024 * 1024;
 
     public static string FilePath => Path.Combine(AppPaths.DataDir, FileName);
 
@@ -36,12 +37,13 @@ public static class RunHistory
     }
 
     /// <summary>Adds the run a replay header describes (the bulky profile and settings stay in the replay).</summary>
-    public static void Add(JsonObject header, string replayPath)
+    public static void Add(JsonObject header, string replayPath, JsonObject? report = null)
     {
         var entry = new JsonObject();
         foreach (var key in new[] { "date", "seed", "character", "gun", "map", "darkness", "result", "seconds", "level", "kills", "score" })
             if (header[key] is { } v) entry[key] = v.DeepClone();
         entry["replay"] = Path.GetFileName(replayPath);
+        if (report is not null) entry["report"] = Compact(report);
         var list = Load();
         list.Insert(0, entry);
         if (list.Count > MaxEntries) list.RemoveRange(MaxEntries, list.Count - MaxEntries);
@@ -52,6 +54,22 @@ public static class RunHistory
         {
             EngineLog.Warning($"Run history could not be written: {e.Message}");
         }
+    }
+
+    /// <summary>The report figures kept with an entry, or null for runs stored before reports were kept.</summary>
+    public static JsonObject? Report(JsonObject entry) => entry["report"] as JsonObject;
+
+    /// <summary>The report as stored: the series as they are, levels to two decimals.</summary>
+    private static JsonObject Compact(JsonObject report)
+    {
+        var o = (JsonObject)report.DeepClone();
+        if (o["levelPerSecond"] is JsonArray levels)
+        {
+            var a = new JsonArray();
+            foreach (var v in levels) a.Add(Math.Round(v is JsonValue jv && jv.TryGetValue<double>(out var x) ? x : 0, 2));
+            o["levelPerSecond"] = a;
+        }
+        return o;
     }
 
     /// <summary>The replay file of an entry, or null when it has been pruned.</summary>

@@ -161,14 +161,13 @@ public class RunReportPage : Component
             if (icon.lvTMP is not null) icon.lvTMP.Text = r.build[i].powerup.OnSelectMaxLv >= 2 ? "Lv." + r.build[i].level : "";
         }
         // Final stats in three columns below the icons.
-        var player = PlayerController.Instance;
-        var stats = Lanternfall.Game.Powerups.PowerupRunReport.Stats(player);
+        var stats = r.storedStats ?? Lanternfall.Game.Powerups.PowerupRunReport.Stats(PlayerController.Instance);
         int n = 0;
         float top = -(Math.Min(2, (r.build.Count + perRow - 1) / perRow)) * 34 - 6;
         foreach (var (key, node) in stats)
         {
             if (!Enum.TryParse<StatType>(key, out var type)) continue;
-            double v = node?.GetValue<double>() ?? 0;
+            double v = node is System.Text.Json.Nodes.JsonValue jv && jv.TryGetValue<double>(out var x) ? x : 0;
             var label = GameUIFactory.Text(buildArea, Loc.Get(StatLabels.Get(type)) + " " + v.ToString("0.##", CultureInfo.InvariantCulture), 13, new Vector2(190, 18), TextAlignment.MiddleLeft, GameUISkin.Parchment);
             label.ShrinkToFit = true;
             label.MinFontSize = 9;

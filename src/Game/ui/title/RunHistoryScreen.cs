@@ -15,7 +15,7 @@ namespace Lanternfall.Game.UI.TitleScreen;
 public sealed class RunHistoryScreen : Component
 {
     public const string TitleKey = "Replay_History", ButtonKey = "Replay_HistoryButton", EmptyKey = "Replay_HistoryEmpty",
-        CopySeedKey = "Replay_CopySeed", SeedKey = "Replay_Seed", StoppedKey = "Replay_Stopped";
+        CopySeedKey = "Replay_CopySeed", ReportKey = "Replay_Report", SeedKey = "Replay_Seed", StoppedKey = "Replay_Stopped";
 
     /// <summary>Rows shown at most (the file keeps more).</summary>
     public const int MaxRows = 50;
@@ -26,9 +26,30 @@ public sealed class RunHistoryScreen : Component
 
     public Panel? panel;
     public Button? closeButton;
+    public Lanternfall.Game.UI.Report.RunReportPage? reportPage;
     private RectTransform? _content;
 
     protected override void Awake() => Current = this;
+
+    protected override void Start()
+    {
+        reportPage?.backButton?.OnClick.AddListener(CloseReport);
+    }
+
+    /// <summary>Opens the report page on an entry's stored figures.</summary>
+    public void ShowReport(JsonObject run)
+    {
+        if (reportPage is null || RunHistory.Report(run) is not { } figures) return;
+        reportPage.Show(Lanternfall.Game.Run.RunRecorder.FromJson(figures));
+        reportPage.backButton?.Select();
+    }
+
+    public void CloseReport()
+    {
+        if (reportPage is null || !reportPage.IsShown) return;
+        reportPage.Hide();
+        closeButton?.Select();
+    }
 
     protected override void OnDestroy()
     {
@@ -75,14 +96,20 @@ public sealed class RunHistoryScreen : Component
         int seed = (int?)run["seed"] ?? 0;
         string line1 = $"{date}   {(string?)run["character"]} · {GunName((string?)run["gun"])} · {(string?)run["map"]} · {string.Format(CultureInfo.InvariantCulture, Text("Label_Darkness", "Darkness {0}"), Math.Max(0, (int?)run["darkness"] ?? 0))}";
         string line2 = $"{result}   {TimeSpan.FromSeconds(Math.Max(0, seconds)).ToString(@"mm\:ss", CultureInfo.InvariantCulture)}   Lv {(int?)run["level"] ?? 1}   ☠ {(int?)run["kills"] ?? 0}   ★ {(int?)run["score"] ?? 0}   {Text(SeedKey, "Seed")} {seed}";
-        var a = GameUIFactory.Text(row, line1, 18, new Vector2(640, 28), TextAlignment.MiddleLeft);
+        var a = GameUIFactory.Text(row, line1, 18, new Vector2(520, 28), TextAlignment.MiddleLeft);
         a.ShrinkToFit = true;
-        a.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -4), new Vector2(640, 28));
-        var b = GameUIFactory.Text(row, line2, 18, new Vector2(640, 28), TextAlignment.MiddleLeft, GameUISkin.Parchment);
+        a.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -4), new Vector2(520, 28));
+        var b = GameUIFactory.Text(row, line2, 18, new Vector2(520, 28), TextAlignment.MiddleLeft, GameUISkin.Parchment);
         b.ShrinkToFit = true;
-        b.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -32), new Vector2(640, 28));
+        b.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -32), new Vector2(520, 28));
         var copy = GameUIFactory.Button(row, CopySeedKey, () => Clipboard.SetText(seed.ToString(CultureInfo.InvariantCulture)), new Vector2(150, 44), fontSize: 16);
         copy.RectTransform().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-186, 0), new Vector2(150, 44));
+        if (RunHistory.Report(run) is not null)
+        {
+            var report = GameUIFactory.Button(row, ReportKey, () => ShowReport(run), new Vector2(120, 44), fontSize: 16);
+            report.GameObject.Name = "ReportButton";
+            report.RectTransform().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-344, 0), new Vector2(120, 44));
+        }
         if (RunHistory.ReplayPath(run) is { } path)
         {
             var watch = GameUIFactory.Button(row, ReplaySystem.WatchKey, () => ReplaySystem.Current?.Watch(path), new Vector2(170, 44), fontSize: 16);

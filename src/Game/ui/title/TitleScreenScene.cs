@@ -468,6 +468,7 @@ public static class TitleScreenScene
         historyScreen.panel = history;
         historyScreen.closeButton = historyClose;
         historyScreen.Build(historyBody, historySize);
+        historyScreen.reportPage = Lanternfall.Game.UI.Report.RunReportPage.Create(root);
         c.runeMenuPanel = SimpleScreen(root, "RunePanel", LocalizationKeys.TitleRunes, LocalizationKeys.BtnClose, new Vector2(1180, 660), out var runeClose, out _);
         c.runeCloseButton = runeClose;
         Lanternfall.Game.UI.Runes.RunesPanel.Build(c.runeMenuPanel, new Vector2(1180, 660), RuneBook.Trees);
