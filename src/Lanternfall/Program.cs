@@ -306,12 +306,12 @@ namespace Lanternfall
                 var parts = titleScreen.Split(':');
                 int tab = 0;
                 if (parts[0] is not ("achievements" or "powerups" or "runes" or "themes" or "skins" or "support" or "agreement" or "history") || parts.Length > 2
-                    || (parts.Length == 2 && (parts[0] != "powerups" || !int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
+                    || (parts.Length == 2 && !(parts[0] == "history" && parts[1] == "report") && (parts[0] != "powerups" || !int.TryParse(parts[1], out tab) || tab < 1 || tab > 4)))
                 {
-                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes, skins, support, agreement or history");
+                    Console.Error.WriteLine("error: --title-screen needs achievements, runes, powerups, powerups:TAB (TAB 1 to 4), themes, skins, support, agreement, history or history:report");
                     return 2;
                 }
-                Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = parts[0];
+                Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.OpenOnStart = titleScreen == "history:report" ? titleScreen : parts[0];
                 Lanternfall.Game.UI.Catalogue.PowerupController.StartTab = Math.Max(0, tab - 1);
             }
 

@@ -1,3 +1,4 @@
+using Lanternfall.Game.Run.Replays;
 using System.Collections;
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.UI;
@@ -50,10 +51,13 @@ public class TitleMainMenuState : TitleScreenState
         else if (open == "skins") Seam<ISkinPanel>.Require(nameof(TitleMainMenuState))?.Open(owner);
         else if (open == "support") Seam<ISupportPanel>.Require(nameof(TitleMainMenuState))?.Open();
         else if (open == "agreement") Services.UserAgreementPanel.Instance?.Show();
-        else if (open == "history")
+        else if (open is "history" or "history:report")
         {
             owner.titlePanel?.Hide();
             owner.ChangeState<RunHistoryMenuState>();
+            // The newest run's report, for looking at it from the command line.
+            if (open == "history:report" && RunHistory.Load().FirstOrDefault(r => RunHistory.Report(r) is not null) is { } run)
+                RunHistoryScreen.Current?.ShowReport(run);
         }
     }
 
