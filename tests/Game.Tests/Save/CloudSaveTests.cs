@@ -6,6 +6,7 @@ using Lanternfall.Engine.Platform;
 using Lanternfall.Game.Core;
 using Lanternfall.Game.Save;
 using Lanternfall.Game.Services;
+using Lanternfall.Game.Tests.Services;
 
 namespace Lanternfall.Game.Tests.Save;
 
@@ -15,13 +16,13 @@ public sealed class CloudSaveTests : IDisposable
     private const string Key = "k3y-0123456789ab";
 
     private readonly SaveTestBed _bed = new();
-    private readonly LoopbackServer _server;
+    private readonly ServiceServer _server;
     private string _answer = "{\"method\":\"get\",\"token\":\"\",\"device\":\"device-A\",\"data\":\"null\"}";
     private int _status = 200;
 
     public CloudSaveTests()
     {
-        _server = new LoopbackServer(_ => (_status, _answer));
+        _server = new ServiceServer(_ => ServiceServer.Reply.Json(_answer, _status));
         Settings.SetString(CloudSaveSettings.UrlKey, _server.BaseUrl + "/");
         Settings.SetString(CloudSaveSettings.KeyKey, Key);
         SDKStyle.GetDeviceId = Device;
@@ -55,9 +56,9 @@ public sealed class CloudSaveTests : IDisposable
     private void AnswerWith(GameSaveData cloud)
         => _answer = SaveJson.ToJson(new CloudData { method = "get", device = Device, data = StringZip.GetStringByDataset(SaveJson.ToJson(cloud)) });
 
-    private LoopbackServer.Request[] Uploads() => _server.Requests.Where(r => r.Body.Contains("\"method\":\"post\"")).ToArray();
+    private ServiceServer.Request[] Uploads() => _server.Requests.Where(r => r.Body.Contains("\"method\":\"post\"")).ToArray();
 
-    private static CloudData Body(LoopbackServer.Request r) => JsonSerializer.Deserialize<CloudData>(r.Body, SaveJson.Options)!;
+    private static CloudData Body(ServiceServer.Request r) => JsonSerializer.Deserialize<CloudData>(r.Body, SaveJson.Options)!;
 
     [Theory]
     [InlineData("null")]

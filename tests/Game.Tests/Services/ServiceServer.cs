@@ -11,7 +11,10 @@ namespace Lanternfall.Game.Tests.Services;
 /// </summary>
 public sealed class ServiceServer : IDisposable
 {
-    public sealed record Request(string Method, string PathAndQuery, string? ContentType, string Body);
+    public sealed record Request(string Method, string PathAndQuery, string? ContentType, string Body)
+    {
+        public string Path => PathAndQuery.Split('?')[0];
+    }
 
     public sealed record Reply(int Status, byte[] Body, IReadOnlyDictionary<string, string>? Headers = null)
     {
