@@ -76,8 +76,19 @@ public class MoveComponent2D : Component
     /// <summary>True while registered with the movement system: from the first late update after enabling until disabled.</summary>
     public bool IsInit;
 
-    /// <summary>Called back after each step; only when already set at registration.</summary>
-    public IMoveUpdate? on_update;
+    /// <summary>Called back after each step; only when already set at registration (a later change reaches a
+    /// registered callback, but does not add one).</summary>
+    public IMoveUpdate? on_update
+    {
+        get => _onUpdate;
+        set
+        {
+            _onUpdate = value;
+            MoveSystem2D.CallbackChanged(this);
+        }
+    }
+
+    private IMoveUpdate? _onUpdate;
 
     public Vector2 vector
     {

@@ -21,7 +21,7 @@ public class MoveSystem2D : Component
     {
         public MoverSlot[] Slots = new MoverSlot[1024];
         public int Count;
-        public MoveComponent2D?[] Update = new MoveComponent2D?[1024];
+        public UpdateEntry[] Update = new UpdateEntry[1024];
         public int UpdateCount;
         public readonly List<MoveComponent2D> Joining = new(1024);
         public int MoveHoles, UpdateHoles;
@@ -34,6 +34,14 @@ public class MoveSystem2D : Component
         }
 
         public readonly View MoveView, UpdateView;
+    }
+
+    /// <summary>A mover's per-step callback as it was registered; a null callback is an empty entry.</summary>
+    internal struct UpdateEntry
+    {
+        public IMoveUpdate? Callback;
+        public MoveComponent2D? Owner;
+        public int MoveSlot;
     }
 
     /// <summary>A mover list in registration order; removed movers read as null until the next compaction.</summary>
@@ -55,7 +63,7 @@ public class MoveSystem2D : Component
             get
             {
                 if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
-                return _update ? _lists.Update[index] : _lists.Slots[index].Owner;
+                return _update ? _lists.Update[index].Owner : _lists.Slots[index].Owner;
             }
         }
 
@@ -144,12 +152,18 @@ public class MoveSystem2D : Component
             m._moveSlot = slot;
             m._lists = s;
         }
-        if (m.on_update is not null && m._updateSlot < 0)
+        if (m.on_update is { } callback && m._updateSlot < 0)
         {
             if (s.UpdateCount == s.Update.Length) Array.Resize(ref s.Update, s.Update.Length * 2);
             m._updateSlot = s.UpdateCount;
-            s.Update[s.UpdateCount++] = m;
+            s.Update[s.UpdateCount++] = new UpdateEntry { Callback = callback, Owner = m, MoveSlot = m._moveSlot };
         }
+    }
+
+    /// <summary>A registered mover's callback changed: its entry calls the new one (none, when cleared).</summary>
+    internal static void CallbackChanged(MoveComponent2D m)
+    {
+        if (m._lists is { } s && m._updateSlot >= 0) s.Update[m._updateSlot].Callback = m.on_update;
     }
 
     /// <summary>Takes the mover out of both lists. Its slot stays empty until the next step, so a pass walking
@@ -171,9 +185,9 @@ public class MoveSystem2D : Component
             s.MoveHoles++;
         }
         int u = m._updateSlot;
-        if (u >= 0 && u < s.UpdateCount && s.Update[u] == m)
+        if (u >= 0 && u < s.UpdateCount && s.Update[u].Owner == m)
         {
-            s.Update[u] = null;
+            s.Update[u] = default;
             s.UpdateHoles++;
         }
         m._lists = null;
@@ -251,14 +265,16 @@ public class MoveSystem2D : Component
         t.LocalPosition = new Vector3(lp.X + delta.X, lp.Y + delta.Y, lp.Z);
     }
 
+    // The callback and the mover's slot are read from the entry, so a bullet's component is not touched here.
     private static void UpdatePass(Lists s, float dt)
     {
         var list = s.Update;
         for (int i = s.UpdateCount - 1; i >= 0; i--)
         {
-            var m = list[i];
-            if (m is null) continue;
-            m.on_update?.UpdateLogic(dt, m._vector);
+            ref var e = ref list[i];
+            var callback = e.Callback;
+            if (callback is null) continue;
+            callback.UpdateLogic(dt, s.Slots[e.MoveSlot].State.Vector);
         }
     }
 
@@ -281,6 +297,7 @@ public class MoveSystem2D : Component
                 {
                     slots[w] = slots[r];
                     m._moveSlot = w;
+                    if (m._updateSlot >= 0) s.Update[m._updateSlot].MoveSlot = w;
                 }
                 w++;
             }
@@ -294,11 +311,11 @@ public class MoveSystem2D : Component
             int w = 0;
             for (int r = 0; r < s.UpdateCount; r++)
             {
-                var m = list[r];
+                var m = list[r].Owner;
                 if (m is null) continue;
                 if (w != r)
                 {
-                    list[w] = m;
+                    list[w] = list[r];
                     m._updateSlot = w;
                 }
                 w++;
