@@ -21,6 +21,7 @@ namespace Lanternfall
         /// <summary>Runs the game; watching a replay from the game (and coming back from it) starts a fresh host.</summary>
         public static int Run(string[] args)
         {
+            Lanternfall.Game.Core.StartupStages.Mark("main");
             // The game's code is compiled in the background from the start, not on the first shot of a battle.
             CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
             while (true)
@@ -81,6 +82,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--jobs"] = true;
             LaunchOptions.ExtraOptions["--replay"] = true;
             var options = LaunchOptions.Parse(args, out var error);
+            Lanternfall.Game.Core.StartupStages.Mark("options");
             if (options is null)
             {
                 // A value out of range is one line; an option the game does not know shows what it does know.
@@ -207,6 +209,7 @@ namespace Lanternfall
             // The host owns everything set from here on; it is opened first so that nothing set below is lost.
             using var host = new GameHost(new HostOptions { Backend = backend, Seed = playback?.HostSeed ?? options.Seed, Clock = (IClock?)playback?.Clock ?? (fixedStep ? new ManualClock(1.0 / 60.0) : null) });
             RunReport.Clear();
+            Lanternfall.Game.Core.StartupStages.Mark("host");
             AppPaths.UseSingleFolder(options.DataDir);
             // One game per data folder: a second one plays, but writes neither the profile nor the settings (and
             // keeps a log of its own, so the first game's log is not cut short).
@@ -246,6 +249,7 @@ namespace Lanternfall
             }
             var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));
             RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
+            Lanternfall.Game.Core.StartupStages.Mark("settings");
             BattleOptions.Apply(options);
             // A development build: the developer readouts, the game log, and loud reports of missing systems.
             if (options.Extra.ContainsKey("dev")) Lanternfall.Game.Services.VersionStyle.Instance.IsGM = true;
@@ -263,6 +267,7 @@ namespace Lanternfall
             DemoScene.Register();
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
+            Lanternfall.Game.Core.StartupStages.Mark("registered");
             Lanternfall.Game.Run.BattleMenus.OpenOnStart = options.Extra.GetValueOrDefault("open-menu") ?? "";
             // Headless, nobody can press the change log's Close.
             Lanternfall.Game.Services.Changelog.WaitsForPlayer = !options.Headless;
@@ -342,8 +347,11 @@ namespace Lanternfall
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             // The static data exists before any scene is built: a scene started directly (a map, --scene Battle)
             // reads a fresh profile, which takes its gifts and clear entries from it.
+            Lanternfall.Game.Core.StartupStages.Mark("services");
             Lanternfall.Game.Meta.GameStaticData.Create();
+            Lanternfall.Game.Core.StartupStages.Mark("staticData");
             SceneManager.LoadSceneNow(scene);
+            Lanternfall.Game.Core.StartupStages.Mark("firstSceneBuilt");
 
             var stats = new FrameStats();
             var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -386,15 +394,25 @@ namespace Lanternfall
             Action<object?, object?>? onTitle = null;
             onTitle = (_, _) =>
             {
-                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                double ms = Lanternfall.Game.Core.StartupStages.SinceProcessStart;
                 RunReport.Set("titleMs", Math.Round(ms));
+                Lanternfall.Game.Core.StartupStages.Mark("titleInteractive");
+                RunReport.Set("startupStages", Lanternfall.Game.Core.StartupStages.ToJson());
                 EngineLog.Info($"Title interactive {ms:0} ms after the process started");
                 Lanternfall.Game.Core.NotificationCenter.instance.RemoveObserver(onTitle!, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             };
             Lanternfall.Game.Core.NotificationCenter.instance.AddObserver(onTitle, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             // The first scene was built just now: its first frames start its objects.
             stats.SceneLoaded();
-            SceneManager.SceneLoaded += _ => stats.SceneLoaded();
+            SceneManager.SceneLoaded += scene =>
+            {
+                stats.SceneLoaded();
+                Lanternfall.Game.Core.StartupStages.Mark(scene.Name + "Built");
+            };
+            host.FrameEnded += () =>
+            {
+                if (Time.FrameCount <= 2) Lanternfall.Game.Core.StartupStages.Mark($"frame{Time.FrameCount}");
+            };
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes, Time.FrameDeltaTime == 0f);
             // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
             bool probe = options.Extra.ContainsKey("alloc-probe");
