@@ -22,8 +22,6 @@ namespace Lanternfall
         public static int Run(string[] args)
         {
             Lanternfall.Game.Core.StartupStages.Mark("main");
-            // The game's code is compiled in the background from the start, not on the first shot of a battle.
-            CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
             while (true)
             {
                 int code = RunOnce(args, out var next);
@@ -31,6 +29,10 @@ namespace Lanternfall
                 args = next;
             }
         }
+
+        // The game's code is compiled in the background, so the first shot, hit or menu of a battle does not wait for
+        // the compiler; the start-up's own code comes precompiled, so on the way to the title it would only compete.
+        private static void BeginCodeWarmup() => CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
 
         // The command line without a replay to watch, the options that only a replay takes, nor a battle to go straight into.
         private static string[] WithoutReplay(string[] args)
@@ -116,6 +118,8 @@ namespace Lanternfall
 
             // The balance simulator runs this program again for every run; it opens nothing itself.
             if (options.Extra.ContainsKey("simulate")) return Simulator.Run(options, Console.Out, Console.Error);
+            // The atlas's painting and the first scenes' content, on workers while the window opens and the rest starts.
+            Lanternfall.Game.Core.StartupWarmup.Begin();
 
             // Checked before anything opens: these read only the shipped content.
             Lanternfall.Game.Enemies.MapData? map = null;
@@ -216,6 +220,8 @@ namespace Lanternfall
             using var folderLock = DataFolderLock.TryAcquire(AppPaths.DataDir, out int folderOwner, out string? lockProblem);
             bool folderInUse = folderLock is null && folderOwner != 0;
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, folderInUse ? $"lanternfall-{Environment.ProcessId}.log" : "lanternfall.log"));
+            // The font is read on a worker too, once the log is open (its lines belong in it).
+            Lanternfall.Engine.Rendering.Text.Fonts.LoadInBackground();
             if (folderInUse)
             {
                 Console.Error.WriteLine($"warning: {lockProblem}; playing without saving");
@@ -329,6 +335,9 @@ namespace Lanternfall
                 return 2;
             }
 
+            // The title's way to a battle leaves the player time for the warm-up; a battle started at once needs it now.
+            if (scene != Lanternfall.Game.UI.TitleScreen.LoadingScene.Name) BeginCodeWarmup();
+
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
             IInputSource? liveInput = InputSystem.Current!.Source;
@@ -397,7 +406,10 @@ namespace Lanternfall
                 double ms = Lanternfall.Game.Core.StartupStages.SinceProcessStart;
                 RunReport.Set("titleMs", Math.Round(ms));
                 Lanternfall.Game.Core.StartupStages.Mark("titleInteractive");
+                BeginCodeWarmup();
                 RunReport.Set("startupStages", Lanternfall.Game.Core.StartupStages.ToJson());
+                RunReport.Set("startupCollections", GC.CollectionCount(0));
+                RunReport.Set("startupAllocatedMB", Math.Round(GC.GetTotalAllocatedBytes() / 1048576.0, 1));
                 EngineLog.Info($"Title interactive {ms:0} ms after the process started");
                 Lanternfall.Game.Core.NotificationCenter.instance.RemoveObserver(onTitle!, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             };
