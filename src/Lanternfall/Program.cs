@@ -429,7 +429,18 @@ namespace Lanternfall
             // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
             bool probe = options.Extra.ContainsKey("alloc-probe");
             if (probe) host.AllocationProbe = new();
-            if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) foreach (var k in host.AllocationProbe!.Keys.Where(k => !k.StartsWith("slow call", StringComparison.Ordinal)).ToList()) host.AllocationProbe.Remove(k); };
+            // Each frame's bytes go to the play or the menu table (frames that began with the clock stopped), as the summary counts them.
+            var probePlay = new Dictionary<string, long>();
+            var probeMenu = new Dictionary<string, long>();
+            if (probe) host.FrameEnded += () =>
+            {
+                var t = host.AllocationProbe!;
+                var into = Time.FrameDeltaTime == 0f ? probeMenu : probePlay;
+                foreach (var (k, v) in t)
+                    if (v > 0 && Time.FrameCount > FrameStats.WarmupFrames) into[k] = into.GetValueOrDefault(k) + v;
+                    else if (v == 0) probePlay[k] = 0;
+                t.Clear();
+            };
             // A replay in the window runs at its chosen speed (frames beyond one per shown frame are not drawn), or
             // stands still, paused or over, and is left with Esc.
             Lanternfall.Game.Run.Replays.ReplayControls? controls = null;
@@ -506,12 +517,12 @@ namespace Lanternfall
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
                 RunReport.Set("failedSaves", Lanternfall.Game.Save.SaveSystem.FailedSaves);
                 Console.Out.WriteLine("run-summary: " + RunReport.ToJson());
-                if (host.AllocationProbe is { } table)
+                if (host.AllocationProbe is not null)
                 {
-                    long frames = Math.Max(1, Time.FrameCount - FrameStats.WarmupFrames);
-                    foreach (var (where, bytes) in table.Where(e => e.Value > 0).OrderByDescending(e => e.Value).Take(30))
-                        Console.Out.WriteLine($"alloc-probe: {bytes / (double)frames,10:0.0} B/frame  {where}");
-                    foreach (var slow in table.Where(e => e.Value == 0).Select(e => e.Key).Take(40))
+                    foreach (var (name, table, frames) in new[] { ("play", probePlay, stats.PlayFrames), ("menu", probeMenu, stats.MenuFrames) })
+                        foreach (var (where, bytes) in table.Where(e => e.Value > 0).OrderByDescending(e => e.Value).Take(30))
+                            Console.Out.WriteLine($"alloc-probe ({name}, {bytes} B in {frames} frames): {bytes / (double)Math.Max(1, frames),10:0.0} B/frame  {where}");
+                    foreach (var slow in probePlay.Where(e => e.Value == 0).Select(e => e.Key).Take(40))
                         Console.Out.WriteLine($"alloc-probe: {slow}");
                 }
             }
@@ -650,6 +661,10 @@ namespace Lanternfall
                 return _bins.Length * BinMs;
             }
         }
+
+        public long PlayFrames => _framesAfterWarmup;
+
+        public long MenuFrames => _menuFrames;
 
         public long AllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : _allocAfterWarmup / _framesAfterWarmup;
 
