@@ -22,7 +22,7 @@ public static class BattleBench
     /// hand-over to the window. When a built copy of the reference bunnymark is given, the same number of sprites is
     /// drawn by it, and the ratio of the two is printed; with several rounds the two alternate (A, B, A, B) and the
     /// medians are compared, so a change of the machine's load hits both.</summary>
-    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot)
+    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot, int stepBudget)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string k = monsters.ToString(inv);
@@ -30,7 +30,8 @@ public static class BattleBench
         var ours = new List<double>();
         var theirs = new List<double>();
         var backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false, Resizable = false });
-        using (var host = new GameHost(new HostOptions { Backend = backend, Seed = 1 }))
+        // By default the game's own step budget (the launcher's): at most two physics steps a frame.
+        using (var host = new GameHost(new HostOptions { Backend = backend, Seed = 1, MaxFixedStepsPerFrame = stepBudget }))
         {
             GameServices.Install(host);
             Setup(monsters, bullets);
@@ -242,7 +243,9 @@ public static class BattleBench
             string? shot = args.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
             string? r = args.FirstOrDefault(a => a.StartsWith("rounds=", StringComparison.Ordinal))?[7..];
             int rounds = r is null ? 1 : int.TryParse(r, out int n) && n is >= 1 and <= 9 ? n : throw new ArgumentException($"rounds={r}: give a whole number from 1 to 9");
-            Window(3000, 3000, 1000, path, rounds, shot);
+            string? st = args.FirstOrDefault(a => a.StartsWith("steps=", StringComparison.Ordinal))?[6..];
+            int steps = st is null ? 2 : int.TryParse(st, out int m) && m is >= 1 and <= 16 ? m : throw new ArgumentException($"steps={st}: give a whole number from 1 to 16");
+            Window(3000, 3000, 1000, path, rounds, shot, steps);
             return;
         }
         int[] sizes = { 1500, 3000, 6000, 12000 };
