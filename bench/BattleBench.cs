@@ -161,7 +161,7 @@ public static class BattleBench
 
     /// <summary>The bench's scene with <paramref name="monsters"/> monsters and as many bullets in a 1280×720 window
     /// on fixed 1/60 s frames, saved as a PNG once the crowd has settled (needs a display): how the crowd spreads.</summary>
-    private static void Shot(int monsters, string path)
+    private static void CrowdShot(int monsters, string path)
     {
         using var host = new GameHost(new HostOptions
         {
@@ -283,11 +283,11 @@ public static class BattleBench
     public static void Run(string[] args)
     {
         EngineLog.ToConsole = false;
-        int shot = Array.IndexOf(args, "shot");
-        if (shot >= 0)
+        int crowdShot = Array.IndexOf(args, "crowd-shot");
+        if (crowdShot >= 0)
         {
-            int n = shot + 1 < args.Length && int.TryParse(args[shot + 1], out int v) && v > 0 ? v : 3000;
-            Shot(n, shot + 2 < args.Length ? args[shot + 2] : "battle-shot.png");
+            int n = crowdShot + 1 < args.Length && int.TryParse(args[crowdShot + 1], out int v) && v > 0 ? v : 3000;
+            CrowdShot(n, crowdShot + 2 < args.Length ? args[crowdShot + 2] : "battle-crowd.png");
             return;
         }
         int w = Array.IndexOf(args, "window");
