@@ -22,19 +22,19 @@ public sealed class Transform
 
     private struct Data
     {
-        // hot: moving, marking, reading the world position
+        // hot: moving and marking (first), reading the world pose (next)
         public Vector3 LocalPosition;
         public int Version;
         public int WatcherId;
         public int ChildCount;
+        public bool Dirty;
+        public bool Plain;               // no local rotation, x/y scale 1: the local matrix is a translation
+        public float WorldRotation;
         public Matrix3x2 World;          // 2D affine for x/y
         public float WorldZ;
         public Vector3 WorldScale;       // component-wise product down the tree
-        public bool Dirty;
-        public bool Plain;               // no local rotation, x/y scale 1: the local matrix is a translation
-        // cold: rotation and scale
+        // cold: the local rotation and scale
         public float LocalRotation;
-        public float WorldRotation;
         public Vector3 LocalScale;
         public float TrigAngle, Cos, Sin; // the rotation's sine and cosine for the angle they were taken at
 
