@@ -128,6 +128,23 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         s_host.Value.Pending.Add(c);
     }
 
+    /// <summary>Makes room for <paramref name="colliders"/> at once (a battle's crowd at its largest, pooled while it
+    /// loads), so the tables do not grow, allocating, the first time the crowd reaches a new size in play.</summary>
+    public void Reserve(int colliders)
+    {
+        int n = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(colliders, 256, 1 << 20));
+        if (_proxies.Length < n)
+        {
+            Array.Resize(ref _proxies, n);
+            Array.Resize(ref _colliders, n);
+            Array.Resize(ref _objects, n);
+        }
+        if (_live.Length < n) Array.Resize(ref _live, n);
+        if (_freeProxies.Length < n) Array.Resize(ref _freeProxies, n);
+        if (_dirty.Length < n) Array.Resize(ref _dirty, n);
+        _grid.Reserve(n);
+    }
+
     internal static void Unregister(Collider2D c)
     {
         if (c._system is not null) c._system.Remove(c);
