@@ -46,8 +46,9 @@ public static class PickupTemplates
     /// (shown, hidden, and the one being merged), so a run never builds one mid-fight; the larger sizes drop far less.</summary>
     public const int WarmSmallGems = GemVisibleCap + GemHiddenCap + 1, WarmGems = 60;
 
-    /// <summary>Hearts, chests and their markers made while the battle loads.</summary>
-    public const int WarmHearts = 8, WarmChests = 4;
+    /// <summary>Hearts made while the battle loads (a chest is not: one that comes out of its pool puts its marker
+    /// on the screen).</summary>
+    public const int WarmHearts = 8;
 
     private static readonly HostLocal<bool> s_registered = new();
 
@@ -82,9 +83,9 @@ public static class PickupTemplates
             gems.m_ActionOnMerge = MergeGems;
         }
         pool.AddObject(Heart, PrefabCatalog.Get(Heart), -1, 99999, WarmHearts);
-        pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, WarmChests);
-        pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, 1);
-        pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, WarmChests);
+        pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, 0);
+        pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, 0);
+        pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, 0);
     }
 
     private static void MergeGems(GameObject from, GameObject into)
