@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.Rendering.Text;
 using Lanternfall.Engine.UI;
 
 namespace Lanternfall.Engine.Tests.UI;
@@ -29,6 +30,81 @@ public class UIControlTests
         rig.MoveMouse(new Vector2(900, 600));
         Assert.Equal(1, probe.Exits);
         Assert.Equal(SelectionState.Selected, button.CurrentState);   // the press selected it
+    }
+
+    /// <summary>A counter label fed numbers shows them (its text reads them back), is drawn frame after frame with a
+    /// new number and no string made for it, and a plain string set afterwards takes over.</summary>
+    [Fact]
+    public void ACounterLabelShowsEachNumberWithoutMakingStrings()
+    {
+        using var rig = new UITestRig();
+        var label = UITestRig.Place(UIFactory.Label(rig.Root, "", 22, TextAlignment.MiddleRight, new Vector2(200, 30)), 300, 200);
+        label.SetNumber(7, "Lv.");
+        Assert.Equal("Lv.7", label.Text);
+        Assert.True(label.PreferredWidth > 0);
+        for (int i = 0; i < 30; i++)
+        {
+            label.SetNumber(i * 1111);
+            rig.Frame();
+        }
+        long idle = 0, counting = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            rig.Frame();
+            idle += rig.Host.LastFrameAllocatedBytes;
+            label.SetNumber(100_000 + i * 7);
+            rig.Frame();
+            counting += rig.Host.LastFrameAllocatedBytes;
+        }
+        Assert.Equal(idle, counting);
+        Assert.Equal("101393", label.Text);
+        Assert.Equal("101393", label.Layout.LineText(0));
+        label.Text = "done";
+        Assert.Equal((4, "done"), (label.TextLength, label.Layout.LineText(0)));
+    }
+
+    /// <summary>Listeners changed while an event is raised count from the next raise; subscribing and leaving again
+    /// (a screen that comes and goes) allocates nothing once the list has room.</summary>
+    [Fact]
+    public void ListenersChangedDuringARaiseCountFromTheNextAndResubscribingAllocatesNothing()
+    {
+        var e = new UIEvent<int>();
+        var log = new List<string>();
+        Action<int> a = v => log.Add("a" + v), c = v => log.Add("c" + v);
+        Action<int>? b = null;
+        b = v =>
+        {
+            log.Add("b" + v);
+            e.RemoveListener(a);
+            e.RemoveListener(b!);
+            e.AddListener(c);
+        };
+        e.AddListener(a);
+        e.AddListener(b);
+        e.AddListener(a);
+        e.Invoke(1);
+        Assert.Equal(new[] { "a1", "b1", "a1" }, log);
+        log.Clear();
+        e.Invoke(2);
+        Assert.Equal(new[] { "a2", "c2" }, log);   // the first a went, the second stays
+        e.RemoveAllListeners();
+        e.Invoke(3);
+        Assert.Equal(2, log.Count);
+
+        var click = new UIEvent();
+        int clicks = 0;
+        Action onClick = () => clicks++;
+        click.AddListener(onClick);
+        click.RemoveListener(onClick);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            click.AddListener(onClick);
+            click.Invoke();
+            click.RemoveListener(onClick);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((100, 0), (clicks, click.ListenerCount));
     }
 
     [Fact]
