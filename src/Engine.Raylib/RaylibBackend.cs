@@ -80,8 +80,14 @@ public sealed partial class RaylibHostBackend : IHostBackend, IWindowControl
     public void EndDraw()
     {
         DrawFrame();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
+
+    /// <summary>Milliseconds of the last frame's hand-over to the window (buffer swap, event poll and, with a
+    /// software rasterizer, the rasterizing of what was submitted).</summary>
+    public double LastPresentMs { get; private set; }
 
     // The recorded frame is drawn once, at the end of the frame or just before a screenshot reads it.
     private void DrawFrame()

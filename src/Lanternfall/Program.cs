@@ -21,8 +21,7 @@ namespace Lanternfall
         /// <summary>Runs the game; watching a replay from the game (and coming back from it) starts a fresh host.</summary>
         public static int Run(string[] args)
         {
-            // The game's code is compiled in the background from the start, not on the first shot of a battle.
-            CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
+            Lanternfall.Game.Core.StartupStages.Mark("main");
             while (true)
             {
                 int code = RunOnce(args, out var next);
@@ -30,6 +29,10 @@ namespace Lanternfall
                 args = next;
             }
         }
+
+        // The game's code is compiled in the background, so the first shot, hit or menu of a battle does not wait for
+        // the compiler; the start-up's own code comes precompiled, so on the way to the title it would only compete.
+        private static void BeginCodeWarmup() => CodeWarmup.Begin(typeof(GameHost), typeof(Lanternfall.Game.GameSetup), typeof(GameLauncher));
 
         // The command line without a replay to watch, the options that only a replay takes, nor a battle to go straight into.
         private static string[] WithoutReplay(string[] args)
@@ -81,6 +84,7 @@ namespace Lanternfall
             LaunchOptions.ExtraOptions["--jobs"] = true;
             LaunchOptions.ExtraOptions["--replay"] = true;
             var options = LaunchOptions.Parse(args, out var error);
+            Lanternfall.Game.Core.StartupStages.Mark("options");
             if (options is null)
             {
                 // A value out of range is one line; an option the game does not know shows what it does know.
@@ -114,6 +118,8 @@ namespace Lanternfall
 
             // The balance simulator runs this program again for every run; it opens nothing itself.
             if (options.Extra.ContainsKey("simulate")) return Simulator.Run(options, Console.Out, Console.Error);
+            // The atlas's painting and the first scenes' content, on workers while the window opens and the rest starts.
+            Lanternfall.Game.Core.StartupWarmup.Begin();
 
             // Checked before anything opens: these read only the shipped content.
             Lanternfall.Game.Enemies.MapData? map = null;
@@ -207,12 +213,15 @@ namespace Lanternfall
             // The host owns everything set from here on; it is opened first so that nothing set below is lost.
             using var host = new GameHost(new HostOptions { Backend = backend, Seed = playback?.HostSeed ?? options.Seed, Clock = (IClock?)playback?.Clock ?? (fixedStep ? new ManualClock(1.0 / 60.0) : null) });
             RunReport.Clear();
+            Lanternfall.Game.Core.StartupStages.Mark("host");
             AppPaths.UseSingleFolder(options.DataDir);
             // One game per data folder: a second one plays, but writes neither the profile nor the settings (and
             // keeps a log of its own, so the first game's log is not cut short).
             using var folderLock = DataFolderLock.TryAcquire(AppPaths.DataDir, out int folderOwner, out string? lockProblem);
             bool folderInUse = folderLock is null && folderOwner != 0;
             EngineLog.OpenFile(Path.Combine(AppPaths.LogDir, folderInUse ? $"lanternfall-{Environment.ProcessId}.log" : "lanternfall.log"));
+            // The font is read on a worker too, once the log is open (its lines belong in it).
+            Lanternfall.Engine.Rendering.Text.Fonts.LoadInBackground();
             if (folderInUse)
             {
                 Console.Error.WriteLine($"warning: {lockProblem}; playing without saving");
@@ -246,6 +255,7 @@ namespace Lanternfall
             }
             var language = Lanternfall.Game.UI.LanguageSetter.StartUp(options.Extra.GetValueOrDefault("language"));
             RunReport.Set("language", Lanternfall.Game.UI.LocalizationSystem.ColumnCodes[(int)language]);
+            Lanternfall.Game.Core.StartupStages.Mark("settings");
             BattleOptions.Apply(options);
             // A development build: the developer readouts, the game log, and loud reports of missing systems.
             if (options.Extra.ContainsKey("dev")) Lanternfall.Game.Services.VersionStyle.Instance.IsGM = true;
@@ -263,6 +273,7 @@ namespace Lanternfall
             DemoScene.Register();
             ArtScenes.Register(options.Extra.GetValueOrDefault("atlas-filter"), int.TryParse(options.Extra.GetValueOrDefault("ref-height"), out int refHeight) ? refHeight : 0);
             Lanternfall.Game.GameSetup.RegisterAll();
+            Lanternfall.Game.Core.StartupStages.Mark("registered");
             Lanternfall.Game.Run.BattleMenus.OpenOnStart = options.Extra.GetValueOrDefault("open-menu") ?? "";
             // Headless, nobody can press the change log's Close.
             Lanternfall.Game.Services.Changelog.WaitsForPlayer = !options.Headless;
@@ -324,6 +335,9 @@ namespace Lanternfall
                 return 2;
             }
 
+            // The title's way to a battle leaves the player time for the warm-up; a battle started at once needs it now.
+            if (scene != Lanternfall.Game.UI.TitleScreen.LoadingScene.Name) BeginCodeWarmup();
+
             // Bots drive InputSystem.Current.Scripted: the only device headless, layered over the real ones in a window.
             Lanternfall.Game.Core.GameServices.Install(host);
             IInputSource? liveInput = InputSystem.Current!.Source;
@@ -342,8 +356,11 @@ namespace Lanternfall
             EngineLog.Info($"Lanternfall starting: scene {scene}, seed {GameRandom.Seed}, {(options.Headless ? "headless" : "window")}, data in {AppPaths.DataDir}");
             // The static data exists before any scene is built: a scene started directly (a map, --scene Battle)
             // reads a fresh profile, which takes its gifts and clear entries from it.
+            Lanternfall.Game.Core.StartupStages.Mark("services");
             Lanternfall.Game.Meta.GameStaticData.Create();
+            Lanternfall.Game.Core.StartupStages.Mark("staticData");
             SceneManager.LoadSceneNow(scene);
+            Lanternfall.Game.Core.StartupStages.Mark("firstSceneBuilt");
 
             var stats = new FrameStats();
             var wall = System.Diagnostics.Stopwatch.StartNew();
@@ -386,20 +403,44 @@ namespace Lanternfall
             Action<object?, object?>? onTitle = null;
             onTitle = (_, _) =>
             {
-                double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                double ms = Lanternfall.Game.Core.StartupStages.SinceProcessStart;
                 RunReport.Set("titleMs", Math.Round(ms));
+                Lanternfall.Game.Core.StartupStages.Mark("titleInteractive");
+                BeginCodeWarmup();
+                RunReport.Set("startupStages", Lanternfall.Game.Core.StartupStages.ToJson());
+                RunReport.Set("startupCollections", GC.CollectionCount(0));
+                RunReport.Set("startupAllocatedMB", Math.Round(GC.GetTotalAllocatedBytes() / 1048576.0, 1));
                 EngineLog.Info($"Title interactive {ms:0} ms after the process started");
                 Lanternfall.Game.Core.NotificationCenter.instance.RemoveObserver(onTitle!, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             };
             Lanternfall.Game.Core.NotificationCenter.instance.AddObserver(onTitle, Lanternfall.Game.UI.TitleScreen.TitleMainMenuState.TitleInteractiveEvent);
             // The first scene was built just now: its first frames start its objects.
             stats.SceneLoaded();
-            SceneManager.SceneLoaded += _ => stats.SceneLoaded();
+            SceneManager.SceneLoaded += scene =>
+            {
+                stats.SceneLoaded();
+                Lanternfall.Game.Core.StartupStages.Mark(scene.Name + "Built");
+            };
+            host.FrameEnded += () =>
+            {
+                if (Time.FrameCount <= 2) Lanternfall.Game.Core.StartupStages.Mark($"frame{Time.FrameCount}");
+            };
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes, Time.FrameDeltaTime == 0f);
             // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
             bool probe = options.Extra.ContainsKey("alloc-probe");
             if (probe) host.AllocationProbe = new();
-            if (probe) host.FrameEnded += () => { if (Time.FrameCount == FrameStats.WarmupFrames) foreach (var k in host.AllocationProbe!.Keys.Where(k => !k.StartsWith("slow call", StringComparison.Ordinal)).ToList()) host.AllocationProbe.Remove(k); };
+            // Each frame's bytes go to the play or the menu table (frames that began with the clock stopped), as the summary counts them.
+            var probePlay = new Dictionary<string, long>();
+            var probeMenu = new Dictionary<string, long>();
+            if (probe) host.FrameEnded += () =>
+            {
+                var t = host.AllocationProbe!;
+                var into = Time.FrameDeltaTime == 0f ? probeMenu : probePlay;
+                foreach (var (k, v) in t)
+                    if (v > 0 && Time.FrameCount > FrameStats.WarmupFrames) into[k] = into.GetValueOrDefault(k) + v;
+                    else if (v == 0) probePlay[k] = 0;
+                t.Clear();
+            };
             // A replay in the window runs at its chosen speed (frames beyond one per shown frame are not drawn), or
             // stands still, paused or over, and is left with Esc.
             Lanternfall.Game.Run.Replays.ReplayControls? controls = null;
@@ -476,12 +517,12 @@ namespace Lanternfall
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
                 RunReport.Set("failedSaves", Lanternfall.Game.Save.SaveSystem.FailedSaves);
                 Console.Out.WriteLine("run-summary: " + RunReport.ToJson());
-                if (host.AllocationProbe is { } table)
+                if (host.AllocationProbe is not null)
                 {
-                    long frames = Math.Max(1, Time.FrameCount - FrameStats.WarmupFrames);
-                    foreach (var (where, bytes) in table.Where(e => e.Value > 0).OrderByDescending(e => e.Value).Take(30))
-                        Console.Out.WriteLine($"alloc-probe: {bytes / (double)frames,10:0.0} B/frame  {where}");
-                    foreach (var slow in table.Where(e => e.Value == 0).Select(e => e.Key).Take(40))
+                    foreach (var (name, table, frames) in new[] { ("play", probePlay, stats.PlayFrames), ("menu", probeMenu, stats.MenuFrames) })
+                        foreach (var (where, bytes) in table.Where(e => e.Value > 0).OrderByDescending(e => e.Value).Take(30))
+                            Console.Out.WriteLine($"alloc-probe ({name}, {bytes} B in {frames} frames): {bytes / (double)Math.Max(1, frames),10:0.0} B/frame  {where}");
+                    foreach (var slow in probePlay.Where(e => e.Value == 0).Select(e => e.Key).Take(40))
                         Console.Out.WriteLine($"alloc-probe: {slow}");
                 }
             }
@@ -620,6 +661,10 @@ namespace Lanternfall
                 return _bins.Length * BinMs;
             }
         }
+
+        public long PlayFrames => _framesAfterWarmup;
+
+        public long MenuFrames => _menuFrames;
 
         public long AllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : _allocAfterWarmup / _framesAfterWarmup;
 

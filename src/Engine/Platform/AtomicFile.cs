@@ -13,15 +13,21 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, bool flushToDisk = true)
+        => WriteAllBytes(path, data, default, default, flushToDisk);
+
+    /// <summary>Writes the three parts one after the other as the file's new content (no joined copy is made).</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> first, ReadOnlySpan<byte> second, ReadOnlySpan<byte> third, bool flushToDisk = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = TemporaryName(path, Environment.ProcessId);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                fs.Write(data);
+                fs.Write(first);
+                fs.Write(second);
+                fs.Write(third);
                 fs.Flush(flushToDisk);
             }
             File.Move(tmp, path, overwrite: true);

@@ -14,7 +14,11 @@ public class Label : Graphic, ILayoutElement
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measureWidth = new(), _measureHeight = new();
     private TextSettings _settings = new();
-    private string _text = "";
+    private string? _text = "";
+    // Text set as characters (counters, timers): no string is made unless Text is read.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _fromChars;
     private Font? _font;
 
     public Label() => RaycastTarget = false;
@@ -53,8 +57,42 @@ public class Label : Graphic, ILayoutElement
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            _text = value ?? "";
+            _fromChars = false;
+        }
+    }
+
+    /// <summary>Sets the text from characters, copied; nothing is allocated once the buffer is large enough, and the
+    /// layout is redone only when they differ from the shown ones.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_fromChars && text.SequenceEqual(_chars.AsSpan(0, _charCount))) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(16, text.Length * 2)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _fromChars = true;
+        _text = null;
+    }
+
+    /// <summary>Shows <paramref name="prefix"/> followed by <paramref name="number"/> in decimal, without a string.</summary>
+    public void SetNumber(long number, ReadOnlySpan<char> prefix = default)
+    {
+        Span<char> buf = stackalloc char[prefix.Length + 20];
+        prefix.CopyTo(buf);
+        number.TryFormat(buf[prefix.Length..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(buf[..(prefix.Length + n)]);
+    }
+
+    /// <summary>The text's length (no string is made for text set as characters).</summary>
+    public int TextLength => _fromChars ? _charCount : _text!.Length;
+
+    private void LayOut(TextLayout layout, in TextSettings settings, Vector2 box)
+    {
+        if (_fromChars) layout.Update(Font, _chars.AsSpan(0, _charCount), settings, box);
+        else layout.Update(Font, _text, settings, box);
     }
 
     public Font Font
@@ -84,7 +122,7 @@ public class Label : Graphic, ILayoutElement
     {
         get
         {
-            _layout.Update(Font, _text, Effective, RectTransform.Rect.Size);
+            LayOut(_layout, Effective, RectTransform.Rect.Size);
             return _layout;
         }
     }
@@ -97,7 +135,7 @@ public class Label : Graphic, ILayoutElement
             var s = Effective;
             s.ShrinkToFit = false;
             s.Alignment = TextAlignment.UpperLeft;
-            _measureWidth.Update(Font, _text, s, new Vector2(float.PositiveInfinity));
+            LayOut(_measureWidth, s, new Vector2(float.PositiveInfinity));
             return _measureWidth.Size.X;
         }
     }
@@ -107,20 +145,56 @@ public class Label : Graphic, ILayoutElement
         var s = Effective;
         s.ShrinkToFit = false;
         s.Alignment = TextAlignment.UpperLeft;
-        _measureHeight.Update(Font, _text, s, new Vector2(width > 0 ? width : float.PositiveInfinity, float.PositiveInfinity));
+        LayOut(_measureHeight, s, new Vector2(width > 0 ? width : float.PositiveInfinity, float.PositiveInfinity));
         return _measureHeight.Size.Y;
     }
 
     float ILayoutElement.PreferredWidth => PreferredWidth;
 
+    /// <summary>Characters the label may come to show besides its text (a counter's digits), warmed with it.</summary>
+    public string? WarmCharacters { get; set; }
+
+    /// <summary>The label swells and shrinks (a pop-in): its glyphs come from a few coarse sizes, drawn scaled, rather
+    /// than being made at every pixel size it passes through.</summary>
+    public bool AnimatedScale { get; set; }
+
+    /// <summary>
+    /// Rasterizes the text and <see cref="WarmCharacters"/> at the size the label is drawn at now, times every scale
+    /// from <paramref name="minScale"/> to <paramref name="maxScale"/> (an animation's range), so that showing them
+    /// later makes no glyphs in the middle of play. Called while a screen loads.
+    /// </summary>
+    public void WarmGlyphs(float minScale = 1f, float maxScale = 1f)
+    {
+        var layout = Layout;
+        if (layout.Font is not { } font) return;
+        var m = RectTransform.LocalToScreen;
+        float em = layout.FontSize * font.EmPerSize * new Vector2(m.M21, m.M22).Length();
+        if (!(em >= 0.5f) || !float.IsFinite(em)) return;
+        var atlas = TextDrawer.Atlas;
+        int last = -1;
+        float from = em * Math.Min(minScale, maxScale), to = em * Math.Max(minScale, maxScale);
+        // Buckets are whole pixels: half-pixel steps meet every one of the range.
+        for (float e = from; ; e = Math.Min(to, e + 0.5f))
+        {
+            int bucket = AnimatedScale ? GlyphAtlas.CoarseBucketFor(e) : GlyphAtlas.BucketFor(e);
+            if (bucket != last)
+            {
+                foreach (ref readonly var g in layout.Glyphs) atlas.GetSlot(font, g.Source, bucket);
+                if (WarmCharacters is { } extra) atlas.Warm(font, extra, bucket);
+                last = bucket;
+            }
+            if (e >= to) break;
+        }
+    }
+
     protected internal override void Draw(in UIDrawContext ctx)
     {
-        if (_text.Length == 0) return;
+        if (TextLength == 0) return;
         var color = ctx.Apply(EffectiveColor);
         if (color.A == 0) return;
         var layout = Layout;
         var r = RectTransform.Rect;
         var topLeft = Vector2.Transform(new Vector2(r.X, r.YMax), ctx.LocalToScreen);
-        TextDrawer.Draw(layout, topLeft, ctx.PixelScale.Y, color);
+        TextDrawer.Draw(layout, topLeft, ctx.PixelScale.Y, color, AnimatedScale);
     }
 }

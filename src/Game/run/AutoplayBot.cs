@@ -11,37 +11,27 @@ namespace Lanternfall.Game.Run;
 
 /// <summary>
 /// Plays the battle through the scripted input device, exactly as a person at the keyboard and mouse would: walks
-/// towards the least crowded of the eight headings (so it slips along the horde instead of backing into it), points the mouse at the nearest
-/// monster and holds fire, and reloads in quiet moments. Used by --autoplay and the scenario tests.
+/// the heading that keeps every monster and bullet in view out of reach (<see cref="AutoplayBotSteering"/>), lets go
+/// of the trigger to run at full pace when pressed, picks up gems, hearts and chests when it is safe, points the
+/// mouse at the nearest monster and holds fire, and reloads in quiet moments. Used by --autoplay and the scenario tests.
 /// </summary>
 public class AutoplayBot : Component
 {
-    /// <summary>Monsters nearer than this push the bot away.</summary>
-    public float dangerRadius = 8f;
-
-    /// <summary>With no monster nearer than this, the bot walks to the nearest gem, heart or chest.</summary>
-    public float lootCalm = 3f;
-
     [ProcessConstant("a fixed table of the bot's keys")]
-
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
 
-    // The eight headings the keys can give.
-    private const int Headings = 8;
-    [ProcessConstant("unit headings computed once from code")]
-    private static readonly Vector2[] s_headings = Enumerable.Range(0, Headings)
-        .Select(k => new Vector2(MathF.Cos(k * MathF.Tau / Headings), MathF.Sin(k * MathF.Tau / Headings))).ToArray();
-    private readonly float[] _threat = new float[Headings];
-    private int _lastHeading;
-
-    [ProcessConstant("a fixed table of the bot's targets")]
-
-    private static readonly string[] LootKeys =
+    [ProcessConstant("fixed tables of the bot's targets")]
+    private static readonly string[] GemKeys =
     {
         Pickups.PickupTemplates.GemSmall, Pickups.PickupTemplates.GemMedium, Pickups.PickupTemplates.GemLarge,
-        Pickups.PickupTemplates.GemHuge, Pickups.PickupTemplates.Heart, Pickups.PickupTemplates.Chest,
-        Pickups.PickupTemplates.DevilDeal, Pickups.PickupTemplates.Halo,
+        Pickups.PickupTemplates.GemHuge,
     };
+
+    [ProcessConstant("fixed tables of the bot's targets")]
+    private static readonly string[] HeartKeys = { Pickups.PickupTemplates.Heart };
+
+    [ProcessConstant("fixed tables of the bot's targets")]
+    private static readonly string[] PrizeKeys = { Pickups.PickupTemplates.Chest, Pickups.PickupTemplates.DevilDeal };
 
     /// <summary>Real seconds the bot looks at a menu before it presses a button, as a person would.</summary>
     public float menuDelay = 1f;
@@ -136,78 +126,45 @@ public class AutoplayBot : Component
         }
 
         var me = player.Transform.Position2D;
-        Vector2 nearest = Vector2.Zero;
-        float nearestSq = float.MaxValue;
-        float dangerSq = dangerRadius * dangerRadius;
-        Array.Clear(_threat);
-        var pools = pooler.MonsterPoolList;
-        pooler.PoolMap.poolDic.TryGetValue(ExploderTag, out var exploders);
-        for (int p = 0; p < pools.Count; p++)
-        {
-            var list = pools[p].ActiveList;
-            // Exploding monsters are given a wide berth: one touch costs a heart.
-            float weight = ReferenceEquals(pools[p], exploders) ? 4f : 1f;
-            foreach (var item in list)
-            {
-                var d = item.Transform.Position2D - me;
-                float sq = d.LengthSquared();
-                if (sq < nearestSq)
-                {
-                    nearestSq = sq;
-                    nearest = d;
-                }
-                if (sq >= dangerSq || sq < 1e-6f) continue;
-                // Threat by heading: near monsters weigh most, and each one darkens the headings that point at it.
-                float dist = MathF.Sqrt(sq);
-                float w = weight / (sq + 0.25f);
-                var u = d / dist;
-                for (int k = 0; k < Headings; k++)
-                {
-                    float c = Vector2.Dot(s_headings[k], u);
-                    if (c > 0f) _threat[k] += w * c * c;
-                }
-            }
-        }
+        _steer.Gather(pooler, me);
+        var nearest = _steer.Nearest;
+        float nearestSq = _steer.NearestSq;
 
+        // A development option: from that run time on the bot holds its ground and shoots until it falls.
+        bool standing = BattleSetup.AutoplayStandsStillAfter >= 0 && GameTimer.SharedInstance is { } runTimer
+                        && runTimer.timer >= BattleSetup.AutoplayStandsStillAfter;
         var move = Vector2.Zero;
-        if (nearestSq < dangerSq)
+        if (!standing)
         {
-            // The least threatened heading, with a little loyalty to the last one so the bot does not dither.
-            int best = 0;
-            float bestScore = float.MaxValue;
-            for (int k = 0; k < Headings; k++)
+            var pull = Pull(pooler, player, me);
+            float run = player.stats[StatType.MoveSpeed].Modify(player.loadedCharacter.MoveSpeed);
+            float walk = run * MathF.Min(1f, player.stats[StatType.WalkSpeed].Modify(player.loadedCharacter.ShootMoveSpeedMultiplier));
+            move = _steer.Choose(_sprinting ? run : walk, pull, out float margin);
+            double now = Time.ElapsedTime;
+            if (!_sprinting && margin < SprintBelow)
             {
-                float score = _threat[k] * (k == _lastHeading ? 0.8f : 1f);
-                if (score < bestScore)
+                // Pressed: a released trigger walks at full pace (and reloads on the way) — run if that gets clear.
+                var runMove = _steer.Choose(run, pull, out float runMargin);
+                if (runMargin > margin + 0.25f)
                 {
-                    bestScore = score;
-                    best = k;
+                    _sprinting = true;
+                    _sprintUntil = now + SprintFor;
+                    move = runMove;
                 }
             }
-            _lastHeading = best;
-            move = s_headings[best];
+            else if (_sprinting && now >= _sprintUntil)
+            {
+                _steer.Choose(walk, pull, out float walkMargin);
+                if (walkMargin > SprintEnough) _sprinting = false;
+                else _sprintUntil = now + 0.2;
+            }
         }
-        // A boss winding up a dash or a laser aims where the bot stands: step across its line, and never stand close.
-        var dodge = BossDodge(pooler, me) + BulletDodge(pooler, me);
-        if (dodge != Vector2.Zero) move = Vector2.Normalize(move * 0.35f + dodge);
-        // A dropped halo is worth a detour even with monsters about.
-        if (!_haloLooked)
-        {
-            _haloLooked = true;
-            _halo = player.GetComponentInChildren<Powerups.Passives.ShanasHalo>(includeInactive: true);
-        }
-        if (_halo is not null && _halo && _halo.LastDrop is { } halo && halo && halo.ActiveInHierarchy)
-            move = move * 0.4f + Vector2.Normalize(halo.Transform.Position2D - me + new Vector2(0.001f, 0f));
-        else if (nearestSq > lootCalm * lootCalm && NearestLoot(pooler, me) is { } loot)
-            move = move * 0.3f + Vector2.Normalize(loot - me);
-        // A development option: from that run time on the bot holds its ground and shoots until it falls.
-        if (BattleSetup.AutoplayStandsStillAfter >= 0 && GameTimer.SharedInstance is { } runTimer && runTimer.timer >= BattleSetup.AutoplayStandsStillAfter)
-            move = Vector2.Zero;
+        else _sprinting = false;
         SetMove(input, move);
 
         UseSkill(input, player, nearestSq);
         var ammo = player.ammo;
-        bool quiet = nearestSq > 36f;
+        bool quiet = _steer.Close == 0;
         // A boss in reach is the target unless something is already at the bot's throat: it calls minions that
         // would otherwise soak up every shot.
         if (nearestSq > BossFocusGuard * BossFocusGuard && NearestBoss(me) is { } boss)
@@ -218,7 +175,7 @@ public class AutoplayBot : Component
         if (nearestSq < float.MaxValue && Camera.Main is { } cam)
         {
             input.MoveMouse(cam.WorldToScreen(me + nearest));
-            if (ammo is null || !ammo.outOfAmmo) HoldFire(input, true);
+            HoldFire(input, !_sprinting && (ammo is null || !ammo.outOfAmmo));
         }
         else
         {
@@ -231,6 +188,39 @@ public class AutoplayBot : Component
             input.Tap(_reloadKey);
         }
     }
+
+    private readonly AutoplayBotSteering _steer = new();
+    private bool _sprinting;
+    private double _sprintUntil;
+
+    /// <summary>The bot stops shooting to run when the best walking heading lets a monster come nearer than
+    /// <see cref="SprintBelow"/>; it runs at least <see cref="SprintFor"/> seconds and until walking would keep
+    /// <see cref="SprintEnough"/> of room.</summary>
+    private const float SprintBelow = 0.1f, SprintEnough = 0.7f;
+
+    private const double SprintFor = 0.6;
+
+    /// <summary>What draws the bot, as a direction whose length is how much: a dropped halo, a heart when hurt, a
+    /// chest or devil deal, the nearest gem, and the step across a boss's warned line.</summary>
+    private Vector2 Pull(ObjectPooler pooler, PlayerController player, Vector2 me)
+    {
+        var pull = BossDodge(pooler, me);
+        if (!_haloLooked)
+        {
+            _haloLooked = true;
+            _halo = player.GetComponentInChildren<Powerups.Passives.ShanasHalo>(includeInactive: true);
+        }
+        if (_halo is not null && _halo && _halo.LastDrop is { } halo && halo && halo.ActiveInHierarchy)
+            return pull + Toward(halo.Transform.Position2D - me, 1.5f);
+        bool hurt = player.playerHealth is { } h && h.HP < h.maxHP;
+        if (hurt && NearestOf(pooler, me, HeartKeys, 15f) is { } heart) return pull + Toward(heart - me, 1.3f);
+        if (NearestOf(pooler, me, PrizeKeys, 25f) is { } prize) return pull + Toward(prize - me, 0.9f);
+        if (NearestOf(pooler, me, GemKeys, 12f) is { } gem) return pull + Toward(gem - me, 0.45f);
+        return pull;
+    }
+
+    private static Vector2 Toward(Vector2 d, float strength)
+        => d.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(d) * strength;
 
     private const float BossFocusGuard = 2.5f, BossFocusReach = 12f;
 
@@ -264,34 +254,6 @@ public class AutoplayBot : Component
         }
         // A new warning picks the side again, so the bot does not always run the same way round.
         if (!warned) _strafeSide = Draw(2) == 0 ? -1 : 1;
-        return result;
-    }
-
-    private const string ExploderTag = "Bomber";
-
-    /// <summary>Monster bullets whose path passes within a step of the bot in the next second: a step off that path,
-    /// stronger the closer and sooner the bullet.</summary>
-    private static Vector2 BulletDodge(ObjectPooler pooler, Vector2 me)
-    {
-        if (!pooler.PoolMap.poolDic.TryGetValue(Enemies.MonsterAttackTemplates.MonsterBullet, out var pool)) return Vector2.Zero;
-        var result = Vector2.Zero;
-        var list = pool.ActiveList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            var rel = b.Transform.Position2D - me;
-            if (rel.LengthSquared() > 25f || b.GetComponent<Enemies.MoveComponent2D>() is not { } mc) continue;
-            var v = mc._vector;
-            float vv = v.LengthSquared();
-            if (vv < 1e-4f) continue;
-            float t = -Vector2.Dot(rel, v) / vv;
-            if (t < 0f || t > 1.2f) continue;
-            var closest = rel + v * t;
-            float d = closest.Length();
-            if (d > 1.1f) continue;
-            var side = d > 1e-3f ? -closest / d : Vector2.Normalize(new Vector2(-v.Y, v.X));
-            result += side * (1.2f - d) * (1.6f - t);
-        }
         return result;
     }
 
@@ -331,15 +293,15 @@ public class AutoplayBot : Component
         return best;
     }
 
-    private static Vector2? NearestLoot(ObjectPooler pooler, Vector2 me)
+    /// <summary>The nearest active instance of the pools <paramref name="keys"/> within <paramref name="reach"/>.</summary>
+    private static Vector2? NearestOf(ObjectPooler pooler, Vector2 me, string[] keys, float reach)
     {
         Vector2? best = null;
-        float bestSq = 15f * 15f;
-        foreach (var key in LootKeys)
+        float bestSq = reach * reach;
+        foreach (var key in keys)
         {
             if (!pooler.PoolMap.poolDic.TryGetValue(key, out var pool)) continue;
-            var list = pool.ActiveList;
-            foreach (var item in list)
+            foreach (var item in pool.ActiveList)
             {
                 var p = item.Transform.Position2D;
                 float sq = (p - me).LengthSquared();
@@ -384,10 +346,9 @@ public class AutoplayBot : Component
                 cards.Clear();
                 cards.AddRange(menu.VisibleCards);
                 if (cards.Count == 0) return;
-                // A fixed order of worth: what it was asked to prefer or extends its hero, then by what the powerup
-                // raises (damage and fire rate first); ties go to the first card.
+                // The card that raises its fighting score most (a little more for one that extends its hero);
+                // ties go to the first card.
                 var card = cards[0];
-                bool liked = false;
                 float bestWorth = float.MinValue;
                 // A build named on the command line: any card at random, the named ones always (the build decides).
                 bool named = BattleSetup.BotPrefers.Count > 0;
@@ -403,22 +364,20 @@ public class AutoplayBot : Component
                         if (c._powerupdata is { } wanted && Prefers(player, wanted.name))
                         {
                             card = c;
-                            liked = true;
                         }
                         continue;
                     }
                     if (c._powerupdata is not { } offered) continue;
                     bool prefers = Prefers(player, offered.name);
-                    float worth = Worth(offered) + (prefers ? 100f : 0f);
+                    float worth = AutoplayBotWorth.Worth(player, offered) + (prefers ? OwnPassiveBonus : 0f);
                     if (worth > bestWorth)
                     {
                         bestWorth = worth;
                         card = c;
-                        liked = prefers;
                     }
                 }
                 // Nothing worth much on offer: a free reroll is worth a look, as a player would.
-                if (!liked && bestWorth < 5f && gc.powerupRerollButton is { } reroll && reroll.GameObject.ActiveInHierarchy)
+                if (!named && bestWorth < RerollBelow && gc.powerupRerollButton is { } reroll && reroll.GameObject.ActiveInHierarchy)
                 {
                     Click(input, reroll.RectTransform.ScreenCenter, null);
                     break;
@@ -431,12 +390,14 @@ public class AutoplayBot : Component
                 break;
             case DevilDealState when gc.devilDealMenu is { AcceptsInput: true } deals:
             {
+                // The deal whose gain outweighs its price in hearts by most, if any does.
                 SinglePowerSelect? best = null;
-                int bestCost = int.MaxValue;
+                float bestGain = DealAbove;
                 foreach (var c in deals.VisibleCards)
                 {
-                    int cost = MaxHpCost(c._powerupdata);
-                    if (cost < bestCost && (player.playerHealth?.maxHP ?? 0) - cost >= 2) { best = c; bestCost = cost; }
+                    if (c._powerupdata is not { } deal || (player.playerHealth?.maxHP ?? 0) - MaxHpCost(deal) < 2) continue;
+                    float gain = AutoplayBotWorth.Worth(player, deal);
+                    if (gain > bestGain) { best = c; bestGain = gain; }
                 }
                 if (best is not null) Click(input, best.ScreenCenter, best._powerupdata);
                 else if (gc.devilDealLeaveButton is { } leave) Click(input, leave.RectTransform.ScreenCenter, null);
@@ -451,51 +412,10 @@ public class AutoplayBot : Component
         }
     }
 
-    [ProcessConstant("the bot's fixed order of stats")]
-    private static readonly float[] s_statWorth =
-    {
-        9f, // FireRate
-        5f, // ReloadRate
-        4f, // MaxAmmo
-        10f, // BulletDamage
-        2f, // SummonDamage
-        2f, // SummonAttackSpeed
-        9f, // Projectiles
-        3f, // ProjectileSpeed
-        4f, // ProjectileSize
-        2f, // Knockback
-        6f, // MoveSpeed
-        3f, // WalkSpeed
-        1f, // Spread
-        5f, // Bounce
-        6f, // Piercing
-        8f, // MaxHP
-        0f, // CharacterSize
-        3f, // PickupRange
-        2f, // VisionRange
-    };
-
-    /// <summary>What a powerup is worth to the bot: the stats its next level raises (less what it lowers), a little
-    /// more for one that carries on a tree already begun; 4 for a powerup that changes no stat.</summary>
-    public static float Worth(Powerups.Powerup p)
-    {
-        float worth = 0f;
-        bool any = false;
-        foreach (var s in p.statChangeLevelup)
-        {
-            int t = (int)s.type;
-            if (t < 0 || t >= s_statWorth.Length) continue;
-            var inc = s.IncrementAt(p.PowerupLevel);
-            bool lowers = inc.isFlatMod ? inc.flatValue < 0 : inc.value < 0;
-            // Spread is better lower; every other stat higher.
-            if (s.type == StatType.Spread) lowers = !lowers;
-            worth += lowers ? -s_statWorth[t] : s_statWorth[t];
-            any = true;
-        }
-        if (!any) worth = 4f;
-        if (p.Stage >= 1) worth += 3f;
-        return worth;
-    }
+    /// <summary>Worth added to a card that extends the hero's own passive; a level-up whose best card is worth less
+    /// than <see cref="RerollBelow"/> is rerolled when a free reroll is offered; a devil deal is taken when it is
+    /// worth more than <see cref="DealAbove"/>.</summary>
+    private const float OwnPassiveBonus = 0.03f, RerollBelow = 0.06f, DealAbove = 0.05f;
 
     /// <summary>The powerups named on the command line and those that extend the hero's own passive.</summary>
     private static bool Prefers(PlayerController player, string name)

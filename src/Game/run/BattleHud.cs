@@ -41,6 +41,8 @@ public class BattleHud : Component
 
     public const string LevelUpKey = "Hud_LevelUp";
 
+    private const string Digits = "0123456789";
+
     private PlayerController? _player;
     private PlayerXP? _xp;
     private PreventDamage? _shield;
@@ -70,6 +72,7 @@ public class BattleHud : Component
         xp.RectTransform().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-34, -6), new Vector2(-92, 18));
         var lv = GameUIFactory.Text(xp.RectTransform(), "Lv.1", 17, new Vector2(80, 18), TextAlignment.MiddleRight, GameUISkin.Parchment);
         lv.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(80, 20));
+        lv.WarmCharacters = Digits;
         xp.numberTMP = lv;
         xp.numberPrefix = "Lv.";
         // The fill takes the interface theme's colour.
@@ -125,6 +128,7 @@ public class BattleHud : Component
         timerLabel.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(240, 44));
         hud.timerUI = timerLabel.GameObject.AddComponent<TimerUI>();
         hud.timerUI.timerTMP = timerLabel;
+        timerLabel.WarmCharacters = Digits + ":";
 
         Label Counter(string name, Sprite? icon, float y, Color32 color)
         {
@@ -136,6 +140,7 @@ public class BattleHud : Component
             img.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(24, 24));
             var text = GameUIFactory.Text(row, "0", 22, new Vector2(116, 28), TextAlignment.MiddleRight, color);
             text.RectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(116, 28));
+            text.WarmCharacters = Digits + "-";
             return text;
         }
         hud.killsTMP = Counter("Kills", Art("ui_skull"), -66, GameUISkin.Parchment);
@@ -156,6 +161,8 @@ public class BattleHud : Component
         strobe.strobeColors = new[] { GameUISkin.Lantern, new Color32(255, 250, 230), GameUISkin.LanternDeep };
         strobe.timeBetweenColors = 0.09f;
         hud.levelUpBanner.levelTMP = bannerLevel;
+        bannerText.AnimatedScale = bannerLevel.AnimatedScale = true;
+        bannerLevel.WarmCharacters = "Lv." + Digits;
         banner.GameObject.SetActive(false);
 
         hud.FpsTMP = UIFactory.Label(root, "", 18, TextAlignment.MiddleRight, new Vector2(360, 24));
@@ -292,6 +299,19 @@ public class BattleHud : Component
     protected override void Start()
     {
         if (_xp is null && (GameController.Instance?.playerXP ?? _player?.GetComponent<PlayerXP>()) is { } xp) BindXP(xp);
+        WarmGlyphs();
+    }
+
+    // The digits of every readout and the level-up banner at each size of its pop are made while the battle loads,
+    // not the first time each shows (a glyph made in play allocates and takes time).
+    private void WarmGlyphs()
+    {
+        killsTMP?.WarmGlyphs();
+        pointsUI?.pointsTMP?.WarmGlyphs();
+        timerUI?.timerTMP?.WarmGlyphs();
+        xpBar?.numberTMP?.WarmGlyphs();
+        levelUpBanner?.textTMP?.WarmGlyphs(LevelUpBanner.SmallestScale, LevelUpBanner.LargestScale);
+        levelUpBanner?.levelTMP?.WarmGlyphs(LevelUpBanner.SmallestScale, LevelUpBanner.LargestScale);
     }
 
     protected override void LateUpdate()
@@ -301,7 +321,7 @@ public class BattleHud : Component
         if (kills != _kills && killsTMP is not null)
         {
             _kills = kills;
-            killsTMP.Text = DamagePopupSpawner.NumberText(kills);
+            killsTMP.SetNumber(kills);
         }
         UpdateShield();
         FollowHeartRows();

@@ -72,7 +72,27 @@ public class GameTimer : Component
     public string TimeRemainingToString()
     {
         int a = timeLimit < float.MaxValue ? (int)MathF.Floor(timeLimit - timer) : (int)MathF.Floor(timer);
+        Span<char> text = stackalloc char[16];
+        return new string(text[..FormatClock(a, text)]);
+    }
+
+    /// <summary>Writes <paramref name="a"/> seconds as "mm:ss" (or "hh:mm:ss" from an hour) into <paramref name="into"/>
+    /// (16 characters are enough); returns the length.</summary>
+    public static int FormatClock(int a, Span<char> into)
+    {
         int hours = a / 3600, minutes = (a - hours * 3600) / 60, seconds = a % 60;
-        return hours <= 0 ? $"{minutes:00}:{seconds:00}" : $"{hours:00}:{minutes:00}:{seconds:00}";
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int n = 0, w;
+        if (hours > 0)
+        {
+            hours.TryFormat(into, out w, "00", inv);
+            n = w;
+            into[n++] = ':';
+        }
+        minutes.TryFormat(into[n..], out w, "00", inv);
+        n += w;
+        into[n++] = ':';
+        seconds.TryFormat(into[n..], out w, "00", inv);
+        return n + w;
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Lanternfall.Game.Core;
 
 namespace Lanternfall.Game.UI;
@@ -8,7 +7,7 @@ namespace Lanternfall.Game.UI;
 /// column by its language code. Rows are split at line feeds only, so a carriage return stays at the end of the
 /// last field of its row (the shipped table is kept with bare line feeds for that reason).
 /// </summary>
-public sealed partial class CSVLoader
+public sealed class CSVLoader
 {
     /// <summary>The embedded resource the game ships the table as.</summary>
     public const string ResourceName = "content/" + TablePath;
@@ -20,9 +19,6 @@ public sealed partial class CSVLoader
     public char lineSeperator = '\n';
     public char surround = '"';
     public string[] fieldSeperator = { "\",\"" };
-
-    [GeneratedRegex(",(?=(?:[^\"]*\"[^\"]*\")*(?![^\"]*\"))")]
-    private static partial Regex CsvParser();
 
     /// <summary>Loads the shipped table; an absent resource leaves an empty table (every lookup then misses).</summary>
     public void LoadCSV()
@@ -51,33 +47,69 @@ public sealed partial class CSVLoader
     public const string ExtraTablesFolder = "localization/";
 
     /// <summary>Keys and texts of the first header column containing <paramref name="attributeID"/>.</summary>
-    public Dictionary<string, string> GetDictionaryValues(string attributeID)
+    public Dictionary<string, string> GetDictionaryValues(string attributeID) => GetDictionaries(new[] { attributeID })[0];
+
+    /// <summary>The dictionaries of several columns (as <see cref="GetDictionaryValues"/> gives each), read in one
+    /// pass over the table.</summary>
+    public Dictionary<string, string>[] GetDictionaries(IReadOnlyList<string> attributeIDs)
     {
-        var dictionary = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (string.IsNullOrEmpty(csvFile)) return dictionary;
+        var dictionaries = new Dictionary<string, string>[attributeIDs.Count];
+        for (int c = 0; c < dictionaries.Length; c++) dictionaries[c] = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (string.IsNullOrEmpty(csvFile)) return dictionaries;
 
         string[] lines = csvFile.Split(lineSeperator);
-        int attributeIndex = ColumnIndex(lines[0], attributeID);
-        if (attributeIndex < 0)
+        var columns = new int[attributeIDs.Count];
+        bool any = false;
+        for (int c = 0; c < columns.Length; c++)
         {
+            columns[c] = ColumnIndex(lines[0], attributeIDs[c]);
             // A table without the column has nothing to offer that language: every lookup misses.
-            Lanternfall.Engine.EngineLog.Error($"Localization table has no column for '{attributeID}'");
-            return dictionary;
+            if (columns[c] < 0) Lanternfall.Engine.EngineLog.Error($"Localization table has no column for '{attributeIDs[c]}'");
+            else any = true;
         }
+        if (!any) return dictionaries;
 
-        var parser = CsvParser();
         char[] startTrim = { ' ', surround };
+        var fields = new List<string>();
         for (int i = 1; i < lines.Length; i++)
         {
-            string[] fields = parser.Split(lines[i]);
-            for (int f = 0; f < fields.Length; f++)
-                fields[f] = fields[f].TrimStart(startTrim).TrimEnd(surround);
-            if (fields.Length <= attributeIndex) continue;
-            string key = fields[0];
-            if (dictionary.ContainsKey(key)) continue;
-            dictionary.Add(key, fields[attributeIndex]);
+            SplitFields(lines[i], fields);
+            string key = Clean(fields[0], startTrim);
+            for (int c = 0; c < columns.Length; c++)
+            {
+                int column = columns[c];
+                if (column < 0 || fields.Count <= column || dictionaries[c].ContainsKey(key)) continue;
+                dictionaries[c].Add(key, Clean(fields[column], startTrim));
+            }
         }
-        return dictionary;
+        return dictionaries;
+    }
+
+    private string Clean(string field, char[] startTrim) => field.TrimStart(startTrim).TrimEnd(surround);
+
+    /// <summary>
+    /// Splits a row at the commas outside quotes, counted the simple way: a comma splits when an even number of
+    /// quote marks follows it on the row (so a row with unbalanced quotes splits where that count says, not where a
+    /// field would end). One pass; <paramref name="fields"/> is cleared first.
+    /// </summary>
+    public static void SplitFields(string line, List<string> fields)
+    {
+        fields.Clear();
+        int quotesAfter = 0;
+        foreach (char ch in line)
+            if (ch == '"') quotesAfter++;
+        int start = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char ch = line[i];
+            if (ch == '"') quotesAfter--;
+            else if (ch == ',' && (quotesAfter & 1) == 0)
+            {
+                fields.Add(line.Substring(start, i - start));
+                start = i + 1;
+            }
+        }
+        fields.Add(line.Substring(start));
     }
 
     private int ColumnIndex(string headerLine, string attributeID)

@@ -82,9 +82,7 @@ public static class LocalizationSystem
             {
                 var loader = new CSVLoader();
                 loader.LoadCSV();
-                var shipped = new Dictionary<string, string>[LanguageCount];
-                for (int i = 0; i < LanguageCount; i++) shipped[i] = loader.GetDictionaryValues(ColumnCodes[i]);
-                s_shipped = shipped;
+                s_shipped = loader.GetDictionaries(ColumnCodes);
             }
         }
         csvLoader = null;
@@ -111,7 +109,8 @@ public static class LocalizationSystem
     public static void UpdateDictionaries()
     {
         if (csvLoader is null) return;
-        for (int i = 0; i < LanguageCount; i++) SetDictionary(i, csvLoader.GetDictionaryValues(ColumnCodes[i]));
+        var tables = csvLoader.GetDictionaries(ColumnCodes);
+        for (int i = 0; i < LanguageCount; i++) SetDictionary(i, tables[i]);
     }
 
     /// <summary>The text of <paramref name="key"/> in the current language: null when the table lacks it, the key

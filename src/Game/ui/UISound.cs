@@ -28,7 +28,8 @@ public static class UISound
         if (Options.SoundEffects.Get(name) is not { } effect)
         {
             s_played.Value?.Invoke(name);
-            if (s_reported.Value.Add(name)) EngineLog.Warning($"No menu sound named '{name}'");
+            // While the start-up worker is still making the effects, a click goes unheard but is not a missing sound.
+            if (GameSounds.EffectsMade && s_reported.Value.Add(name)) EngineLog.Warning($"No menu sound named '{name}'");
             return;
         }
         Play(effect, volume);

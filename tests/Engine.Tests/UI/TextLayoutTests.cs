@@ -164,6 +164,42 @@ public class TextLayoutTests
         Assert.True(l.Update(s_font, text + "!", s, new Vector2(200, 100)));
     }
 
+    /// <summary>Text given as characters (counters) lays out exactly as the same string, and a counter that changes
+    /// every frame lays out again without allocating.</summary>
+    [Theory]
+    [InlineData("Lv.<color=#FFCC00>12</color> 等级")]
+    [InlineData("12:34")]
+    [InlineData("")]
+    public void TextGivenAsCharactersLaysOutLikeTheStringAndCountsWithoutAllocating(string text)
+    {
+        var s = new TextSettings { FontSize = 20, RichText = true };
+        var fromString = Lay(text, new Vector2(300, 100), s);
+        var fromChars = new TextLayout();
+        Assert.True(fromChars.Update(s_font, text.AsSpan(), s, new Vector2(300, 100)));
+        Assert.Equal(fromString.Size, fromChars.Size);
+        Assert.Equal(fromString.Glyphs.ToArray().Select(g => (g.Codepoint, g.X, g.Baseline, g.TagColor)), fromChars.Glyphs.ToArray().Select(g => (g.Codepoint, g.X, g.Baseline, g.TagColor)));
+        Assert.False(fromChars.Update(s_font, text.ToCharArray(), s, new Vector2(300, 100)));
+        // The same characters as a string count as a change of source: laid out again, same result.
+        Assert.True(fromChars.Update(s_font, text, s, new Vector2(300, 100)));
+        Assert.Equal(fromString.Size, fromChars.Size);
+
+        Span<char> buf = stackalloc char[16];
+        for (int i = 0; i < 50; i++) fromChars.Update(s_font, buf[..Count(i, buf)], s, new Vector2(300, 100));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int changes = 0;
+        for (int i = 50; i < 5000; i++)
+            if (fromChars.Update(s_font, buf[..Count(i, buf)], s, new Vector2(300, 100))) changes++;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4950, changes);
+        Assert.Equal("4999", fromChars.LineText(0));
+
+        static int Count(int i, Span<char> into)
+        {
+            i.TryFormat(into, out int n);
+            return n;
+        }
+    }
+
     [Fact]
     public void WithoutAnyFontTheBuiltInFontMeasuresAndOneWarningIsLogged()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Input;
 using Lanternfall.Engine.Rendering;
+using Lanternfall.Engine.Rendering.Text;
 using Lanternfall.Engine.UI;
 
 namespace Lanternfall.Engine.Tests.UI;
@@ -29,6 +30,37 @@ public class UIControlTests
         rig.MoveMouse(new Vector2(900, 600));
         Assert.Equal(1, probe.Exits);
         Assert.Equal(SelectionState.Selected, button.CurrentState);   // the press selected it
+    }
+
+    /// <summary>A counter label fed numbers shows them (its text reads them back), is drawn frame after frame with a
+    /// new number and no string made for it, and a plain string set afterwards takes over.</summary>
+    [Fact]
+    public void ACounterLabelShowsEachNumberWithoutMakingStrings()
+    {
+        using var rig = new UITestRig();
+        var label = UITestRig.Place(UIFactory.Label(rig.Root, "", 22, TextAlignment.MiddleRight, new Vector2(200, 30)), 300, 200);
+        label.SetNumber(7, "Lv.");
+        Assert.Equal("Lv.7", label.Text);
+        Assert.True(label.PreferredWidth > 0);
+        for (int i = 0; i < 30; i++)
+        {
+            label.SetNumber(i * 1111);
+            rig.Frame();
+        }
+        long idle = 0, counting = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            rig.Frame();
+            idle += rig.Host.LastFrameAllocatedBytes;
+            label.SetNumber(100_000 + i * 7);
+            rig.Frame();
+            counting += rig.Host.LastFrameAllocatedBytes;
+        }
+        Assert.Equal(idle, counting);
+        Assert.Equal("101393", label.Text);
+        Assert.Equal("101393", label.Layout.LineText(0));
+        label.Text = "done";
+        Assert.Equal((4, "done"), (label.TextLength, label.Layout.LineText(0)));
     }
 
     [Fact]

@@ -47,6 +47,44 @@ public sealed class CsvLoaderTests : IDisposable
         Assert.Equal(expected, dictionary.GetValueOrDefault(key));
     }
 
+    // The rule the row splitter keeps: a comma splits when an even number of quote marks follows it on the row.
+    private static readonly System.Text.RegularExpressions.Regex s_reference = new(",(?=(?:[^\"]*\"[^\"]*\")*(?![^\"]*\"))");
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(",")]
+    [InlineData(",,")]
+    [InlineData("\"a\",\"b\"")]
+    [InlineData("\"a,b\",\"c\"")]
+    [InlineData("\"a\"\"b\",c,\"d,e\"")]
+    [InlineData("a,\"b,c")]
+    [InlineData("\"a,b,\"c\",d")]
+    [InlineData("\",\",\",\",\"")]
+    [InlineData("\"k\", \"x\" ,\"y\"\r")]
+    [InlineData("plain,text,,end,")]
+    public void Rows_split_at_the_commas_followed_by_an_even_number_of_quotes(string row)
+    {
+        var fields = new List<string>();
+        CSVLoader.SplitFields(row, fields);
+        Assert.Equal(s_reference.Split(row), fields);
+    }
+
+    [Fact]
+    public void Every_shipped_row_splits_as_the_rule_says_and_all_columns_read_in_one_pass_match_one_at_a_time()
+    {
+        var loader = new CSVLoader();
+        loader.LoadCSV();
+        var fields = new List<string>();
+        foreach (var row in loader.csvFile!.Split('\n'))
+        {
+            CSVLoader.SplitFields(row, fields);
+            Assert.Equal(s_reference.Split(row), fields);
+        }
+        var all = loader.GetDictionaries(LocalizationSystem.ColumnCodes);
+        for (int i = 0; i < LocalizationSystem.LanguageCount; i++)
+            Assert.Equal(loader.GetDictionaryValues(LocalizationSystem.ColumnCodes[i]), all[i]);
+    }
+
     [Fact]
     public void Empty_lines_add_nothing_unless_the_column_is_the_first()
     {

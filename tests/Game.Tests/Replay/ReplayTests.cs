@@ -246,4 +246,51 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(new[] { "notes.txt", "run-20260102-000000-00000001.lfreplay", "run-20260103-000000-00000001.lfreplay", "run-20260104-000000-00000001.lfreplay", "run-20260105-000000-00000001.lfreplay" },
             Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
+    /// <summary>The kept run is rewritten every few seconds from records compressed as they come: after each flush the
+    /// file reads back as the whole record so far, with the header and figures the suspend code wrote before, and a
+    /// record that is not a continuation (a resumed run) starts the stream over.</summary>
+    [Theory]
+    [InlineData("stopped", true)]
+    [InlineData("died", false)]
+    [InlineData("odd \"name\" +<é>", true)]
+    public void The_kept_run_reads_back_whole_after_every_flush(string resultName, bool stats)
+    {
+        string path = Path.Combine(_dir, ReplaySystem.SuspendedFileName);
+        var header = new JsonObject
+        {
+            ["version"] = ReplayFile.GameVersion, ["seed"] = -12345, ["map"] = "TenMode ü", ["time"] = new JsonObject { ["elapsed"] = 1.5 },
+            ["settings"] = new JsonObject { ["Volume"] = 0.25, ["Name"] = "a\"b" }, ["resumedAt"] = new JsonArray(10, 20),
+        };
+        var rng = new Random(9);
+        var raw = new List<byte>();
+        using var kept = new SuspendedRunWriter(compressedCapacity: 64);
+        for (int flush = 0; flush < 6; flush++)
+        {
+            // Flush 4 is a record that is not a continuation of the earlier ones.
+            if (flush == 4) raw.RemoveRange(raw.Count / 2, raw.Count - raw.Count / 2);
+            int more = flush == 0 ? 0 : rng.Next(1, 40_000);
+            for (int i = 0; i < more; i++) raw.Add((byte)(rng.Next(8) == 0 ? rng.Next(256) : i % 7));
+            var result = new SuspendedResult(resultName, 12.34 * flush + 0.01, stats, 100 * flush, flush + 1, 7 * flush);
+            kept.Flush(path, header, result, raw.ToArray(), raw.Count / 3);
+            Assert.True(kept.WaitWritten(out var error), error);
+
+            var file = ReplayFile.Read(path, out var problem);
+            Assert.True(file is not null, problem);
+            Assert.Equal(raw.Count / 3, file!.Frames);
+            Assert.Equal(raw.ToArray(), file.FrameData);
+            var expected = (JsonObject)header.DeepClone();
+            expected["frames"] = raw.Count / 3;
+            expected["result"] = resultName;
+            expected["seconds"] = result.Seconds;
+            if (stats)
+            {
+                expected["kills"] = result.Kills;
+                expected["level"] = result.Level;
+            }
+            expected["score"] = result.Score;
+            expected["suspended"] = true;
+            Assert.Equal(expected.ToJsonString(), file.Header.ToJsonString());
+        }
+        Assert.Equal(6, kept.Writes);
+    }
 }

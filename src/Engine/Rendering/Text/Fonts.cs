@@ -8,9 +8,13 @@ namespace Lanternfall.Engine.Rendering.Text;
 public static class Fonts
 {
     [ProcessConstant("the system font, parsed once from its files; its caches hold pure results")]
-    private static Font? s_default;
+    private static readonly Lazy<Font> s_default = new(LoadSystemFont, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static Font Default => s_default ??= LoadSystemFont();
+    public static Font Default => s_default.Value;
+
+    /// <summary>Finds and reads the system font on a worker (start-up), so the first text drawn finds it loaded or
+    /// waits only for the rest of the read.</summary>
+    public static void LoadInBackground() => Task.Run(() => _ = s_default.Value);
 
     /// <summary>Builds a font chain from files; unreadable files are skipped with a warning.</summary>
     public static Font FromFiles(params string?[] paths)

@@ -89,6 +89,27 @@ public sealed class GlyphAtlas
 
     public static float BucketEm(int bucket) => bucket;
 
+    /// <summary>A bucket for text whose size is animated: whole multiples of 8 pixels up to the exact range's end, so
+    /// a text that swells touches a few sizes (drawn scaled down from the next one up) instead of one per pixel.</summary>
+    public static int CoarseBucketFor(float em)
+    {
+        int e = BucketFor(em);
+        return e <= ExactUpTo ? Math.Min(ExactUpTo, (e + 7) / 8 * 8) : e;
+    }
+
+    /// <summary>Rasterizes the characters of <paramref name="text"/> that are missing at <paramref name="bucket"/>
+    /// (loading warms what a screen will show, so showing it makes no glyphs).</summary>
+    public void Warm(Font font, ReadOnlySpan<char> text, int bucket)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (TextLayout.IsSpace(cp) || cp == '\n') continue;
+            GetSlot(font, font.Resolve(cp), bucket);
+        }
+    }
+
     /// <summary>The slot of a glyph at a bucket, rasterizing it on first use.</summary>
     public int GetSlot(Font font, GlyphSource src, int bucket)
     {

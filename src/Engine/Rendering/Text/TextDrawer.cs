@@ -35,14 +35,15 @@ public static class TextDrawer
     /// units times <paramref name="scale"/>. Untagged glyphs take <paramref name="color"/>; tagged ones keep their
     /// colour with <paramref name="color"/>'s alpha.
     /// </summary>
-    public static void Draw(TextLayout layout, Vector2 topLeft, float scale, Color32 color)
+    /// <param name="coarse">The text's size is animated: glyphs come from a few coarse sizes (<see cref="GlyphAtlas.CoarseBucketFor"/>).</param>
+    public static void Draw(TextLayout layout, Vector2 topLeft, float scale, Color32 color, bool coarse = false)
     {
         var font = layout.Font;
         if (font is null || layout.Glyphs.Length == 0 || color.A == 0) return;
         var atlas = Atlas;
         float em = layout.FontSize * font.EmPerSize * scale;
         if (em < 0.5f) return;
-        int bucket = GlyphAtlas.BucketFor(em);
+        int bucket = coarse ? GlyphAtlas.CoarseBucketFor(em) : GlyphAtlas.BucketFor(em);
         var glyphs = layout.GlyphsMutable;
         if (layout.RasterBucket != bucket)
         {

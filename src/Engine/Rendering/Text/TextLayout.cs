@@ -49,6 +49,10 @@ public sealed class TextLayout
 
     private Font? _font;
     private string? _text;
+    // Text given as characters (a counter): kept as a copy to compare the next call with; _text is null then.
+    private char[] _textChars = [];
+    private int _textCharCount;
+    private bool _fromChars;
     private TextSettings _settings;
     private Vector2 _box;
     private bool _valid;
@@ -83,7 +87,7 @@ public sealed class TextLayout
     public bool Update(Font font, string? text, in TextSettings settings, Vector2 box)
     {
         text ??= "";
-        if (_valid && ReferenceEquals(font, _font) && _box == box && _settings == settings
+        if (_valid && ReferenceEquals(font, _font) && _box == box && _settings == settings && !_fromChars
             && (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal)))
         {
             _text = text;
@@ -91,12 +95,34 @@ public sealed class TextLayout
         }
         _font = font;
         _text = text;
+        _fromChars = false;
         _settings = settings;
         _box = box;
         _valid = true;
         Build();
         return true;
     }
+
+    /// <summary>The same for text given as characters: they are copied, no string is made.</summary>
+    public bool Update(Font font, ReadOnlySpan<char> text, in TextSettings settings, Vector2 box)
+    {
+        if (_valid && ReferenceEquals(font, _font) && _box == box && _settings == settings && _fromChars
+            && text.SequenceEqual(_textChars.AsSpan(0, _textCharCount)))
+            return false;
+        if (_textChars.Length < text.Length) _textChars = new char[Math.Max(Math.Max(16, text.Length), _textChars.Length * 2)];
+        text.CopyTo(_textChars);
+        _textCharCount = text.Length;
+        _fromChars = true;
+        _text = null;
+        _font = font;
+        _settings = settings;
+        _box = box;
+        _valid = true;
+        Build();
+        return true;
+    }
+
+    private ReadOnlySpan<char> CurrentText => _fromChars ? _textChars.AsSpan(0, _textCharCount) : _text.AsSpan();
 
     /// <summary>Forces the next <see cref="Update"/> to lay out again.</summary>
     public void Invalidate() => _valid = false;
@@ -123,7 +149,7 @@ public sealed class TextLayout
     {
         Version++;
         RasterBucket = -1;
-        Parse(_text!, _settings.RichText);
+        Parse(CurrentText, _settings.RichText);
         var s = _settings;
         float size = Math.Max(1f, s.FontSize);
         if (s.ShrinkToFit && float.IsFinite(_box.Y) && _box.Y > 0)
@@ -150,7 +176,7 @@ public sealed class TextLayout
 
     // ---------------------------------------------------------------- parsing
 
-    private void Parse(string text, bool rich)
+    private void Parse(ReadOnlySpan<char> text, bool rich)
     {
         _charCount = 0;
         _colorStack.Clear();
@@ -194,11 +220,12 @@ public sealed class TextLayout
     }
 
     // Known tags are consumed; anything else stays literal text.
-    private bool TryTag(string text, ref int i)
+    private bool TryTag(ReadOnlySpan<char> text, ref int i)
     {
-        int close = text.IndexOf('>', i + 1);
+        int close = text[(i + 1)..].IndexOf('>');
         if (close < 0) return false;
-        var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+        close += i + 1;
+        var tag = text.Slice(i + 1, close - i - 1).Trim();
         if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase)
             || tag.Equals("br /", StringComparison.OrdinalIgnoreCase))
         {

@@ -16,6 +16,9 @@ public sealed class ReplayFile
 {
     public const string Extension = ".lfreplay";
     private const int Format = 1;
+
+    /// <summary>The format number written after the magic (the kept-run writer builds its own preamble).</summary>
+    internal const int FormatNumber = Format;
     private static ReadOnlySpan<byte> Magic => "LFRP"u8;
 
     /// <summary>Largest file read: a day of frames compresses far below it.</summary>

@@ -28,7 +28,11 @@ public sealed class ReplaySystem : EngineSystem
 
     public static ReplaySystem? Current { get => s_current.Value; private set => s_current.Value = value; }
 
-    private readonly ReplayFrameWriter _writer = new();
+    // Room for a 20-minute battle's records from the start, so that the buffers do not grow during play.
+    private readonly ReplayFrameWriter _writer = new(1024 * 1024);
+    private readonly SuspendedRunWriter _kept = new(512 * 1024);
+    private string _keptPath = "";
+    private double _startElapsed;
     private readonly List<long> _hashes = new(4096);
     private JsonObject? _header;
     private bool _recording, _headerCompleted;
@@ -121,6 +125,7 @@ public sealed class ReplaySystem : EngineSystem
         SceneManager.SceneUnloading -= OnSceneUnloading;
         RunReport.Collecting -= PublishHashes;
         KeepForResumeAndFinish();
+        _kept.Dispose();
         if (Current == this) Current = null;
     }
 
@@ -151,6 +156,9 @@ public sealed class ReplaySystem : EngineSystem
         var t = Time.Capture();
         self._nextHashSecond = (long)Math.Floor(t.Elapsed) + 1;
         self._writer.Clear(t.Realtime);
+        self._kept.Reset();
+        self._keptPath = SuspendedPath;
+        self._startElapsed = t.Elapsed;
         self._recording = true;
         self._headerCompleted = false;
         var backend = GameHost.Current?.Backend;
@@ -205,6 +213,7 @@ public sealed class ReplaySystem : EngineSystem
             _header!["gun"] = Loadout.GunSelection?.name ?? "";
             _header["character"] = Loadout.CharacterSelection?.name ?? "";
             _header["map"] = SelectedMap.MapData?.name ?? "";
+            _kept.HeaderChanged();
         }
         _writer.Add(Time.RealtimeSinceStartup, InputSystem.Current!.PolledState);
     }
@@ -239,6 +248,7 @@ public sealed class ReplaySystem : EngineSystem
         if (_recording && RunOutcome.Result is null)
         {
             FlushSuspended(leaveOutLast: false);
+            WaitKept();
             _flushed = false;
             _keptForResume = true;
         }
@@ -248,24 +258,34 @@ public sealed class ReplaySystem : EngineSystem
     /// <summary>The header of the battle being recorded, with its result so far (the suspend and history code read it).</summary>
     public JsonObject? CurrentHeader => _header;
 
+    // The battle so far goes to the suspended file: only the records since the last flush are compressed here, the
+    // file is written on a worker (a failure shows at the next flush or wait).
     private void FlushSuspended(bool leaveOutLast)
     {
         if (_header is null || SaveSystem.InMemoryOnly || Settings.ReadOnly) return;
-        var header = (JsonObject)_header.DeepClone();
+        if (_kept.TakeError() is { } error) EngineLog.Warning($"The running battle could not be kept for resuming: {error}");
         int frames = leaveOutLast ? Math.Max(0, _writer.Frames - 1) : _writer.Frames;
-        AddResult(header);
-        header["frames"] = frames;
-        header["suspended"] = true;
+        var stats = BattleStats.Instance;
+        var result = new SuspendedResult(RunOutcome.Result ?? "stopped", Math.Round(Time.ElapsedTime - _startElapsed, 2),
+            stats is not null, stats?.Kills ?? 0, stats?.Level ?? 0, RunOutcome.Score ?? 0);
         try
         {
-            ReplayFile.Write(SuspendedPath, header, leaveOutLast ? _writer.BytesBeforeLastFrame : _writer.Bytes, frames, System.IO.Compression.CompressionLevel.Fastest);
+            _kept.Flush(_keptPath, _header, result, leaveOutLast ? _writer.BytesBeforeLastFrame : _writer.Bytes, frames);
             _flushed = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (InvalidOperationException e)
         {
             EngineLog.Warning($"The running battle could not be kept for resuming: {e.Message}");
         }
     }
+
+    private void WaitKept()
+    {
+        if (!_kept.WaitWritten(out var error)) EngineLog.Warning($"The running battle could not be kept for resuming: {error}");
+    }
+
+    /// <summary>Bytes the suspended-run worker allocated off the frame so far, and the files it wrote.</summary>
+    public (long Bytes, int Writes) KeptWriterFigures => (_kept.WorkerAllocatedBytes, _kept.Writes);
 
     /// <summary>The pause menu's "Suspend": the battle so far (up to the frame before this click) is kept to be
     /// resumed from the title; nothing of it goes to the history. False when there is nothing to keep.</summary>
@@ -273,6 +293,7 @@ public sealed class ReplaySystem : EngineSystem
     {
         if (!_recording) return false;
         FlushSuspended(leaveOutLast: true);
+        WaitKept();
         _recording = false;
         _flushed = false;
         return true;
@@ -304,6 +325,9 @@ public sealed class ReplaySystem : EngineSystem
         _header = header;
         _headerCompleted = true;
         _writer.ContinueFrom(p.File.FrameData, p.Reader.Position, p.Reader.Now, p.Reader.Step, p.Reader.State);
+        _kept.Reset();
+        _keptPath = SuspendedPath;
+        _startElapsed = (double?)header["time"]?["elapsed"] ?? 0;
         _battleIndex = ((int?)header["battle"] ?? 0) + 1;
         // A replay of the resumed battle pauses where the player was handed it.
         if (header["resumedAt"] is not JsonArray resumedAt) header["resumedAt"] = resumedAt = new JsonArray();
@@ -332,7 +356,8 @@ public sealed class ReplaySystem : EngineSystem
         if (!_recording) return;
         _recording = false;
         PublishHashes();
-        // The battle is over: nothing is left to resume.
+        // The battle is over: nothing is left to resume (a write under way finishes first, or it would bring it back).
+        _kept.CancelAndWait();
         if (_flushed)
         {
             try { File.Delete(SuspendedPath); }

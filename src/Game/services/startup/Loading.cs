@@ -113,6 +113,7 @@ public sealed class GameLoadingUI : Component
         if (progressImg is not null) progressImg.FillAmount = Math.Clamp(loadingTime / TotalTime, 0f, 1f);
         if (loadingTime <= TotalTime || !isLoadingComplete) return;
         IsEnter = true;
+        StartupStages.Mark("loadingBarDone");
         SceneManager.LoadScene(UI.TitleScreen.TitleScreenController.SceneName);
     }
 }
@@ -160,6 +161,7 @@ public sealed class Loading : Component
     {
         if (_servicesStarted) return;
         _servicesStarted = true;
+        StartupStages.Mark("changelogClosed");
         if (gameLoadingUI is not null) gameLoadingUI.IsReady = true;
         GetDeviceTime = 0;
         SaveSystem.CloudData = null;

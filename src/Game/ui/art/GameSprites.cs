@@ -20,7 +20,22 @@ public static class GameSprites
     [ProcessConstant("frame lists over the process-wide atlas")]
     private static readonly Dictionary<string, Sprite[]> s_frames = new(StringComparer.Ordinal);
 
+    [ProcessConstant("the sprites being painted on a worker since start-up, taken once by the atlas's build")]
+    private static Task<SpriteAtlasBuilder>? s_painting;
+
+    private static readonly object s_paintLock = new();
+
     public static SpriteAtlas Atlas => s_atlas ??= Build();
+
+    /// <summary>Paints every sprite on a worker (once per process), so the first scene that shows one finds the
+    /// painting done or under way; the atlas itself is still made on the thread that first asks for it.</summary>
+    public static void PaintInBackground()
+    {
+        lock (s_paintLock)
+        {
+            if (s_atlas is null && s_painting is null) s_painting = Task.Run(Paint);
+        }
+    }
 
     public static bool IsBuilt => s_atlas is not null;
 
@@ -68,6 +83,22 @@ public static class GameSprites
 
     private static SpriteAtlas Build()
     {
+        Task<SpriteAtlasBuilder>? painting;
+        lock (s_paintLock)
+        {
+            painting = s_painting;
+            s_painting = null;
+        }
+        var b = painting is null ? Paint() : painting.GetAwaiter().GetResult();
+        var atlas = b.Build("game_atlas");
+        RenderSystem.WhiteSprite = atlas.White;
+        Draw2D.WhiteSprite = atlas.White;
+        return atlas;
+    }
+
+    // Pure: the same canvases on any thread, touching no host's state.
+    private static SpriteAtlasBuilder Paint()
+    {
         var b = new SpriteAtlasBuilder(maxSize: 4096);
         var feet = new Vector2(0.5f, 1.5f / CharacterPainter.Height);
         foreach (var look in CharacterPainter.Looks)
@@ -77,10 +108,7 @@ public static class GameSprites
             AddFrames(b, $"char_{look.Id}_run", CharacterPainter.Run, p => CharacterPainter.Paint(look, p), feet);
         }
         GameArt.AddAll(b);
-        var atlas = b.Build("game_atlas");
-        RenderSystem.WhiteSprite = atlas.White;
-        Draw2D.WhiteSprite = atlas.White;
-        return atlas;
+        return b;
     }
 
     internal static void AddFrames<T>(SpriteAtlasBuilder b, string prefix, IReadOnlyList<T> poses, Func<T, PixelCanvas> paint, Vector2? pivot = null, bool variants = true)

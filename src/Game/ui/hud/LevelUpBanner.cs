@@ -12,6 +12,9 @@ public class LevelUpBanner : Component
     public Label? levelTMP;
     public float showSeconds = 1.4f;
 
+    /// <summary>The range of the pop's scale (its glyphs are made for it while the battle loads).</summary>
+    public const float SmallestScale = 0.6f, LargestScale = 1.2f;
+
     private float _left;
     private int _level = 1;
 
@@ -28,7 +31,7 @@ public class LevelUpBanner : Component
         }
         _level = level;
         _left = showSeconds;
-        if (levelTMP is not null) levelTMP.Text = "Lv." + Combat.DamagePopupSpawner.NumberText(level);
+        levelTMP?.SetNumber(level, "Lv.");
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         Apply();
     }
@@ -45,7 +48,7 @@ public class LevelUpBanner : Component
     {
         float t = 1f - Math.Clamp(_left / showSeconds, 0f, 1f);
         // Pops over the first tenth, holds, fades over the last quarter.
-        float scale = t < 0.1f ? 0.6f + 0.6f * (t / 0.1f) : t < 0.2f ? 1.2f - 0.2f * ((t - 0.1f) / 0.1f) : 1f;
+        float scale = t < 0.1f ? SmallestScale + (LargestScale - SmallestScale) * (t / 0.1f) : t < 0.2f ? LargestScale - 0.2f * ((t - 0.1f) / 0.1f) : 1f;
         float alpha = t > 0.75f ? 1f - (t - 0.75f) / 0.25f : 1f;
         Transform.LocalScale = new Vector3(scale, scale, 1f);
         if (textTMP is not null) textTMP.Color = textTMP.Color.WithAlpha(alpha);

@@ -1,6 +1,5 @@
 using Lanternfall.Engine.Core;
 using Lanternfall.Engine.UI;
-using Lanternfall.Game.Combat;
 using Lanternfall.Game.Run;
 
 namespace Lanternfall.Game.UI.Hud;
@@ -42,6 +41,6 @@ public class PointsUI : Component
     private void Show(int value)
     {
         Shown = value;
-        if (pointsTMP is not null) pointsTMP.Text = DamagePopupSpawner.NumberText(value);
+        pointsTMP?.SetNumber(value);
     }
 }

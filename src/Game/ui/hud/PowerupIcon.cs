@@ -45,7 +45,8 @@ public class PowerupIcon : DataUIBinding<Powerup>
         {
             // The level applied last (the powerup already counts the next one).
             int max = p.OnSelectMaxLv;
-            lvTMP.Text = ShowPowerupLv && max >= 2 ? "Lv." + Math.Clamp(p.PowerupLevel - 1, 1, max) : "";
+            if (ShowPowerupLv && max >= 2) lvTMP.SetNumber(Math.Clamp(p.PowerupLevel - 1, 1, max), "Lv.");
+            else lvTMP.Text = "";
         }
     }
 

@@ -23,6 +23,7 @@ public class TimerUI : Component
         int second = (int)MathF.Floor(timer.timeLimit < float.MaxValue ? timer.timeLimit - timer.timer : timer.timer);
         if (second == _shownSecond) return;
         _shownSecond = second;
-        timerTMP.Text = timer.TimeRemainingToString();
+        Span<char> text = stackalloc char[16];
+        timerTMP.SetText(text[..GameTimer.FormatClock(second, text)]);
     }
 }

@@ -44,7 +44,7 @@ public class UIBar : Component
     {
         if (n == _number || numberTMP is null) return;
         _number = n;
-        numberTMP.Text = numberPrefix.Length == 0 ? Combat.DamagePopupSpawner.NumberText(n) : numberPrefix + Combat.DamagePopupSpawner.NumberText(n);
+        numberTMP.SetNumber(n, numberPrefix);
     }
 
     public int Number => _number;

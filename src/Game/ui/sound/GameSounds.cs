@@ -54,6 +54,9 @@ public static class GameSounds
 
     public static bool IsReady(string name) => TryGet(name, out _);
 
+    /// <summary>The effects are made (false while the start-up worker is still making them).</summary>
+    public static bool EffectsMade => s_registry is not null;
+
     /// <summary>Blocks until every sound made in the background (loops, stings) is done (tools and tests).</summary>
     public static void WaitForMusic()
     {

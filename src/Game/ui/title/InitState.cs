@@ -50,6 +50,7 @@ public class InitState : TitleScreenState
     private static IEnumerator OpenMenu(TitleScreenController owner)
     {
         yield return new WaitForSecondsRealtime(0.5f);
+        Core.StartupStages.Mark("coverLifted");
         owner.screenCover?.SetActive(false);
         owner.ChangeState<TitleMainMenuState>();
     }
