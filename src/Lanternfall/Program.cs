@@ -211,7 +211,9 @@ namespace Lanternfall
 
             // --fixed-step: a window on fixed 1/60 s frames drawn as fast as it can (long checks, screenshots late in a run).
             // The host owns everything set from here on; it is opened first so that nothing set below is lost.
-            using var host = new GameHost(new HostOptions { Backend = backend, Seed = playback?.HostSeed ?? options.Seed, Clock = (IClock?)playback?.Clock ?? (fixedStep ? new ManualClock(1.0 / 60.0) : null) });
+            // Two physics steps at most per frame: past 40 ms a frame slows the game down rather than running more
+            // steps, which would make the next frame slower still. Recording and playback share the rule.
+            using var host = new GameHost(new HostOptions { Backend = backend, Seed = playback?.HostSeed ?? options.Seed, Clock = (IClock?)playback?.Clock ?? (fixedStep ? new ManualClock(1.0 / 60.0) : null), MaxFixedStepsPerFrame = 2 });
             RunReport.Clear();
             Lanternfall.Game.Core.StartupStages.Mark("host");
             AppPaths.UseSingleFolder(options.DataDir);

@@ -60,6 +60,12 @@ public class Projectile : Component, IMoveUpdate
     protected readonly HashSet<Collider2D> hitCollider = new(ReferenceEqualityComparer.Instance);
     protected int _frame;
 
+    // Whether hitCollider holds anything, so the periodic emptying does not touch the set of a bullet that hit nothing.
+    private bool _remembersHits;
+
+    // The object's transform, read every step (the component's own property goes through the object).
+    private Transform? _transform;
+
     [ProcessConstant("scratch list of one query (main thread); empty between calls")]
 
     private static readonly List<IColliderTrigger> s_triggerScratch = new();
@@ -109,6 +115,7 @@ public class Projectile : Component, IMoveUpdate
         harm ??= GetComponent<Harmful>();
         kb ??= GetComponent<Knockback>();
         move ??= GetComponent<MoveComponent2D>();
+        _transform = Transform;
         spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         trail ??= GetComponentInChildren<TrailRenderer>(includeInactive: true);
         if (GameObject.Layer == TagLayerUtil.VisibleInFogMonsterBulletLayer) return;
@@ -126,6 +133,7 @@ public class Projectile : Component, IMoveUpdate
     protected override void OnEnable()
     {
         hitCollider.Clear();
+        _remembersHits = false;
         isBulletChange = false;
         // A reused bullet must not draw the trail of its previous life.
         trail?.Clear();
@@ -156,11 +164,15 @@ public class Projectile : Component, IMoveUpdate
         if (_frame % clearTriggerInterval == 0)
         {
             _frame = 0;
-            hitCollider.Clear();
+            if (_remembersHits)
+            {
+                hitCollider.Clear();
+                _remembersHits = false;
+            }
         }
         var step = vec * dt;
         float r = _size * radiu;
-        var position = Transform.Position2D;
+        var position = (_transform ?? Transform).Position2D;
         float len = step.Length();
         // A zero radius would make the hop count unbounded: such a bullet tests once per step.
         int n = r > 0f ? (int)MathF.Floor(len * 0.5f / r) : 0;
@@ -185,6 +197,7 @@ public class Projectile : Component, IMoveUpdate
     {
         var c = Physics2D.OverlapCircle(pos, s, TagLayerUtil.bulletTriggerMask);
         if (c is null || !hitCollider.Add(c)) return;
+        _remembersHits = true;
         var go = c.GameObject;
         if (go.Layer != TagLayerUtil.VisibleInFogBulletChangeLayer)
         {

@@ -47,6 +47,7 @@ public class AIController : Component
     private bool _steering;
     private readonly NeighbourGrid _grid = new();
     private Vector2[] _positions = new Vector2[1024];
+    private bool[] _live = new bool[1024];
 
     public int aiCout => aiComponents.Count - _holes;
 
@@ -132,29 +133,36 @@ public class AIController : Component
             Compact();
             var list = aiComponents;
             int n = list.Count;
-            if (_positions.Length < n) _positions = new Vector2[Math.Max(n, _positions.Length * 2)];
+            if (_positions.Length < n)
+            {
+                _positions = new Vector2[Math.Max(n, _positions.Length * 2)];
+                _live = new bool[_positions.Length];
+            }
             var positions = _positions;
+            var live = _live;
 
             // Positions once per monster; the grid holds the ones that can be found as neighbours.
-            _grid.Begin(n, flockDistance);
+            _grid.Begin(n);
             int monsterLayer = TagLayerUtil.MonsterLayer;
+            float defaultReach = flockDistance;
             for (int i = 0; i < n; i++)
             {
                 var ai = list[i]!;
                 var go = ai.GameObject;
-                if (!go.ActiveInHierarchy) continue;
+                live[i] = go.ActiveInHierarchy;
+                if (!live[i]) continue;
                 var p = ai.Transform.Position2D;
                 positions[i] = p;
-                if (go.Layer == monsterLayer) _grid.Add(i, p, ai.bodyRadius);
+                if (go.Layer == monsterLayer) _grid.Add(i, p, ai.bodyRadius, ai.flockRadius > 0f ? ai.flockRadius : defaultReach);
             }
             _grid.Build();
 
             var target = player.Position2D;
             for (int i = 0; i < n; i++)
             {
+                if (!live[i]) continue;
                 var ai = list[i];
-                if (ai is null) continue;
-                if (!ai.GameObject.ActiveInHierarchy || ai.frozen) continue;
+                if (ai is null || ai.frozen) continue;
                 var move = ai.moveComponent;
                 if (move is null) continue;
                 var pos = positions[i];
@@ -187,22 +195,21 @@ public class AIController : Component
                 if (last is not null)
                 {
                     // Second step of a separation: push on regardless of speed, then go back to chasing.
-                    if (!last.GameObject.IsDestroyed) move.vector += dt * Normalize(pos - last.Position2D) * ai.acceleration;
+                    if (!last.GameObject.IsDestroyed) move.vector += dt * Away(pos, last.Position2D, i) * (ai.acceleration * ai.separation);
                     ai.lastClosest = null;
                     continue;
                 }
 
-                var dir = d;
-                if (!ai.ignoreFlock)
+                if (!ai.ignoreFlock && GetClosestAI(ai, i, pos) is int other && other >= 0)
                 {
-                    int other = GetClosestAI(ai, i, pos);
-                    if (other >= 0)
-                    {
-                        ai.lastClosest = list[other]!.Transform;
-                        dir = pos - positions[other];
-                    }
+                    ai.lastClosest = list[other]!.Transform;
+                    var away = Away(pos, positions[other], i);
+                    if (Vector2.Dot(move.vector, away) < ai.maxMoveSpeed * ai.separation)
+                        move.vector += dt * away * (ai.acceleration * ai.separation);
+                    continue;
                 }
-                dir = Normalize(dir);
+
+                var dir = Normalize(d);
                 if (Vector2.Dot(move.vector, dir) < ai.maxMoveSpeed)
                     move.vector += dt * dir * ai.acceleration;
             }
@@ -213,12 +220,24 @@ public class AIController : Component
         }
     }
 
-    /// <summary>Index of a monster on layer "Monster" overlapping the circle of <see cref="flockDistance"/> around
-    /// this one, or −1. Only monsters on that layer flock.</summary>
+    /// <summary>Index of the nearest monster on layer "Monster" overlapping this one's neighbour circle (of
+    /// <see cref="AIComponent.flockRadius"/>, else <see cref="flockDistance"/>), or −1. Only monsters on that layer
+    /// flock. The nearest rather than any: pushing away from the deepest overlap is what spreads a crowd.</summary>
     private int GetClosestAI(AIComponent ai, int self, Vector2 pos)
     {
         if (ai.GameObject.Layer != TagLayerUtil.MonsterLayer) return -1;
-        return _grid.FindOverlap(self, pos, flockDistance);
+        return _grid.FindNearestOverlap(self, pos, ai.flockRadius > 0f ? ai.flockRadius : flockDistance);
+    }
+
+    // Unit vector from the neighbour to the monster; monsters standing on the very same point (spawned together,
+    // pushed by the same hit) part along a direction of their own instead of not at all.
+    private static Vector2 Away(Vector2 pos, Vector2 from, int self)
+    {
+        var d = pos - from;
+        float len = d.Length();
+        if (len > 0f) return d / len;
+        float a = self * 2.3999631f; // the golden angle: neighbours in the list get well-separated directions
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
     /// <summary>Faces <paramref name="direction"/>: by rotation for monsters that turn, otherwise by mirroring.</summary>
