@@ -14,6 +14,38 @@ namespace Lanternfall.Bench;
 /// </summary>
 public static class CollectBench
 {
+    /// <summary>A hash of the last frame's sorted world commands, every field a drawing reads: the same scene drawn by
+    /// two builds gives the same hash only if they draw the same pixels in the same order.</summary>
+    private static ulong DrawListHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(long v)
+        {
+            h ^= (ulong)v;
+            h *= 1099511628211UL;
+        }
+        void F(float v) => Mix(BitConverter.SingleToInt32Bits(v));
+        void C(Color32 c) => Mix(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+        foreach (ref readonly var c in RenderFrame.World.Commands)
+        {
+            Mix((long)c.Kind | ((long)c.Blend << 8));
+            Mix(c.Texture?.Id ?? -1);
+            F(c.Source.X); F(c.Source.Y); F(c.Source.Width); F(c.Source.Height);
+            if (c.Kind == DrawKind.Quad4)
+            {
+                F(c.P0.X); F(c.P0.Y); F(c.P1.X); F(c.P1.Y); F(c.P2.X); F(c.P2.Y); F(c.P3.X); F(c.P3.Y);
+                C(c.C0); C(c.C1); C(c.C2); C(c.C3);
+            }
+            else
+            {
+                F(c.Dest.X); F(c.Dest.Y); F(c.Dest.Width); F(c.Dest.Height);
+                F(c.Origin.X); F(c.Origin.Y); F(c.Rotation);
+                C(c.Tint);
+            }
+        }
+        return h;
+    }
+
     public static void Run(string[] args)
     {
         EngineLog.ToConsole = false;
@@ -38,7 +70,7 @@ public static class CollectBench
                 return sum / 60;
             });
             string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Console.WriteLine($"# {monsters}: drawn {render.LastVisibleCount}, culled {render.LastCulledCount}, renderers {render.LiveRendererCount}");
+            Console.WriteLine($"# {monsters}: drawn {render.LastVisibleCount}, culled {render.LastCulledCount}, renderers {render.LiveRendererCount}, draw list hash {DrawListHash():X16}");
             BenchUtil.Report("collect", "ms_" + k, ms, "ms");
             if (args.Contains("detail"))
             {
