@@ -215,7 +215,7 @@ public static class BattleBench
         }
     }
 
-    private static void Setup(int monsters, int bullets)
+    internal static void Setup(int monsters, int bullets)
     {
         GameSetup.RegisterAll();
         BattleSetup.Autoplay = true;
