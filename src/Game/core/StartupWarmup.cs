@@ -1,11 +1,13 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Core;
 
 namespace Lanternfall.Game.Core;
 
 /// <summary>
 /// Work of the start-up that is pure and needed by the first scenes, begun on workers as the launcher starts so
-/// the main thread finds it done (or waits only for the rest): the sprite atlas's painting and the content assets
-/// the loading and title scenes read (the launcher starts the font's read once its log is open). Whatever a
+/// the main thread finds it done (or waits only for the rest): the sprite atlas's painting, the content assets the
+/// loading and title scenes read, the machine's address and the web client the loading scene asks for (the
+/// launcher starts the font's read once its log is open). Whatever a
 /// worker has not finished when the main thread needs it is awaited or done there, so nothing is ever missing; a
 /// worker's failure shows again, loudly, on the main thread's own use.
 /// </summary>
@@ -16,6 +18,27 @@ public static class StartupWarmup
     {
         UI.Art.GameSprites.PaintInBackground();
         Task.Run(PreloadContent);
+        lock (s_ipLock) s_localIp ??= Task.Run(Services.SDKStyle.ReadIp);
+        // The web helper's client (its handler and settings), made once per process by its type's initializer.
+        Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Services.HttpTool).TypeHandle));
+    }
+
+    [ProcessConstant("the machine's address read by the start-up worker, handed to the first reader once")]
+    private static Task<string>? s_localIp;
+
+    private static readonly object s_ipLock = new();
+
+    /// <summary>The machine's IPv4 address as <see cref="Services.SDKStyle.ReadIp"/> reads it: the start-up worker's
+    /// read the first time, a fresh read after that.</summary>
+    public static string TakeLocalIp()
+    {
+        Task<string>? read;
+        lock (s_ipLock)
+        {
+            read = s_localIp;
+            s_localIp = null;
+        }
+        return read is null ? Services.SDKStyle.ReadIp() : read.GetAwaiter().GetResult();
     }
 
     // The assets below are cached per process by path; each is read as the type its own reader uses.
