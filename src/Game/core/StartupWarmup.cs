@@ -17,7 +17,14 @@ public static class StartupWarmup
     public static void Begin()
     {
         UI.Art.GameSprites.PaintInBackground();
-        Task.Run(PreloadContent);
+        // One worker per kind of asset: the serializer's first look at a type is the slow part, and the kinds share
+        // little, so they are read side by side; runes and guns first, as the static data needs them soonest.
+        Preload(static () => GameContent.LoadFolder<Meta.RuneTreeData>(Meta.RuneBook.Folder));
+        Preload(static () => GameContent.LoadFolder<Player.GunData>("guns"));
+        Preload(static () => GameContent.LoadFolder<Meta.CharacterData>(Meta.CharacterPoolProfile.Folder));
+        Preload(static () => GameContent.Load<Meta.DifficultyModList>(Meta.DifficultyModList.AssetPath));
+        Preload(static () => GameContent.LoadFolder<Enemies.MapData>(Enemies.MapCatalog.Folder));
+        Preload(static () => GameContent.LoadFolder<Enemies.MonsterData>(Enemies.MonsterTemplates.Folder));
         lock (s_ipLock) s_localIp ??= Task.Run(Services.SDKStyle.ReadIp);
         // The web helper's client (its handler and settings), made once per process by its type's initializer.
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Services.HttpTool).TypeHandle));
@@ -41,22 +48,17 @@ public static class StartupWarmup
         return read is null ? Services.SDKStyle.ReadIp() : read.GetAwaiter().GetResult();
     }
 
-    // The assets below are cached per process by path; each is read as the type its own reader uses.
-    private static void PreloadContent()
+    // The assets are cached per process by path; each is read as the type its own reader uses.
+    private static void Preload(Func<object> read) => Task.Run(() =>
     {
         try
         {
-            _ = GameContent.LoadFolder<Player.GunData>("guns");
-            _ = GameContent.LoadFolder<Meta.CharacterData>(Meta.CharacterPoolProfile.Folder);
-            _ = GameContent.LoadFolder<Meta.RuneTreeData>(Meta.RuneBook.Folder);
-            _ = GameContent.Load<Meta.DifficultyModList>(Meta.DifficultyModList.AssetPath);
-            _ = GameContent.LoadFolder<Enemies.MapData>(Enemies.MapCatalog.Folder);
-            _ = GameContent.LoadFolder<Enemies.MonsterData>(Enemies.MonsterTemplates.Folder);
+            _ = read();
         }
         catch (Exception e)
         {
             // The main thread reads the same assets and reports the fault where it matters.
             EngineLog.Info($"Content preload stopped: {e.Message}");
         }
-    }
+    });
 }
