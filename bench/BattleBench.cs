@@ -183,6 +183,27 @@ public static class BattleBench
         return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The bench's scene with <paramref name="monsters"/> monsters and as many bullets in a 1280×720 window
+    /// on fixed 1/60 s frames, saved as a PNG once the crowd has settled (needs a display): how the crowd spreads.</summary>
+    private static void CrowdShot(int monsters, string path)
+    {
+        using var host = new GameHost(new HostOptions
+        {
+            Backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false }),
+            Clock = new ManualClock(1.0 / 60.0),
+            Seed = 1,
+        });
+        GameServices.Install(host);
+        Setup(monsters, monsters);
+        host.RunFrames(900 + monsters / 10);
+        bool saved = false;
+        host.ScreenshotTaken += (_, ok) => saved = ok;
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        Console.WriteLine($"# {Crowd()}");
+        Console.WriteLine(saved ? $"# saved {path}" : $"# no screenshot saved to {path}");
+    }
+
     /// <summary>Keeps a number of experience gems (small and medium, all under the visibility cap) lying in a ring
     /// around the player.</summary>
     private sealed class PickupStorm : Component
@@ -218,7 +239,7 @@ public static class BattleBench
         }
     }
 
-    private static void Setup(int monsters, int bullets)
+    internal static void Setup(int monsters, int bullets)
     {
         GameSetup.RegisterAll();
         BattleSetup.Autoplay = true;
@@ -257,9 +278,42 @@ public static class BattleBench
         }
     }
 
+    /// <summary>How the crowd spreads: colliders per occupied physics grid cell, and the distance from the player
+    /// within which half and nine tenths of the monsters stand.</summary>
+    private static string Crowd()
+    {
+        var physics = Lanternfall.Engine.Physics.PhysicsSystem2D.Active;
+        var ai = Lanternfall.Game.Enemies.AIController.SharedInstance;
+        var player = PlayerController.Instance;
+        if (physics is null || ai is null || player is null) return "crowd: no scene";
+        var center = player.Transform.Position2D;
+        var d = ai.aiComponents.Where(a => a is not null).Select(a => Vector2.Distance(a!.Transform.Position2D, center)).OrderBy(x => x).ToArray();
+        float Pct(float q) => d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(q * d.Length))];
+        double perCell = physics.ColliderCount / (double)Math.Max(1, physics.OccupiedCells);
+        // As a monster (or a bullet among them) sees it: the mean count of monsters in its own grid cell.
+        var cells = new Dictionary<(int, int), int>();
+        float inv = 1f / physics.CellSize;
+        foreach (var a in ai.aiComponents)
+        {
+            if (a is null) continue;
+            var p = a.Transform.Position2D;
+            var key = ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv));
+            cells[key] = cells.GetValueOrDefault(key) + 1;
+        }
+        double sum = cells.Values.Sum(), seen = sum > 0 ? cells.Values.Sum(n => (double)n * n) / sum : 0;
+        return $"crowd: {perCell:0.0} colliders per occupied cell, {seen:0.0} monsters in a monster's own cell (max {(cells.Count > 0 ? cells.Values.Max() : 0)}), half of the monsters within {Pct(0.5f):0.0}, nine tenths within {Pct(0.9f):0.0} units of the player";
+    }
+
     public static void Run(string[] args)
     {
         EngineLog.ToConsole = false;
+        int crowdShot = Array.IndexOf(args, "crowd-shot");
+        if (crowdShot >= 0)
+        {
+            int n = crowdShot + 1 < args.Length && int.TryParse(args[crowdShot + 1], out int v) && v > 0 ? v : 3000;
+            CrowdShot(n, crowdShot + 2 < args.Length ? args[crowdShot + 2] : "battle-crowd.png");
+            return;
+        }
         int w = Array.IndexOf(args, "window");
         if (w >= 0)
         {
@@ -285,6 +339,12 @@ public static class BattleBench
             Setup(monsters, bullets);
 
             host.RunFrames(900 + monsters / 10);
+            if (args.Contains("crowd"))
+            {
+                // Only how the crowd spreads, without the timings.
+                Console.WriteLine($"# {monsters}: {Crowd()}");
+                continue;
+            }
             double ms = BenchUtil.Median(7, () =>
             {
                 double sum = 0;
@@ -310,6 +370,7 @@ public static class BattleBench
             }
             var stats = BattleStats.Instance!;
             Console.WriteLine($"# {monsters} monsters target: live {BattleStats.LiveMonsters()}, bullets live {stats.LiveBullets()}, kills {stats.Kills}");
+            Console.WriteLine("# " + Crowd());
             string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
             BenchUtil.Report("battle", "frame_" + k, ms, "ms");
             BenchUtil.Report("battle", "total_" + k, totalMs, "ms");
