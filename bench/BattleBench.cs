@@ -18,46 +18,154 @@ namespace Lanternfall.Bench;
 public static class BattleBench
 {
     /// <summary>Frames per second of the scene drawn in a 1280×720 window (needs a display), over 10 s after 3 s of
-    /// warm-up; then, when a built copy of the reference bunnymark is given, the same number of sprites drawn by it,
-    /// and the ratio of the two.</summary>
-    private static void Window(int monsters, int bullets, int pickups, string? bunnymark)
+    /// warm-up, with the frame split into simulation, render collection, submission of the draw list and the
+    /// hand-over to the window. When a built copy of the reference bunnymark is given, the same number of sprites is
+    /// drawn by it, and the ratio of the two is printed; with several rounds the two alternate (A, B, A, B) and the
+    /// medians are compared, so a change of the machine's load hits both.</summary>
+    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot, int stepBudget)
     {
-        double fps;
-        using (var host = new GameHost(new HostOptions
-        {
-            Backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false }),
-            Seed = 1,
-        }))
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string k = monsters.ToString(inv);
+        int sprites = monsters + bullets + pickups;
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        var backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false, Resizable = false });
+        // By default the game's own step budget (the launcher's): at most two physics steps a frame.
+        using (var host = new GameHost(new HostOptions { Backend = backend, Seed = 1, MaxFixedStepsPerFrame = stepBudget }))
         {
             GameServices.Install(host);
             Setup(monsters, bullets);
+            EngineObject.FindObjectOfType<BulletStorm>()!.perFrame = bullets;
             // The gems stay where they lie: nobody walks over to collect them.
             if (EngineObject.FindObjectOfType<AutoplayBot>() is { } bot) bot.Enabled = false;
             new GameObject("PickupStorm").AddComponent<PickupStorm>().target = pickups;
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            while (sw.Elapsed.TotalSeconds < 3) host.RunFrame();
-            int frames = 0;
-            double sim = 0, collect = 0;
-            sw.Restart();
-            while (sw.Elapsed.TotalSeconds < 10)
+            // The reference's window takes the focus between rounds; a lost focus must not pause the measured battle.
+            if (Lanternfall.Engine.Input.InputSystem.Current is { } input) input.Source = new KeepFocus(input.Source);
+            var frameMs = new double[20000];
+            for (int round = 0; round < rounds; round++)
             {
-                host.RunFrame();
-                sim += host.LastSimulationMs;
-                collect += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
-                frames++;
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                while (sw.Elapsed.TotalSeconds < (round == 0 ? 3 : 1)) host.RunFrame();
+                int frames = 0;
+                double sim = 0, collect = 0, submit = 0, present = 0, batches = 0;
+                long steps0 = Time.FixedStepCount;
+                sw.Restart();
+                long last = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (sw.Elapsed.TotalSeconds < 10 && frames < frameMs.Length)
+                {
+                    host.RunFrame();
+                    long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                    frameMs[frames++] = System.Diagnostics.Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    last = now;
+                    sim += host.LastSimulationMs;
+                    collect += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
+                    submit += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
+                    present += backend.LastPresentMs;
+                    batches += Lanternfall.Engine.Rendering.RenderFrame.LastBatchCount;
+                }
+                double fps = frames / sw.Elapsed.TotalSeconds;
+                double frameMean = sw.Elapsed.TotalMilliseconds / frames;
+                Array.Sort(frameMs, 0, frames);
+                double p50 = frameMs[frames / 2], p95 = frameMs[Math.Min(frames - 1, frames * 95 / 100)];
+                double stepsPerFrame = (double)(Time.FixedStepCount - steps0) / frames;
+                double other = frameMean - (sim + collect + submit + present) / frames;
+                Console.WriteLine(string.Create(inv, $"# round {round + 1}: live monsters {BattleStats.LiveMonsters()}, bullets {BattleStats.Instance!.LiveBullets()}, pickups {PickupStorm.Live()}, quads {Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount}, draw calls {batches / frames:0.0}"));
+                Console.WriteLine(string.Create(inv, $"# round {round + 1}: {fps:0.0} fps; per frame {frameMean:0.00} ms (median {p50:0.00}, 95th percentile {p95:0.00}) = simulation {sim / frames:0.00} + render collection {collect / frames:0.00} + draw-list submission {submit / frames:0.00} + present {present / frames:0.00} + rest {other:0.00}; {stepsPerFrame:0.00} physics steps per frame"));
+                ours.Add(fps);
+                if (round == rounds - 1)
+                {
+                    BenchUtil.Report("battle", "window_sim_ms_" + k, sim / frames, "ms");
+                    BenchUtil.Report("battle", "window_collect_ms_" + k, collect / frames, "ms");
+                    BenchUtil.Report("battle", "window_draw_ms_" + k, submit / frames, "ms");
+                    BenchUtil.Report("battle", "window_present_ms_" + k, present / frames, "ms");
+                    BenchUtil.Report("battle", "window_steps_per_frame_" + k, stepsPerFrame, "");
+                }
+                if (bunnymark is not null && Bunnymark(bunnymark, sprites) is double reference) theirs.Add(reference);
             }
-            fps = frames / sw.Elapsed.TotalSeconds;
-            Console.WriteLine($"# live monsters {BattleStats.LiveMonsters()}, bullets {BattleStats.Instance!.LiveBullets()}, pickups {PickupStorm.Live()}, mean simulation {sim / frames:0.00} ms, render collection {collect / frames:0.00} ms");
+            // The same frame drawn again and again without simulating: the drawing's own rate, to set beside the
+            // reference's (which simulates next to nothing). Blocks with and without the cut of clear sprite edges
+            // alternate, so both see the same load.
+            {
+                var frames = new int[2];
+                var ms = new double[2];
+                var collect = new double[2];
+                var submit = new double[2];
+                var present = new double[2];
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                for (int block = 0; sw.Elapsed.TotalSeconds < 8; block++)
+                {
+                    int v = block & 1;
+                    backend.TrimClearEdges = v == 0;
+                    host.DrawOnly();
+                    long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    for (int i = 0; i < 10; i++)
+                    {
+                        host.DrawOnly();
+                        collect[v] += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
+                        submit[v] += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
+                        present[v] += backend.LastPresentMs;
+                        frames[v]++;
+                    }
+                    ms[v] += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+                }
+                backend.TrimClearEdges = true;
+                int quads = Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
+                for (int v = 0; v < 2; v++)
+                {
+                    double fps = frames[v] * 1000.0 / ms[v];
+                    Console.WriteLine(string.Create(inv, $"# drawing only (no simulation), {(v == 0 ? "clear edges cut" : "whole quads    ")}: {fps:0.0} fps, {quads} quads; per frame render collection {collect[v] / frames[v]:0.00} + draw-list submission {submit[v] / frames[v]:0.00} + present {present[v] / frames[v]:0.00} ms; {1000.0 / fps / Math.Max(1, quads) * 1000:0.00} µs per quad"));
+                }
+                BenchUtil.Report("battle", "window_drawonly_fps_" + k, frames[0] * 1000.0 / ms[0], "fps");
+            }
+            if (shot is not null)
+            {
+                host.ScreenshotTaken += (path, ok) => Console.WriteLine(ok ? $"# screenshot {path}" : $"# the screenshot could not be saved to {path}");
+                host.RunFrame();
+                host.RequestScreenshot(shot);
+                host.DrawOnly();
+                // The same frame again with whole quads, to compare: they differ only where a pixel centre falls exactly
+                // on the boundary of two texels (a sprite scaled by a fraction), which either texel may then fill.
+                string whole = Path.ChangeExtension(shot, null) + "-whole.png";
+                backend.TrimClearEdges = false;
+                host.RequestScreenshot(whole);
+                host.DrawOnly();
+                backend.TrimClearEdges = true;
+            }
         }
-        string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        BenchUtil.Report("battle", "window_fps_" + k, fps, "fps");
+        double oursMedian = MedianOf(ours);
+        BenchUtil.Report("battle", "window_fps_" + k, oursMedian, "fps");
         if (bunnymark is null)
         {
             Console.WriteLine("# no bunnymark given (window PATH-TO-BUILT-COPY): no ratio");
             return;
         }
-        int sprites = monsters + bullets + pickups;
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"run -c Release --no-build --project \"{bunnymark}\" -- rt {sprites} 10 3")
+        if (theirs.Count == 0) return;
+        double theirsMedian = MedianOf(theirs);
+        BenchUtil.Report("battle", "bunnymark_fps_" + sprites.ToString(inv), theirsMedian, "fps");
+        BenchUtil.Report("battle", "window_ratio_" + k, oursMedian / theirsMedian, "");
+    }
+
+    private sealed class KeepFocus(Lanternfall.Engine.Input.IInputSource inner) : Lanternfall.Engine.Input.IInputSource
+    {
+        public void Poll(Lanternfall.Engine.Input.InputState state)
+        {
+            inner.Poll(state);
+            state.HasFocus = true;
+        }
+    }
+
+    private static double MedianOf(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>The reference's frames per second for <paramref name="sprites"/> sprites (render-texture mode, 10 s
+    /// after 3 s), or null when it printed none.</summary>
+    private static double? Bunnymark(string path, int sprites)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"run -c Release --no-build --project \"{path}\" -- rt {sprites} 10 3")
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -69,11 +177,31 @@ public static class BattleBench
         if (!m.Success)
         {
             Console.WriteLine($"# bunnymark printed no fps: {output.Trim()}");
-            return;
+            return null;
         }
-        double reference = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        BenchUtil.Report("battle", "bunnymark_fps_" + sprites.ToString(System.Globalization.CultureInfo.InvariantCulture), reference, "fps");
-        BenchUtil.Report("battle", "window_ratio_" + k, fps / reference, "");
+        Console.WriteLine($"# bunnymark: {output.Trim()}");
+        return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The bench's scene with <paramref name="monsters"/> monsters and as many bullets in a 1280×720 window
+    /// on fixed 1/60 s frames, saved as a PNG once the crowd has settled (needs a display): how the crowd spreads.</summary>
+    private static void CrowdShot(int monsters, string path)
+    {
+        using var host = new GameHost(new HostOptions
+        {
+            Backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false }),
+            Clock = new ManualClock(1.0 / 60.0),
+            Seed = 1,
+        });
+        GameServices.Install(host);
+        Setup(monsters, monsters);
+        host.RunFrames(900 + monsters / 10);
+        bool saved = false;
+        host.ScreenshotTaken += (_, ok) => saved = ok;
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        Console.WriteLine($"# {Crowd()}");
+        Console.WriteLine(saved ? $"# saved {path}" : $"# no screenshot saved to {path}");
     }
 
     /// <summary>Keeps a number of experience gems (small and medium, all under the visibility cap) lying in a ring
@@ -111,7 +239,7 @@ public static class BattleBench
         }
     }
 
-    private static void Setup(int monsters, int bullets)
+    internal static void Setup(int monsters, int bullets)
     {
         GameSetup.RegisterAll();
         BattleSetup.Autoplay = true;
@@ -130,6 +258,9 @@ public static class BattleBench
     private sealed class BulletStorm : Component
     {
         public int target;
+        /// <summary>Most bullets fired in one frame (the headless bench's default ramps up over the warm-up); the
+        /// window, whose frame rate varies, tops the number up every frame so the scene holds what it claims.</summary>
+        public int perFrame;
         private ProjectileRecipe? _recipe;
 
         protected override void Update()
@@ -140,20 +271,59 @@ public static class BattleBench
             if (player is null || factory is null || pooler is null || player.gun is null) return;
             _recipe ??= player.gun.GetProjectileRecipe();
             int live = Math.Max(0, pooler.GetPoolActiveCount(_recipe.objectPoolTag));
-            int missing = Math.Min(target - live, Math.Max(20, target / 15));
+            int missing = Math.Min(target - live, perFrame > 0 ? perFrame : Math.Max(20, target / 15));
             var pos = player.Transform.Position;
             for (int i = 0; i < missing; i++)
                 factory.SpawnProjectile(_recipe, GameRandom.OnUnitCircle, pos, 1f, false);
         }
     }
 
+    /// <summary>How the crowd spreads: colliders per occupied physics grid cell, and the distance from the player
+    /// within which half and nine tenths of the monsters stand.</summary>
+    private static string Crowd()
+    {
+        var physics = Lanternfall.Engine.Physics.PhysicsSystem2D.Active;
+        var ai = Lanternfall.Game.Enemies.AIController.SharedInstance;
+        var player = PlayerController.Instance;
+        if (physics is null || ai is null || player is null) return "crowd: no scene";
+        var center = player.Transform.Position2D;
+        var d = ai.aiComponents.Where(a => a is not null).Select(a => Vector2.Distance(a!.Transform.Position2D, center)).OrderBy(x => x).ToArray();
+        float Pct(float q) => d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(q * d.Length))];
+        double perCell = physics.ColliderCount / (double)Math.Max(1, physics.OccupiedCells);
+        // As a monster (or a bullet among them) sees it: the mean count of monsters in its own grid cell.
+        var cells = new Dictionary<(int, int), int>();
+        float inv = 1f / physics.CellSize;
+        foreach (var a in ai.aiComponents)
+        {
+            if (a is null) continue;
+            var p = a.Transform.Position2D;
+            var key = ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv));
+            cells[key] = cells.GetValueOrDefault(key) + 1;
+        }
+        double sum = cells.Values.Sum(), seen = sum > 0 ? cells.Values.Sum(n => (double)n * n) / sum : 0;
+        return $"crowd: {perCell:0.0} colliders per occupied cell, {seen:0.0} monsters in a monster's own cell (max {(cells.Count > 0 ? cells.Values.Max() : 0)}), half of the monsters within {Pct(0.5f):0.0}, nine tenths within {Pct(0.9f):0.0} units of the player";
+    }
+
     public static void Run(string[] args)
     {
         EngineLog.ToConsole = false;
+        int crowdShot = Array.IndexOf(args, "crowd-shot");
+        if (crowdShot >= 0)
+        {
+            int n = crowdShot + 1 < args.Length && int.TryParse(args[crowdShot + 1], out int v) && v > 0 ? v : 3000;
+            CrowdShot(n, crowdShot + 2 < args.Length ? args[crowdShot + 2] : "battle-crowd.png");
+            return;
+        }
         int w = Array.IndexOf(args, "window");
         if (w >= 0)
         {
-            Window(3000, 3000, 1000, w + 1 < args.Length ? args[w + 1] : null);
+            string? path = w + 1 < args.Length && !args[w + 1].Contains('=') ? args[w + 1] : null;
+            string? shot = args.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..];
+            string? r = args.FirstOrDefault(a => a.StartsWith("rounds=", StringComparison.Ordinal))?[7..];
+            int rounds = r is null ? 1 : int.TryParse(r, out int n) && n is >= 1 and <= 9 ? n : throw new ArgumentException($"rounds={r}: give a whole number from 1 to 9");
+            string? st = args.FirstOrDefault(a => a.StartsWith("steps=", StringComparison.Ordinal))?[6..];
+            int steps = st is null ? 2 : int.TryParse(st, out int m) && m is >= 1 and <= 16 ? m : throw new ArgumentException($"steps={st}: give a whole number from 1 to 16");
+            Window(3000, 3000, 1000, path, rounds, shot, steps);
             return;
         }
         int[] sizes = { 1500, 3000, 6000, 12000 };
@@ -169,6 +339,12 @@ public static class BattleBench
             Setup(monsters, bullets);
 
             host.RunFrames(900 + monsters / 10);
+            if (args.Contains("crowd"))
+            {
+                // Only how the crowd spreads, without the timings.
+                Console.WriteLine($"# {monsters}: {Crowd()}");
+                continue;
+            }
             double ms = BenchUtil.Median(7, () =>
             {
                 double sum = 0;
@@ -194,6 +370,7 @@ public static class BattleBench
             }
             var stats = BattleStats.Instance!;
             Console.WriteLine($"# {monsters} monsters target: live {BattleStats.LiveMonsters()}, bullets live {stats.LiveBullets()}, kills {stats.Kills}");
+            Console.WriteLine("# " + Crowd());
             string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
             BenchUtil.Report("battle", "frame_" + k, ms, "ms");
             BenchUtil.Report("battle", "total_" + k, totalMs, "ms");

@@ -16,6 +16,7 @@ public abstract partial class Component : EngineObject
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
+    private Transform? _transform;     // the object's, kept here: movers and renderers read it every frame
 
     internal bool _awoken;
     internal bool _started;
@@ -29,7 +30,7 @@ public abstract partial class Component : EngineObject
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? throw new InvalidOperationException("Component is not attached");
 
     public string Name => GameObject.Name;
 
@@ -92,7 +93,11 @@ public abstract partial class Component : EngineObject
 
     public void StopAllCoroutines() => World.Coroutines.StopAllOwnedBy(this);
 
-    internal void Bind(GameObject go) => _gameObject = go;
+    internal void Bind(GameObject go)
+    {
+        _gameObject = go;
+        _transform = go.Transform;
+    }
 
     /// <summary>Brings the lifecycle flags in line with "object active, component enabled, not destroyed".</summary>
     internal void RefreshActivation()

@@ -40,7 +40,7 @@ public sealed class GameObject : EngineObject
             }
             if (_layer == value) return;
             _layer = value;
-            Transform.Watcher?.OnLayerChanged();
+            Transform.Watcher?.OnLayerChanged(Transform.WatcherId);
         }
     }
 
@@ -100,31 +100,30 @@ public sealed class GameObject : EngineObject
         _activeInHierarchy = active;
         if (!active || (!World.IsConstructing && !IsPrototype)) RefreshComponents();
         if (!active) World.Coroutines.StopAllOwnedBy(this);
-        var children = Transform.ChildrenList;
-        for (int i = 0; i < children.Count; i++)
+        // By index, read afresh: a callback may add or remove children.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = children[i].GameObject;
+            var child = t.GetChild(i).GameObject;
             child.UpdateActive(active && child._activeSelf);
         }
     }
 
-    // Callbacks may add or remove components, so walk a copy; the copy is rented so pooled objects that are
-    // switched on and off by the hundred allocate nothing.
+    // Callbacks may add or remove components, so walk a snapshot: an array kept until the component set changes
+    // (never written once made), so pooled objects switched on and off by the hundred neither copy nor allocate.
+    private Component[] _snapshot = [];
+    private int _snapshotVersion;
+
     private void RefreshComponents()
     {
-        int n = _components.Count;
-        if (n == 0) return;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-        _components.CopyTo(copy);
-        try
+        if (_components.Count == 0) return;
+        if (_snapshotVersion != ComponentsVersion)
         {
-            for (int i = 0; i < n; i++) copy[i].RefreshActivation();
+            _snapshot = _components.ToArray();
+            _snapshotVersion = ComponentsVersion;
         }
-        finally
-        {
-            Array.Clear(copy, 0, n);
-            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
-        }
+        var snapshot = _snapshot;
+        for (int i = 0; i < snapshot.Length; i++) snapshot[i].RefreshActivation();
     }
 
     public T AddComponent<T>() where T : Component, new()

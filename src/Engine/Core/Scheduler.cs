@@ -78,6 +78,8 @@ internal sealed class Scheduler
             public Component? C;
         }
 
+        private const int PrefetchDistance = 8;
+
         private Entry[] _items = new Entry[256];
         private int _count;
         private int _holes;
@@ -136,7 +138,11 @@ internal sealed class Scheduler
                 int n = _count;
                 for (int i = 0; i < n; i++)
                 {
-                    var c = _items[i].C;
+                    var items = _items; // a call may have grown it
+                    // The components lie all over the heap: start loading one a few entries ahead, so its call
+                    // does not wait on memory (the loop's own cost in a crowd was that wait).
+                    if (i + PrefetchDistance < n) Prefetch.Object(items[i + PrefetchDistance].C);
+                    var c = items[i].C;
                     if (c is null) continue;
                     if (!c._started)
                     {

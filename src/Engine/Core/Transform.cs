@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanternfall.Engine.Core;
 
@@ -8,50 +9,121 @@ namespace Lanternfall.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private Vector3 _localPosition;
-    private float _localRotation;
-    private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private Transform[]? _children;     // [0, _d.ChildCount) in order; null until the first child
 
-    // World cache: 2D affine for x/y, plus summed z, rotation and component-wise scale.
-    private bool _dirty = true;
-    private Matrix3x2 _world = Matrix3x2.Identity;
-    private float _worldZ;
-    private float _worldRotation;
-    private Vector3 _worldScale = Vector3.One;
+    /// <summary>Told when this node goes from clean to moved (again only after its world values were read), so a
+    /// system can track movers without polling every transform; <see cref="WatcherId"/> is the watcher's own key.</summary>
+    internal ITransformWatcher? Watcher;
+
+    // Every value field in one block, those a move and a world read touch first: a crowd of movers walks these
+    // every step, and a few adjacent cache lines per object is what that costs.
+    private Data _d = Data.Initial;
+
+    private struct Data
+    {
+        // hot: moving and marking (first), reading the world pose (next)
+        public Vector3 LocalPosition;
+        public int Version;
+        public int WatcherId;
+        public int ChildCount;
+        public bool Dirty;
+        public bool Plain;               // no local rotation, x/y scale 1: the local matrix is a translation
+        public float WorldRotation;
+        public Matrix3x2 World;          // 2D affine for x/y
+        public float WorldZ;
+        public Vector3 WorldScale;       // component-wise product down the tree
+        // cold: the local rotation and scale
+        public float LocalRotation;
+        public Vector3 LocalScale;
+        public float TrigAngle, Cos, Sin; // the rotation's sine and cosine for the angle they were taken at
+
+        public static Data Initial => new()
+        {
+            Dirty = true,
+            Plain = true,
+            World = Matrix3x2.Identity,
+            WorldScale = Vector3.One,
+            LocalScale = Vector3.One,
+            Cos = 1f,
+        };
+    }
 
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
 
     /// <summary>Grows on every change of this node or an ancestor; lets systems notice motion cheaply.</summary>
-    public int Version { get; private set; }
+    public int Version => _d.Version;
+
+    /// <summary>Key given by the watcher (a collider system: its first proxy on this transform).</summary>
+    internal int WatcherId
+    {
+        get => _d.WatcherId;
+        set => _d.WatcherId = value;
+    }
 
     public Transform? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _d.ChildCount;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_d.ChildCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _children![index];
+    }
 
     public Transform Root => _parent is null ? this : _parent.Root;
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get => _d.LocalPosition;
+        set { _d.LocalPosition = value; MarkDirty(); }
     }
 
     public float LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        get => _d.LocalRotation;
+        set
+        {
+            _d.LocalRotation = value;
+            UpdatePlain();
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        get => _d.LocalScale;
+        set
+        {
+            _d.LocalScale = value;
+            UpdatePlain();
+            MarkDirty();
+        }
+    }
+
+    private void UpdatePlain() => _d.Plain = _d.LocalRotation == 0f && _d.LocalScale.X == 1f && _d.LocalScale.Y == 1f;
+
+    /// <summary>Moves by a world-space step in the plane. Under a parent that neither turns nor scales (a pool's
+    /// holder) that is a step of the local position, which spares inverting the parent's matrix.</summary>
+    public void Translate2D(Vector2 delta)
+    {
+        var parent = _parent;
+        if (parent is not null)
+        {
+            parent.Refresh();
+            ref readonly var pw = ref parent._d.World;
+            if (pw.M11 != 1f || pw.M12 != 0f || pw.M21 != 0f || pw.M22 != 1f)
+            {
+                var p = Position;
+                Position = new Vector3(p.X + delta.X, p.Y + delta.Y, p.Z);
+                return;
+            }
+        }
+        _d.LocalPosition.X += delta.X;
+        _d.LocalPosition.Y += delta.Y;
+        MarkDirty();
     }
 
     public Vector3 Position
@@ -59,19 +131,26 @@ public sealed class Transform
         get
         {
             Refresh();
-            return new Vector3(_world.M31, _world.M32, _worldZ);
+            return new Vector3(_d.World.M31, _d.World.M32, _d.WorldZ);
         }
         set
         {
-            if (_parent is null)
+            var parent = _parent;
+            if (parent is null)
             {
                 LocalPosition = value;
                 return;
             }
-            _parent.Refresh();
-            Matrix3x2.Invert(_parent._world, out var inv);
+            parent.Refresh();
+            ref readonly var pw = ref parent._d.World;
+            if (pw.M11 == 1f && pw.M12 == 0f && pw.M21 == 0f && pw.M22 == 1f)
+            {
+                LocalPosition = new Vector3(value.X - pw.M31, value.Y - pw.M32, value.Z - parent._d.WorldZ);
+                return;
+            }
+            Matrix3x2.Invert(pw, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            LocalPosition = new Vector3(p.X, p.Y, value.Z - _parent._worldZ);
+            LocalPosition = new Vector3(p.X, p.Y, value.Z - parent._d.WorldZ);
         }
     }
 
@@ -81,9 +160,13 @@ public sealed class Transform
         get
         {
             Refresh();
-            return new Vector2(_world.M31, _world.M32);
+            return new Vector2(_d.World.M31, _d.World.M32);
         }
-        set => Position = new Vector3(value, Position.Z);
+        set
+        {
+            Refresh();
+            Position = new Vector3(value, _d.WorldZ);
+        }
     }
 
     public float Rotation
@@ -91,7 +174,7 @@ public sealed class Transform
         get
         {
             Refresh();
-            return _worldRotation;
+            return _d.WorldRotation;
         }
         set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
     }
@@ -101,7 +184,7 @@ public sealed class Transform
         get
         {
             Refresh();
-            return _worldScale;
+            return _d.WorldScale;
         }
     }
 
@@ -134,7 +217,17 @@ public sealed class Transform
         get
         {
             Refresh();
-            return _world;
+            return _d.World;
+        }
+    }
+
+    /// <summary>The world matrix, brought up to date, without copying it.</summary>
+    internal ref readonly Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return ref _d.World;
         }
     }
 
@@ -165,32 +258,58 @@ public sealed class Transform
         }
 
         bool wasActive = GameObject.ActiveInHierarchy;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         GameObject.OnParentChanged(wasActive);
 
         if (worldPositionStays)
         {
             if (parent is null)
             {
-                _localPosition = worldPos;
-                _localRotation = worldRot;
-                _localScale = worldScale;
+                _d.LocalPosition = worldPos;
+                _d.LocalRotation = worldRot;
+                _d.LocalScale = worldScale;
             }
             else
             {
-                _localRotation = worldRot - parent.Rotation;
+                _d.LocalRotation = worldRot - parent.Rotation;
                 var ps = parent.LossyScale;
-                _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                _d.LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                UpdatePlain();
                 MarkDirty();
                 Position = worldPos;
             }
+            UpdatePlain();
         }
         MarkDirty();
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    private void AddChild(Transform child)
+    {
+        int n = _d.ChildCount;
+        if (_children is null) _children = new Transform[2];
+        else if (n == _children.Length) Array.Resize(ref _children, n * 2);
+        _children[n] = child;
+        _d.ChildCount = n + 1;
+    }
+
+    /// <summary>Takes a child out, keeping the order of the others.</summary>
+    internal void RemoveChild(Transform child)
+    {
+        int n = _d.ChildCount;
+        var children = _children;
+        for (int i = 0; i < n; i++)
+        {
+            if (children![i] != child) continue;
+            Array.Copy(children, i + 1, children, i, n - i - 1);
+            children[n - 1] = null!;
+            _d.ChildCount = n - 1;
+            return;
+        }
+    }
 
     /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
@@ -199,7 +318,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in current!._children)
+            foreach (var c in current!.ChildrenList)
             {
                 if (c.GameObject.Name == part)
                 {
@@ -216,7 +335,7 @@ public sealed class Transform
     /// <summary>Depth-first search of the whole subtree (excluding this node).</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in _children)
+        foreach (var c in ChildrenList)
         {
             if (c.GameObject.Name == name) return c;
             var d = c.FindDeep(name);
@@ -232,68 +351,87 @@ public sealed class Transform
         return false;
     }
 
-    internal List<Transform> ChildrenList => _children;
-
-    /// <summary>Told when this node goes from clean to moved (again only after its world values were read), so a
-    /// system can track movers without polling every transform.</summary>
-    internal ITransformWatcher? Watcher;
+    /// <summary>The children as they are now; a child added or removed later is not seen through this span.</summary>
+    internal ReadOnlySpan<Transform> ChildrenList => _children.AsSpan(0, _d.ChildCount);
 
     private void MarkDirty()
     {
-        Version++;
-        if (_dirty) return;
-        _dirty = true;
-        Watcher?.OnTransformDirty();
-        foreach (var c in _children) c.MarkDirty();
+        _d.Version++;
+        if (_d.Dirty) return;
+        _d.Dirty = true;
+        Watcher?.OnTransformDirty(_d.WatcherId);
+        int n = _d.ChildCount;
+        if (n == 0) return;
+        var children = _children!;
+        for (int i = 0; i < n; i++) children[i].MarkDirty();
     }
 
-    // The rotation's sine and cosine are kept for the angle they were taken at: most objects never turn.
-    private float _trigAngle, _cos = 1f, _sin;
-
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_dirty) return;
-        if (_trigAngle != _localRotation)
+        if (_d.Dirty) Recompute();
+    }
+
+    private void Recompute()
+    {
+        ref var d = ref _d;
+        var parent = _parent;
+        Matrix3x2 pw;
+        if (parent is null) pw = Matrix3x2.Identity;
+        else
         {
-            float rad = _localRotation * MathF.PI / 180f;
-            (_sin, _cos) = MathF.SinCos(rad);
-            _trigAngle = _localRotation;
+            parent.Refresh();
+            pw = parent._d.World;
         }
-        float sx = _localScale.X, sy = _localScale.Y;
-        var local = new Matrix3x2(sx * _cos, sx * _sin, -sy * _sin, sy * _cos, _localPosition.X, _localPosition.Y);
-        if (_parent is null)
+        float lx = d.LocalPosition.X, ly = d.LocalPosition.Y;
+        if (d.Plain)
         {
-            _world = local;
-            _worldZ = _localPosition.Z;
-            _worldRotation = _localRotation;
-            _worldScale = _localScale;
+            // The local matrix is a translation: the parent's turned and scaled axes, moved.
+            pw.M31 += lx * pw.M11 + ly * pw.M21;
+            pw.M32 += lx * pw.M12 + ly * pw.M22;
+            d.World = pw;
         }
         else
         {
-            _parent.Refresh();
-            var pw = _parent._world;
-            if (pw.M11 == 1f && pw.M12 == 0f && pw.M21 == 0f && pw.M22 == 1f)
+            if (d.TrigAngle != d.LocalRotation)
+            {
+                float rad = d.LocalRotation * MathF.PI / 180f;
+                (d.Sin, d.Cos) = MathF.SinCos(rad);
+                d.TrigAngle = d.LocalRotation;
+            }
+            float sx = d.LocalScale.X, sy = d.LocalScale.Y;
+            var local = new Matrix3x2(sx * d.Cos, sx * d.Sin, -sy * d.Sin, sy * d.Cos, lx, ly);
+            if (parent is null) d.World = local;
+            else if (pw.M11 == 1f && pw.M12 == 0f && pw.M21 == 0f && pw.M22 == 1f)
             {
                 local.M31 += pw.M31;
                 local.M32 += pw.M32;
-                _world = local;
+                d.World = local;
             }
-            else
-            {
-                _world = local * pw;
-            }
-            _worldZ = _parent._worldZ + _localPosition.Z;
-            _worldRotation = _parent._worldRotation + _localRotation;
-            _worldScale = _parent._worldScale * _localScale;
+            else d.World = local * pw;
         }
-        _dirty = false;
+        if (parent is null)
+        {
+            d.WorldZ = d.LocalPosition.Z;
+            d.WorldRotation = d.LocalRotation;
+            d.WorldScale = d.LocalScale;
+        }
+        else
+        {
+            ref var p = ref parent._d;
+            d.WorldZ = p.WorldZ + d.LocalPosition.Z;
+            d.WorldRotation = p.WorldRotation + d.LocalRotation;
+            d.WorldScale = p.WorldScale * d.LocalScale;
+        }
+        d.Dirty = false;
     }
 }
 
 internal interface ITransformWatcher
 {
-    void OnTransformDirty();
+    /// <summary>The transform with this key went from clean to moved.</summary>
+    void OnTransformDirty(int id);
 
     /// <summary>The object's layer changed (colliders keep a copy for their queries).</summary>
-    void OnLayerChanged();
+    void OnLayerChanged(int id);
 }

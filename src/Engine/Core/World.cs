@@ -132,7 +132,7 @@ internal sealed class WorldState
         {
             case GameObject go:
                 DestroyTree(go);
-                go.Transform.Parent?.ChildrenList.Remove(go.Transform);
+                go.Transform.Parent?.RemoveChild(go.Transform);
                 go.Scene?.RemoveRoot(go);
                 go.MarkDestroyedTree();
                 break;

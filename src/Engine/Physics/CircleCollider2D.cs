@@ -17,6 +17,13 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
+    internal override bool LocalCircle(out Vector2 offset, out float radius)
+    {
+        offset = Offset;
+        radius = _radius;
+        return true;
+    }
+
     internal override void BuildWorldShape(in Matrix3x2 toWorld, Vector2 scale)
     {
         _shape = ShapeKind.Circle;

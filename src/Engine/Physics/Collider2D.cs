@@ -11,7 +11,7 @@ internal enum ShapeKind : byte { None, Circle, Polygon }
 /// host's <see cref="PhysicsSystem2D"/>; disabling it, deactivating or destroying its object ends its contacts
 /// with Exit callbacks at once. Moving it by code never pushes anything: there is no rigid-body integration.
 /// </summary>
-public abstract class Collider2D : Component, ITransformWatcher
+public abstract class Collider2D : Component
 {
     private bool _isTrigger;
     private Vector2 _offset;
@@ -19,8 +19,6 @@ public abstract class Collider2D : Component, ITransformWatcher
     // Registration with a physics system; _proxy indexes its arrays.
     internal PhysicsSystem2D? _system;
     internal int _proxy = -1;
-    internal bool _syncQueued;
-    internal Collider2D? _nextOnTransform;
 
     // The contact callbacks some component of this object overrides, as of the object's component version.
     internal ContactCallbacks _listeners;
@@ -96,14 +94,18 @@ public abstract class Collider2D : Component, ITransformWatcher
     /// <summary>Call after any change of the shape's own parameters.</summary>
     private protected void ShapeChanged() => _system?.MarkDirty(this);
 
-    void ITransformWatcher.OnTransformDirty()
+    /// <summary>A circle's offset and radius on its object, for the system to make its world shape itself.</summary>
+    internal virtual bool LocalCircle(out Vector2 offset, out float radius)
     {
-        for (var c = this; c is not null; c = c._nextOnTransform) c._system?.MarkDirty(c);
+        offset = default;
+        radius = 0;
+        return false;
     }
 
-    void ITransformWatcher.OnLayerChanged()
+    /// <summary>Makes the world shape fields current as of the system's last sync (circles are made there lazily).</summary>
+    internal void FreshShape()
     {
-        for (var c = this; c is not null; c = c._nextOnTransform) c._system?.OnLayerChanged(c);
+        if (_system is not null && _proxy >= 0) _system.FlushColliderShape(_proxy);
     }
 
     private void RefreshWorldShape()

@@ -20,11 +20,12 @@ public sealed partial class PhysicsSystem2D
     protected internal override void OnLateUpdate()
     {
         if (!DrawColliders) return;
-        if (_dirtyCount > 0) SyncTransforms();
+        if (NeedsSync) SyncTransforms();
         for (int i = 0; i < _liveCount; i++)
         {
             int id = _live[i];
             ref var p = ref _proxies[id];
+            FlushColliderShape(id);
             var c = _colliders[id]!;
             var color = p.FirstPair >= 0 ? s_touchingColor : p.Trigger ? s_triggerColor : s_solidColor;
             if (c._shape == ShapeKind.Circle) DrawCircle(c._worldCenter, c._worldRadius, color);

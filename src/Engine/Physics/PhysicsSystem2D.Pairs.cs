@@ -234,6 +234,8 @@ public sealed partial class PhysicsSystem2D
 
     private static bool ShapesOverlap(Collider2D a, Collider2D b)
     {
+        a.FreshShape();
+        b.FreshShape();
         var ka = a._shape;
         var kb = b._shape;
         if (ka == ShapeKind.None || kb == ShapeKind.None) return false;
@@ -249,6 +251,8 @@ public sealed partial class PhysicsSystem2D
     /// <summary>Normal from <paramref name="a"/> toward <paramref name="b"/>.</summary>
     private static void ComputeManifold(Collider2D a, Collider2D b, out Manifold m)
     {
+        a.FreshShape();
+        b.FreshShape();
         if (a._shape == ShapeKind.Circle && b._shape == ShapeKind.Circle)
             Shapes2D.CircleCircleManifold(a._worldCenter, a._worldRadius, b._worldCenter, b._worldRadius, out m);
         else if (a._shape == ShapeKind.Polygon && b._shape == ShapeKind.Circle)

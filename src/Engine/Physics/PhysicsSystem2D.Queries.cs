@@ -48,7 +48,7 @@ public sealed partial class PhysicsSystem2D
             Span<int> starts = stackalloc int[2];
             starts[1] = 4;
             var box = new Poly(corners, starts);
-            if (p.IsCircle) return Shapes2D.CirclePolygon(c._worldCenter, c._worldRadius, box);
+            if (p.IsCircle) return Shapes2D.CirclePolygon(new Vector2(p.Cx, p.Cy), p.R, box);
             return c._shape == ShapeKind.Polygon && Shapes2D.PolygonPolygon(c.WorldPoly, box);
         }
     }
@@ -112,7 +112,7 @@ public sealed partial class PhysicsSystem2D
         where T : struct, IProbe
     {
         if (results.Length == 0 || _liveCount == 0) return 0;
-        if (_dirtyCount > 0) SyncTransforms();
+        if (NeedsSync) SyncTransforms();
         min -= new Vector2(Shapes2D.Epsilon);
         max += new Vector2(Shapes2D.Epsilon);
         int count = 0;
@@ -183,7 +183,7 @@ public sealed partial class PhysicsSystem2D
         float len = direction.Length();
         if (!(len > 0) || !(distance >= 0) || _liveCount == 0 || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return default;
         var dir = direction / len;
-        if (_dirtyCount > 0) SyncTransforms();
+        if (NeedsSync) SyncTransforms();
 
         // Only the part of the ray inside the box around all colliders matters.
         if (!ClipToBox(origin, dir, _worldMin - new Vector2(1), _worldMax + new Vector2(1), out float tEnter, out float tExit)) return default;
@@ -249,7 +249,7 @@ public sealed partial class PhysicsSystem2D
         bool hit;
         float t;
         Vector2 n;
-        if (p.IsCircle) hit = Shapes2D.RayCircle(o, dir, maxT, c._worldCenter, c._worldRadius, out t, out n);
+        if (p.IsCircle) hit = Shapes2D.RayCircle(o, dir, maxT, new Vector2(p.Cx, p.Cy), p.R, out t, out n);
         else if (c._shape == ShapeKind.Polygon) hit = Shapes2D.RayPolygon(o, dir, maxT, c.WorldPoly, out t, out n);
         else return;
         if (!hit || t >= bestT) return;

@@ -12,7 +12,7 @@ namespace Lanternfall.Engine.Physics;
 /// (or of an object queued for destruction) are dropped. Queries see colliders where they are at the moment of the
 /// call. Steady-state steps and queries allocate nothing.
 /// </summary>
-public sealed partial class PhysicsSystem2D : EngineSystem
+public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
 {
     /// <summary>A collider spanning more grid cells than this is kept in a short list tested against everything.</summary>
     public const int MaxCellsPerCollider = 256;
@@ -41,7 +41,13 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         public int OversizedIndex;
         public int RayStamp;
         public int Layer;                   // the object's, kept here so queries and pairs test it without the object
+        public int NextOnTransform;         // the next proxy told when the same transform moves, -1 at the end
+        public float LocalX, LocalY, LocalR; // a circle's offset and radius on its object, so a move never reads the collider
         public bool IsCircle, Trigger, Oversized;
+        public bool CircleKind;             // a circle collider: its world shape is made here, not by the collider
+        public bool SyncQueued;             // moved since its world shape was last made
+        public bool ColliderStale;          // the collider's own copy of a circle's world shape is behind this one
+        public bool Polled;                 // its transform reports to another watcher: compared every step instead
     }
 
     private readonly SpatialHashGrid _grid;
@@ -50,6 +56,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     private Proxy[] _proxies = new Proxy[256];
     private Collider2D?[] _colliders = new Collider2D?[256];
     private GameObject?[] _objects = new GameObject?[256];
+    private Transform?[] _transforms = new Transform?[256];
     private int _proxyHigh;
     private int[] _freeProxies = new int[64];
     private int _freeProxyCount;
@@ -59,6 +66,8 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     private int _oversizedCount;
     private int[] _dirty = new int[256];
     private int _dirtyCount;
+    private int[] _polled = new int[8];
+    private int _polledCount;
 
     private int _step;
     private int _rayStamp;
@@ -128,6 +137,28 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         s_host.Value.Pending.Add(c);
     }
 
+    /// <summary>Makes room for <paramref name="colliders"/> at once (a battle's crowd at its largest, pooled while it
+    /// loads), so the tables do not grow, allocating, the first time the crowd reaches a new size in play.</summary>
+    public void Reserve(int colliders)
+    {
+        int n = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(colliders, 256, 1 << 20));
+        if (_proxies.Length < n) GrowProxies(n);
+        if (_live.Length < n) Array.Resize(ref _live, n);
+        if (_freeProxies.Length < n) Array.Resize(ref _freeProxies, n);
+        if (_dirty.Length < n) Array.Resize(ref _dirty, n);
+        if (_polled.Length < n) Array.Resize(ref _polled, n);
+        _grid.Reserve(n);
+    }
+
+    // Every array indexed by proxy id grows here, so that a reservation covers them all.
+    private void GrowProxies(int n)
+    {
+        Array.Resize(ref _proxies, n);
+        Array.Resize(ref _colliders, n);
+        Array.Resize(ref _objects, n);
+        Array.Resize(ref _transforms, n);
+    }
+
     internal static void Unregister(Collider2D c)
     {
         if (c._system is not null) c._system.Remove(c);
@@ -140,38 +171,58 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         if (_freeProxyCount > 0) id = _freeProxies[--_freeProxyCount];
         else
         {
-            if (_proxyHigh == _proxies.Length)
-            {
-                int n = _proxies.Length * 2;
-                Array.Resize(ref _proxies, n);
-                Array.Resize(ref _colliders, n);
-                Array.Resize(ref _objects, n);
-            }
+            if (_proxyHigh == _proxies.Length) GrowProxies(_proxies.Length * 2);
             id = _proxyHigh++;
         }
         var go = c.GameObject;
+        var t = go.Transform;
         _colliders[id] = c;
         _objects[id] = go;
+        _transforms[id] = t;
         ref var p = ref _proxies[id];
         p = default;
         p.FirstPair = -1;
         p.CX0 = 1;
         p.CX1 = 0;
         p.OversizedIndex = -1;
+        p.NextOnTransform = -1;
         p.Trigger = c.IsTrigger;
         p.Layer = go.Layer;
         p.RayStamp = _rayStamp;
+        ReadLocalShape(c, ref p);
         if (_liveCount == _live.Length) Array.Resize(ref _live, _liveCount * 2);
         p.LiveIndex = _liveCount;
         _live[_liveCount++] = id;
 
         c._system = this;
         c._proxy = id;
-        c._syncQueued = false;
-        var t = c.Transform;
-        c._nextOnTransform = t.Watcher as Collider2D;
-        t.Watcher = c;
+        // The transform tells this system, by proxy id, when it moves: nothing but the proxies is touched then.
+        if (t.Watcher is null)
+        {
+            t.Watcher = this;
+            t.WatcherId = id;
+        }
+        else if (t.Watcher == this)
+        {
+            p.NextOnTransform = t.WatcherId;
+            t.WatcherId = id;
+        }
+        else
+        {
+            // Another system's colliders on the same object (a world replaced while they live): look every step.
+            p.Polled = true;
+            if (_polledCount == _polled.Length) Array.Resize(ref _polled, _polledCount * 2);
+            _polled[_polledCount++] = id;
+        }
         UpdateProxy(id);
+    }
+
+    private static void ReadLocalShape(Collider2D c, ref Proxy p)
+    {
+        p.CircleKind = c.LocalCircle(out var offset, out float radius);
+        p.LocalX = offset.X;
+        p.LocalY = offset.Y;
+        p.LocalR = radius;
     }
 
     private void Remove(Collider2D c)
@@ -190,79 +241,171 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         _live[li] = last;
         _proxies[last].LiveIndex = li;
 
-        var t = c.Transform;
-        if (t.Watcher == c) t.Watcher = c._nextOnTransform;
-        else
-            for (var w = t.Watcher as Collider2D; w is not null; w = w._nextOnTransform)
-                if (w._nextOnTransform == c)
+        FlushColliderShape(id);
+        var t = _transforms[id]!;
+        if (p.Polled)
+        {
+            for (int i = 0; i < _polledCount; i++)
+                if (_polled[i] == id)
                 {
-                    w._nextOnTransform = c._nextOnTransform;
+                    _polled[i] = _polled[--_polledCount];
                     break;
                 }
-        c._nextOnTransform = null;
+        }
+        else if (t.Watcher == this)
+        {
+            if (t.WatcherId == id)
+            {
+                t.WatcherId = p.NextOnTransform;
+                if (t.WatcherId < 0) t.Watcher = null;
+            }
+            else
+                for (int w = t.WatcherId; w >= 0; w = _proxies[w].NextOnTransform)
+                    if (_proxies[w].NextOnTransform == id)
+                    {
+                        _proxies[w].NextOnTransform = p.NextOnTransform;
+                        break;
+                    }
+        }
+        p.NextOnTransform = -1;
+        p.SyncQueued = false;
+        p.Polled = false;
 
         _colliders[id] = null;
         _objects[id] = null;
+        _transforms[id] = null;
         if (_freeProxyCount == _freeProxies.Length) Array.Resize(ref _freeProxies, _freeProxyCount * 2);
         _freeProxies[_freeProxyCount++] = id;
         c._system = null;
         c._proxy = -1;
-        c._syncQueued = false;
         Drain();
     }
 
+    void ITransformWatcher.OnTransformDirty(int id)
+    {
+        var proxies = _proxies;
+        for (; id >= 0; id = proxies[id].NextOnTransform)
+        {
+            ref var p = ref proxies[id];
+            if (p.SyncQueued) continue;
+            p.SyncQueued = true;
+            if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirtyCount * 2);
+            _dirty[_dirtyCount++] = id;
+        }
+    }
+
+    void ITransformWatcher.OnLayerChanged(int id)
+    {
+        for (; id >= 0; id = _proxies[id].NextOnTransform) _proxies[id].Layer = _objects[id]!.Layer;
+    }
+
+    /// <summary>The collider's shape parameters changed: re-read them and make its world shape again.</summary>
     internal void MarkDirty(Collider2D c)
     {
-        if (c._syncQueued || c._proxy < 0) return;
-        c._syncQueued = true;
+        if (c._proxy < 0) return;
+        ref var p = ref _proxies[c._proxy];
+        ReadLocalShape(c, ref p);
+        if (p.SyncQueued) return;
+        p.SyncQueued = true;
         if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirtyCount * 2);
         _dirty[_dirtyCount++] = c._proxy;
     }
 
     internal void SyncNow(Collider2D c)
     {
-        if (!c._syncQueued) return;
-        c._syncQueued = false;
-        UpdateProxy(c._proxy);
+        int id = c._proxy;
+        ref var p = ref _proxies[id];
+        if (p.Polled || p.SyncQueued)
+        {
+            p.SyncQueued = false;
+            UpdateProxy(id);
+        }
+        FlushColliderShape(id);
+    }
+
+    /// <summary>Brings the collider's own fields of a circle's world shape up to this system's copy.</summary>
+    internal void FlushColliderShape(int id)
+    {
+        ref var p = ref _proxies[id];
+        if (!p.ColliderStale) return;
+        p.ColliderStale = false;
+        var c = _colliders[id]!;
+        var center = new Vector2(p.Cx, p.Cy);
+        var r = new Vector2(p.R);
+        c._shape = ShapeKind.Circle;
+        c._worldCenter = center;
+        c._worldRadius = p.R;
+        c._worldBounds = new Bounds2D(center - r, center + r);
     }
 
     internal void OnTriggerFlagChanged(Collider2D c) => _proxies[c._proxy].Trigger = c.IsTrigger;
 
-    internal void OnLayerChanged(Collider2D c) => _proxies[c._proxy].Layer = c.GameObject.Layer;
+    private bool NeedsSync => _dirtyCount > 0 || _polledCount > 0;
 
     /// <summary>Brings every moved collider up to date; queries and steps do this themselves.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _dirtyCount; i++)
+        var dirty = _dirty;
+        var proxies = _proxies;
+        var transforms = _transforms;
+        int n = _dirtyCount;
+        for (int i = 0; i < n; i++)
         {
-            int id = _dirty[i];
-            var c = _colliders[id];
-            if (c is null || !c._syncQueued || c._proxy != id) continue;
-            c._syncQueued = false;
+            // Transforms and proxies of a crowd are far apart in memory: start loading a few ahead.
+            if (i + 6 < n)
+            {
+                int ahead = dirty[i + 6];
+                Prefetch.Object2(transforms[ahead]);
+                Prefetch.At(ref proxies[ahead]);
+            }
+            int id = dirty[i];
+            ref var p = ref proxies[id];
+            if (!p.SyncQueued) continue;
+            p.SyncQueued = false;
             UpdateProxy(id);
         }
         _dirtyCount = 0;
+        for (int i = 0; i < _polledCount; i++) UpdateProxy(_polled[i]);
     }
 
     private void UpdateProxy(int id)
     {
-        var c = _colliders[id]!;
-        var t = c.Transform;
-        var m = t.LocalToWorld;
+        var t = _transforms[id]!;
+        ref readonly var m = ref t.WorldMatrix;
         var s = t.LossyScale;
-        c.BuildWorldShape(m, new Vector2(s.X, s.Y));
         ref var p = ref _proxies[id];
-        // Boxes grow by the touching distance, so shapes that touch always share a cell and pass the box test.
-        var b = c._worldBounds;
         const float e = Shapes2D.Epsilon;
-        p.MinX = b.Min.X - e;
-        p.MinY = b.Min.Y - e;
-        p.MaxX = b.Max.X + e;
-        p.MaxY = b.Max.Y + e;
-        p.IsCircle = c._shape == ShapeKind.Circle;
-        p.Cx = c._worldCenter.X;
-        p.Cy = c._worldCenter.Y;
-        p.R = c._worldRadius;
+        if (p.CircleKind)
+        {
+            // Made here from the proxy's own copy of the circle; the collider's fields follow when read.
+            float cx = p.LocalX * m.M11 + p.LocalY * m.M21 + m.M31;
+            float cy = p.LocalX * m.M12 + p.LocalY * m.M22 + m.M32;
+            float r = p.LocalR * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            p.IsCircle = true;
+            p.Cx = cx;
+            p.Cy = cy;
+            p.R = r;
+            p.MinX = cx - r - e;
+            p.MinY = cy - r - e;
+            p.MaxX = cx + r + e;
+            p.MaxY = cy + r + e;
+            p.ColliderStale = true;
+        }
+        else
+        {
+            var c = _colliders[id]!;
+            c.BuildWorldShape(m, new Vector2(s.X, s.Y));
+            // Boxes grow by the touching distance, so shapes that touch always share a cell and pass the box test.
+            var b = c._worldBounds;
+            p.MinX = b.Min.X - e;
+            p.MinY = b.Min.Y - e;
+            p.MaxX = b.Max.X + e;
+            p.MaxY = b.Max.Y + e;
+            p.IsCircle = c._shape == ShapeKind.Circle;
+            p.Cx = c._worldCenter.X;
+            p.Cy = c._worldCenter.Y;
+            p.R = c._worldRadius;
+        }
         var min = new Vector2(p.MinX, p.MinY);
         var max = new Vector2(p.MaxX, p.MaxY);
         _worldMin = _liveCount == 1 ? min : Vector2.Min(_worldMin, min);
@@ -270,6 +413,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem
 
         int x0 = _grid.ToCell(p.MinX), y0 = _grid.ToCell(p.MinY);
         int x1 = _grid.ToCell(p.MaxX), y1 = _grid.ToCell(p.MaxY);
+        if (x0 == p.CX0 && y0 == p.CY0 && x1 == p.CX1 && y1 == p.CY1 && !p.Oversized) return;
         bool oversized = (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider;
         if (oversized)
         {

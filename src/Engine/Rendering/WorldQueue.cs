@@ -67,6 +67,14 @@ public sealed class WorldQueue
     /// counter-clockwise and scaled (negative scale mirrors). No culling here: callers test <see cref="IsVisible"/>.
     /// </summary>
     public void Sprite(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color32 tint, bool flipX, bool flipY, int layer, int order, float sortY)
+        => SpriteKeyed(sprite, position, rotation, scale, tint, flipX, flipY, LayerOrderKey(layer, order), sortY, null, default);
+
+    /// <summary>
+    /// <see cref="Sprite(Rendering.Sprite, Vector2, float, Vector2, Color32, bool, bool, int, int, float)"/> with the
+    /// layer and order already packed; <paramref name="under"/> (a variant of the same size and pivot, such as an
+    /// outline) is queued first with the same placement and <paramref name="underTint"/>, so it draws behind.
+    /// </summary>
+    internal void SpriteKeyed(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color32 tint, bool flipX, bool flipY, long layerOrderKey, float sortY, Sprite? under, Color32 underTint)
     {
         if (sprite.Texture.IsDisposed) return;
         if (scale.X < 0) { flipX = !flipX; scale.X = -scale.X; }
@@ -74,7 +82,8 @@ public sealed class WorldQueue
         var r = sprite.Rect;
         float k = _ppu / sprite.PixelsPerUnit * _scale;
         float w = r.Width * k * scale.X, h = r.Height * k * scale.Y;
-        float ox = sprite.Pivot.X * w, oy = (1f - sprite.Pivot.Y) * h;
+        var pivot = sprite.Pivot;
+        float ox = pivot.X * w, oy = (1f - pivot.Y) * h;
         if (flipX) ox = w - ox;
         if (flipY) oy = h - oy;
         var p = ToTarget(position);
@@ -85,12 +94,27 @@ public sealed class WorldQueue
             p.X = MathF.Round((p.X - ox - _targetOffset.X) / step) * step + ox + _targetOffset.X;
             p.Y = MathF.Round((p.Y - oy - _targetOffset.Y) / step) * step + oy + _targetOffset.Y;
         }
-        ref var c = ref Add(layer, order, sortY);
+        long key = layerOrderKey | YKey(sortY);
+        var dest = new RectF(p.X, p.Y, w, h);
+        var origin = new Vector2(ox, oy);
+        if (under is not null && !under.Texture.IsDisposed)
+        {
+            var ur = under.Rect;
+            ref var u = ref Add(key);
+            u.Kind = DrawKind.Quad;
+            u.Texture = under.Texture;
+            u.Source = new RectF(ur.X, ur.Y, flipX ? -ur.Width : ur.Width, flipY ? -ur.Height : ur.Height);
+            u.Dest = dest;
+            u.Origin = origin;
+            u.Rotation = -rotation;
+            u.Tint = underTint;
+        }
+        ref var c = ref Add(key);
         c.Kind = DrawKind.Quad;
         c.Texture = sprite.Texture;
         c.Source = new RectF(r.X, r.Y, flipX ? -r.Width : r.Width, flipY ? -r.Height : r.Height);
-        c.Dest = new RectF(p.X, p.Y, w, h);
-        c.Origin = new Vector2(ox, oy);
+        c.Dest = dest;
+        c.Origin = origin;
         c.Rotation = -rotation;
         c.Tint = tint;
     }
@@ -124,7 +148,36 @@ public sealed class WorldQueue
         c.Tint = Color32.White;
     }
 
-    private ref DrawCommand Add(int layer, int order, float sortY)
+    /// <summary>The layer and order bits of a sort key; the height bits are added per draw.</summary>
+    internal static long LayerOrderKey(int layer, int order)
+    {
+        long lk = Math.Clamp(layer, SortingLayers.Min, SortingLayers.Max) - SortingLayers.Min;
+        long ok = Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue;
+        return (lk << (OrderBits + YBits)) | (ok << YBits);
+    }
+
+    // Lower y draws later (in front); measured from the camera so an endless world never runs out of bits.
+    private long YKey(float sortY) => Math.Clamp((long)MathF.Round((_center.Y - sortY) * 16f) + (1L << (YBits - 1)), 0, (1L << YBits) - 1);
+
+    /// <summary>The full sort key of a draw (layer, order, height).</summary>
+    internal long SortKey(int layer, int order, float sortY) => LayerOrderKey(layer, order) | YKey(sortY);
+
+    /// <summary>A four-corner quad already in target pixels, with its sort key (strips: every quad of one strip
+    /// shares it). The texture is the caller's to check.</summary>
+    internal void QuadTarget(Texture texture, RectF source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color32 c0, Color32 c1, Color32 c2, Color32 c3, long key)
+    {
+        ref var c = ref Add(key);
+        c.Kind = DrawKind.Quad4;
+        c.Texture = texture;
+        c.Source = source;
+        c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3;
+        c.C0 = c0; c.C1 = c1; c.C2 = c2; c.C3 = c3;
+        c.Tint = Color32.White;
+    }
+
+    private ref DrawCommand Add(int layer, int order, float sortY) => ref Add(LayerOrderKey(layer, order) | YKey(sortY));
+
+    private ref DrawCommand Add(long key)
     {
         if (_count == _items.Length)
         {
@@ -133,11 +186,7 @@ public sealed class WorldQueue
             Array.Resize(ref _items, n);
             Array.Resize(ref _keys, n);
         }
-        long lk = Math.Clamp(layer, SortingLayers.Min, SortingLayers.Max) - SortingLayers.Min;
-        long ok = Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue;
-        // Lower y draws later (in front); measured from the camera so an endless world never runs out of bits.
-        long yk = Math.Clamp((long)MathF.Round((_center.Y - sortY) * 16f) + (1L << (YBits - 1)), 0, (1L << YBits) - 1);
-        _keys[_count] = (lk << (OrderBits + YBits)) | (ok << YBits) | yk;
+        _keys[_count] = key;
         // Not cleared: every caller sets all the fields its kind uses.
         ref var c = ref _items[_count++];
         c.Blend = Blend;

@@ -53,6 +53,7 @@ public static class BattleScene
         root.AddComponent<BattleMusic>();
         var gc = root.AddComponent<GameController>();
         root.AddComponent<BattleStats>();
+        root.AddComponent<HeapSettle>();
         root.AddComponent<Pickups.Summons.SummonReport>();
         gc.pauseController = pause;
         gc.PixelPerfectCameras.Add(cam);

@@ -75,6 +75,8 @@ public static class VictoryRewards
     /// <summary>The difficulty unlock and the clears, then the achievements.</summary>
     public static void Apply(in VictoryFacts f)
     {
+        // One write for all of it: each unlock saves on its own, and a save is milliseconds of the end screen's frame.
+        using var batch = SaveSystem.Batch();
         UnlockDifficulty(f);
         foreach (var a in Achievements(f)) UnlockAchievement(a);
     }

@@ -262,6 +262,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Components_added_or_removed_while_an_object_switches_on_are_woken_once_and_the_next_switch_sees_the_new_set()
+    {
+        var go = new GameObject("o");
+        var first = go.AddComponent<Probe>();
+        var doomed = go.AddComponent<Probe>();
+        go.SetActive(false);
+        Probe? added = null;
+        first.OnEnableHook = p =>
+        {
+            p.OnEnableHook = null;
+            added = p.GameObject.AddComponent<Probe>();
+            EngineObject.DestroyImmediate(doomed);
+        };
+        Take();
+        go.SetActive(true);
+        Assert.Equal(["o.OnEnable", "o.Awake", "o.OnEnable", "o.OnDestroy"], Take()); // the doomed one never came back on
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(["o.OnDisable", "o.OnDisable", "o.OnEnable", "o.OnEnable"], Take());
+        Assert.True(added!.IsActiveAndEnabled);
+        Assert.Equal(2, go.Components.Count);
+    }
+
+    [Fact]
     public void Switching_a_pooled_object_on_and_off_allocates_nothing()
     {
         var go = new GameObject("pooled");

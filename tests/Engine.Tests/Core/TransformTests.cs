@@ -84,4 +84,50 @@ public sealed class TransformTests : IDisposable
         b.Transform.SetParent(a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    public static TheoryData<string, float, float> Holders => new()
+    {
+        { "plain holder", 0, 1 },
+        { "turned holder", 90, 1 },
+        { "scaled holder", 0, 2 },
+        { "turned and scaled holder", 30, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holders))]
+    public void A_world_step_in_the_plane_moves_the_world_position_by_that_step_under_any_holder(string because, float rotation, float scale)
+    {
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(3, -2, 1);
+        holder.Transform.LocalRotation = rotation;
+        holder.Transform.LocalScale = new Vector3(scale, scale, 1);
+        var mover = new GameObject("mover");
+        mover.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        mover.Transform.LocalPosition = new Vector3(1, 1, 0.5f);
+        var child = new GameObject("sprite");
+        child.Transform.SetParent(mover.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
+
+        var before = mover.Transform.Position;
+        var childBefore = child.Transform.Position;
+        mover.Transform.Translate2D(new Vector2(0.5f, -1.5f));
+        Near(before + new Vector3(0.5f, -1.5f, 0), mover.Transform.Position);
+        Near(childBefore + new Vector3(0.5f, -1.5f, 0), child.Transform.Position);
+        Assert.True(Vector3.Distance(mover.Transform.Position, before) > 1f, because);
+    }
+
+    [Fact]
+    public void Children_keep_their_order_when_one_leaves_and_follow_their_parent_after()
+    {
+        var parent = new GameObject("p");
+        var kids = Enumerable.Range(0, 5).Select(i => new GameObject("k" + i)).ToArray();
+        foreach (var k in kids) k.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        kids[1].Transform.SetParent(null);
+        EngineObject.DestroyImmediate(kids[3]);
+        Assert.Equal(["k0", "k2", "k4"], Enumerable.Range(0, parent.Transform.ChildCount).Select(i => parent.Transform.GetChild(i).GameObject.Name));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.Transform.GetChild(3));
+        parent.Transform.Position = new Vector3(2, 0, 0);
+        Near(new Vector3(2, 0, 0), kids[4].Transform.Position);
+        Near(Vector3.Zero, kids[1].Transform.Position);
+    }
 }

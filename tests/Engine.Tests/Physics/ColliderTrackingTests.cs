@@ -1,0 +1,94 @@
+using System.Numerics;
+using Lanternfall.Engine.Core;
+using Lanternfall.Engine.Physics;
+
+namespace Lanternfall.Engine.Tests.Physics;
+
+/// <summary>How the system follows transforms: several colliders on one object, shapes changed in place, a child
+/// moved through its parent, and an object whose colliders belong to two systems.</summary>
+public class ColliderTrackingTests : PhysicsFixture
+{
+    public static TheoryData<string, int> Removals => new()
+    {
+        { "first added", 0 },
+        { "middle", 1 },
+        { "last added", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void Every_collider_on_an_object_follows_its_moves_after_another_is_removed(string which, int removed)
+    {
+        var go = new GameObject("Holder");
+        var colliders = new Collider2D[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var c = go.AddComponent<CircleCollider2D>();
+            c.Radius = 0.4f;
+            c.Offset = new Vector2(i * 2, 0);
+            colliders[i] = c;
+        }
+        FixedStep();
+        colliders[removed].Enabled = false;
+        go.Transform.Position = new Vector3(10, 5, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            var found = Physics2D.OverlapPoint(new Vector2(10 + i * 2, 5));
+            if (i == removed) Assert.True(found is null, which);
+            else Assert.Same(colliders[i], found);
+            Assert.Null(Physics2D.OverlapPoint(new Vector2(i * 2, 0)));
+        }
+        colliders[removed].Enabled = true;
+        go.Transform.Position = new Vector3(-4, 0, 0);
+        for (int i = 0; i < 3; i++) Assert.Same(colliders[i], Physics2D.OverlapPoint(new Vector2(-4 + i * 2, 0)));
+    }
+
+    [Fact]
+    public void A_circle_read_through_the_collider_follows_moves_scale_and_radius_changes_between_steps()
+    {
+        var parent = new GameObject("Parent");
+        var child = Circle("Child", 0, 0, 0.5f);
+        child.Transform.SetParent(parent.Transform);
+        var c = child.GetComponent<CircleCollider2D>()!;
+        FixedStep();
+
+        parent.Transform.Position = new Vector3(3, 1, 0);          // moved through the parent, no step since
+        Assert.Equal(new Vector2(2.5f, 0.5f), c.Bounds.Min);
+        Assert.True(c.OverlapPoint(new Vector2(3.4f, 1)));
+
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        c.Radius = 0.75f;
+        Assert.Equal(new Vector2(1.5f, -0.5f), c.Bounds.Min);
+        var hit = Physics2D.Raycast(new Vector2(10, 1), new Vector2(-1, 0));
+        Assert.Same(c, hit.Collider);
+        Assert.Equal(4.5f, hit.Point.X, 4);
+
+        // Contact normals and depths come from the current shapes as well.
+        var other = Circle("Other", 5, 1, 0.6f);
+        var log = other.AddComponent<ContactRecorder>();
+        FixedStep();
+        var collision = Assert.Single(log.Collisions);
+        Assert.Equal(1, collision.Normal.X, 4);                    // from the child toward the receiver
+        Assert.Equal(-0.1f, collision.Separation, 4);
+    }
+
+    [Fact]
+    public void An_object_whose_colliders_belong_to_two_systems_is_followed_by_both()
+    {
+        var go = Circle("Old", 0, 0, 0.5f);
+        var first = go.GetComponent<CircleCollider2D>()!;
+        // A second system takes over the host; the first keeps the colliders it has.
+        var second = Host.AddSystem(new PhysicsSystem2D(cellSize: 2f));
+        var late = go.AddComponent<CircleCollider2D>();
+        late.Radius = 0.5f;
+        late.Offset = new Vector2(0, 3);
+        go.Transform.Position = new Vector3(6, 0, 0);
+        Assert.Same(first, System.OverlapPoint(new Vector2(6, 0)));
+        Assert.Same(late, second.OverlapPoint(new Vector2(6, 3)));
+        Assert.Null(second.OverlapPoint(new Vector2(0, 3)));
+        late.Enabled = false;
+        Assert.Null(second.OverlapPoint(new Vector2(6, 3)));
+        go.Transform.Position = new Vector3(-6, 0, 0);
+        Assert.Same(first, System.OverlapPoint(new Vector2(-6, 0)));
+    }
+}
