@@ -40,6 +40,7 @@ public class MoveSystem2D : Component
     internal struct UpdateEntry
     {
         public IMoveUpdate? Callback;
+        public IMoveUpdateAt? At;
         public MoveComponent2D? Owner;
         public int MoveSlot;
     }
@@ -156,14 +157,20 @@ public class MoveSystem2D : Component
         {
             if (s.UpdateCount == s.Update.Length) Array.Resize(ref s.Update, s.Update.Length * 2);
             m._updateSlot = s.UpdateCount;
-            s.Update[s.UpdateCount++] = new UpdateEntry { Callback = callback, Owner = m, MoveSlot = m._moveSlot };
+            var at = callback as IMoveUpdateAt;
+            s.Update[s.UpdateCount++] = new UpdateEntry { Callback = callback, At = at, Owner = m, MoveSlot = m._moveSlot };
+            s.Slots[m._moveSlot].State.WantsPosition = at is not null;
         }
     }
 
     /// <summary>A registered mover's callback changed: its entry calls the new one (none, when cleared).</summary>
     internal static void CallbackChanged(MoveComponent2D m)
     {
-        if (m._lists is { } s && m._updateSlot >= 0) s.Update[m._updateSlot].Callback = m.on_update;
+        if (m._lists is not { } s || m._updateSlot < 0) return;
+        ref var e = ref s.Update[m._updateSlot];
+        e.Callback = m.on_update;
+        e.At = e.Callback as IMoveUpdateAt;
+        s.Slots[m._moveSlot].State.WantsPosition = e.At is not null;
     }
 
     /// <summary>Takes the mover out of both lists. Its slot stays empty until the next step, so a pass walking
@@ -181,6 +188,7 @@ public class MoveSystem2D : Component
         {
             ref var e = ref s.Slots[slot];
             m._own = e.State;
+            m._own.WantsPosition = false;
             e = default;
             s.MoveHoles++;
         }
@@ -243,6 +251,7 @@ public class MoveSystem2D : Component
                 var scale = v.X < 0f ? FacingLeftScale : Vector3.One;
                 if (t.LocalScale != scale) t.LocalScale = scale;
             }
+            if (st.WantsPosition) st.Position = t.Position2D;
         }
     }
 
@@ -274,7 +283,9 @@ public class MoveSystem2D : Component
             ref var e = ref list[i];
             var callback = e.Callback;
             if (callback is null) continue;
-            callback.UpdateLogic(dt, s.Slots[e.MoveSlot].State.Vector);
+            ref var st = ref s.Slots[e.MoveSlot].State;
+            if (e.At is { } at) at.UpdateLogic(dt, st.Vector, st.Position);
+            else callback.UpdateLogic(dt, st.Vector);
         }
     }
 

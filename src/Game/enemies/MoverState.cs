@@ -20,6 +20,10 @@ internal struct MoverState
     public bool RotateTowardsMove;
     public bool KnockbackImmune;
 
+    // Set while the mover's callback takes its position: the movement pass then records it in Position.
+    public bool WantsPosition;
+    public Vector2 Position;
+
     public static MoverState Initial => new() { DragFactor = 1f, DragStep = -1f };
 }
 
