@@ -72,6 +72,10 @@ public static class VictoryRewards
         ["Yuki"] = AchieveType.ACH_Yuki,
     };
 
+    /// <summary>Makes the host's achievement table (built from content on first use) while the battle loads, so the
+    /// end screen of a won run does not build it.</summary>
+    public static void Prepare() => _ = AchieveManager.Instance;
+
     /// <summary>The difficulty unlock and the clears, then the achievements.</summary>
     public static void Apply(in VictoryFacts f)
     {
