@@ -83,29 +83,23 @@ public static class BattleBench
                 if (bunnymark is not null && Bunnymark(bunnymark, sprites) is double reference) theirs.Add(reference);
             }
             // The same frame drawn again and again without simulating: the drawing's own rate, to set beside the
-            // reference's (which simulates next to nothing).
-            {
-                int frames = 0;
-                double collect = 0, submit = 0, present = 0;
-                var sw = System.Diagnostics.Stopwatch.StartNew();
-                while (sw.Elapsed.TotalSeconds < 5)
-                {
-                    host.DrawOnly();
-                    collect += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
-                    submit += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
-                    present += backend.LastPresentMs;
-                    frames++;
-                }
-                double fps = frames / sw.Elapsed.TotalSeconds;
-                int quads = Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
-                Console.WriteLine(string.Create(inv, $"# drawing only (no simulation): {fps:0.0} fps, {quads} quads; per frame render collection {collect / frames:0.00} + draw-list submission {submit / frames:0.00} + present {present / frames:0.00} ms; {1000.0 / fps / Math.Max(1, quads) * 1000:0.00} µs per quad"));
-                BenchUtil.Report("battle", "window_drawonly_fps_" + k, fps, "fps");
-            }
+            // reference's (which simulates next to nothing), with the clear sprite edges cut or not in alternating
+            // blocks of frames, so that both see the same load.
+            double cut = Alternate(inv, "drawing only, clear edges cut", "drawing only, whole quads    ", on => backend.TrimClearEdges = on, host.DrawOnly, false, backend, host);
+            BenchUtil.Report("battle", "window_drawonly_fps_" + k, cut, "fps");
             if (shot is not null)
             {
                 host.ScreenshotTaken += (path, ok) => Console.WriteLine(ok ? $"# screenshot {path}" : $"# the screenshot could not be saved to {path}");
-                host.RequestScreenshot(shot);
                 host.RunFrame();
+                host.RequestScreenshot(shot);
+                host.DrawOnly();
+                // The same frame again with whole quads, to compare: they differ only where a pixel centre falls exactly
+                // on the boundary of two texels (a sprite scaled by a fraction), which either texel may then fill.
+                string whole = Path.ChangeExtension(shot, null) + "-whole.png";
+                backend.TrimClearEdges = false;
+                host.RequestScreenshot(whole);
+                host.DrawOnly();
+                backend.TrimClearEdges = true;
             }
         }
         double oursMedian = MedianOf(ours);
@@ -119,6 +113,44 @@ public static class BattleBench
         double theirsMedian = MedianOf(theirs);
         BenchUtil.Report("battle", "bunnymark_fps_" + sprites.ToString(inv), theirsMedian, "fps");
         BenchUtil.Report("battle", "window_ratio_" + k, oursMedian / theirsMedian, "");
+    }
+
+    /// <summary>Runs <paramref name="frame"/> for 8 s in blocks of 10, switching a setting on and off between blocks;
+    /// prints both rates with the frame's split and returns the rate with the setting on (it is left on).</summary>
+    private static double Alternate(IFormatProvider inv, string onLabel, string offLabel, Action<bool> set, Action frame, bool simulates, Lanternfall.Engine.RaylibBackend.RaylibHostBackend backend, GameHost host)
+    {
+        var frames = new int[2];
+        var ms = new double[2];
+        var sim = new double[2];
+        var collect = new double[2];
+        var submit = new double[2];
+        var present = new double[2];
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int block = 0; sw.Elapsed.TotalSeconds < 8; block++)
+        {
+            int v = block & 1;
+            set(v == 0);
+            frame(); // the first frame after a switch pays for the switch
+            long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < 10; i++)
+            {
+                frame();
+                if (simulates) sim[v] += host.LastSimulationMs;
+                collect[v] += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
+                submit[v] += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
+                present[v] += backend.LastPresentMs;
+                frames[v]++;
+            }
+            ms[v] += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+        }
+        set(true);
+        int quads = Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
+        for (int v = 0; v < 2; v++)
+        {
+            double fps = frames[v] * 1000.0 / ms[v];
+            Console.WriteLine(string.Create(inv, $"# {(v == 0 ? onLabel : offLabel)}: {fps:0.0} fps, {quads} quads; per frame simulation {sim[v] / frames[v]:0.00} + render collection {collect[v] / frames[v]:0.00} + draw-list submission {submit[v] / frames[v]:0.00} + present {present[v] / frames[v]:0.00} ms; {1000.0 / fps / Math.Max(1, quads) * 1000:0.00} µs per quad"));
+        }
+        return frames[0] * 1000.0 / ms[0];
     }
 
     private sealed class KeepFocus(Lanternfall.Engine.Input.IInputSource inner) : Lanternfall.Engine.Input.IInputSource
@@ -159,6 +191,27 @@ public static class BattleBench
         return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The bench's scene with <paramref name="monsters"/> monsters and as many bullets in a 1280×720 window
+    /// on fixed 1/60 s frames, saved as a PNG once the crowd has settled (needs a display): how the crowd spreads.</summary>
+    private static void CrowdShot(int monsters, string path)
+    {
+        using var host = new GameHost(new HostOptions
+        {
+            Backend = new Lanternfall.Engine.RaylibBackend.RaylibHostBackend(new Lanternfall.Engine.RaylibBackend.WindowOptions { Title = "battle bench", Width = 1280, Height = 720, VSync = false }),
+            Clock = new ManualClock(1.0 / 60.0),
+            Seed = 1,
+        });
+        GameServices.Install(host);
+        Setup(monsters, monsters);
+        host.RunFrames(900 + monsters / 10);
+        bool saved = false;
+        host.ScreenshotTaken += (_, ok) => saved = ok;
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        Console.WriteLine($"# {Crowd()}");
+        Console.WriteLine(saved ? $"# saved {path}" : $"# no screenshot saved to {path}");
+    }
+
     /// <summary>Keeps a number of experience gems (small and medium, all under the visibility cap) lying in a ring
     /// around the player.</summary>
     private sealed class PickupStorm : Component
@@ -194,7 +247,7 @@ public static class BattleBench
         }
     }
 
-    private static void Setup(int monsters, int bullets)
+    internal static void Setup(int monsters, int bullets)
     {
         GameSetup.RegisterAll();
         BattleSetup.Autoplay = true;
@@ -233,9 +286,42 @@ public static class BattleBench
         }
     }
 
+    /// <summary>How the crowd spreads: colliders per occupied physics grid cell, and the distance from the player
+    /// within which half and nine tenths of the monsters stand.</summary>
+    private static string Crowd()
+    {
+        var physics = Lanternfall.Engine.Physics.PhysicsSystem2D.Active;
+        var ai = Lanternfall.Game.Enemies.AIController.SharedInstance;
+        var player = PlayerController.Instance;
+        if (physics is null || ai is null || player is null) return "crowd: no scene";
+        var center = player.Transform.Position2D;
+        var d = ai.aiComponents.Where(a => a is not null).Select(a => Vector2.Distance(a!.Transform.Position2D, center)).OrderBy(x => x).ToArray();
+        float Pct(float q) => d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(q * d.Length))];
+        double perCell = physics.ColliderCount / (double)Math.Max(1, physics.OccupiedCells);
+        // As a monster (or a bullet among them) sees it: the mean count of monsters in its own grid cell.
+        var cells = new Dictionary<(int, int), int>();
+        float inv = 1f / physics.CellSize;
+        foreach (var a in ai.aiComponents)
+        {
+            if (a is null) continue;
+            var p = a.Transform.Position2D;
+            var key = ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv));
+            cells[key] = cells.GetValueOrDefault(key) + 1;
+        }
+        double sum = cells.Values.Sum(), seen = sum > 0 ? cells.Values.Sum(n => (double)n * n) / sum : 0;
+        return $"crowd: {perCell:0.0} colliders per occupied cell, {seen:0.0} monsters in a monster's own cell (max {(cells.Count > 0 ? cells.Values.Max() : 0)}), half of the monsters within {Pct(0.5f):0.0}, nine tenths within {Pct(0.9f):0.0} units of the player";
+    }
+
     public static void Run(string[] args)
     {
         EngineLog.ToConsole = false;
+        int crowdShot = Array.IndexOf(args, "crowd-shot");
+        if (crowdShot >= 0)
+        {
+            int n = crowdShot + 1 < args.Length && int.TryParse(args[crowdShot + 1], out int v) && v > 0 ? v : 3000;
+            CrowdShot(n, crowdShot + 2 < args.Length ? args[crowdShot + 2] : "battle-crowd.png");
+            return;
+        }
         int w = Array.IndexOf(args, "window");
         if (w >= 0)
         {
@@ -261,6 +347,12 @@ public static class BattleBench
             Setup(monsters, bullets);
 
             host.RunFrames(900 + monsters / 10);
+            if (args.Contains("crowd"))
+            {
+                // Only how the crowd spreads, without the timings.
+                Console.WriteLine($"# {monsters}: {Crowd()}");
+                continue;
+            }
             double ms = BenchUtil.Median(7, () =>
             {
                 double sum = 0;
@@ -286,6 +378,7 @@ public static class BattleBench
             }
             var stats = BattleStats.Instance!;
             Console.WriteLine($"# {monsters} monsters target: live {BattleStats.LiveMonsters()}, bullets live {stats.LiveBullets()}, kills {stats.Kills}");
+            Console.WriteLine("# " + Crowd());
             string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
             BenchUtil.Report("battle", "frame_" + k, ms, "ms");
             BenchUtil.Report("battle", "total_" + k, totalMs, "ms");

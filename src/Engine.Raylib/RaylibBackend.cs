@@ -85,6 +85,10 @@ public sealed partial class RaylibHostBackend : IHostBackend, IWindowControl
         LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
+    /// <summary>Cut the fully transparent edges off sprite quads before drawing them (the same pixels, less to
+    /// rasterize); on by default, switchable to measure the difference.</summary>
+    public bool TrimClearEdges { get => _renderer.TrimClearEdges; set => _renderer.TrimClearEdges = value; }
+
     /// <summary>Milliseconds of the last frame's hand-over to the window (buffer swap, event poll and, with a
     /// software rasterizer, the rasterizing of what was submitted).</summary>
     public double LastPresentMs { get; private set; }

@@ -15,6 +15,10 @@ namespace Lanternfall.Engine.RaylibBackend;
 internal sealed class RaylibRenderer : IDisposable
 {
     private readonly SpriteBatch _batch = new();
+    private readonly TransparentMargins _margins = new();
+
+    /// <summary>Cut the clear edges off sprite quads (on by default; off only to measure what it saves).</summary>
+    public bool TrimClearEdges { get; set; } = true;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Texture? _lastTexture;
@@ -101,7 +105,12 @@ internal sealed class RaylibRenderer : IDisposable
                 {
                     var tex = Resolve(c.Texture);
                     if (tex.Id == 0) break;
-                    _batch.Quad(tex.Id, tex.Width, tex.Height, c.Source, c.Dest, c.Origin, c.Rotation, Pack(c.Tint));
+                    var src = c.Source;
+                    var dest = c.Dest;
+                    var origin = c.Origin;
+                    // A multiplying blend darkens the target even where a texel is clear: only the others are cut.
+                    if (TrimClearEdges && c.Blend != DrawBlend.Multiply && c.Texture is { } t && !_margins.Trim(t, ref src, ref dest, ref origin)) break;
+                    _batch.Quad(tex.Id, tex.Width, tex.Height, src, dest, origin, c.Rotation, Pack(c.Tint));
                     break;
                 }
                 case DrawKind.Quad4:

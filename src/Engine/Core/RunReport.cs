@@ -12,6 +12,7 @@ public static class RunReport
     private sealed class State
     {
         public readonly JsonObject Fields = new();
+        public readonly Dictionary<string, Func<JsonNode?>> Live = new(StringComparer.Ordinal);
         public Action? Collecting;
     }
 
@@ -19,15 +20,41 @@ public static class RunReport
 
     private static JsonObject Fields => s_state.Value.Fields;
 
-    public static void Set(string key, JsonNode? value) => Fields[key] = value;
+    public static void Set(string key, JsonNode? value) => Put(key, value);
 
-    public static void Set(string key, double value) => Fields[key] = JsonValue.Create(Math.Round(value, 4));
+    public static void Set(string key, double value) => Put(key, JsonValue.Create(Math.Round(value, 4)));
 
-    public static void Set(string key, long value) => Fields[key] = JsonValue.Create(value);
+    public static void Set(string key, long value) => Put(key, JsonValue.Create(value));
 
-    public static void Set(string key, string value) => Fields[key] = JsonValue.Create(value);
+    public static void Set(string key, string value) => Put(key, JsonValue.Create(value));
 
-    public static JsonNode? Get(string key) => Fields[key];
+    // A fixed value replaces a live one.
+    private static void Put(string key, JsonNode? value)
+    {
+        var state = s_state.Value;
+        state.Live.Remove(key);
+        state.Fields[key] = value;
+    }
+
+    /// <summary>
+    /// A figure that changes during play, made by <paramref name="value"/> only when the figures are read or written,
+    /// so keeping it up to date costs nothing per frame. A later <see cref="Set(string, JsonNode?)"/> of the key
+    /// fixes its value (an owner going away puts in its last one).
+    /// </summary>
+    public static void SetLive(string key, Func<JsonNode?> value)
+    {
+        var state = s_state.Value;
+        state.Live[key] = value;
+        // Keeps the key's place among the figures.
+        if (!state.Fields.ContainsKey(key)) state.Fields[key] = null;
+    }
+
+    public static JsonNode? Get(string key)
+    {
+        var state = s_state.Value;
+        if (state.Live.TryGetValue(key, out var live)) state.Fields[key] = live();
+        return state.Fields[key];
+    }
 
     /// <summary>Raised before the figures are written, so owners of running figures can put in their final values.</summary>
     public static event Action? Collecting
@@ -36,11 +63,17 @@ public static class RunReport
         remove => s_state.Value.Collecting -= value;
     }
 
-    public static void Clear() => Fields.Clear();
+    public static void Clear()
+    {
+        Fields.Clear();
+        s_state.Value.Live.Clear();
+    }
 
     public static string ToJson()
     {
-        s_state.Value.Collecting?.Invoke();
+        var state = s_state.Value;
+        state.Collecting?.Invoke();
+        foreach (var (key, live) in state.Live) state.Fields[key] = live();
         return Fields.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
     }
 }

@@ -141,6 +141,29 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         s_host.Value.Pending.Add(c);
     }
 
+    /// <summary>Makes room for <paramref name="colliders"/> at once (a battle's crowd at its largest, pooled while it
+    /// loads), so the tables do not grow, allocating, the first time the crowd reaches a new size in play.</summary>
+    public void Reserve(int colliders)
+    {
+        int n = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(colliders, 256, 1 << 20));
+        if (_proxies.Length < n) GrowProxies(n);
+        if (_live.Length < n) Array.Resize(ref _live, n);
+        if (_freeProxies.Length < n) Array.Resize(ref _freeProxies, n);
+        if (_dirty.Length < n) Array.Resize(ref _dirty, n);
+        if (_polled.Length < n) Array.Resize(ref _polled, n);
+        _grid.Reserve(n);
+    }
+
+    // Every array indexed by proxy id grows here, so that a reservation covers them all.
+    private void GrowProxies(int n)
+    {
+        Array.Resize(ref _proxies, n);
+        Array.Resize(ref _colliders, n);
+        Array.Resize(ref _objects, n);
+        Array.Resize(ref _transforms, n);
+        Array.Resize(ref _cellNodes, n * KeptNodes);
+    }
+
     internal static void Unregister(Collider2D c)
     {
         if (c._system is not null) c._system.Remove(c);
@@ -153,15 +176,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         if (_freeProxyCount > 0) id = _freeProxies[--_freeProxyCount];
         else
         {
-            if (_proxyHigh == _proxies.Length)
-            {
-                int n = _proxies.Length * 2;
-                Array.Resize(ref _proxies, n);
-                Array.Resize(ref _colliders, n);
-                Array.Resize(ref _objects, n);
-                Array.Resize(ref _transforms, n);
-                Array.Resize(ref _cellNodes, n * KeptNodes);
-            }
+            if (_proxyHigh == _proxies.Length) GrowProxies(_proxies.Length * 2);
             id = _proxyHigh++;
         }
         var go = c.GameObject;

@@ -223,13 +223,32 @@ internal sealed class SpatialHashGrid
         _freeCells[_freeCellCount++] = ci;
     }
 
-    private void Grow()
+    private void Grow() => Resize(_slots.Length * 2);
+
+    private void Resize(int slots)
     {
         var old = _slots;
-        _slots = NewSlots(old.Length * 2);
+        _slots = NewSlots(slots);
         _slotMask = _slots.Length - 1;
         foreach (var s in old)
             if (s.Cell >= 0) Place(s.Key, s.Cell);
+    }
+
+    /// <summary>Room for <paramref name="items"/> (a power of two) over two cells each on average, and four
+    /// overlaps each.</summary>
+    public void Reserve(int items)
+    {
+        int cells = 2 * items;
+        if (_cells.Length < cells) Array.Resize(ref _cells, cells);
+        if (_freeCells.Length < cells) Array.Resize(ref _freeCells, cells);
+        if (NodeItem.Length < 4 * items)
+        {
+            Array.Resize(ref NodeItem, 4 * items);
+            Array.Resize(ref NodeNext, 4 * items);
+            Array.Resize(ref _nodePrev, 4 * items);
+            Array.Resize(ref _nodeCell, 4 * items);
+        }
+        if (_slots.Length < 2 * cells) Resize(2 * cells);
     }
 
     private static Slot[] NewSlots(int n)

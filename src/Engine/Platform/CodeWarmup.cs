@@ -73,9 +73,22 @@ public static class CodeWarmup
                 if (type.ContainsGenericParameters) continue;
                 foreach (var m in type.GetMethods(all)) Prepare(m);
                 foreach (var c in type.GetConstructors(all)) Prepare(c);
+                if (!type.IsAbstract && type.IsSubclassOf(typeof(Component))) PrepareTables(type);
             }
         }
         s_milliseconds = Math.Max(0.001, sw.Elapsed.TotalMilliseconds);
+    }
+
+    // The engine's tables of a component type (the phases it takes part in, the contact handlers it declares) are
+    // made here too: made when a type first shows up in a battle, they cost reflection and allocation there.
+    private static void PrepareTables(Type type)
+    {
+        try
+        {
+            ComponentTypeInfo.For(type);
+            ContactCallbackTable.For(type);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or System.Reflection.AmbiguousMatchException) { }
     }
 
     private static void Prepare(MethodBase m)

@@ -102,24 +102,34 @@ public enum RenderSpace : byte { World, Local }
 /// <summary>Turns a polyline into a mitred strip of quads in the world queue.</summary>
 internal static class StripDrawer
 {
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     public static void Draw(WorldQueue q, ReadOnlySpan<Vector2> pts, Sprite tex, bool textured, LineTextureMode mode, float w0, float w1, Color32 c0, Color32 c1, int layer, int order, float sortY,
         ReadOnlySpan<float> along = default)
     {
         int n = pts.Length;
+        if (tex.Texture.IsDisposed) return;
         float total = 0;
         Span<float> dist = n <= 256 ? stackalloc float[n] : new float[n];
+        // seg[i]: unit direction from point i-1 to point i.
+        Span<Vector2> seg = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
         dist[0] = 0;
+        seg[0] = default;
         for (int i = 1; i < n; i++)
         {
-            total += Vector2.Distance(pts[i - 1], pts[i]);
+            var d = pts[i] - pts[i - 1];
+            float l = d.Length();
+            total += l;
             dist[i] = total;
+            seg[i] = l > 1e-6f ? d / l : new Vector2(1, 0);
         }
         if (total <= 1e-6f) return;
         var r = tex.Rect;
         RectF solid = WorldDraw.WhiteSource(tex);
         float tileLen = tex.WorldSize.X / MathF.Max(tex.WorldSize.Y, 1e-4f);
+        bool tiled = textured && mode == LineTextureMode.Tile;
+        long key = q.SortKey(layer, order, sortY);
 
-        Vector2 prevL = default, prevR = default;
+        Vector2 prevL = default, prevR = default, prevTL = default, prevTR = default;
         Color32 prevC = default;
         float prevU = 0;
         for (int i = 0; i < n; i++)
@@ -131,22 +141,24 @@ internal static class StripDrawer
             Vector2 dir;
             if (i == 0) dir = pts[1] - pts[0];
             else if (i == n - 1) dir = pts[i] - pts[i - 1];
-            else dir = SafeNormal(pts[i] - pts[i - 1]) + SafeNormal(pts[i + 1] - pts[i]);
+            else dir = seg[i] + seg[i + 1];
             var normal = SafeNormal(new Vector2(-dir.Y, dir.X));
             float miter = 1f;
             if (i > 0 && i < n - 1)
             {
-                var seg = SafeNormal(pts[i] - pts[i - 1]);
-                float d = Vector2.Dot(normal, new Vector2(-seg.Y, seg.X));
+                var sn = seg[i];
+                float d = Vector2.Dot(normal, new Vector2(-sn.Y, sn.X));
                 miter = d > 0.5f ? 1f / d : 2f;
             }
             var off = normal * (w * 0.5f * miter);
             var L = pts[i] + off;
             var R = pts[i] - off;
+            var tl = q.ToTarget(L);
+            var tr = q.ToTarget(R);
             float u = mode == LineTextureMode.Tile && w > 0 ? dist[i] / (tileLen * MathF.Max(w, 1e-4f)) : t;
             if (i > 0)
             {
-                if (textured && mode == LineTextureMode.Tile)
+                if (tiled)
                 {
                     // One quad per whole tile crossed, so the atlas region repeats instead of bleeding.
                     for (float k = MathF.Floor(prevU); k < u; k += 1f)
@@ -157,17 +169,19 @@ internal static class StripDrawer
                         var ca = Color32.Lerp(prevC, c, fa);
                         var cb = Color32.Lerp(prevC, c, fb);
                         var src = new RectF(r.X + r.Width * (a - k), r.Y, r.Width * (b - a), r.Height);
-                        q.Quad(tex.Texture, src, Vector2.Lerp(prevL, L, fa), Vector2.Lerp(prevR, R, fa), Vector2.Lerp(prevR, R, fb), Vector2.Lerp(prevL, L, fb), ca, ca, cb, cb, layer, order, sortY);
+                        q.QuadTarget(tex.Texture, src, q.ToTarget(Vector2.Lerp(prevL, L, fa)), q.ToTarget(Vector2.Lerp(prevR, R, fa)), q.ToTarget(Vector2.Lerp(prevR, R, fb)), q.ToTarget(Vector2.Lerp(prevL, L, fb)), ca, ca, cb, cb, key);
                     }
                 }
                 else
                 {
                     var src = textured ? new RectF(r.X + r.Width * prevU, r.Y, r.Width * (u - prevU), r.Height) : solid;
-                    q.Quad(tex.Texture, src, prevL, prevR, R, L, prevC, prevC, c, c, layer, order, sortY);
+                    q.QuadTarget(tex.Texture, src, prevTL, prevTR, tr, tl, prevC, prevC, c, c, key);
                 }
             }
             prevL = L;
             prevR = R;
+            prevTL = tl;
+            prevTR = tr;
             prevC = c;
             prevU = u;
         }

@@ -179,7 +179,7 @@ public class Label : Graphic, ILayoutElement
             int bucket = AnimatedScale ? GlyphAtlas.CoarseBucketFor(e) : GlyphAtlas.BucketFor(e);
             if (bucket != last)
             {
-                foreach (ref readonly var g in layout.Glyphs) atlas.GetSlot(font, g.Source, bucket);
+                atlas.Prepare(font, layout.Glyphs, bucket);
                 if (WarmCharacters is { } extra) atlas.Warm(font, extra, bucket);
                 last = bucket;
             }

@@ -84,6 +84,7 @@ public class ObjectPooler : Component
     protected override void OnDestroy()
     {
         if (SharedInstance == this) SharedInstance = null;
+        if (_grown.Count > 0) RunReport.Set("poolGrowth", GrowthJson());
     }
 
     /// <summary>Registers <paramref name="go"/> under <paramref name="tag"/>; a key already registered keeps its first settings.</summary>
@@ -124,9 +125,28 @@ public class ObjectPooler : Component
             return null;
         }
         if (pool.countActive > ObjectPoolItemDic[tag].createMax) return null;
+        int before = pool.countAll;
         var go = pool.Get(parent ?? _holders[tag], pos);
         go.Name = tag;
+        if (pool.countAll > before) CountGrowth(tag);
         return go;
+    }
+
+    private readonly Dictionary<string, int> _grown = new(StringComparer.Ordinal);
+
+    // A pool that has to make an instance after loading allocates in play: the run summary's "poolGrowth" says
+    // which key and how many, so its warm count can follow.
+    private void CountGrowth(string tag)
+    {
+        if (_grown.Count == 0) RunReport.SetLive("poolGrowth", GrowthJson);
+        _grown[tag] = _grown.GetValueOrDefault(tag) + 1;
+    }
+
+    private System.Text.Json.Nodes.JsonNode GrowthJson()
+    {
+        var o = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (k, v) in _grown) o[k] = v;
+        return o;
     }
 
     /// <summary>The key's active count, or int.MinValue for a key never registered.</summary>

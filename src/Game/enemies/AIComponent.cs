@@ -64,6 +64,15 @@ public class AIComponent : Component
 
     internal const float DefaultBodyRadius = 0.25f;
 
+    /// <summary>Radius of the circle around the monster in which it looks for a neighbour to separate from; 0: the
+    /// controller's <see cref="AIController.flockDistance"/>. Large bodies need more than that to see a neighbour
+    /// before they overlap it.</summary>
+    public float flockRadius;
+
+    /// <summary>Strength of the push away from a neighbour, as a factor on <see cref="acceleration"/> (and on the top
+    /// speed the first push step respects); 1 pushes as hard as the monster chases.</summary>
+    public float separation = 1f;
+
     internal int _aiSlot = -1;
     internal AIController? _controller;
     internal bool _joinQueued;

@@ -48,6 +48,10 @@ public class AIController : Component
     private readonly NeighbourGrid _grid = new();
     private Vector2[] _positions = new Vector2[1024];
 
+    // Per steering frame and list index: gone (inactive), live, or live and flocking (on the layer "Monster").
+    private byte[] _state = new byte[1024];
+    private const byte Gone = 0, Live = 1, Flocks = 2;
+
     public int aiCout => aiComponents.Count - _holes;
 
     protected override void Awake()
@@ -132,29 +136,47 @@ public class AIController : Component
             Compact();
             var list = aiComponents;
             int n = list.Count;
-            if (_positions.Length < n) _positions = new Vector2[Math.Max(n, _positions.Length * 2)];
+            if (_positions.Length < n)
+            {
+                _positions = new Vector2[Math.Max(n, _positions.Length * 2)];
+                _state = new byte[_positions.Length];
+            }
             var positions = _positions;
+            var state = _state;
 
             // Positions once per monster; the grid holds the ones that can be found as neighbours.
-            _grid.Begin(n, flockDistance);
+            _grid.Begin(n);
             int monsterLayer = TagLayerUtil.MonsterLayer;
+            float defaultReach = flockDistance;
             for (int i = 0; i < n; i++)
             {
                 var ai = list[i]!;
                 var go = ai.GameObject;
-                if (!go.ActiveInHierarchy) continue;
-                var p = ai.Transform.Position2D;
+                if (!go.ActiveInHierarchy)
+                {
+                    state[i] = Gone;
+                    continue;
+                }
+                var p = go.Transform.Position2D;
                 positions[i] = p;
-                if (go.Layer == monsterLayer) _grid.Add(i, p, ai.bodyRadius);
+                if (go.Layer == monsterLayer)
+                {
+                    state[i] = Flocks;
+                    _grid.Add(i, p, ai.bodyRadius, ai.flockRadius > 0f ? ai.flockRadius : defaultReach);
+                }
+                else
+                {
+                    state[i] = Live;
+                }
             }
             _grid.Build();
 
             var target = player.Position2D;
             for (int i = 0; i < n; i++)
             {
+                if (state[i] == Gone) continue;
                 var ai = list[i];
-                if (ai is null) continue;
-                if (!ai.GameObject.ActiveInHierarchy || ai.frozen) continue;
+                if (ai is null || ai.frozen) continue;
                 var move = ai.moveComponent;
                 if (move is null) continue;
                 var pos = positions[i];
@@ -163,8 +185,8 @@ public class AIController : Component
                 if (playerRepel)
                 {
                     var away = Normalize(-d);
-                    if (Vector2.Dot(move.vector, away) < ai.maxMoveSpeed)
-                        move.vector += dt * away * ai.acceleration;
+                    ref var rs = ref move.State;
+                    if (Vector2.Dot(rs.Vector, away) < ai.maxMoveSpeed) Accelerate(ref rs, dt * away * ai.acceleration);
                     continue;
                 }
 
@@ -183,28 +205,29 @@ public class AIController : Component
 
                 if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
 
+                // Taken after the special, which may have released this very monster.
+                ref var st = ref move.State;
                 var last = ai.lastClosest;
                 if (last is not null)
                 {
                     // Second step of a separation: push on regardless of speed, then go back to chasing.
-                    if (!last.GameObject.IsDestroyed) move.vector += dt * Normalize(pos - last.Position2D) * ai.acceleration;
+                    if (!last.GameObject.IsDestroyed) Accelerate(ref st, dt * Away(pos, last.Position2D, i) * (ai.acceleration * ai.separation));
                     ai.lastClosest = null;
                     continue;
                 }
 
-                var dir = d;
-                if (!ai.ignoreFlock)
+                int other = ai.ignoreFlock ? -1 : GetClosestAI(ai, i, pos);
+                if (other >= 0)
                 {
-                    int other = GetClosestAI(ai, i, pos);
-                    if (other >= 0)
-                    {
-                        ai.lastClosest = list[other]!.Transform;
-                        dir = pos - positions[other];
-                    }
+                    ai.lastClosest = list[other]!.Transform;
+                    var away = Away(pos, positions[other], i);
+                    if (Vector2.Dot(st.Vector, away) < ai.maxMoveSpeed * ai.separation)
+                        Accelerate(ref st, dt * away * (ai.acceleration * ai.separation));
+                    continue;
                 }
-                dir = Normalize(dir);
-                if (Vector2.Dot(move.vector, dir) < ai.maxMoveSpeed)
-                    move.vector += dt * dir * ai.acceleration;
+
+                var dir = Normalize(d);
+                if (Vector2.Dot(st.Vector, dir) < ai.maxMoveSpeed) Accelerate(ref st, dt * dir * ai.acceleration);
             }
         }
         finally
@@ -213,12 +236,31 @@ public class AIController : Component
         }
     }
 
-    /// <summary>Index of a monster on layer "Monster" overlapping the circle of <see cref="flockDistance"/> around
-    /// this one, or −1. Only monsters on that layer flock.</summary>
+    /// <summary>Index of the nearest monster on layer "Monster" overlapping this one's neighbour circle (of
+    /// <see cref="AIComponent.flockRadius"/>, else <see cref="flockDistance"/>), or −1. Only monsters on that layer
+    /// flock. The nearest rather than any: pushing away from the deepest overlap is what spreads a crowd.</summary>
     private int GetClosestAI(AIComponent ai, int self, Vector2 pos)
     {
-        if (ai.GameObject.Layer != TagLayerUtil.MonsterLayer) return -1;
-        return _grid.FindOverlap(self, pos, flockDistance);
+        if (_state[self] != Flocks) return -1;
+        return _grid.FindNearestOverlap(self, pos, ai.flockRadius > 0f ? ai.flockRadius : flockDistance);
+    }
+
+    // A velocity change written like a write of MoveComponent2D.vector (the previous velocity is kept).
+    private static void Accelerate(ref MoverState s, Vector2 dv)
+    {
+        s.LastFrame = s.Vector;
+        s.Vector += dv;
+    }
+
+    // Unit vector from the neighbour to the monster; monsters standing on the very same point (spawned together,
+    // pushed by the same hit) part along a direction of their own instead of not at all.
+    private static Vector2 Away(Vector2 pos, Vector2 from, int self)
+    {
+        var d = pos - from;
+        float len = d.Length();
+        if (len > 0f) return d / len;
+        float a = self * 2.3999631f; // the golden angle: neighbours in the list get well-separated directions
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 
     /// <summary>Faces <paramref name="direction"/>: by rotation for monsters that turn, otherwise by mirroring.</summary>

@@ -77,7 +77,9 @@ public class HordeSpawner : Component
         CurRoundStartTime = 0f;
         spawnerLvUp = mapData.spawnerLvUp ?? new SpawnerLvUp();
         spawnerLvUp.Init();
-        RegisterTemplates(mapData);
+        var loadClock = System.Diagnostics.Stopwatch.StartNew();
+        RegisterTemplates(mapData, spawnerLvUp.MaxNumsUp.Value);
+        RunReport.Set("monsterPoolsMs", Math.Round(loadClock.Elapsed.TotalMilliseconds, 1));
         SetDrops(mapData.drops);
     }
 
@@ -107,26 +109,71 @@ public class HordeSpawner : Component
     }
 
     // Monster keys are template names: a key the pool does not know yet is registered from the catalog.
-    private static void RegisterTemplates(MapData map)
+    private static void RegisterTemplates(MapData map, float capFactor)
     {
         var pool = ObjectPooler.SharedInstance;
         if (pool is null) return;
         foreach (var s in map.spawnSessions)
         {
-            foreach (var key in SpawnSession.SplitKeys(s.objectPoolTag)) EnsureRegistered(pool, key);
+            foreach (var key in SpawnSession.SplitKeys(s.objectPoolTag)) EnsureRegistered(pool, key, PeakAlive(map, key, capFactor));
         }
+        // The physics gets room for the crowd made here and the gems, bullets and effects beside it.
+        int crowd = 0;
+        foreach (var p in pool.MonsterPoolList) crowd += p.countAll;
+        Lanternfall.Engine.Physics.PhysicsSystem2D.Active?.Reserve(crowd + PickupAndShotColliders);
     }
 
-    /// <summary>Monsters of each kind of the map made while the battle loads: a crowd of a few hundred then needs no
-    /// new instance, and each costs a few KB.</summary>
-    public const int WarmMonsters = 40;
+    /// <summary>Colliders of everything but monsters a busy battle has at once (gems up to their bound, bullets,
+    /// hearts, chests, effects), reserved in the physics at load with the crowd.</summary>
+    public const int PickupAndShotColliders = 2048;
 
-    internal static void EnsureRegistered(ObjectPooler pool, string key)
+    /// <summary>Monsters of each kind made while the battle loads at the least (each costs a few KB); a kind the
+    /// schedule lets grow larger gets up to <see cref="MaxWarmMonsters"/>, so the crowd of a whole run needs no new
+    /// instance in the middle of play.</summary>
+    public const int WarmMonsters = 40, MaxWarmMonsters = 400;
+
+    /// <summary>
+    /// The most monsters of kind <paramref name="key"/> the schedule lets live at one time: at each session's start,
+    /// the caps of the running sessions that place that kind, added (each cap counts every kind of its session, so
+    /// this bounds the kind from above while monsters of ended sessions are not left over), kept within
+    /// <see cref="WarmMonsters"/>…<see cref="MaxWarmMonsters"/>.
+    /// </summary>
+    public static int PeakAlive(MapData map, string key, float capFactor = 1f)
+    {
+        int peak = 0;
+        foreach (var at in map.spawnSessions)
+        {
+            int sum = 0;
+            foreach (var s in map.spawnSessions)
+                if (s.startTime <= at.startTime && at.startTime < s.startTime + s.duration && Places(s, key)) sum += s.maximum;
+            peak = Math.Max(peak, sum);
+        }
+        float scaled = peak * (float.IsFinite(capFactor) && capFactor > 0 ? capFactor : 1f);
+        return (int)Math.Clamp(MathF.Ceiling(scaled), WarmMonsters, MaxWarmMonsters);
+    }
+
+    private static bool Places(SpawnSession s, string key)
+    {
+        foreach (var k in SpawnSession.SplitKeys(s.objectPoolTag))
+            if (k == key) return true;
+        return false;
+    }
+
+    internal static void EnsureRegistered(ObjectPooler pool, string key, int warm = WarmMonsters)
     {
         if (pool.GetPoolActiveCount(key) != int.MinValue) return;
         var prefab = FindTemplate(key);
-        if (prefab is not null) pool.AddObject(key, prefab, -1, 99999, WarmMonsters);
-        else EngineLog.Error($"No monster template named '{key}'");
+        if (prefab is null)
+        {
+            EngineLog.Error($"No monster template named '{key}'");
+            return;
+        }
+        pool.AddObject(key, prefab, -1, 99999, warm);
+        // The status systems give a monster its mark the first time they touch it; the ones made now carry it from
+        // the start, so a burn or a freeze adds no component in the middle of play.
+        if (pool.PoolMap.GetPool(key) is { } made)
+            foreach (var go in made.m_Stack)
+                if (go.GetComponent<Health>() is not null) StatusMark.Of(go);
     }
 
     /// <summary>A template by name: the catalog's, else one made from the monster roster (and then catalogued).</summary>

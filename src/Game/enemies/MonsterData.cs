@@ -29,6 +29,12 @@ public sealed class MonsterData
     /// <summary>Radius of the body (contacts and flocking) at scale 1.</summary>
     public float radius = 0.3f;
 
+    /// <summary>Radius of the neighbour circle of the separation at scale 1; 0: the steering's default (0.4).</summary>
+    public float flockRadius;
+
+    /// <summary>Push away from an overlapping neighbour, as a factor on <see cref="acceleration"/>.</summary>
+    public float separation = 1f;
+
     public float scale = 1f;
     public string layer = "Monster";
     public bool knockbackImmune;

@@ -69,6 +69,8 @@ public static class MonsterTemplates
         ai.baseAcceleration = data.acceleration;
         ai.baseDamageToPlayer = data.damageToPlayer;
         ai.ignoreFlock = data.ignoreFlock;
+        ai.flockRadius = data.flockRadius * data.scale;
+        ai.separation = data.separation;
         ai.rotateTowardsPlayer = data.rotateTowardsPlayer;
         var special = data.special ?? (data.specialName.Length > 0 ? SpecialCatalog.Get(data.specialName) : null);
         ai.specialSO = special;

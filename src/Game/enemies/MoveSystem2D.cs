@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Lanternfall.Engine.Core;
 
@@ -5,7 +6,8 @@ namespace Lanternfall.Game.Enemies;
 
 /// <summary>
 /// Moves every registered <see cref="MoveComponent2D"/> once per physics step: exponential drag, direct position
-/// write, optional facing; then calls the movers that asked for per-step logic. One loop for thousands of movers,
+/// write, optional facing; then calls the movers that asked for per-step logic. One loop over a struct array of
+/// movers (velocity, drag, flags and transform side by side, in registration order) for thousands of movers,
 /// allocation-free. The lists belong to the host and are re-created empty when the battle scene's system object is
 /// created, so movers of an earlier scene are never stepped.
 /// </summary>
@@ -14,35 +16,80 @@ public class MoveSystem2D : Component
     private const float Rad2Deg = 57.29578f;
     private static readonly Vector3 FacingLeftScale = new(1f, -1f, 1f);
 
-    // This host's lists; re-created empty when the battle scene's system object is created.
-    private sealed class Lists
+    // This host's movers; re-created empty when the battle scene's system object is created.
+    internal sealed class Lists
     {
-        public List<MoveComponent2D?> Move = new();
-        public List<MoveComponent2D?> Update = new();
+        public MoverSlot[] Slots = new MoverSlot[1024];
+        public int Count;
+        public UpdateEntry[] Update = new UpdateEntry[1024];
+        public int UpdateCount;
         public readonly List<MoveComponent2D> Joining = new(1024);
         public int MoveHoles, UpdateHoles;
         public bool Stepping;
 
-        // Grows each time the lists are re-created, so a mover still registered with old lists joins the new ones.
-        public int Generation;
+        public Lists()
+        {
+            MoveView = new View(this, false);
+            UpdateView = new View(this, true);
+        }
+
+        public readonly View MoveView, UpdateView;
+    }
+
+    /// <summary>A mover's per-step callback as it was registered; a null callback is an empty entry.</summary>
+    internal struct UpdateEntry
+    {
+        public IMoveUpdate? Callback;
+        public IMoveUpdateAt? At;
+        public MoveComponent2D? Owner;
+        public int MoveSlot;
+    }
+
+    /// <summary>A mover list in registration order; removed movers read as null until the next compaction.</summary>
+    public sealed class View : IReadOnlyList<MoveComponent2D?>
+    {
+        private readonly Lists _lists;
+        private readonly bool _update;
+
+        internal View(Lists lists, bool update)
+        {
+            _lists = lists;
+            _update = update;
+        }
+
+        public int Count => _update ? _lists.UpdateCount : _lists.Count;
+
+        public MoveComponent2D? this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _update ? _lists.Update[index].Owner : _lists.Slots[index].Owner;
+            }
+        }
+
+        public IEnumerator<MoveComponent2D?> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     private static readonly HostLocal<Lists> s_lists = new(() => new Lists());
 
     /// <summary>Every registered mover in registration order; removed movers leave a null until the next compaction.</summary>
-    public static List<MoveComponent2D?> moveComponents => s_lists.Value.Move;
+    public static IReadOnlyList<MoveComponent2D?> moveComponents => s_lists.Value.MoveView;
 
     /// <summary>The registered movers whose <c>on_update</c> was set when they registered.</summary>
-    public static List<MoveComponent2D?> updateComponents => s_lists.Value.Update;
-
-    internal static int Generation => s_lists.Value.Generation;
+    public static IReadOnlyList<MoveComponent2D?> updateComponents => s_lists.Value.UpdateView;
 
     public static int Count
     {
         get
         {
             var s = s_lists.Value;
-            return s.Move.Count - s.MoveHoles;
+            return s.Count - s.MoveHoles;
         }
     }
 
@@ -53,18 +100,18 @@ public class MoveSystem2D : Component
 
     internal static void ResetLists()
     {
-        var s = s_lists.Value;
+        var old = s_lists.Value;
+        var fresh = new Lists();
+        s_lists.Value = fresh;
+        fresh.Joining.AddRange(old.Joining);
         // Movers still enabled join the new lists at the next late update.
-        foreach (var m in s.Move)
-            if (m is not null)
-            {
-                m._moveSlot = m._updateSlot = -1;
-                if (m.IsActiveAndEnabled) QueueJoin(m);
-            }
-        s.Move = new List<MoveComponent2D?>(1024);
-        s.Update = new List<MoveComponent2D?>(1024);
-        s.MoveHoles = s.UpdateHoles = 0;
-        s.Generation++;
+        for (int i = 0; i < old.Count; i++)
+        {
+            var m = old.Slots[i].Owner;
+            if (m is null) continue;
+            Detach(old, m);
+            if (m.IsActiveAndEnabled) QueueJoin(m);
+        }
     }
 
     /// <summary>Queues an enabled mover to register at the system's next late update.</summary>
@@ -91,49 +138,68 @@ public class MoveSystem2D : Component
         joining.Clear();
     }
 
+    /// <summary>Appends an active mover (and, when its <c>on_update</c> is set, its callback). An inactive one is
+    /// refused: nothing would take it out again, and the pass steps only live movers.</summary>
     public static void Register(MoveComponent2D m)
     {
+        if (!m.IsActiveAndEnabled) return;
         var s = s_lists.Value;
-        var moveComponents = s.Move;
-        var updateComponents = s.Update;
-        m._generation = s.Generation;
-        if (m._moveSlot < 0)
+        if (m._lists is not null && m._lists != s) Detach(m._lists, m);
+        if (m._lists is null)
         {
-            m._moveSlot = moveComponents.Count;
-            moveComponents.Add(m);
+            if (s.Count == s.Slots.Length) Array.Resize(ref s.Slots, s.Slots.Length * 2);
+            int slot = s.Count++;
+            s.Slots[slot] = new MoverSlot { State = m._own, Transform = m.Transform, Owner = m };
+            m._moveSlot = slot;
+            m._lists = s;
         }
-        if (m.on_update is not null && m._updateSlot < 0)
+        if (m.on_update is { } callback && m._updateSlot < 0)
         {
-            m._updateSlot = updateComponents.Count;
-            updateComponents.Add(m);
+            if (s.UpdateCount == s.Update.Length) Array.Resize(ref s.Update, s.Update.Length * 2);
+            m._updateSlot = s.UpdateCount;
+            var at = callback as IMoveUpdateAt;
+            s.Update[s.UpdateCount++] = new UpdateEntry { Callback = callback, At = at, Owner = m, MoveSlot = m._moveSlot };
+            s.Slots[m._moveSlot].State.WantsPosition = at is not null;
         }
+    }
+
+    /// <summary>A registered mover's callback changed: its entry calls the new one (none, when cleared).</summary>
+    internal static void CallbackChanged(MoveComponent2D m)
+    {
+        if (m._lists is not { } s || m._updateSlot < 0) return;
+        ref var e = ref s.Update[m._updateSlot];
+        e.Callback = m.on_update;
+        e.At = e.Callback as IMoveUpdateAt;
+        s.Slots[m._moveSlot].State.WantsPosition = e.At is not null;
     }
 
     /// <summary>Takes the mover out of both lists. Its slot stays empty until the next step, so a pass walking
     /// the list never skips or repeats an entry when something is removed during it.</summary>
     public static void RemoveRegister(MoveComponent2D m)
     {
-        var s = s_lists.Value;
-        var moveComponents = s.Move;
-        var updateComponents = s.Update;
-        if (m._moveSlot >= 0)
+        if (m._lists is { } lists) Detach(lists, m);
+    }
+
+    // The mover's state goes back into the component; its slots become holes.
+    private static void Detach(Lists s, MoveComponent2D m)
+    {
+        int slot = m._moveSlot;
+        if (slot >= 0 && slot < s.Count && s.Slots[slot].Owner == m)
         {
-            if (m._moveSlot < moveComponents.Count && moveComponents[m._moveSlot] == m)
-            {
-                moveComponents[m._moveSlot] = null;
-                s.MoveHoles++;
-            }
-            m._moveSlot = -1;
+            ref var e = ref s.Slots[slot];
+            m._own = e.State;
+            m._own.WantsPosition = false;
+            e = default;
+            s.MoveHoles++;
         }
-        if (m._updateSlot >= 0)
+        int u = m._updateSlot;
+        if (u >= 0 && u < s.UpdateCount && s.Update[u].Owner == m)
         {
-            if (m._updateSlot < updateComponents.Count && updateComponents[m._updateSlot] == m)
-            {
-                updateComponents[m._updateSlot] = null;
-                s.UpdateHoles++;
-            }
-            m._updateSlot = -1;
+            s.Update[u] = default;
+            s.UpdateHoles++;
         }
+        m._lists = null;
+        m._moveSlot = m._updateSlot = -1;
     }
 
     protected override void FixedUpdate() => Step(Time.DeltaTime);
@@ -147,8 +213,8 @@ public class MoveSystem2D : Component
         try
         {
             Compact(s);
-            MovePass(s.Move, dt);
-            UpdatePass(s.Update, dt);
+            MovePass(s, dt);
+            UpdatePass(s, dt);
         }
         finally
         {
@@ -156,26 +222,36 @@ public class MoveSystem2D : Component
         }
     }
 
-    private static void MovePass(List<MoveComponent2D?> list, float dt)
+    // Every mover in the array is live: movers join only while active and enabled and leave when disabled.
+    private static void MovePass(Lists s, float dt)
     {
-        for (int i = list.Count - 1; i >= 0; i--)
+        var slots = s.Slots;
+        for (int i = s.Count - 1; i >= 0; i--)
         {
-            var m = list[i];
-            if (m is null || !m.IsActiveAndEnabled) continue;
+            ref var e = ref slots[i];
+            var t = e.Transform;
+            if (t is null) continue;
+            ref var st = ref e.State;
 
             // Scaling by e^(−dt·drag) is the same as normalising and re-applying the dragged speed, and keeps zero at zero.
-            var v = m._vector * MathF.Exp(-dt * m.drag);
-            m.vector = v;
+            if (st.DragStep != dt)
+            {
+                st.DragFactor = MathF.Exp(-dt * st.Drag);
+                st.DragStep = dt;
+            }
+            var v = st.Vector * st.DragFactor;
+            st.LastFrame = st.Vector;
+            st.Vector = v;
 
-            var t = m.Transform;
             if (v.X != 0f || v.Y != 0f) MoveBy(t, new Vector2(dt * v.X, dt * v.Y));
-            if (m.rotateTowardsMove)
+            if (st.RotateTowardsMove)
             {
                 // atan2(0, 0) = 0: a mover at rest faces +x.
                 t.Rotation = MathF.Atan2(v.Y, v.X) * Rad2Deg;
                 var scale = v.X < 0f ? FacingLeftScale : Vector3.One;
                 if (t.LocalScale != scale) t.LocalScale = scale;
             }
+            if (st.WantsPosition) st.Position = t.Position2D;
         }
     }
 
@@ -198,13 +274,18 @@ public class MoveSystem2D : Component
         t.LocalPosition = new Vector3(lp.X + delta.X, lp.Y + delta.Y, lp.Z);
     }
 
-    private static void UpdatePass(List<MoveComponent2D?> list, float dt)
+    // The callback and the mover's slot are read from the entry, so a bullet's component is not touched here.
+    private static void UpdatePass(Lists s, float dt)
     {
-        for (int i = list.Count - 1; i >= 0; i--)
+        var list = s.Update;
+        for (int i = s.UpdateCount - 1; i >= 0; i--)
         {
-            var m = list[i];
-            if (m is null) continue;
-            m.on_update?.UpdateLogic(dt, m._vector);
+            ref var e = ref list[i];
+            var callback = e.Callback;
+            if (callback is null) continue;
+            ref var st = ref s.Slots[e.MoveSlot].State;
+            if (e.At is { } at) at.UpdateLogic(dt, st.Vector, st.Position);
+            else callback.UpdateLogic(dt, st.Vector);
         }
     }
 
@@ -215,32 +296,44 @@ public class MoveSystem2D : Component
 
     private static void Compact(Lists s)
     {
-        if (WorthCompacting(s.MoveHoles, s.Move.Count))
+        if (WorthCompacting(s.MoveHoles, s.Count))
         {
-            CompactList(s.Move, static (m, i) => m._moveSlot = i);
+            var slots = s.Slots;
+            int w = 0;
+            for (int r = 0; r < s.Count; r++)
+            {
+                var m = slots[r].Owner;
+                if (m is null) continue;
+                if (w != r)
+                {
+                    slots[w] = slots[r];
+                    m._moveSlot = w;
+                    if (m._updateSlot >= 0) s.Update[m._updateSlot].MoveSlot = w;
+                }
+                w++;
+            }
+            Array.Clear(slots, w, s.Count - w);
+            s.Count = w;
             s.MoveHoles = 0;
         }
-        if (WorthCompacting(s.UpdateHoles, s.Update.Count))
+        if (WorthCompacting(s.UpdateHoles, s.UpdateCount))
         {
-            CompactList(s.Update, static (m, i) => m._updateSlot = i);
+            var list = s.Update;
+            int w = 0;
+            for (int r = 0; r < s.UpdateCount; r++)
+            {
+                var m = list[r].Owner;
+                if (m is null) continue;
+                if (w != r)
+                {
+                    list[w] = list[r];
+                    m._updateSlot = w;
+                }
+                w++;
+            }
+            Array.Clear(list, w, s.UpdateCount - w);
+            s.UpdateCount = w;
             s.UpdateHoles = 0;
         }
-    }
-
-    private static void CompactList(List<MoveComponent2D?> list, Action<MoveComponent2D, int> setSlot)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var m = list[r];
-            if (m is null) continue;
-            if (w != r)
-            {
-                list[w] = m;
-                setSlot(m, w);
-            }
-            w++;
-        }
-        list.RemoveRange(w, list.Count - w);
     }
 }

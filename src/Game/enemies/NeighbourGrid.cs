@@ -23,7 +23,7 @@ internal sealed class NeighbourGrid
 
     public int Count => _count;
 
-    public void Begin(int capacity, float queryRadius)
+    public void Begin(int capacity)
     {
         if (_next.Length < capacity)
         {
@@ -40,11 +40,14 @@ internal sealed class NeighbourGrid
         _mask = buckets - 1;
         _count = 0;
         _maxRadius = 0f;
-        _queryRadius = queryRadius;
+        _queryRadius = 0f;
     }
 
-    public void Add(int id, Vector2 pos, float radius)
+    /// <summary>An entry with a body of <paramref name="radius"/> that will search a circle of
+    /// <paramref name="queryRadius"/> around itself.</summary>
+    public void Add(int id, Vector2 pos, float radius, float queryRadius)
     {
+        if (queryRadius > _queryRadius) _queryRadius = queryRadius;
         int k = _count++;
         _id[k] = id;
         _pos[k] = pos;
@@ -69,11 +72,14 @@ internal sealed class NeighbourGrid
         }
     }
 
-    /// <summary>The id of an entry other than <paramref name="self"/> whose circle overlaps the circle of
-    /// <paramref name="radius"/> around <paramref name="pos"/>, or −1.</summary>
-    public int FindOverlap(int self, Vector2 pos, float radius)
+    /// <summary>The id of the entry other than <paramref name="self"/> whose circle overlaps the circle of
+    /// <paramref name="radius"/> around <paramref name="pos"/> the most deeply (nearest centre for its reach), or −1.
+    /// The radius must not exceed the largest query radius given to <see cref="Add"/>. Ties go to the entry met first.</summary>
+    public int FindNearestOverlap(int self, Vector2 pos, float radius)
     {
         int cx = CellOf(pos.X), cy = CellOf(pos.Y);
+        int best = -1;
+        float bestDepth = 0f;
         for (int dy = -1; dy <= 1; dy++)
         {
             for (int dx = -1; dx <= 1; dx++)
@@ -83,11 +89,16 @@ internal sealed class NeighbourGrid
                 {
                     if (_cell[k] != key || _id[k] == self) continue;
                     float reach = radius + _radius[k];
-                    if (Vector2.DistanceSquared(_pos[k], pos) < reach * reach) return _id[k];
+                    float depth = reach * reach - Vector2.DistanceSquared(_pos[k], pos);
+                    if (depth > bestDepth)
+                    {
+                        bestDepth = depth;
+                        best = _id[k];
+                    }
                 }
             }
         }
-        return -1;
+        return best;
     }
 
     private int CellOf(float v) => (int)MathF.Floor(v * _inv);

@@ -39,11 +39,16 @@ public static class PickupTemplates
     /// <summary>Gems shown at once per size; older ones stay collectable but undrawn.</summary>
     public const int GemVisibleCap = 600;
 
-    /// <summary>Gems made while the battle loads (small ones drop most), so a run rarely builds one mid-fight.</summary>
-    public const int WarmSmallGems = 150, WarmGems = 20;
-
     /// <summary>Hidden gems kept per size; past it the oldest is merged into the next oldest, worth their sum.</summary>
     public const int GemHiddenCap = 200;
+
+    /// <summary>Gems made while the battle loads: small ones (most drops) up to the most a size can have at once
+    /// (shown, hidden, and the one being merged), so a run never builds one mid-fight; the larger sizes drop far less.</summary>
+    public const int WarmSmallGems = GemVisibleCap + GemHiddenCap + 1, WarmGems = 60;
+
+    /// <summary>Hearts made while the battle loads (a chest is not: one that comes out of its pool puts its marker
+    /// on the screen).</summary>
+    public const int WarmHearts = 8;
 
     private static readonly HostLocal<bool> s_registered = new();
 
@@ -77,7 +82,7 @@ public static class PickupTemplates
             gems.maxHiddenCount = GemHiddenCap;
             gems.m_ActionOnMerge = MergeGems;
         }
-        pool.AddObject(Heart, PrefabCatalog.Get(Heart), -1, 99999, 0);
+        pool.AddObject(Heart, PrefabCatalog.Get(Heart), -1, 99999, WarmHearts);
         pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, 0);
         pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, 0);
         pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, 0);

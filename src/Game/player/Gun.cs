@@ -152,9 +152,16 @@ public class Gun : Component
 
         var bullet = gunData.bulletPrefab;
         var pool = ObjectPooler.GetOrCreate();
-        if (bullet is not null) pool.AddObject(bullet.Name, bullet, -1, 99999, 0);
+        if (bullet is not null) pool.AddObject(bullet.Name, bullet, -1, 99999, WarmBullets);
         else EngineLog.Error($"{gunData.bullet} is not a known projectile.");
+        // The muzzle flashes' pool is made with the gun, not at the first shot.
+        foreach (var shooter in shooters)
+            if (shooter.muzzleFlash is { } flash && pool.GetPoolActiveCount(flash.Name) == int.MinValue) pool.AddObject(flash.Name, flash, -1, 99999, WarmFlashes);
     }
+
+    /// <summary>Bullets and muzzle flashes made with the gun (more shots and faster fire grow the crowd of bullets in
+    /// flight; these cover it without building one in the middle of a fight).</summary>
+    public const int WarmBullets = 96, WarmFlashes = 8;
 
     protected override void Update()
     {

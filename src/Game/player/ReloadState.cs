@@ -7,13 +7,17 @@ namespace Lanternfall.Game.Player;
 /// <summary>
 /// The reload both reload states share: refills the magazine over the gun's reload time (game time), then shoots on
 /// if the stick is held, else idles. The bar shows while it runs; leaving early keeps the rounds the magazine had.
+/// The reload and the watch on the trigger step once a frame in the routine phase, from the frame after entry, on one
+/// routine kept for the state's life (a reload starts no routine of its own).
 /// </summary>
 public abstract class ReloadStateBase : PlayerState
 {
     protected bool _force;
 
-    private Coroutine? _reload;
-    private Coroutine? _fireWatch;
+    private Coroutine? _driver;
+    private bool _reloading, _watching;
+    private int _enteredFrame;
+    private float _timer, _duration;
 
     private readonly Action _onTouchStart;
     private readonly Action<BoolToggle, bool> _onDisable;
@@ -32,8 +36,14 @@ public abstract class ReloadStateBase : PlayerState
         gun.SetAnimationTrigger("Reload");
         WeaponSounds.Play(owner.reloadStartSFX);
         _force = WatchesFire && ammo.outOfAmmo;
-        _reload = StartCoroutine(ReloadRoutine());
-        if (WatchesFire) _fireWatch = StartCoroutine(FireWatch());
+        if (_driver is not { IsDone: false }) _driver = StartCoroutine(Drive());
+        _enteredFrame = Time.FrameCount;
+        BeginReload();
+        if (WatchesFire)
+        {
+            _watching = true;
+            WatchFire();
+        }
         base.Enter();
     }
 
@@ -41,9 +51,7 @@ public abstract class ReloadStateBase : PlayerState
     {
         gun.SetAnimationTrigger("Still");
         if (reloadBar is not null) reloadBar.Transform.Parent?.GameObject.SetActive(false);
-        StopCoroutine(_reload);
-        StopCoroutine(_fireWatch);
-        _reload = _fireWatch = null;
+        _reloading = _watching = false;
         base.Exit();
     }
 
@@ -59,36 +67,51 @@ public abstract class ReloadStateBase : PlayerState
         owner.disableAction.ToggleEvent -= _onDisable;
     }
 
-    private IEnumerator ReloadRoutine()
+    // A plain yield resumes in a later frame than the one it was made in: so do the steps of a reload entered this frame.
+    private IEnumerator Drive()
     {
-        reloadBar?.Transform.Parent?.GameObject.SetActive(true);
-        float timer = 0f;
-        float duration = gun.reloadDuration;
-        // At least one frame: a change requested while the state is still being entered would be dropped.
-        do
+        while (true)
         {
-            if (reloadBar is not null) reloadBar.value = duration > 0f ? timer / duration : 1f;
             yield return null;
-            timer += Time.DeltaTime;
+            if (Time.FrameCount <= _enteredFrame) continue;
+            if (_reloading) StepReload();
+            if (_watching) WatchFire();
         }
-        while (timer < duration);
+    }
+
+    private void BeginReload()
+    {
+        _reloading = true;
+        reloadBar?.Transform.Parent?.GameObject.SetActive(true);
+        _timer = 0f;
+        _duration = gun.reloadDuration;
+        ShowProgress();
+    }
+
+    // At least one frame: a change requested while the state is still being entered would be dropped.
+    private void StepReload()
+    {
+        _timer += Time.DeltaTime;
+        if (_timer < _duration)
+        {
+            ShowProgress();
+            return;
+        }
+        _reloading = false;
         ammo.Reload();
         WeaponSounds.Play(owner.reloadEndSFX);
-        _reload = null;
         if (shootStick is not null && shootStick.OnTouch) ChangeState<ShootingState>();
         else ChangeState<IdleState>();
     }
 
-    private IEnumerator FireWatch()
+    private void ShowProgress()
     {
-        while (true)
-        {
-            if (shootStick is not null && shootStick.OnTouch && !ammo.outOfAmmo)
-            {
-                ChangeState<ShootingState>();
-            }
-            yield return null;
-        }
+        if (reloadBar is not null) reloadBar.value = _duration > 0f ? _timer / _duration : 1f;
+    }
+
+    private void WatchFire()
+    {
+        if (shootStick is not null && shootStick.OnTouch && !ammo.outOfAmmo) ChangeState<ShootingState>();
     }
 
     protected abstract void OnTouchStart();

@@ -6,12 +6,16 @@ namespace Lanternfall.Game.Player;
 /// <summary>
 /// The gun fires on its own timer. Releasing the stick, or running dry, leaves — but only once the current shot
 /// cooldown has run out, so a released trigger lets the cooldown finish and tapping faster than the cooldown does
-/// not shoot faster. Releasing with a partly used magazine reloads at once.
+/// not shoot faster. Releasing with a partly used magazine reloads at once. The wait for the cooldown steps once a
+/// frame in the routine phase on one routine kept for the state's life (leaving starts no routine of its own).
 /// </summary>
 public class ShootingState : PlayerState
 {
-    private Coroutine? _leaving;
-    private bool _leaveListening;
+    private Coroutine? _driver;
+    private bool _leaving, _leaveListening;
+    private int _leaveFrame;
+    private Action? _leaveTo;
+    private readonly Action _toIdle, _toReload;
 
     private readonly Action _onRelease;
     private readonly Action _onHeldDuringLeave;
@@ -26,9 +30,11 @@ public class ShootingState : PlayerState
         _onAmmoChanged = OnAmmoChanged;
         _onDisable = OnDisableAction;
         _onReloadKey = _ => ChangeState<ManualReloadState>();
+        _toIdle = () => ChangeState<IdleState>();
+        _toReload = () => ChangeState<ReloadState>();
     }
 
-    public bool IsLeaving => _leaving is { IsDone: false };
+    public bool IsLeaving => _leaving;
 
     public override void Enter()
     {
@@ -41,8 +47,7 @@ public class ShootingState : PlayerState
     public override void Exit()
     {
         gun.StopShooting();
-        if (_leaving is not null) StopCoroutine(_leaving);
-        _leaving = null;
+        _leaving = false;
         base.Exit();
     }
 
@@ -88,36 +93,56 @@ public class ShootingState : PlayerState
 
     private void OnRelease()
     {
-        if (ammo.fullOnAmmo) Leave<IdleState>();
-        else Leave<ReloadState>();
+        if (ammo.fullOnAmmo) Leave(_toIdle);
+        else Leave(_toReload);
     }
 
     private void OnAmmoChanged(int amount)
     {
-        if (amount == 0) Leave<ReloadState>();
+        if (amount == 0) Leave(_toReload);
     }
 
-    private void Leave<T>() where T : PlayerState, new()
+    // Leaves for the state <paramref name="to"/> changes to once the current shot's cooldown is over: at once when
+    // it is, else in the routine phase of a later frame.
+    private void Leave(Action to)
     {
-        if (IsLeaving) return;
-        _leaving = StartCoroutine(LeaveRoutine<T>());
-    }
-
-    private IEnumerator LeaveRoutine<T>() where T : PlayerState, new()
-    {
+        if (_leaving) return;
         RemoveShotListeners();
         SetLeaveListening(true);
-        while (!gun.shotReady) yield return null;
+        _leaveTo = to;
+        if (gun.shotReady)
+        {
+            FinishLeave();
+            return;
+        }
+        _leaving = true;
+        _leaveFrame = Time.FrameCount;
+        if (_driver is not { IsDone: false }) _driver = StartCoroutine(Drive());
+    }
+
+    private IEnumerator Drive()
+    {
+        while (true)
+        {
+            yield return null;
+            if (_leaving && Time.FrameCount > _leaveFrame && gun.shotReady)
+            {
+                _leaving = false;
+                FinishLeave();
+            }
+        }
+    }
+
+    private void FinishLeave()
+    {
         SetLeaveListening(false);
-        _leaving = null;
-        ChangeState<T>();
+        _leaveTo!();
     }
 
     private void OnHeldDuringLeave()
     {
-        if (ammo.outOfAmmo || _leaving is null) return;
-        StopCoroutine(_leaving);
-        _leaving = null;
+        if (ammo.outOfAmmo || !_leaving) return;
+        _leaving = false;
         SetLeaveListening(false);
         AddShotListeners();
     }

@@ -43,6 +43,7 @@ public class BossHealthBar : Component
         bar.fill.Type = ImageType.Filled;
         bar.fill.FillMethod = FillMethod.Horizontal;
         bar.hpLabel = GameUIFactory.Text(back.RectTransform, "", 13, new Vector2(w - 10, h), TextAlignment.MiddleCenter, Color32.White);
+        bar.hpLabel.WarmCharacters = "0123456789%";
         holder.GameObject.SetActive(false);
         return bar;
     }
@@ -75,7 +76,10 @@ public class BossHealthBar : Component
         if (percent != _percent)
         {
             _percent = percent;
-            hpLabel!.Text = percent + "%";
+            Span<char> text = stackalloc char[8];
+            percent.TryFormat(text, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            text[n++] = '%';
+            hpLabel!.SetText(text[..n]);
         }
     }
 }

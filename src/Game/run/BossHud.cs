@@ -63,8 +63,46 @@ public class BossHud : Component
 
     private void OnDied(BossRecord r) => banner?.Show(Loc.Format(LocalizationKeys.TipsBossDefeated, Loc.Get(LocalizationKeys.MonsterName(r.template))), "", 2.5f, defeated: true);
 
+    private bool _warmed;
+
+    // The banner's lines and the bars' names for the bosses of this battle are made while it loads (its first late
+    // update, once the spawner has its schedule), not when the first boss comes.
+    private void WarmGlyphs()
+    {
+        _warmed = true;
+        var names = new System.Text.StringBuilder();
+        var defeated = new System.Text.StringBuilder();
+        if (spawner is not null)
+            foreach (var b in spawner._BossSpawnList)
+            {
+                string name = Loc.Get(LocalizationKeys.MonsterName(b.boss));
+                names.Append(name);
+                defeated.Append(Loc.Format(LocalizationKeys.TipsBossDefeated, name));
+            }
+        if (banner?.title is { } title)
+        {
+            title.WarmCharacters = Loc.Get(LocalizationKeys.TipsBossIncoming) + defeated;
+            title.WarmGlyphs(BossBanner.SmallestPulse, BossBanner.LargestPulse);
+        }
+        if (banner?.subtitle is { } subtitle)
+        {
+            subtitle.WarmCharacters = names.ToString();
+            subtitle.WarmGlyphs();
+        }
+        foreach (var bar in bars)
+        {
+            if (bar?.nameLabel is { } name)
+            {
+                name.WarmCharacters = names.ToString();
+                name.WarmGlyphs();
+            }
+            bar?.hpLabel?.WarmGlyphs();
+        }
+    }
+
     protected override void LateUpdate()
     {
+        if (!_warmed) WarmGlyphs();
         float now = (gameTimer ?? GameTimer.SharedInstance)?.timer ?? 0f;
         if (spawner is not null && !spawner.IsDestroyed)
         {
@@ -110,6 +148,9 @@ public class BossBanner : Component
     public bool Visible => _left > 0f;
     public string Text => title?.Text ?? "";
 
+    /// <summary>The range of the title's pulse of ±4 % (its glyphs are made for it while the battle loads).</summary>
+    public const float SmallestPulse = 0.96f, LargestPulse = 1.04f;
+
     public static BossBanner Create(RectTransform root)
     {
         var band = UIFactory.Image(root, "BossBanner", new Vector2(1280, 120), RenderSystem.WhiteSprite, new Color32(20, 6, 10, 200));
@@ -119,6 +160,7 @@ public class BossBanner : Component
         b.band = band;
         b.group = band.GameObject.AddComponent<CanvasGroup>();
         b.title = GameUIFactory.Text(band.RectTransform, "", 52, new Vector2(1200, 64), TextAlignment.MiddleCenter, new Color32(255, 96, 72));
+        b.title.AnimatedScale = true;
         b.title.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(1200, 64));
         b.subtitle = GameUIFactory.Text(band.RectTransform, "", 28, new Vector2(1200, 40), TextAlignment.MiddleCenter, GameUISkin.Lantern);
         b.subtitle.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(1200, 40));

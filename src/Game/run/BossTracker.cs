@@ -26,7 +26,9 @@ public sealed class BossRecord
 /// <summary>
 /// Follows the run's bosses from the spawner's notification to their death: the boss HUD reads the live ones, and
 /// the run summary gains "bosses" (name, appeared, died or runEnded, specials used with counts, and any of its
-/// specials it never got to use) and "monsterSpecials" (the other monsters' special uses by name, once a second). Observes every special use through <see cref="SpecialUse"/> while it lives.
+/// specials it never got to use) and "monsterSpecials" (the other monsters' special uses by name), made when the
+/// summary is read, so following them costs nothing per frame. Observes every special use through
+/// <see cref="SpecialUse"/> while it lives.
 /// </summary>
 public class BossTracker : Component, ISpecialUseObserver
 {
@@ -38,8 +40,6 @@ public class BossTracker : Component, ISpecialUseObserver
     public readonly List<BossRecord> records = new();
 
     private Action<object?, object?>? _onSpawn, _onDeath;
-    private float _nextRefresh;
-    private bool _usesChanged;
 
     /// <summary>Raised with the record of a boss as it enters play, and when it dies.</summary>
     public event Action<BossRecord>? Appeared, Died;
@@ -54,8 +54,8 @@ public class BossTracker : Component, ISpecialUseObserver
         _onDeath = (sender, _) => { if (sender is Health h) OnDeath(h); };
         NotificationCenter.instance.AddObserver(_onSpawn, BossSpawner.BossSpawnedEvent);
         NotificationCenter.instance.AddObserver(_onDeath, Health.DeathEvent);
-        RunReport.Collecting += Publish;
-        Publish();
+        RunReport.SetLive("bosses", BossesJson);
+        RunReport.SetLive("monsterSpecials", OthersJson);
     }
 
     protected override void OnDestroy()
@@ -64,7 +64,8 @@ public class BossTracker : Component, ISpecialUseObserver
         if (ReferenceEquals(SpecialUse.Observer, this)) SpecialUse.Observer = null;
         NotificationCenter.instance.RemoveObserver(_onSpawn, BossSpawner.BossSpawnedEvent);
         NotificationCenter.instance.RemoveObserver(_onDeath, Health.DeathEvent);
-        RunReport.Collecting -= Publish;
+        // The figures outlive the battle.
+        Publish();
     }
 
     public BossRecord Track(GameObject boss)
@@ -80,7 +81,6 @@ public class BossTracker : Component, ISpecialUseObserver
         };
         records.Add(record);
         Appeared?.Invoke(record);
-        Publish();
         return record;
     }
 
@@ -101,11 +101,9 @@ public class BossTracker : Component, ISpecialUseObserver
         if (record is null)
         {
             monsterUses[special.name] = monsterUses.GetValueOrDefault(special.name) + 1;
-            _usesChanged = true;
             return;
         }
         record.uses[special.name] = record.uses.GetValueOrDefault(special.name) + 1;
-        _usesChanged = true;
     }
 
     private void OnDeath(Health h)
@@ -114,39 +112,27 @@ public class BossTracker : Component, ISpecialUseObserver
         if (record is null) return;
         record.died = Now;
         Died?.Invoke(record);
-        Publish();
     }
 
     protected override void LateUpdate()
     {
-        bool changed = false;
         foreach (var r in records)
         {
             // A boss that leaves play without its death notification was swept when the run ended.
-            if (r.Alive && !r.boss.ActiveInHierarchy)
-            {
-                r.ended = Now;
-                changed = true;
-            }
-        }
-        if (changed) Publish();
-        else if (Time.UnscaledTime >= _nextRefresh && (HasLive || _usesChanged)) Publish();
-    }
-
-    private bool HasLive
-    {
-        get
-        {
-            foreach (var r in records) if (r.Alive) return true;
-            return false;
+            if (r.Alive && !r.boss.ActiveInHierarchy) r.ended = Now;
         }
     }
 
-    /// <summary>Writes the records into the run summary: at once when a boss comes, dies or leaves, at most once a
-    /// second for special uses and a live boss's time, and when the summary is collected.</summary>
+    /// <summary>Writes the records into the run summary as they stand now, to stay when this tracker is gone (while it
+    /// lives, the summary makes them whenever it is read).</summary>
     public void Publish()
     {
-        _nextRefresh = (float)Time.UnscaledTime + 1f;
+        RunReport.Set("bosses", BossesJson());
+        RunReport.Set("monsterSpecials", OthersJson());
+    }
+
+    private JsonNode BossesJson()
+    {
         float now = Now;
         var list = new JsonArray();
         foreach (var r in records)
@@ -172,10 +158,13 @@ public class BossTracker : Component, ISpecialUseObserver
             o["unused"] = unused;
             list.Add(o);
         }
-        RunReport.Set("bosses", list);
+        return list;
+    }
+
+    private JsonNode OthersJson()
+    {
         var others = new JsonObject();
         foreach (var (k, v) in monsterUses) others[k] = v;
-        RunReport.Set("monsterSpecials", others);
-        _usesChanged = false;
+        return others;
     }
 }

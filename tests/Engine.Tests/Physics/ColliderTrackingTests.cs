@@ -96,14 +96,16 @@ public class ColliderTrackingTests : PhysicsFixture
 public class GridChurnTests : PhysicsFixture
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Point_queries_after_random_moves_resizes_and_switches_match_testing_every_collider(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Point_queries_after_random_moves_resizes_and_switches_match_testing_every_collider(int seed, bool reserved)
     {
+        if (reserved) System.Reserve(3000);
         var rng = new Random(seed);
         var colliders = new List<Collider2D>();
-        for (int i = 0; i < 60; i++)
+        // With a reservation, enough of them to pass the grid's first node tables.
+        for (int i = 0; i < (reserved ? 400 : 60); i++)
         {
             // Small circles (one to four cells), boxes over many cells, and a few past the cell budget.
             var go = i % 10 == 9 ? Box("big" + i, 0, 0, 40, 3) : i % 3 == 0 ? Box("box" + i, 0, 0, 3, 1.5f) : Circle("c" + i, 0, 0, 0.4f);

@@ -8,6 +8,29 @@ public class LayerAndQueryTests : PhysicsFixture
 {
     private const int Player = 8, Monster = 9, Bullet = 10;
 
+    /// <summary>Room reserved for a crowd before it exists: switching the crowd on, scattered over thousands of cells
+    /// (some over a cell's edge), grows no table, and queries still find every one.</summary>
+    [Fact]
+    public void A_reserved_crowd_switches_on_without_growing_any_table()
+    {
+        var crowd = new List<Collider2D>();
+        for (int i = 0; i < 3000; i++)
+        {
+            var c = Circle("m" + i, (i % 60) * 3f + 1f, (i / 60) * 3f + 1f, 0.4f).GetComponent<Collider2D>()!;
+            c.Enabled = false;
+            crowd.Add(c);
+        }
+        System.Reserve(3000);
+        FixedStep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in crowd) c.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        FixedStep();
+        var hits = new Collider2D?[4];
+        Assert.Equal(1, Physics2D.OverlapCircleAll(new Vector2(59 * 3f + 1f, 49 * 3f + 1f), 0.5f, hits));
+        Assert.Equal("m2999", hits[0]!.Name);
+    }
+
     [Fact]
     public void Layer_matrix_decides_which_pairs_make_contacts()
     {

@@ -63,6 +63,50 @@ public class UIControlTests
         Assert.Equal((4, "done"), (label.TextLength, label.Layout.LineText(0)));
     }
 
+    /// <summary>Listeners changed while an event is raised count from the next raise; subscribing and leaving again
+    /// (a screen that comes and goes) allocates nothing once the list has room.</summary>
+    [Fact]
+    public void ListenersChangedDuringARaiseCountFromTheNextAndResubscribingAllocatesNothing()
+    {
+        var e = new UIEvent<int>();
+        var log = new List<string>();
+        Action<int> a = v => log.Add("a" + v), c = v => log.Add("c" + v);
+        Action<int>? b = null;
+        b = v =>
+        {
+            log.Add("b" + v);
+            e.RemoveListener(a);
+            e.RemoveListener(b!);
+            e.AddListener(c);
+        };
+        e.AddListener(a);
+        e.AddListener(b);
+        e.AddListener(a);
+        e.Invoke(1);
+        Assert.Equal(new[] { "a1", "b1", "a1" }, log);
+        log.Clear();
+        e.Invoke(2);
+        Assert.Equal(new[] { "a2", "c2" }, log);   // the first a went, the second stays
+        e.RemoveAllListeners();
+        e.Invoke(3);
+        Assert.Equal(2, log.Count);
+
+        var click = new UIEvent();
+        int clicks = 0;
+        Action onClick = () => clicks++;
+        click.AddListener(onClick);
+        click.RemoveListener(onClick);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            click.AddListener(onClick);
+            click.Invoke();
+            click.RemoveListener(onClick);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((100, 0), (clicks, click.ListenerCount));
+    }
+
     [Fact]
     public void PressInsideReleaseOutsideDoesNotClick()
     {

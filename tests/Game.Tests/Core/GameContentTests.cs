@@ -22,4 +22,13 @@ public sealed class GameContentTests
         Assert.Contains("nothing/here.json", ex.Message);
         Assert.False(GameContent.Exists("nothing/here.json"));
     }
+
+    [Fact]
+    public void Readers_that_meet_on_one_asset_get_the_one_copy()
+    {
+        // The start-up workers and the main thread read the same assets at once; each path is read once.
+        var copies = new System.Collections.Concurrent.ConcurrentBag<object>();
+        Parallel.For(0, 16, _ => copies.Add(GameContent.Load<Lanternfall.Game.Enemies.MapData>(GameContent.Paths().First(p => p.StartsWith("maps/", StringComparison.Ordinal)))));
+        Assert.Single(copies.Distinct());
+    }
 }

@@ -190,6 +190,63 @@ public sealed class AIControllerTests : IDisposable
     }
 
     [Fact]
+    public void Of_several_overlapping_neighbours_the_nearest_is_the_one_pushed_away_from()
+    {
+        _player.Position = new Vector3(0, 100, 0);
+        var a = Monster(Vector2.Zero);
+        // Registered first, so met first by any walk in list order; the nearer one is registered last.
+        Monster(new Vector2(0.5f, 0));
+        Monster(new Vector2(0, -0.5f));
+        var near = Monster(new Vector2(-0.2f, 0));
+        Frames(3);
+        Assert.Same(near.Transform, a.lastClosest);
+        Assert.Equal(0.5f, a.moveComponent!.vector.X, 4);
+        Assert.Equal(0f, a.moveComponent.vector.Y, 4);
+    }
+
+    [Fact]
+    public void Monsters_on_the_very_same_point_part_in_different_directions()
+    {
+        _player.Position = new Vector3(0, 100, 0);
+        var a = Monster(new Vector2(3, 3));
+        var b = Monster(new Vector2(3, 3));
+        Frames(3);
+        var va = a.moveComponent!.vector;
+        var vb = b.moveComponent!.vector;
+        Assert.Equal(0.5f, va.Length(), 3);
+        Assert.Equal(0.5f, vb.Length(), 3);
+        Assert.True(Vector2.Dot(va, vb) < 0.99f * va.Length() * vb.Length(), $"{va} and {vb} point the same way");
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, 0.25f)]
+    public void The_separation_factor_scales_both_pushes(float separation, float firstPush)
+    {
+        _player.Position = new Vector3(0, 100, 0);
+        var a = Monster(new Vector2(-0.1f, 0), setup: m => m.separation = separation);
+        Monster(new Vector2(0.1f, 0));
+        Frames(3);
+        Assert.Equal(-firstPush, a.moveComponent!.vector.X, 4);
+        Frames(3);
+        Assert.Equal(-2f * firstPush, a.moveComponent.vector.X, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.9f, true)]
+    public void A_large_body_sees_a_neighbour_within_its_own_flock_radius(float flockRadius, bool separates)
+    {
+        _player.Position = new Vector3(0, 100, 0);
+        // 1.1 apart: beyond the default reach of 0.4 + the neighbour's 0.25, inside 0.9 + 0.25.
+        var big = Monster(Vector2.Zero, setup: m => m.flockRadius = flockRadius);
+        Monster(new Vector2(1.1f, 0));
+        Frames(3);
+        Assert.Equal(separates, big.lastClosest is not null);
+    }
+
+    [Fact]
     public void A_range_special_fires_on_entering_range_holds_until_its_cooldown_and_fires_again_only_if_still_in_range()
     {
         var special = new CountingSpecial();

@@ -139,6 +139,42 @@ public sealed class MoveSystemTests : IDisposable
         Assert.Equal(0.1f, bPosSeen.Y, 5);
     }
 
+    private sealed class PositionRecorder : IMoveUpdate, IMoveUpdateAt
+    {
+        public readonly List<Vector2> At = new();
+        public int Plain;
+
+        public void UpdateLogic(float dt, Vector2 vec) => Plain++;
+
+        public void UpdateLogic(float dt, Vector2 vec, Vector2 position) => At.Add(position);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f)]
+    [InlineData(90f, 1f, 0f, 0f)]
+    [InlineData(30f, 2f, 1f, -2f)]
+    [InlineData(0f, 1f, 0f, 0f, true)]
+    public void A_callback_that_takes_the_position_gets_the_world_position_after_the_move(float parentRotation, float parentScale, float vx, float vy, bool atRest = false)
+    {
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(5, 5, 0);
+        holder.Transform.Rotation = parentRotation;
+        holder.Transform.LocalScale = new Vector3(parentScale, parentScale, 1);
+        var m = Mover(at: new Vector2(7, 4));
+        m.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        var rec = new PositionRecorder();
+        m.on_update = rec;
+        Settle();
+        if (!atRest) m.vector = new Vector2(vx + 1f, vy + 2f);
+        _host.Step(0.02);
+        // Moved by a physics object between steps: the next step still reports where it is.
+        m.Transform.Position = new Vector3(-3, 8, 0);
+        _host.Step(0.02);
+        Assert.Equal(0, rec.Plain);
+        Assert.Equal(2, rec.At.Count);
+        Assert.Equal(m.Transform.Position2D, rec.At[1]);
+    }
+
     [Fact]
     public void A_mover_released_inside_its_own_callback_does_not_make_the_pass_skip_the_next()
     {
@@ -199,6 +235,86 @@ public sealed class MoveSystemTests : IDisposable
         Settle();
         _host.Step(0.02);
         Assert.Single(rec.Calls);
+    }
+
+    [Fact]
+    public void A_callback_changed_while_registered_is_the_one_called_and_a_cleared_one_is_not()
+    {
+        var m = Mover();
+        var first = new Recorder();
+        var second = new Recorder();
+        m.on_update = first;
+        Settle();
+        _host.Step(0.02);
+        m.on_update = second;
+        _host.Step(0.02);
+        m.on_update = null;
+        _host.Step(0.02);
+        Assert.Single(first.Calls);
+        Assert.Single(second.Calls);
+    }
+
+    [Fact]
+    public void Values_written_while_registered_or_not_survive_joining_and_leaving()
+    {
+        var m = Mover(drag: 0f);
+        m.rotateTowardsMove = true;
+        m.knockbackImmune = true;
+        m.vector = new Vector2(1f, 0f);
+        Settle();
+        Assert.True(m.IsInit);
+        Assert.Equal(new Vector2(1f, 0f), m.vector);
+        m.drag = 3f;
+        m.vector = new Vector2(0f, 2f);
+        m.Enabled = false;
+        Assert.Equal((3f, true, true, Vector2.Zero, new Vector2(0f, 2f)), (m.drag, m.rotateTowardsMove, m.knockbackImmune, m.vector, m.vectorLastFrame));
+        m.Enabled = true;
+        Settle();
+        m.vector = new Vector2(0f, 2f);
+        _host.Step(0.02);
+        Assert.Equal(2f * MathF.Exp(-0.06f), m.vector.Y, 5);
+        Assert.Equal(90f, m.Transform.Rotation, 3);
+    }
+
+    [Fact]
+    public void After_many_removals_the_remaining_movers_still_move_and_get_their_own_velocity_back()
+    {
+        var movers = new List<(MoveComponent2D m, Recorder r)>();
+        for (int i = 0; i < 200; i++)
+        {
+            var m = Mover("m" + i);
+            var r = new Recorder();
+            m.on_update = r;
+            movers.Add((m, r));
+        }
+        Settle();
+        for (int i = 0; i < movers.Count; i++) movers[i].m.vector = new Vector2(i, 0f);
+        // Enough holes for the lists to be squeezed before the next step.
+        for (int i = 0; i < movers.Count; i += 3) movers[i].m.Enabled = false;
+        _host.Step(0.02);
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var (m, r) = movers[i];
+            if (i % 3 == 0)
+            {
+                Assert.Empty(r.Calls);
+                continue;
+            }
+            Assert.Equal(i, Assert.Single(r.Calls).vec.X, 4);
+            Assert.Equal(0.02f * i, m.Transform.Position2D.X, 4);
+        }
+        Assert.Equal(133, MoveSystem2D.Count);
+        Assert.Equal(133, MoveSystem2D.moveComponents.Count);
+        Assert.DoesNotContain(null, MoveSystem2D.moveComponents);
+    }
+
+    [Fact]
+    public void An_inactive_mover_is_refused_registration()
+    {
+        var m = Mover();
+        m.GameObject.SetActive(false);
+        MoveSystem2D.Register(m);
+        Assert.Equal(0, MoveSystem2D.Count);
     }
 
     [Fact]

@@ -58,8 +58,9 @@ public sealed class GlyphAtlas
 
     private readonly IGlyphRasterizer _rasterizer;
     private readonly List<AtlasPage> _pages = new();
-    private readonly List<GlyphSlot> _slots = new();
-    private readonly Dictionary<(Font, int face, int cp, int bucket), int> _index = new();
+    // Room for the glyphs of a game's screens at their sizes from the start: grown in play, they allocate.
+    private readonly List<GlyphSlot> _slots = new(4096);
+    private readonly Dictionary<(Font, int face, int cp, int bucket), int> _index = new(4096);
     private readonly List<GlyphBitmap> _scratch = new();
     private readonly int[] _one = new int[1];
     private int _shelfX, _shelfY, _shelfHeight;
@@ -101,12 +102,21 @@ public sealed class GlyphAtlas
     /// (loading warms what a screen will show, so showing it makes no glyphs).</summary>
     public void Warm(Font font, ReadOnlySpan<char> text, int bucket)
     {
-        for (int i = 0; i < text.Length; i++)
+        // One batch per face: a rasterizer call has a cost of its own beside each glyph's.
+        for (int face = -1; face < font.Faces.Count; face++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (TextLayout.IsSpace(cp) || cp == '\n') continue;
-            GetSlot(font, font.Resolve(cp), bucket);
+            List<int>? missing = null;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+                if (TextLayout.IsSpace(cp) || cp == '\n') continue;
+                var src = font.Resolve(cp);
+                if (src.Face != face || _index.ContainsKey((font, face, src.Codepoint, bucket))) continue;
+                missing ??= new List<int>();
+                if (!missing.Contains(src.Codepoint)) missing.Add(src.Codepoint);
+            }
+            if (missing is not null) Add(font, face, bucket, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(missing));
         }
     }
 

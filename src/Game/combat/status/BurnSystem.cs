@@ -58,7 +58,7 @@ public class BurnSystem : Component, IBurnSystem
 
     protected override void Start()
     {
-        if (burnTemplate is not null) ObjectPooler.SharedInstance?.AddObject(burnFXOPTag, burnTemplate, -1, MaxEffects, 0);
+        if (burnTemplate is not null) ObjectPooler.SharedInstance?.AddObject(burnFXOPTag, burnTemplate, -1, MaxEffects, MaxEffects + 1);
     }
 
     public void Burn(GameObject target, int burnDamage)

@@ -66,8 +66,8 @@ public class FreezeSystem : Component, IFreezeSystem
     {
         var pool = ObjectPooler.SharedInstance;
         if (pool is null) return;
-        if (freezeTemplate is not null) pool.AddObject(freezeTemplate.Name, freezeTemplate, -1, MaxEffects, 0);
-        if (largeFreezeTemplate is not null) pool.AddObject(largeFreezeTemplate.Name, largeFreezeTemplate, -1, MaxEffects, 0);
+        if (freezeTemplate is not null) pool.AddObject(freezeTemplate.Name, freezeTemplate, -1, MaxEffects, MaxEffects + 1);
+        if (largeFreezeTemplate is not null) pool.AddObject(largeFreezeTemplate.Name, largeFreezeTemplate, -1, MaxEffects, MaxEffects + 1);
     }
 
     public void Freeze(GameObject target, float duration)

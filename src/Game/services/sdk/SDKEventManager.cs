@@ -75,11 +75,26 @@ public static class SDKEventManager
     /// <summary>Whether the machine is on a network at all: a test may put its own answer.</summary>
     public static Func<bool> NetworkAvailable { get => s_net.Value; set => s_net.Value = value; }
 
-    private static readonly HostLocal<Func<bool>> s_net = new(() => static () =>
+    private static readonly HostLocal<Func<bool>> s_net = new(() => new NetworkProbe().IsAvailable);
+
+    // Asking the system reads a handful of files per network interface (tens of KB of garbage and file I/O on the
+    // main thread, every event of a level-up menu): the answer is kept for half a minute.
+    private sealed class NetworkProbe
     {
-        try { return NetworkInterface.GetIsNetworkAvailable(); }
-        catch (NetworkInformationException) { return false; }
-    });
+        private const double KeepSeconds = 30;
+        private long _checkedAt = long.MinValue;
+        private bool _available;
+
+        public bool IsAvailable()
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (_checkedAt != long.MinValue && now - _checkedAt < KeepSeconds * System.Diagnostics.Stopwatch.Frequency) return _available;
+            _checkedAt = now;
+            try { _available = NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { _available = false; }
+            return _available;
+        }
+    }
 
     /// <summary>"no" without a network; a desktop on one counts as a local-area connection.</summary>
     public static string NetKind() => NetworkAvailable() ? "wifi" : "no";

@@ -145,7 +145,7 @@ public sealed class SoundObject : Component
     {
         var pool = ObjectPooler.SharedInstance;
         if (pool is null || !pool) return null;
-        if (!pool.PoolMap.poolDic.ContainsKey(SoundEffectSO.SoundPoolKey)) pool.AddObject(SoundEffectSO.SoundPoolKey, Template, max: 64);
+        if (!pool.PoolMap.poolDic.ContainsKey(SoundEffectSO.SoundPoolKey)) pool.AddObject(SoundEffectSO.SoundPoolKey, Template, max: 64, initCount: 16);
         return pool.GetPooledObject(SoundEffectSO.SoundPoolKey)?.GetComponent<SoundObject>();
     }
 
