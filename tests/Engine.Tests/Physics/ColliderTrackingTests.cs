@@ -92,3 +92,48 @@ public class ColliderTrackingTests : PhysicsFixture
         Assert.Same(first, System.OverlapPoint(new Vector2(-6, 0)));
     }
 }
+
+public class GridChurnTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Point_queries_after_random_moves_resizes_and_switches_match_testing_every_collider(int seed, bool reserved)
+    {
+        if (reserved) System.Reserve(3000);
+        var rng = new Random(seed);
+        var colliders = new List<Collider2D>();
+        // With a reservation, enough of them to pass the grid's first node tables.
+        for (int i = 0; i < (reserved ? 400 : 60); i++)
+        {
+            // Small circles (one to four cells), boxes over many cells, and a few past the cell budget.
+            var go = i % 10 == 9 ? Box("big" + i, 0, 0, 40, 3) : i % 3 == 0 ? Box("box" + i, 0, 0, 3, 1.5f) : Circle("c" + i, 0, 0, 0.4f);
+            go.Transform.Position = new Vector3(rng.Next(-20, 20), rng.Next(-20, 20), 0);
+            colliders.Add(go.GetComponent<Collider2D>()!);
+        }
+        var found = new Collider2D?[64];
+        for (int round = 0; round < 300; round++)
+        {
+            var c = colliders[rng.Next(colliders.Count)];
+            var t = c.Transform;
+            switch (rng.Next(6))
+            {
+                case 0: t.Position = new Vector3(rng.Next(-20, 20) + (float)rng.NextDouble(), rng.Next(-20, 20), 0); break;
+                case 1: t.Translate2D(new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 3); break;
+                case 2: t.LocalScale = new Vector3(0.5f + (float)rng.NextDouble() * 2, 1, 1); break;
+                case 3: t.Rotation = rng.Next(0, 360); break;
+                case 4: c.Enabled = !c.Enabled; break;
+                default: FixedStep(); break;
+            }
+            for (int q = 0; q < 4; q++)
+            {
+                var point = new Vector2(rng.Next(-22, 22) + (float)rng.NextDouble(), rng.Next(-22, 22) + (float)rng.NextDouble());
+                int n = Physics2D.OverlapPointAll(point, found);
+                var got = found.Take(n).Select(x => x!.Name).OrderBy(x => x, StringComparer.Ordinal).ToList();
+                var expected = colliders.Where(x => x.IsActiveAndEnabled && x.OverlapPoint(point)).Select(x => x.Name).OrderBy(x => x, StringComparer.Ordinal).ToList();
+                Assert.True(expected.SequenceEqual(got), $"round {round} at {point}: expected [{string.Join(",", expected)}], got [{string.Join(",", got)}]");
+            }
+        }
+    }
+}
