@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["host"] = HostBench.Run,
     ["battle"] = BattleBench.Run,
+    ["collect"] = CollectBench.Run,
     ["steering"] = SteeringBench.Run,
     ["combat"] = CombatBench.Run,
     ["horde"] = HordeBench.Run,

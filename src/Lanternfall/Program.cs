@@ -524,7 +524,7 @@ namespace Lanternfall
                     foreach (var (name, table, frames) in new[] { ("play", probePlay, stats.PlayFrames), ("menu", probeMenu, stats.MenuFrames) })
                         foreach (var (where, bytes) in table.Where(e => e.Value > 0).OrderByDescending(e => e.Value).Take(30))
                             Console.Out.WriteLine($"alloc-probe ({name}, {bytes} B in {frames} frames): {bytes / (double)Math.Max(1, frames),10:0.0} B/frame  {where}");
-                    foreach (var slow in probePlay.Where(e => e.Value == 0).Select(e => e.Key).Take(40))
+                    foreach (var slow in probePlay.Where(e => e.Value == 0).Select(e => e.Key).Take(1000))
                         Console.Out.WriteLine($"alloc-probe: {slow}");
                 }
             }
@@ -637,10 +637,42 @@ namespace Lanternfall
             if (_frames > WarmupFrames) _maxMs = Math.Max(_maxMs, simMs);
             _timed++;
             _bins[Math.Clamp((int)(simMs / BinMs), 0, _bins.Length - 1)]++;
+            double cpuMs = ThreadCpuMs();
+            double frameCpuMs = cpuMs - _lastCpuMs;
+            _lastCpuMs = cpuMs;
             if (simMs > SpikeMs)
             {
                 FramesOverSpike++;
-                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation{(collected ? " (a garbage collection ran)" : "")}");
+                // The main thread's own CPU time tells work from waiting: a frame on a shared core may be put aside.
+                string cpu = cpuMs > 0 ? $", {frameCpuMs:0.0} ms of CPU in the whole frame" : "";
+                EngineLog.Info($"slow frame {_frames}: {simMs:0.0} ms of simulation{cpu}{(collected ? " (a garbage collection ran)" : "")}");
+            }
+        }
+
+        private double _lastCpuMs = ThreadCpuMs();
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds, Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        private const int ThreadCpuClock = 3;
+
+        /// <summary>CPU time of the calling thread in milliseconds (Linux; 0 elsewhere or if the call fails).</summary>
+        private static double ThreadCpuMs()
+        {
+            if (!OperatingSystem.IsLinux()) return 0;
+            try
+            {
+                return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return 0;
             }
         }
 

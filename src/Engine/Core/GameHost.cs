@@ -13,6 +13,9 @@ public sealed class HostOptions
     /// <summary>Seed of the game's random source; null seeds from the time.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Times each frame's simulation; default: the machine's stopwatch.</summary>
+    public IFrameTimer? FrameTimer { get; init; }
+
     /// <summary>Physics steps a single frame may run; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 5;
 }
@@ -26,6 +29,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly List<EngineSystem> _systems = new();
     private readonly IClock _clock;
+    private readonly IFrameTimer _frameTimer;
     private readonly int _maxFixedSteps;
     private double _lastNow;
     private double _fixedAccumulator;
@@ -42,6 +46,7 @@ public sealed class GameHost : IDisposable
         SceneManager.ForgetScenes();
         Backend = options.Backend ?? new NullBackend();
         _clock = options.Clock ?? (Backend.IsHeadless ? new ManualClock(1.0 / 60.0) : new RealClock());
+        _frameTimer = options.FrameTimer ?? new StopwatchFrameTimer();
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         if (options.Seed is int seed) GameRandom.SetSeed(seed);
         else GameRandom.SeedFromTime();
@@ -111,7 +116,7 @@ public sealed class GameHost : IDisposable
     public void RunFrame()
     {
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
+        double t0 = _frameTimer.NowMs;
 
         _clock.BeginFrame();
         double now = _clock.Now;
@@ -153,7 +158,7 @@ public sealed class GameHost : IDisposable
         foreach (var s in _systems) s.OnLateUpdate();
         ProbeEnd("(systems: late update)", a);
 
-        LastSimulationMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        LastSimulationMs = _frameTimer.NowMs - t0;
 
         a = ProbeStart();
         if (!SkipDraw) Draw();

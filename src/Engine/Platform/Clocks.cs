@@ -11,6 +11,22 @@ public interface IClock
     void BeginFrame();
 }
 
+/// <summary>
+/// What a host times each frame's simulation with (<c>GameHost.LastSimulationMs</c>): the machine's stopwatch, or in
+/// tests a scripted one, so that what a frame cost is known in advance and figures built on it can be checked.
+/// </summary>
+public interface IFrameTimer
+{
+    /// <summary>Milliseconds on the timer's own scale; only differences are used.</summary>
+    double NowMs { get; }
+}
+
+/// <summary>The machine's high-resolution stopwatch.</summary>
+public sealed class StopwatchFrameTimer : IFrameTimer
+{
+    public double NowMs => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+}
+
 /// <summary>Wall-clock time, for windowed play.</summary>
 public sealed class RealClock : IClock
 {

@@ -15,6 +15,9 @@ public sealed class RenderSystem : EngineSystem
 
     public override int Order => 1000;
 
+    // Slots between fetching a renderer's scattered data and drawing it: enough to cover a miss to memory.
+    private const int PrefetchAhead = 8;
+
     /// <summary>Solid-colour source for lines and trails; the game sets its atlas's white region so they batch with sprites.</summary>
     public static Sprite? WhiteSprite { get => s_white.Value.Chosen; set => s_white.Value.Chosen = value; }
 
@@ -40,12 +43,18 @@ public sealed class RenderSystem : EngineSystem
 
     public int LastCulledCount { get; private set; }
 
+    /// <summary>Milliseconds of the last collection spent sorting (part of <see cref="RenderFrame.LastCollectMs"/>).</summary>
+    public double LastSortMs { get; private set; }
+
+    /// <summary>Enabled renderers of this host (drawn or culled).</summary>
+    public int LiveRendererCount => RenderRegistry.Current.Count;
+
     public WorldQueue Queue => _queue;
 
     protected internal override void OnAttached(GameHost host)
     {
         _host = host;
-        RenderRegistry.DropOtherHosts(host);
+        RenderRegistry.Current.DropOtherHosts(host);
     }
 
     protected internal override void OnLateUpdate() => Camera.Main?.Advance(Time.FrameDeltaTime);
@@ -77,17 +86,30 @@ public sealed class RenderSystem : EngineSystem
         if (cam.PixelPerfect) _queue.Begin(cam.ViewCenter, viewSize, ppu, tw, th, 1f, Vector2.Zero);
         else _queue.Begin(cam.ViewCenter, viewSize, ppu, tw, th, viewport.Height / th, viewport.Position);
 
-        var items = RenderRegistry.Items;
-        for (int i = 0; i < items.Count; i++)
+        // Plain sprites are drawn from their slots in place; the others through their own Collect.
+        var registry = RenderRegistry.Current;
+        var queue = _queue;
+        var host = _host;
+        var slots = registry.Slots;
+        for (int i = 0; i < registry.Count; i++)
         {
-            var r = items[i];
-            if (r._renderHost != _host) continue;
-            _queue.Blend = r.Blend;
-            r.Collect(_queue);
+            if (i + PrefetchAhead < registry.Count)
+            {
+                ref var ahead = ref slots[i + PrefetchAhead];
+                Prefetch.Lines(ahead.Inline ? ahead.Transform : ahead.Renderer, 3);
+                Prefetch.Lines(ahead.Data, 4);
+            }
+            ref var slot = ref registry.Slots[i];
+            if (slot.Host != host) continue;
+            queue.Blend = slot.Blend;
+            if (slot.Inline) SpriteRenderer.CollectSimple(ref slot, queue);
+            else slot.Renderer.Collect(queue);
         }
-        _queue.Blend = DrawBlend.Alpha;
+        queue.Blend = DrawBlend.Alpha;
         WorldDraw.Flush(_queue, White);
+        long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _queue.Sort();
+        LastSortMs = System.Diagnostics.Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
         LastVisibleCount = _queue.Count;
         LastCulledCount = _queue.Culled;
         RenderFrame.HasWorld = true;

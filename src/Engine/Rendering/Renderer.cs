@@ -3,16 +3,30 @@ using Lanternfall.Engine.Core;
 namespace Lanternfall.Engine.Rendering;
 
 /// <summary>
-/// Base of everything the world camera draws. A renderer joins the render system's list when it is enabled and
-/// leaves it when disabled, so the frame walks only live renderers and allocates nothing.
+/// Base of everything the world camera draws. A renderer joins its host's render registry when it is enabled and
+/// leaves it when disabled, so the frame walks only live renderers and allocates nothing. Its drawing state is
+/// mirrored into the registry's slot by the property setters: plain sprites are drawn straight from the slots, the
+/// others through <see cref="Collect"/>.
 /// </summary>
 public abstract class Renderer : Component
 {
     internal int _renderSlot = -1;
-    internal GameHost? _renderHost;
+    internal RenderRegistry? _registry;
+    private int _sortingLayer = SortingLayers.Default;
+    private int _sortingOrder;
+    private DrawBlend _blend;
+    private AlphaGroup? _opacity;
 
     /// <summary>See <see cref="SortingLayers"/>.</summary>
-    public int SortingLayer { get; set; } = SortingLayers.Default;
+    public int SortingLayer
+    {
+        get => _sortingLayer;
+        set
+        {
+            _sortingLayer = value;
+            if (_renderSlot >= 0) _registry!.SetSortKey(_renderSlot, value, _sortingOrder);
+        }
+    }
 
     public string SortingLayerName
     {
@@ -22,65 +36,138 @@ public abstract class Renderer : Component
 
     /// <summary>How it combines with what is below (additive for glows and lamps). Each change between
     /// neighbouring draws costs a draw call, so keep additive things together in a layer or order.</summary>
-    public DrawBlend Blend { get; set; }
+    public DrawBlend Blend
+    {
+        get => _blend;
+        set
+        {
+            _blend = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].Blend = value;
+        }
+    }
 
     /// <summary>Order within the layer; higher draws in front.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            if (_renderSlot >= 0) _registry!.SetSortKey(_renderSlot, _sortingLayer, value);
+        }
+    }
 
     /// <summary>A fade shared by many renderers (the player's own effects): multiplies the drawn alpha.</summary>
-    public AlphaGroup? Opacity { get; set; }
+    public AlphaGroup? Opacity
+    {
+        get => _opacity;
+        set
+        {
+            _opacity = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].Opacity = value;
+        }
+    }
 
     /// <summary><paramref name="c"/> with the group's fade applied.</summary>
-    protected Color32 Faded(Color32 c) => Opacity is { } g && g.Alpha < 1f ? c.WithAlpha((byte)(c.A * g.Alpha)) : c;
+    protected Color32 Faded(Color32 c) => _opacity is { } g && g.Alpha < 1f ? c.WithAlpha((byte)(c.A * g.Alpha)) : c;
 
     /// <summary>Hands this frame's drawing to the queue; cull with <see cref="WorldQueue.IsVisible"/>.</summary>
     protected internal abstract void Collect(WorldQueue queue);
 
-    protected override void OnEnable() => RenderRegistry.Add(this);
+    /// <summary>Fills the slot's kind-specific part when the renderer joins the registry (and whenever that part
+    /// changes); renderers that leave <see cref="RenderSlot.Inline"/> off are drawn through <see cref="Collect"/>.</summary>
+    internal virtual void FillSlot(ref RenderSlot slot) { }
+
+    /// <summary>Re-copies the kind-specific part of the slot after a property changed.</summary>
+    internal void RefreshSlot()
+    {
+        if (_renderSlot >= 0) FillSlot(ref _registry!.Slots[_renderSlot]);
+    }
+
+    protected override void OnEnable() => RenderRegistry.Current.Add(this);
 
     protected override void OnDisable() => RenderRegistry.Remove(this);
 }
 
-/// <summary>The live renderers, in a list with swap-removal.</summary>
-internal static class RenderRegistry
+/// <summary>
+/// A live renderer's drawing state, kept contiguous in the registry so the frame walks the plain sprites without a
+/// call per renderer or a visit to the renderer object.
+/// </summary>
+internal struct RenderSlot
 {
-    private static readonly HostLocal<List<Renderer>> s_live = new(static () => new());
+    public Renderer Renderer;
+    public Transform Transform;
+    public GameHost? Host;
+    public AlphaGroup? Opacity;
+    public Sprite? Sprite;
+    public OutlineStyle? SharedOutline;
+    /// <summary>Kind-specific data the walk touches (a trail's points): fetched ahead like the transform.</summary>
+    public object? Data;
+    /// <summary>Layer and order bits of the sort key (<see cref="WorldQueue.LayerOrderKey"/>).</summary>
+    public long SortKey;
+    public float SortOffsetY;
+    public Color32 Color, FlashColor, OutlineColor;
+    public DrawBlend Blend;
+    public SpriteMaterial Material;
+    public bool FlipX, FlipY;
+    /// <summary>Drawn from the slot (a plain sprite in simple mode); otherwise by the renderer's Collect.</summary>
+    public bool Inline;
+}
 
-    public static List<Renderer> Items => s_live.Value;
+/// <summary>The live renderers of a host, in slots with swap-removal.</summary>
+internal sealed class RenderRegistry
+{
+    private static readonly HostLocal<RenderRegistry> s_current = new(static () => new RenderRegistry());
 
-    public static void Add(Renderer r)
+    public static RenderRegistry Current => s_current.Value;
+
+    public RenderSlot[] Slots = new RenderSlot[1024];
+
+    public int Count { get; private set; }
+
+    public void Add(Renderer r)
     {
         if (r._renderSlot >= 0) return;
-        var items = Items;
-        r._renderSlot = items.Count;
-        r._renderHost = GameHost.Current;
-        items.Add(r);
+        if (Count == Slots.Length) Array.Resize(ref Slots, Slots.Length * 2);
+        int i = Count++;
+        ref var s = ref Slots[i];
+        s = default;
+        s.Renderer = r;
+        s.Transform = r.Transform;
+        s.Host = GameHost.Current;
+        s.Opacity = r.Opacity;
+        s.Blend = r.Blend;
+        s.SortKey = WorldQueue.LayerOrderKey(r.SortingLayer, r.SortingOrder);
+        r.FillSlot(ref s);
+        r._renderSlot = i;
+        r._registry = this;
     }
 
     public static void Remove(Renderer r)
     {
         int i = r._renderSlot;
-        var items = Items;
-        if (i < 0 || i >= items.Count || items[i] != r)
-        {
-            r._renderSlot = -1; // a slot in an earlier host's list
-            return;
-        }
-        int last = items.Count - 1;
-        var moved = items[last];
-        items[i] = moved;
-        moved._renderSlot = i;
-        items.RemoveAt(last);
+        var reg = r._registry;
         r._renderSlot = -1;
+        r._registry = null;
+        if (reg is null || i < 0 || i >= reg.Count || reg.Slots[i].Renderer != r) return;
+        int last = reg.Count - 1;
+        if (i != last)
+        {
+            reg.Slots[i] = reg.Slots[last];
+            reg.Slots[i].Renderer._renderSlot = i;
+        }
+        reg.Slots[last] = default;
+        reg.Count = last;
     }
 
+    public void SetSortKey(int slot, int layer, int order) => Slots[slot].SortKey = WorldQueue.LayerOrderKey(layer, order);
+
     /// <summary>Drops renderers left over from an earlier host (tests create many).</summary>
-    public static void DropOtherHosts(GameHost host)
+    public void DropOtherHosts(GameHost host)
     {
-        var items = Items;
-        for (int i = items.Count - 1; i >= 0; i--)
+        for (int i = Count - 1; i >= 0; i--)
         {
-            if (items[i]._renderHost != host) Remove(items[i]);
+            if (Slots[i].Host != host) Remove(Slots[i].Renderer);
         }
     }
 }

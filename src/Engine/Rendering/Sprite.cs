@@ -27,7 +27,15 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : DefaultPixelsPerUnit;
         Border = border;
         Name = name ?? texture.Name;
+        WorldWidth = Rect.Width / PixelsPerUnit;
+        WorldHeight = Rect.Height / PixelsPerUnit;
+        PivotReach = 0.5f + MathF.Max(MathF.Abs(Pivot.X - 0.5f), MathF.Abs(Pivot.Y - 0.5f));
     }
+
+    // Taken once: the render collection reads them for every drawn sprite.
+    internal readonly float WorldWidth, WorldHeight;
+    /// <summary>Farthest edge from the pivot, as a fraction of the larger side (culling).</summary>
+    internal readonly float PivotReach;
 
     /// <summary>The whole texture as one sprite.</summary>
     public static Sprite FromTexture(Texture texture, Vector2? pivot = null, float pixelsPerUnit = DefaultPixelsPerUnit, string? name = null)
@@ -52,7 +60,7 @@ public sealed class Sprite
     public Sprite? OutlineVariant { get; internal set; }
 
     /// <summary>Size in world units.</summary>
-    public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+    public Vector2 WorldSize => new(WorldWidth, WorldHeight);
 
     public RectF SourceRect => new(Rect.X, Rect.Y, Rect.Width, Rect.Height);
 

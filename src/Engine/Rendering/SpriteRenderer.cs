@@ -28,32 +28,120 @@ public enum SpriteDrawMode : byte
 /// <summary>Draws a sprite at its object's position, rotation and scale.</summary>
 public class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private Color32 _color = Color32.White, _flashColor = Color32.White, _outlineColor = Color32.White;
+    private bool _flipX, _flipY;
+    private SpriteMaterial _material;
+    private OutlineStyle? _sharedOutline;
+    private SpriteDrawMode _drawMode;
+    private float _sortOffsetY;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].Sprite = value;
+        }
+    }
 
     /// <summary>Tint, alpha included.</summary>
-    public Color32 Color { get; set; } = Color32.White;
+    public Color32 Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].Color = value;
+        }
+    }
 
-    public bool FlipX { get; set; }
+    public bool FlipX
+    {
+        get => _flipX;
+        set
+        {
+            _flipX = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].FlipX = value;
+        }
+    }
 
-    public bool FlipY { get; set; }
+    public bool FlipY
+    {
+        get => _flipY;
+        set
+        {
+            _flipY = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].FlipY = value;
+        }
+    }
 
-    public SpriteMaterial Material { get; set; }
+    public SpriteMaterial Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].Material = value;
+        }
+    }
 
-    public Color32 FlashColor { get; set; } = Color32.White;
+    public Color32 FlashColor
+    {
+        get => _flashColor;
+        set
+        {
+            _flashColor = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].FlashColor = value;
+        }
+    }
 
-    public Color32 OutlineColor { get; set; } = Color32.White;
+    public Color32 OutlineColor
+    {
+        get => _outlineColor;
+        set
+        {
+            _outlineColor = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].OutlineColor = value;
+        }
+    }
 
     /// <summary>An outline shared by many renderers (all monsters): drawn behind the sprite in its colour while that
     /// colour is not transparent, whatever <see cref="Material"/> says, except during a flash.</summary>
-    public OutlineStyle? SharedOutline { get; set; }
+    public OutlineStyle? SharedOutline
+    {
+        get => _sharedOutline;
+        set
+        {
+            _sharedOutline = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].SharedOutline = value;
+        }
+    }
 
-    public SpriteDrawMode DrawMode { get; set; }
+    public SpriteDrawMode DrawMode
+    {
+        get => _drawMode;
+        set
+        {
+            _drawMode = value;
+            RefreshSlot();
+        }
+    }
 
     /// <summary>Area a tiled sprite fills, in world units, placed by the sprite's pivot.</summary>
     public System.Numerics.Vector2 Size { get; set; } = System.Numerics.Vector2.One;
 
     /// <summary>Sorting height offset from the object's position (a tall sprite sorts by its feet).</summary>
-    public float SortOffsetY { get; set; }
+    public float SortOffsetY
+    {
+        get => _sortOffsetY;
+        set
+        {
+            _sortOffsetY = value;
+            if (_renderSlot >= 0) _registry!.Slots[_renderSlot].SortOffsetY = value;
+        }
+    }
 
     /// <summary>World-space box of the drawn sprite (before rotation).</summary>
     public RectF Bounds
@@ -69,43 +157,80 @@ public class SpriteRenderer : Renderer
         }
     }
 
+    internal override void FillSlot(ref RenderSlot slot)
+    {
+        slot.Sprite = _sprite;
+        slot.Color = _color;
+        slot.FlashColor = _flashColor;
+        slot.OutlineColor = _outlineColor;
+        slot.SharedOutline = _sharedOutline;
+        slot.Material = _material;
+        slot.FlipX = _flipX;
+        slot.FlipY = _flipY;
+        slot.SortOffsetY = _sortOffsetY;
+        // A subclass may draw differently: it keeps its own Collect.
+        slot.Inline = _drawMode == SpriteDrawMode.Simple && GetType() == typeof(SpriteRenderer);
+    }
+
     protected internal override void Collect(WorldQueue queue)
     {
-        var sprite = Sprite;
-        var color = Faded(Color);
-        if (sprite is null || color.A == 0) return;
-        var t = Transform;
-        var pos = t.Position2D;
-        var scale3 = t.LossyScale;
-        var scale = new Vector2(scale3.X, scale3.Y);
-        float rotation = t.Rotation;
-        if (DrawMode == SpriteDrawMode.Tiled)
+        if (_drawMode == SpriteDrawMode.Tiled)
         {
-            CollectTiled(queue, sprite, pos, scale);
+            var sprite = Sprite;
+            var color = Faded(Color);
+            if (sprite is null || color.A == 0) return;
+            var scale3 = Transform.LossyScale;
+            CollectTiled(queue, sprite, Transform.Position2D, new Vector2(scale3.X, scale3.Y));
             return;
         }
-        var ws = sprite.WorldSize;
+        var slot = new RenderSlot { Transform = Transform, Opacity = Opacity, SortKey = WorldQueue.LayerOrderKey(SortingLayer, SortingOrder) };
+        FillSlot(ref slot);
+        CollectSimple(ref slot, queue);
+    }
+
+    /// <summary>Culls and queues a simple sprite from its slot (the render system calls this for every plain sprite,
+    /// reading nothing but the slot, the transform and the shared sprite).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static void CollectSimple(ref RenderSlot s, WorldQueue queue)
+    {
+        var sprite = s.Sprite;
+        if (sprite is null) return;
+        var color = s.Color;
+        if (s.Opacity is { } g && g.Alpha < 1f) color = color.WithAlpha((byte)(color.A * g.Alpha));
+        if (color.A == 0) return;
+        var t = s.Transform;
+        var pos = t.Position2D;
+        var scale3 = t.LossyScale;
+        float rotation = t.Rotation;
         // Half extent that covers the sprite around its pivot in any rotation.
-        float ax = MathF.Abs(scale.X) * ws.X, ay = MathF.Abs(scale.Y) * ws.Y;
-        float reach = MathF.Max(ax, ay) * (0.5f + MathF.Max(MathF.Abs(sprite.Pivot.X - 0.5f), MathF.Abs(sprite.Pivot.Y - 0.5f)));
-        var half = rotation == 0 ? new Vector2(ax, ay) * (0.5f + MathF.Max(MathF.Abs(sprite.Pivot.X - 0.5f), MathF.Abs(sprite.Pivot.Y - 0.5f))) : new Vector2(reach * 1.42f);
+        float ax = MathF.Abs(scale3.X) * sprite.WorldWidth, ay = MathF.Abs(scale3.Y) * sprite.WorldHeight;
+        float reach = sprite.PivotReach;
+        var half = rotation == 0 ? new Vector2(ax * reach, ay * reach) : new Vector2(MathF.Max(ax, ay) * reach * 1.42f);
         if (!queue.IsVisible(pos, half)) return;
 
-        float sortY = pos.Y + SortOffsetY;
-        switch (Material)
+        var scale = new Vector2(scale3.X, scale3.Y);
+        float sortY = pos.Y + s.SortOffsetY;
+        Sprite? under = null;
+        Color32 underTint = default;
+        switch (s.Material)
         {
             case SpriteMaterial.FlashWhite when sprite.FlashVariant is not null:
-                queue.Sprite(sprite.FlashVariant, pos, rotation, scale, FlashColor.WithAlpha((byte)(FlashColor.A * color.A / 255)), FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+                var flash = s.FlashColor;
+                queue.SpriteKeyed(sprite.FlashVariant, pos, rotation, scale, flash.WithAlpha((byte)(flash.A * color.A / 255)), s.FlipX, s.FlipY, s.SortKey, sortY, null, default);
                 return;
             case SpriteMaterial.Outline when sprite.OutlineVariant is not null:
-                queue.Sprite(sprite.OutlineVariant, pos, rotation, scale, OutlineColor.WithAlpha((byte)(OutlineColor.A * color.A / 255)), FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+                under = sprite.OutlineVariant;
+                underTint = s.OutlineColor.WithAlpha((byte)(s.OutlineColor.A * color.A / 255));
                 break;
             default:
-                if (SharedOutline is { Color.A: > 0 } shared && sprite.OutlineVariant is not null)
-                    queue.Sprite(sprite.OutlineVariant, pos, rotation, scale, shared.Color.WithAlpha((byte)(shared.Color.A * color.A / 255)), FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+                if (s.SharedOutline is { Color.A: > 0 } shared && sprite.OutlineVariant is not null)
+                {
+                    under = sprite.OutlineVariant;
+                    underTint = shared.Color.WithAlpha((byte)(shared.Color.A * color.A / 255));
+                }
                 break;
         }
-        queue.Sprite(sprite, pos, rotation, scale, color, FlipX, FlipY, SortingLayer, SortingOrder, sortY);
+        queue.SpriteKeyed(sprite, pos, rotation, scale, color, s.FlipX, s.FlipY, s.SortKey, sortY, under, underTint);
     }
 
     private void CollectTiled(WorldQueue queue, Sprite sprite, Vector2 pos, Vector2 scale)

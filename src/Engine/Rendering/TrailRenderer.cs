@@ -11,9 +11,17 @@ namespace Lanternfall.Engine.Rendering;
 public sealed class TrailRenderer : Renderer
 {
     private const int MaxPoints = 128;
-    private readonly Vector2[] _pos = new Vector2[MaxPoints];
-    private readonly float[] _time = new float[MaxPoints];
-    private int _head, _count; // ring buffer; _head is the oldest
+
+    private struct Point
+    {
+        public Vector2 Pos;
+        public float Time;
+    }
+
+    // Ring buffer (a power of two long; _head is the oldest), position and time side by side so a short trail is
+    // a cache line or two. Starts small (bullets keep a handful of points) and grows up to MaxPoints.
+    private Point[] _ring = new Point[16];
+    private int _head, _count;
     private float _clock;
 
     public float Time { get; set; } = 0.3f;
@@ -36,6 +44,11 @@ public sealed class TrailRenderer : Renderer
 
     public Sprite? Texture { get; set; }
 
+    /// <summary>World units within which a point on the straight, evenly fading line between its neighbours adds
+    /// no joint of its own (0: every point is a joint). Fast straight movers (bullets) set a fraction of a texel
+    /// and draw one quad instead of one per point; the look does not change.</summary>
+    public float MergeTolerance { get; set; }
+
     public int PointCount => _count;
 
     /// <summary>Forgets every point.</summary>
@@ -56,9 +69,11 @@ public sealed class TrailRenderer : Renderer
     internal void Sample(float dt)
     {
         _clock += dt;
-        while (_count > 0 && _clock - _time[_head] > Time)
+        var ring = _ring;
+        int mask = ring.Length - 1;
+        while (_count > 0 && _clock - ring[_head].Time > Time)
         {
-            _head = (_head + 1) % MaxPoints;
+            _head = (_head + 1) & mask;
             _count--;
         }
         if (!Emitting) return;
@@ -67,44 +82,74 @@ public sealed class TrailRenderer : Renderer
         {
             // The newest point rides with the object; it is left behind once the object is far enough from the
             // point before it, so the trail never lags and slow movers still leave points.
-            int newest = (_head + _count - 1) % MaxPoints;
-            var anchor = _count >= 2 ? _pos[(_head + _count - 2) % MaxPoints] : _pos[newest];
-            if (Vector2.DistanceSquared(_pos[newest], p) < 1e-8f || Vector2.DistanceSquared(anchor, p) < MinVertexDistance * MinVertexDistance)
+            ref var newest = ref ring[(_head + _count - 1) & mask];
+            var anchor = _count >= 2 ? ring[(_head + _count - 2) & mask].Pos : newest.Pos;
+            if (Vector2.DistanceSquared(newest.Pos, p) < 1e-8f || Vector2.DistanceSquared(anchor, p) < MinVertexDistance * MinVertexDistance)
             {
-                _pos[newest] = p;
-                _time[newest] = _clock;
+                newest.Pos = p;
+                newest.Time = _clock;
                 return;
             }
         }
-        if (_count == MaxPoints)
+        if (_count == ring.Length)
         {
-            _head = (_head + 1) % MaxPoints;
-            _count--;
+            if (ring.Length < MaxPoints) ring = Grow();
+            else
+            {
+                _head = (_head + 1) & mask;
+                _count--;
+            }
         }
-        int slot = (_head + _count) % MaxPoints;
-        _pos[slot] = p;
-        _time[slot] = _clock;
+        ref var slot = ref ring[(_head + _count) & (ring.Length - 1)];
+        slot.Pos = p;
+        slot.Time = _clock;
         _count++;
     }
 
+    /// <summary>Doubles the ring, oldest point first (only while a trail is longer than it has ever been).</summary>
+    private Point[] Grow()
+    {
+        var bigger = new Point[_ring.Length * 2];
+        for (int i = 0; i < _count; i++) bigger[i] = _ring[(_head + i) & (_ring.Length - 1)];
+        _ring = bigger;
+        _head = 0;
+        RefreshSlot();
+        return bigger;
+    }
+
+    internal override void FillSlot(ref RenderSlot slot) => slot.Data = _ring;
+
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     protected internal override void Collect(WorldQueue queue)
     {
-        if (_count < 2 || Time <= 0) return;
-        Span<Vector2> pts = stackalloc Vector2[_count];
-        Span<float> age = stackalloc float[_count];
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        // Newest first, so the strip starts at the object.
-        for (int i = 0; i < _count; i++)
+        int n = _count;
+        if (n < 2 || Time <= 0) return;
+        var ring = _ring;
+        int mask = ring.Length - 1;
+        int newest = _head + n - 1;
+        // Cull before any other work: the box of the points, widened by the band.
+        Vector2 min = ring[newest & mask].Pos, max = min;
+        for (int i = 1; i < n; i++)
         {
-            int slot = (_head + _count - 1 - i) % MaxPoints;
-            pts[i] = _pos[slot];
-            age[i] = Math.Clamp((_clock - _time[slot]) / Time, 0, 1);
-            min = Vector2.Min(min, pts[i]);
-            max = Vector2.Max(max, pts[i]);
+            var q = ring[(newest - i) & mask].Pos;
+            min = Vector2.Min(min, q);
+            max = Vector2.Max(max, q);
         }
         float w = MathF.Max(StartWidth, EndWidth) * WidthMultiplier;
         if (!queue.IsVisible((min + max) * 0.5f, (max - min) * 0.5f + new Vector2(w))) return;
+        Span<Vector2> pts = stackalloc Vector2[MaxPoints];
+        Span<float> age = stackalloc float[MaxPoints];
+        pts = pts[..n];
+        age = age[..n];
+        float clock = _clock, life = Time;
+        // Newest first, so the strip starts at the object.
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var point = ref ring[(newest - i) & mask];
+            pts[i] = point.Pos;
+            age[i] = Math.Clamp((clock - point.Time) / life, 0, 1);
+        }
         var tex = Texture ?? RenderSystem.White;
-        StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor), SortingLayer, SortingOrder, pts[0].Y, age);
+        StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor), SortingLayer, SortingOrder, pts[0].Y, age, MergeTolerance);
     }
 }

@@ -67,6 +67,14 @@ public sealed class WorldQueue
     /// counter-clockwise and scaled (negative scale mirrors). No culling here: callers test <see cref="IsVisible"/>.
     /// </summary>
     public void Sprite(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color32 tint, bool flipX, bool flipY, int layer, int order, float sortY)
+        => SpriteKeyed(sprite, position, rotation, scale, tint, flipX, flipY, LayerOrderKey(layer, order), sortY, null, default);
+
+    /// <summary>
+    /// <see cref="Sprite(Rendering.Sprite, Vector2, float, Vector2, Color32, bool, bool, int, int, float)"/> with the
+    /// layer and order already packed; <paramref name="under"/> (a variant of the same size and pivot, such as an
+    /// outline) is queued first with the same placement and <paramref name="underTint"/>, so it draws behind.
+    /// </summary>
+    internal void SpriteKeyed(Sprite sprite, Vector2 position, float rotation, Vector2 scale, Color32 tint, bool flipX, bool flipY, long layerOrderKey, float sortY, Sprite? under, Color32 underTint)
     {
         if (sprite.Texture.IsDisposed) return;
         if (scale.X < 0) { flipX = !flipX; scale.X = -scale.X; }
@@ -74,7 +82,8 @@ public sealed class WorldQueue
         var r = sprite.Rect;
         float k = _ppu / sprite.PixelsPerUnit * _scale;
         float w = r.Width * k * scale.X, h = r.Height * k * scale.Y;
-        float ox = sprite.Pivot.X * w, oy = (1f - sprite.Pivot.Y) * h;
+        var pivot = sprite.Pivot;
+        float ox = pivot.X * w, oy = (1f - pivot.Y) * h;
         if (flipX) ox = w - ox;
         if (flipY) oy = h - oy;
         var p = ToTarget(position);
@@ -85,12 +94,27 @@ public sealed class WorldQueue
             p.X = MathF.Round((p.X - ox - _targetOffset.X) / step) * step + ox + _targetOffset.X;
             p.Y = MathF.Round((p.Y - oy - _targetOffset.Y) / step) * step + oy + _targetOffset.Y;
         }
-        ref var c = ref Add(layer, order, sortY);
+        long key = layerOrderKey | YKey(sortY);
+        var dest = new RectF(p.X, p.Y, w, h);
+        var origin = new Vector2(ox, oy);
+        if (under is not null && !under.Texture.IsDisposed)
+        {
+            var ur = under.Rect;
+            ref var u = ref Add(key);
+            u.Kind = DrawKind.Quad;
+            u.Texture = under.Texture;
+            u.Source = new RectF(ur.X, ur.Y, flipX ? -ur.Width : ur.Width, flipY ? -ur.Height : ur.Height);
+            u.Dest = dest;
+            u.Origin = origin;
+            u.Rotation = -rotation;
+            u.Tint = underTint;
+        }
+        ref var c = ref Add(key);
         c.Kind = DrawKind.Quad;
         c.Texture = sprite.Texture;
         c.Source = new RectF(r.X, r.Y, flipX ? -r.Width : r.Width, flipY ? -r.Height : r.Height);
-        c.Dest = new RectF(p.X, p.Y, w, h);
-        c.Origin = new Vector2(ox, oy);
+        c.Dest = dest;
+        c.Origin = origin;
         c.Rotation = -rotation;
         c.Tint = tint;
     }
@@ -124,7 +148,36 @@ public sealed class WorldQueue
         c.Tint = Color32.White;
     }
 
-    private ref DrawCommand Add(int layer, int order, float sortY)
+    /// <summary>The layer and order bits of a sort key; the height bits are added per draw.</summary>
+    internal static long LayerOrderKey(int layer, int order)
+    {
+        long lk = Math.Clamp(layer, SortingLayers.Min, SortingLayers.Max) - SortingLayers.Min;
+        long ok = Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue;
+        return (lk << (OrderBits + YBits)) | (ok << YBits);
+    }
+
+    // Lower y draws later (in front); measured from the camera so an endless world never runs out of bits.
+    private long YKey(float sortY) => Math.Clamp((long)MathF.Round((_center.Y - sortY) * 16f) + (1L << (YBits - 1)), 0, (1L << YBits) - 1);
+
+    /// <summary>The full sort key of a draw (layer, order, height).</summary>
+    internal long SortKey(int layer, int order, float sortY) => LayerOrderKey(layer, order) | YKey(sortY);
+
+    /// <summary>A four-corner quad already in target pixels, with its sort key (strips: every quad of one strip
+    /// shares it). The texture is the caller's to check.</summary>
+    internal void QuadTarget(Texture texture, RectF source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color32 c0, Color32 c1, Color32 c2, Color32 c3, long key)
+    {
+        ref var c = ref Add(key);
+        c.Kind = DrawKind.Quad4;
+        c.Texture = texture;
+        c.Source = source;
+        c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3;
+        c.C0 = c0; c.C1 = c1; c.C2 = c2; c.C3 = c3;
+        c.Tint = Color32.White;
+    }
+
+    private ref DrawCommand Add(int layer, int order, float sortY) => ref Add(LayerOrderKey(layer, order) | YKey(sortY));
+
+    private ref DrawCommand Add(long key)
     {
         if (_count == _items.Length)
         {
@@ -133,11 +186,7 @@ public sealed class WorldQueue
             Array.Resize(ref _items, n);
             Array.Resize(ref _keys, n);
         }
-        long lk = Math.Clamp(layer, SortingLayers.Min, SortingLayers.Max) - SortingLayers.Min;
-        long ok = Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue;
-        // Lower y draws later (in front); measured from the camera so an endless world never runs out of bits.
-        long yk = Math.Clamp((long)MathF.Round((_center.Y - sortY) * 16f) + (1L << (YBits - 1)), 0, (1L << YBits) - 1);
-        _keys[_count] = (lk << (OrderBits + YBits)) | (ok << YBits) | yk;
+        _keys[_count] = key;
         // Not cleared: every caller sets all the fields its kind uses.
         ref var c = ref _items[_count++];
         c.Blend = Blend;
@@ -146,27 +195,124 @@ public sealed class WorldQueue
 
     private long[] _tmpKeys = new long[4096];
     private int[] _order = new int[4096], _tmpOrder = new int[4096];
-    private readonly int[] _histogram = new int[256];
+    private uint[] _narrow = new uint[4096], _tmpNarrow = new uint[4096];
+    private readonly int[] _histogram = new int[1 << MaxDigitBits];
+    private const int MaxDigitBits = 14, MaxGroups = 64;
+    private readonly long[] _groups = new long[MaxGroups];
+    private readonly uint[] _groupRank = new uint[MaxGroups];
 
     internal DrawCommand[] Items => _items;
 
     internal int[] Order => _order;
 
     /// <summary>
-    /// Puts the items in drawing order (into <see cref="Order"/>): a stable radix sort over only the key bits that
-    /// differ this frame, so equal keys keep their submission order and a frame costs a few linear passes.
+    /// Puts the items in drawing order (into <see cref="Order"/>) with a stable radix sort, so equal keys keep their
+    /// submission order. A frame has only a few layer/order pairs and a view's span of heights, so the keys are first
+    /// narrowed to 32 bits (the pair's rank among this frame's pairs, then the height above the lowest) and sorted
+    /// over the bits that remain: one or two passes instead of five.
     /// </summary>
     internal void Sort()
     {
         int n = _count;
-        // All four buffers match the item buffer's size (the key buffers swap roles every pass).
+        // All buffers match the item buffer's size (the key buffers swap roles every pass).
         int cap = _items.Length;
         if (_order.Length != cap) _order = new int[cap];
         if (_tmpOrder.Length != cap) _tmpOrder = new int[cap];
         if (_tmpKeys.Length != cap) _tmpKeys = new long[cap];
+        if (_narrow.Length != cap) _narrow = new uint[cap];
+        if (_tmpNarrow.Length != cap) _tmpNarrow = new uint[cap];
         if (_keys.Length != cap) Array.Resize(ref _keys, cap);
+        if (n == 0) return;
+        if (!SortNarrow(n)) SortWide(n);
+    }
+
+    private bool SortNarrow(int n)
+    {
+        const long yMask = (1L << YBits) - 1;
         var keys = _keys;
-        long first = n > 0 ? keys[0] : 0, diff = 0;
+        var narrow = _narrow;
+        var groups = _groups;
+        int groupCount = 0, last = -1;
+        long lastHigh = long.MinValue, yMin = yMask, yMax = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long k = keys[i];
+            long high = k >> YBits, y = k & yMask;
+            if (y < yMin) yMin = y;
+            if (y > yMax) yMax = y;
+            if (high != lastHigh)
+            {
+                int g = 0;
+                while (g < groupCount && groups[g] != high) g++;
+                if (g == groupCount)
+                {
+                    if (groupCount == MaxGroups) return false;
+                    groups[groupCount++] = high;
+                }
+                last = g;
+                lastHigh = high;
+            }
+            narrow[i] = (uint)last;
+        }
+        int yBits = 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)(yMax - yMin));
+        int rankBits = 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)(groupCount - 1));
+        int bits = yBits + rankBits;
+        if (bits > 31) return false;
+        // Rank of each pair by value (few pairs: a selection count is enough).
+        for (int g = 0; g < groupCount; g++)
+        {
+            uint rank = 0;
+            for (int h = 0; h < groupCount; h++) if (groups[h] < groups[g]) rank++;
+            _groupRank[g] = rank << yBits;
+        }
+        var order = _order;
+        for (int i = 0; i < n; i++)
+        {
+            narrow[i] = _groupRank[narrow[i]] | (uint)((keys[i] & yMask) - yMin);
+            order[i] = i;
+        }
+        int passes = (bits + MaxDigitBits - 1) / MaxDigitBits;
+        if (passes == 0) return true;
+        int digit = (bits + passes - 1) / passes;
+        uint digitMask = (1u << digit) - 1;
+        var srcK = narrow;
+        var dstK = _tmpNarrow;
+        var srcO = order;
+        var dstO = _tmpOrder;
+        var histogram = _histogram;
+        for (int shift = 0; shift < bits; shift += digit)
+        {
+            Array.Clear(histogram, 0, 1 << digit);
+            for (int i = 0; i < n; i++) histogram[(int)((srcK[i] >> shift) & digitMask)]++;
+            int sum = 0;
+            for (int b = 0; b <= (int)digitMask; b++)
+            {
+                int c = histogram[b];
+                histogram[b] = sum;
+                sum += c;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                uint key = srcK[i];
+                int at = histogram[(int)((key >> shift) & digitMask)]++;
+                dstK[at] = key;
+                dstO[at] = srcO[i];
+            }
+            (srcK, dstK) = (dstK, srcK);
+            (srcO, dstO) = (dstO, srcO);
+        }
+        _narrow = srcK;
+        _tmpNarrow = dstK;
+        _order = srcO;
+        _tmpOrder = dstO;
+        return true;
+    }
+
+    /// <summary>The general case (many layer/order pairs, heights far apart): 8 bits a pass over the bits that differ.</summary>
+    private void SortWide(int n)
+    {
+        var keys = _keys;
+        long first = keys[0], diff = 0;
         for (int i = 0; i < n; i++)
         {
             diff |= keys[i] ^ first;
@@ -179,7 +325,9 @@ public sealed class WorldQueue
         var dstO = _tmpOrder;
         for (int shift = 0; shift < bits; shift += 8)
         {
-            Array.Clear(_histogram);
+            // A byte every key shares would only copy the lists.
+            if (((diff >> shift) & 0xFF) == 0) continue;
+            Array.Clear(_histogram, 0, 256);
             for (int i = 0; i < n; i++) _histogram[(int)((srcK[i] >> shift) & 0xFF)]++;
             int sum = 0;
             for (int b = 0; b < 256; b++)

@@ -17,7 +17,7 @@ namespace Lanternfall.Game.Combat;
 /// the hit can kill, the kill) notification, then the bullet pierces on, bounces back at a random angle, or goes
 /// back to its pool; the damage and knockback components on the bullet act in the same test.
 /// </summary>
-public class Projectile : Component, IMoveUpdate
+public class Projectile : Component, IMoveUpdate, IMoveUpdateAt
 {
     public const string ImpactEvent = "Projectile.ImpactEvent";
     public const string KillEvent = "Projectile.KillEvent";
@@ -66,6 +66,10 @@ public class Projectile : Component, IMoveUpdate
 
     // The object's transform, read every step (the component's own property goes through the object).
     private Transform? _transform;
+
+    // A subclass that replaces UpdateLogic gets it called; otherwise the step takes the position the movement pass
+    // recorded (see IMoveUpdateAt) instead of reading the transform again.
+    private bool _customStep;
 
     [ProcessConstant("scratch list of one query (main thread); empty between calls")]
 
@@ -117,6 +121,7 @@ public class Projectile : Component, IMoveUpdate
         kb ??= GetComponent<Knockback>();
         move ??= GetComponent<MoveComponent2D>();
         _transform = Transform;
+        _customStep = GetType().GetMethod(nameof(UpdateLogic), new[] { typeof(float), typeof(Vector2) })!.DeclaringType != typeof(Projectile);
         spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         trail ??= GetComponentInChildren<TrailRenderer>(includeInactive: true);
         if (GameObject.Layer == TagLayerUtil.VisibleInFogMonsterBulletLayer) return;
@@ -159,7 +164,15 @@ public class Projectile : Component, IMoveUpdate
 
     /// <summary>After each movement step: tests the path just covered in hops of one hit diameter when the step was
     /// longer than four hit radii, else the current position once.</summary>
-    public virtual void UpdateLogic(float dt, Vector2 vec)
+    public virtual void UpdateLogic(float dt, Vector2 vec) => Step(dt, vec, (_transform ?? Transform).Position2D);
+
+    void IMoveUpdateAt.UpdateLogic(float dt, Vector2 vec, Vector2 position)
+    {
+        if (_customStep) UpdateLogic(dt, vec);
+        else Step(dt, vec, position);
+    }
+
+    private void Step(float dt, Vector2 vec, Vector2 position)
     {
         _frame++;
         if (_frame % clearTriggerInterval == 0)
@@ -173,7 +186,6 @@ public class Projectile : Component, IMoveUpdate
         }
         var step = vec * dt;
         float r = _size * radiu;
-        var position = (_transform ?? Transform).Position2D;
         float len = step.Length();
         // A zero radius would make the hop count unbounded: such a bullet tests once per step.
         int n = r > 0f ? (int)MathF.Floor(len * 0.5f / r) : 0;

@@ -14,8 +14,9 @@ public static class GameContent
 {
     private const string Prefix = "content/";
     private static readonly Assembly s_assembly = typeof(GameContent).Assembly;
+    // A reader that finds an asset being read (the start-up worker, say) waits for that read rather than doing it again.
     [ProcessConstant("the shipped content files, read once")]
-    private static readonly ConcurrentDictionary<string, object> s_cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<object>> s_cache = new(StringComparer.Ordinal);
 
     [ProcessConstant("serializer settings, fixed before first use")]
 
@@ -26,6 +27,9 @@ public static class GameContent
         AllowTrailingCommas = true,
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
+        // Generated metadata for the edition's settings (read first, on the main thread), reflection for the rest.
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(EditionJsonContext.Default,
+            new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Every content path (without the "content/" prefix), e.g. "guns/RevolverData.json".</summary>
@@ -47,8 +51,8 @@ public static class GameContent
 
     /// <summary>Reads a JSON asset once; later calls return the same object.</summary>
     public static T Load<T>(string path) where T : class
-        => (T)s_cache.GetOrAdd(path, static p => JsonSerializer.Deserialize<T>(ReadText(p), JsonOptions)
-                                                   ?? throw new InvalidDataException($"Content '{p}' is empty"));
+        => (T)s_cache.GetOrAdd(path, static p => new Lazy<object>(() => JsonSerializer.Deserialize<T>(ReadText(p), JsonOptions)
+                                                   ?? throw new InvalidDataException($"Content '{p}' is empty"))).Value;
 
     /// <summary>A fresh copy of a JSON asset, for callers that change what they read.</summary>
     public static T LoadCopy<T>(string path) where T : class

@@ -45,9 +45,16 @@ public class AIController : Component
 
     private int _holes;
     private bool _steering;
+    // Ordinary bodies and the few large ones (bosses, golems, elites) apart: a query's reach covers the largest body
+    // of the grid it searches, so one grid for all would make every query search as far as a boss's reach.
     private readonly NeighbourGrid _grid = new();
+    private readonly NeighbourGrid _bigGrid = new();
+    private const float SmallBody = 0.35f;
     private Vector2[] _positions = new Vector2[1024];
-    private bool[] _live = new bool[1024];
+
+    // Per steering frame and list index: gone (inactive), live, or live and flocking (on the layer "Monster").
+    private byte[] _state = new byte[1024];
+    private const byte Gone = 0, Live = 1, Flocks = 2;
 
     public int aiCout => aiComponents.Count - _holes;
 
@@ -136,31 +143,44 @@ public class AIController : Component
             if (_positions.Length < n)
             {
                 _positions = new Vector2[Math.Max(n, _positions.Length * 2)];
-                _live = new bool[_positions.Length];
+                _state = new byte[_positions.Length];
             }
             var positions = _positions;
-            var live = _live;
+            var state = _state;
 
             // Positions once per monster; the grid holds the ones that can be found as neighbours.
-            _grid.Begin(n);
+            _grid.Begin(n, flockDistance);
+            _bigGrid.Begin(16, flockDistance);
             int monsterLayer = TagLayerUtil.MonsterLayer;
-            float defaultReach = flockDistance;
             for (int i = 0; i < n; i++)
             {
                 var ai = list[i]!;
                 var go = ai.GameObject;
-                live[i] = go.ActiveInHierarchy;
-                if (!live[i]) continue;
-                var p = ai.Transform.Position2D;
+                if (!go.ActiveInHierarchy)
+                {
+                    state[i] = Gone;
+                    continue;
+                }
+                var p = go.Transform.Position2D;
                 positions[i] = p;
-                if (go.Layer == monsterLayer) _grid.Add(i, p, ai.bodyRadius, ai.flockRadius > 0f ? ai.flockRadius : defaultReach);
+                if (go.Layer == monsterLayer)
+                {
+                    state[i] = Flocks;
+                    float body = ai.bodyRadius;
+                    (body > SmallBody ? _bigGrid : _grid).Add(i, p, body);
+                }
+                else
+                {
+                    state[i] = Live;
+                }
             }
             _grid.Build();
+            _bigGrid.Build();
 
             var target = player.Position2D;
             for (int i = 0; i < n; i++)
             {
-                if (!live[i]) continue;
+                if (state[i] == Gone) continue;
                 var ai = list[i];
                 if (ai is null || ai.frozen) continue;
                 var move = ai.moveComponent;
@@ -171,8 +191,8 @@ public class AIController : Component
                 if (playerRepel)
                 {
                     var away = Normalize(-d);
-                    if (Vector2.Dot(move.vector, away) < ai.maxMoveSpeed)
-                        move.vector += dt * away * ai.acceleration;
+                    ref var rs = ref move.State;
+                    if (Vector2.Dot(rs.Vector, away) < ai.maxMoveSpeed) Accelerate(ref rs, dt * away * ai.acceleration);
                     continue;
                 }
 
@@ -191,27 +211,29 @@ public class AIController : Component
 
                 if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
 
+                // Taken after the special, which may have released this very monster.
+                ref var st = ref move.State;
                 var last = ai.lastClosest;
                 if (last is not null)
                 {
                     // Second step of a separation: push on regardless of speed, then go back to chasing.
-                    if (!last.GameObject.IsDestroyed) move.vector += dt * Away(pos, last.Position2D, i) * (ai.acceleration * ai.separation);
+                    if (!last.GameObject.IsDestroyed) Accelerate(ref st, dt * Away(pos, last.Position2D, i) * (ai.acceleration * ai.separation));
                     ai.lastClosest = null;
                     continue;
                 }
 
-                if (!ai.ignoreFlock && GetClosestAI(ai, i, pos) is int other && other >= 0)
+                int other = ai.ignoreFlock ? -1 : GetClosestAI(ai, i, pos);
+                if (other >= 0)
                 {
                     ai.lastClosest = list[other]!.Transform;
                     var away = Away(pos, positions[other], i);
-                    if (Vector2.Dot(move.vector, away) < ai.maxMoveSpeed * ai.separation)
-                        move.vector += dt * away * (ai.acceleration * ai.separation);
+                    if (Vector2.Dot(st.Vector, away) < ai.maxMoveSpeed * ai.separation)
+                        Accelerate(ref st, dt * away * (ai.acceleration * ai.separation));
                     continue;
                 }
 
                 var dir = Normalize(d);
-                if (Vector2.Dot(move.vector, dir) < ai.maxMoveSpeed)
-                    move.vector += dt * dir * ai.acceleration;
+                if (Vector2.Dot(st.Vector, dir) < ai.maxMoveSpeed) Accelerate(ref st, dt * dir * ai.acceleration);
             }
         }
         finally
@@ -225,8 +247,19 @@ public class AIController : Component
     /// flock. The nearest rather than any: pushing away from the deepest overlap is what spreads a crowd.</summary>
     private int GetClosestAI(AIComponent ai, int self, Vector2 pos)
     {
-        if (ai.GameObject.Layer != TagLayerUtil.MonsterLayer) return -1;
-        return _grid.FindNearestOverlap(self, pos, ai.flockRadius > 0f ? ai.flockRadius : flockDistance);
+        if (_state[self] != Flocks) return -1;
+        float radius = ai.flockRadius > 0f ? ai.flockRadius : flockDistance;
+        float depth = 0f;
+        int small = _grid.FindNearestOverlap(self, pos, radius, ref depth);
+        int big = _bigGrid.FindNearestOverlap(self, pos, radius, ref depth);
+        return big >= 0 ? big : small;
+    }
+
+    // A velocity change written like a write of MoveComponent2D.vector (the previous velocity is kept).
+    private static void Accelerate(ref MoverState s, Vector2 dv)
+    {
+        s.LastFrame = s.Vector;
+        s.Vector += dv;
     }
 
     // Unit vector from the neighbour to the monster; monsters standing on the very same point (spawned together,

@@ -20,6 +20,10 @@ internal struct MoverState
     public bool RotateTowardsMove;
     public bool KnockbackImmune;
 
+    // Set while the mover's callback takes its position: the movement pass then records it in Position.
+    public bool WantsPosition;
+    public Vector2 Position;
+
     public static MoverState Initial => new() { DragFactor = 1f, DragStep = -1f };
 }
 
@@ -31,4 +35,10 @@ internal struct MoverSlot
 
     /// <summary>Null: an empty slot, left by a removal until the next compaction.</summary>
     public MoveComponent2D? Owner;
+
+    /// <summary>The mover's handle (its key in the lists' handle table).</summary>
+    public int Handle;
+
+    /// <summary>Index of the mover's callback entry, or −1.</summary>
+    public int UpdateIndex;
 }

@@ -84,7 +84,13 @@ public class AutoplayBot : Component
         return true;
     }
 
-    protected override void Start() => RefreshBindings();
+    protected override void Start()
+    {
+        RefreshBindings();
+        // The first crowd and the first card are judged during the load, not in the middle of play.
+        if (ObjectPooler.SharedInstance is { } pooler) _steer.Warm(pooler);
+        if (PlayerController.Instance is { } player && player) AutoplayBotWorth.Score(AutoplayBotWorth.StatValues.Of(player));
+    }
 
     protected override void Update()
     {
@@ -215,9 +221,13 @@ public class AutoplayBot : Component
         bool hurt = player.playerHealth is { } h && h.HP < h.maxHP;
         if (hurt && NearestOf(pooler, me, HeartKeys, 15f) is { } heart) return pull + Toward(heart - me, 1.3f);
         if (NearestOf(pooler, me, PrizeKeys, 25f) is { } prize) return pull + Toward(prize - me, 0.9f);
-        if (NearestOf(pooler, me, GemKeys, 12f) is { } gem) return pull + Toward(gem - me, 0.45f);
+        if (NearestOf(pooler, me, GemKeys, 12f) is { } gem) return pull + Toward(gem - me, _steer.Close == 0 ? GemPullClear : GemPull);
         return pull;
     }
+
+    /// <summary>How much the nearest gem draws the bot: hard while no monster could reach it within a second (levels
+    /// come from gems, and its kills leave them behind it), a little while one could.</summary>
+    private const float GemPullClear = 1.6f, GemPull = 0.35f;
 
     private static Vector2 Toward(Vector2 d, float strength)
         => d.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(d) * strength;

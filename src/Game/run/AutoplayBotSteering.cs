@@ -19,6 +19,9 @@ public sealed class AutoplayBotSteering
     private const int Headings = 8;
     private const float ViewReach = 11f, ContactReach = 7f, PlayerRadius = 0.35f, SafetyGap = 0.15f;
 
+    // A monster bullet's body and a beam's half width, each with room to spare.
+    private const float BulletReach = PlayerRadius + 0.18f + 0.25f, BeamReach = PlayerRadius + 0.6f;
+
     [ProcessConstant("the eight unit headings computed once from code, and standing still")]
     private static readonly Vector2[] s_dirs = Enumerable.Range(0, Headings + 1)
         .Select(k => k == Headings ? Vector2.Zero : new Vector2(MathF.Cos(k * MathF.Tau / Headings), MathF.Sin(k * MathF.Tau / Headings))).ToArray();
@@ -37,6 +40,20 @@ public sealed class AutoplayBotSteering
     private Vector2[] _bulletPos = new Vector2[64], _bulletVel = new Vector2[64];
     private int _bullets;
 
+    /// <summary>A beam or warning line in view: from its monster, at an angle, turning as it was seen to turn.</summary>
+    private struct Beam
+    {
+        public Vector2 Origin;
+        public float Angle, Turn, Inner, Outer;
+    }
+
+    private Beam[] _beamList = new Beam[16];
+    private int _beams;
+
+    // Each fan's beam angles as last seen, to tell how fast it sweeps.
+    private readonly Dictionary<LaserFan, float[]> _lastAngles = new();
+    private readonly List<LaserFan> _fans = new();
+
     private readonly Dictionary<InstancePool<GameObject>, (float radius, float speed, float weight)> _kinds = new();
 
     /// <summary>Monsters whose kind explodes on contact: given a wide berth.</summary>
@@ -50,11 +67,31 @@ public sealed class AutoplayBotSteering
     /// <summary>Monsters within reach of a second's chase, for the skill and reload choices.</summary>
     public int Close { get; private set; }
 
+    /// <summary>Runs every path once while the battle loads, so the first monster in view costs no compiling: the
+    /// kinds of the map's pools are read and a made-up crowd is judged.</summary>
+    public void Warm(ObjectPooler pooler)
+    {
+        foreach (var pool in pooler.MonsterPoolList) KindOf(pool, pooler);
+        _count = _bullets = _beams = 0;
+        Add(new Vector2(1f, 0.5f), 0.3f, 2f, 1f);
+        _bulletPos[0] = new Vector2(-1f, 0f);
+        _bulletVel[0] = new Vector2(1f, 0f);
+        _bullets = 1;
+        _beamList[0] = new Beam { Origin = new Vector2(0f, 1f), Angle = 0.2f, Turn = 0.5f, Inner = 0.7f, Outer = 11f };
+        _beams = 1;
+        Choose(2.6f, new Vector2(0.3f, 0f), out _);
+        _count = _bullets = _beams = 0;
+        Close = 0;
+        _last = Headings;
+    }
+
     /// <summary>Reads the monsters, bosses and monster bullets around <paramref name="me"/>.</summary>
     public void Gather(ObjectPooler pooler, Vector2 me)
     {
         _count = 0;
         _bullets = 0;
+        _beams = 0;
+        if (_lastAngles.Count > 16) _lastAngles.Clear();
         Close = 0;
         NearestSq = float.MaxValue;
         Nearest = Vector2.Zero;
@@ -87,6 +124,11 @@ public sealed class AutoplayBotSteering
                 float radius = r.boss.GetComponent<CircleCollider2D>()?.Radius ?? 0.9f;
                 // A boss dashes: its reach is judged at a dash's pace, and it counts thrice.
                 Add(d, radius + 0.4f, 4f, 3f);
+                // Its beams and the warning lines of beams to come, as segments to keep off.
+                _fans.Clear();
+                r.boss.GetComponentsInChildren(_fans);
+                foreach (var fan in _fans) AddBeams(fan, me);
+                _fans.Clear();
             }
         if (pooler.PoolMap.poolDic.TryGetValue(MonsterAttackTemplates.MonsterBullet, out var bullets))
         {
@@ -105,6 +147,41 @@ public sealed class AutoplayBotSteering
                 _bulletVel[_bullets] = mc._vector;
                 _bullets++;
             }
+        }
+    }
+
+    private void AddBeams(LaserFan fan, Vector2 me)
+    {
+        int n = Math.Min(fan.starts.Length, fan.ends.Length);
+        if (!_lastAngles.TryGetValue(fan, out var last) || last.Length != n)
+        {
+            last = new float[n];
+            Array.Fill(last, float.NaN);
+            _lastAngles[fan] = last;
+        }
+        float dt = Time.DeltaTime;
+        var origin = fan.Transform.Position2D - me;
+        for (int i = 0; i < n; i++)
+        {
+            var from = fan.starts[i].Position2D - me;
+            var to = fan.ends[i].Position2D - me;
+            var along = to - from;
+            float angle = MathF.Atan2(along.Y, along.X);
+            float turn = 0f;
+            if (!float.IsNaN(last[i]) && dt > 0f)
+            {
+                float step = angle - last[i];
+                if (step > MathF.PI) step -= MathF.Tau;
+                else if (step < -MathF.PI) step += MathF.Tau;
+                turn = step / dt;
+            }
+            if (dt > 0f) last[i] = angle;
+            if (_beams == _beamList.Length) Array.Resize(ref _beamList, _beams * 2);
+            _beamList[_beams++] = new Beam
+            {
+                Origin = origin, Angle = angle, Turn = turn,
+                Inner = Vector2.Distance(from, origin), Outer = Vector2.Distance(to, origin),
+            };
         }
     }
 
@@ -165,9 +242,21 @@ public sealed class AutoplayBotSteering
                 }
                 for (int i = 0; i < _bullets; i++)
                 {
-                    float gap = Vector2.Distance(at, _bulletPos[i] + _bulletVel[i] * t) - 0.55f;
+                    float gap = Vector2.Distance(at, _bulletPos[i] + _bulletVel[i] * t) - BulletReach;
                     if (gap < 0f) cost += early * 6f;
                     if (gap < worst) worst = gap;
+                }
+                for (int i = 0; i < _beams; i++)
+                {
+                    // Where the beam will lie if it keeps turning as it turns now; and out of its length is safe.
+                    ref var b = ref _beamList[i];
+                    float a = b.Angle + b.Turn * t;
+                    var way = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    float gap = DistanceToSegment(at, b.Origin + way * b.Inner, b.Origin + way * b.Outer) - BeamReach;
+                    if (gap < 0f) cost += early * 8f;
+                    if (gap < worst) worst = gap;
+                    float outside = Vector2.Distance(at, b.Origin) - b.Outer - BeamReach;
+                    if (outside < 0f) cost += early * MathF.Min(-outside, 2f) * 0.25f;
                 }
             }
             // Away from the thick of the crowd, so the way out stays open (standing: as much as an average heading).
@@ -190,5 +279,13 @@ public sealed class AutoplayBotSteering
         _last = best;
         margin = _margin[best];
         return s_dirs[best];
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float t = len < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 }

@@ -16,6 +16,9 @@ public static class AutoplayBotWorth
     /// <summary>What a card with no stat change and no entry below is worth (about +10 % damage).</summary>
     public const float EffectDefault = 0.10f;
 
+    /// <summary>The share of a card's stat gain counted when an effect of the card grants it only at times.</summary>
+    public const float ConditionalShare = 0.35f;
+
     /// <summary>Cards that change no stat on the card, by powerup name: what a player reading them would expect.</summary>
     [ProcessConstant("the bot's fixed taste in powerups")]
     public static readonly IReadOnlyDictionary<string, float> EffectWorth = new Dictionary<string, float>
@@ -24,7 +27,9 @@ public static class AutoplayBotWorth
         ["HolyShield"] = 0.45f, ["SwiftPrayers"] = 0.12f, ["Aegis"] = 0.2f, ["RadiantWard"] = 0.18f, ["SanctifiedSteps"] = 0.06f,
         // A third more bullets through the horde, and hearts dropped now and then.
         ["DrumMagazine"] = 0.2f, ["GraveOffering"] = 0.2f, ["PhoenixAsh"] = 0.08f,
-        ["Culling"] = 0.12f, ["DeathBurst"] = 0.15f, ["FollowThrough"] = 0.15f,
+        // The reaping tree: each kill fires bullets that kill again, and shots pass on through what they kill — the
+        // way a crowd is thinned faster than it grows; its first card opens the rest.
+        ["Culling"] = 0.35f, ["DeathBurst"] = 0.5f, ["FollowThrough"] = 0.45f,
         ["Kindling"] = 0.12f, ["StaticCharge"] = 0.12f, ["Thunderhead"] = 0.16f, ["HexRounds"] = 0.08f, ["ChillRounds"] = 0.1f,
         ["FrostNova"] = 0.15f, ["BallLightning"] = 0.15f, ["LastRites"] = 0.06f, ["ColdReserve"] = 0.05f,
         // What helps only a hero who stands still or is never hurt is worth little to one who keeps moving.
@@ -52,6 +57,9 @@ public static class AutoplayBotWorth
             any = true;
         }
         float worth = any ? Score(next) - Score(now) : 0f;
+        // Stats an effect grants only while something holds (hurt lately, below half health, after a reload) are
+        // worth a share of what they would be for good.
+        if (any && p.template is not null) worth *= ConditionalShare;
         switch (p)
         {
             case DoubleBaseProjectilePowerup:
@@ -90,7 +98,8 @@ public static class AutoplayBotWorth
         float cycle = v.Ammo * v.ShotCooldown + v.Reload;
         float shotsPerSecond = cycle > 1e-4f ? v.Ammo / cycle : 1f;
         float crowd = 1f + 0.45f * MathF.Min(v.Piercing, 3f) + 0.3f * MathF.Min(v.Bounce, 3f);
-        float offense = Log(v.Damage) + Log(shotsPerSecond) + 0.8f * Log(v.Projectiles) + Log(crowd)
+        // Killing fast is what keeps a crowd thin and brings the gems in: damage counts a quarter more than its log.
+        float offense = 1.25f * (Log(v.Damage) + Log(shotsPerSecond) + 0.8f * Log(v.Projectiles) + Log(crowd))
                         + 0.15f * Log(v.ProjectileSize) + 0.08f * Log(v.ProjectileSpeed) - 0.01f * MathF.Max(0f, v.Spread);
         float staying = 0.75f * Log(v.MaxHP) + 0.45f * Log(v.MoveSpeed) + 0.55f * Log(v.WalkSpeed) - 0.3f * Log(v.CharacterSize);
         float reach = 0.3f * Log(v.PickupRange) + 0.08f * Log(v.VisionRange) + 0.08f * Log(v.Knockback)

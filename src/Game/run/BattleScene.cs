@@ -33,6 +33,7 @@ public static class BattleScene
         // The battle needs the game's code compiled: a warm-up still under way is given a moment of the load (a
         // frame left out of the run's spike figures) rather than the first seconds of play.
         Lanternfall.Engine.Platform.CodeWarmup.Wait(3000);
+        VictoryRewards.Prepare();
         Replays.ReplaySystem.BeginBattle();
         MonsterTemplates.IgnoreMonsterContacts();
         MonsterAttackTemplates.IgnoreCrowdContacts();
@@ -53,6 +54,7 @@ public static class BattleScene
         root.AddComponent<BattleMusic>();
         var gc = root.AddComponent<GameController>();
         root.AddComponent<BattleStats>();
+        root.AddComponent<ChoiceGlyphWarmup>();
         root.AddComponent<HeapSettle>();
         root.AddComponent<Pickups.Summons.SummonReport>();
         gc.pauseController = pause;

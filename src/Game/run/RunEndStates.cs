@@ -234,7 +234,8 @@ public class PlayerSurvivedState : RunEndState
         string character = Loadout.CharacterSelection?.name ?? BattleSetup.CharacterName;
         string gun = Loadout.GunSelection?.name ?? BattleSetup.GunName;
         int characterId = Loadout.CharacterSelection?.ID ?? AssetIds.HeroId(character);
-        int gunId = Loadout.GunSelection?.ID ?? GunData.Load(gun)?.ID ?? 0;
+        // The gun in hand knows its id: reading its asset again would cost the end screen milliseconds.
+        int gunId = Loadout.GunSelection?.ID ?? (player?.gun?.gunData is { ID: > 0 } held ? held.ID : GunData.Load(gun)?.ID ?? 0);
         return new VictoryFacts(
             Loadout.difficultyLevel, character, gun, characterId, gunId,
             Shot: shots?.usedShooting ?? true,

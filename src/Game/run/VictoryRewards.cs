@@ -72,9 +72,15 @@ public static class VictoryRewards
         ["Yuki"] = AchieveType.ACH_Yuki,
     };
 
+    /// <summary>Makes the host's achievement table (built from content on first use) while the battle loads, so the
+    /// end screen of a won run does not build it.</summary>
+    public static void Prepare() => _ = AchieveManager.Instance;
+
     /// <summary>The difficulty unlock and the clears, then the achievements.</summary>
     public static void Apply(in VictoryFacts f)
     {
+        // One write for all of it: each unlock saves on its own, and a save is milliseconds of the end screen's frame.
+        using var batch = SaveSystem.Batch();
         UnlockDifficulty(f);
         foreach (var a in Achievements(f)) UnlockAchievement(a);
     }

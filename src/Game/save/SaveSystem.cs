@@ -479,8 +479,41 @@ public static partial class SaveSystem
     /// <summary>Set while a replay plays: it runs on the profile it was recorded with, which is never written.</summary>
     public static bool InMemoryOnly { get => s_inMemoryOnly.Value; set => s_inMemoryOnly.Value = value; }
 
+    private static readonly HostLocal<(int depth, bool asked, bool force)> s_batch = new();
+
+    /// <summary>Saves asked for until the returned scope closes are written once, as it closes: a moment that
+    /// changes the profile several times (the rewards of a won run) writes the file once, not once per change.</summary>
+    public static SaveBatch Batch()
+    {
+        var b = s_batch.Value;
+        s_batch.Value = (b.depth + 1, b.asked, b.force);
+        return new SaveBatch();
+    }
+
+    /// <summary>The scope of <see cref="Batch"/>.</summary>
+    public readonly struct SaveBatch : IDisposable
+    {
+        public void Dispose()
+        {
+            var b = s_batch.Value;
+            if (b.depth <= 0) return;
+            if (b.depth > 1)
+            {
+                s_batch.Value = (b.depth - 1, b.asked, b.force);
+                return;
+            }
+            s_batch.Value = default;
+            if (b.asked) SaveAndUpload(b.force);
+        }
+    }
+
     private static void SaveAndUpload(bool force)
     {
+        if (s_batch.Value is { depth: > 0 } batch)
+        {
+            s_batch.Value = (batch.depth, true, batch.force || force);
+            return;
+        }
         Log.GameLog(force ? "ForceSaveData" : "SaveData");
         if (InMemoryOnly) return;
         var profile = data;

@@ -139,6 +139,42 @@ public sealed class MoveSystemTests : IDisposable
         Assert.Equal(0.1f, bPosSeen.Y, 5);
     }
 
+    private sealed class PositionRecorder : IMoveUpdate, IMoveUpdateAt
+    {
+        public readonly List<Vector2> At = new();
+        public int Plain;
+
+        public void UpdateLogic(float dt, Vector2 vec) => Plain++;
+
+        public void UpdateLogic(float dt, Vector2 vec, Vector2 position) => At.Add(position);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f)]
+    [InlineData(90f, 1f, 0f, 0f)]
+    [InlineData(30f, 2f, 1f, -2f)]
+    [InlineData(0f, 1f, 0f, 0f, true)]
+    public void A_callback_that_takes_the_position_gets_the_world_position_after_the_move(float parentRotation, float parentScale, float vx, float vy, bool atRest = false)
+    {
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(5, 5, 0);
+        holder.Transform.Rotation = parentRotation;
+        holder.Transform.LocalScale = new Vector3(parentScale, parentScale, 1);
+        var m = Mover(at: new Vector2(7, 4));
+        m.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        var rec = new PositionRecorder();
+        m.on_update = rec;
+        Settle();
+        if (!atRest) m.vector = new Vector2(vx + 1f, vy + 2f);
+        _host.Step(0.02);
+        // Moved by a physics object between steps: the next step still reports where it is.
+        m.Transform.Position = new Vector3(-3, 8, 0);
+        _host.Step(0.02);
+        Assert.Equal(0, rec.Plain);
+        Assert.Equal(2, rec.At.Count);
+        Assert.Equal(m.Transform.Position2D, rec.At[1]);
+    }
+
     [Fact]
     public void A_mover_released_inside_its_own_callback_does_not_make_the_pass_skip_the_next()
     {
@@ -270,6 +306,21 @@ public sealed class MoveSystemTests : IDisposable
         Assert.Equal(133, MoveSystem2D.Count);
         Assert.Equal(133, MoveSystem2D.moveComponents.Count);
         Assert.DoesNotContain(null, MoveSystem2D.moveComponents);
+
+        // After the squeeze, changes still reach the right movers: a new callback, a removal, a rejoin.
+        var replaced = new Recorder();
+        movers[199].m.on_update = replaced;
+        movers[1].m.Enabled = false;
+        movers[0].m.Enabled = true;
+        Settle();
+        movers[0].m.vector = new Vector2(0f, 5f);
+        _host.Step(0.02);
+        Assert.Single(replaced.Calls);
+        Assert.Single(movers[199].r.Calls);
+        Assert.Single(movers[1].r.Calls);
+        Assert.Equal(5f, Assert.Single(movers[0].r.Calls).vec.Y, 4);
+        Assert.Equal(2, movers[2].r.Calls.Count);
+        Assert.Equal(133, MoveSystem2D.Count);
     }
 
     [Fact]

@@ -31,11 +31,10 @@ public sealed class AutoplayBotWorthTests
     }
 
     [Fact]
-    public void A_deal_that_halves_five_hearts_is_not_worth_taking_and_a_level_gained_counts_once()
+    public void A_level_taken_is_counted_so_the_next_one_is_worth_less()
     {
         using var bed = new BattleTestBed(seed: 3, autoplay: false);
         var player = PlayerController.Instance!;
-        Assert.True(AutoplayBotWorth.Worth(player, Fresh("GlassCannon")) < 0.05f);
         var split = Fresh("SplitShot");
         float first = AutoplayBotWorth.Worth(player, split);
         try

@@ -15,11 +15,12 @@ internal sealed class BattleTestBed : IDisposable
 {
     public readonly string Dir = Path.Combine(Path.GetTempPath(), "lf-battle-" + Guid.NewGuid().ToString("N"));
 
-    public BattleTestBed(int seed = 7, bool autoplay = true, int horde = 50, string gun = "RevolverData", Action? beforeLoad = null, bool training = true)
+    public BattleTestBed(int seed = 7, bool autoplay = true, int horde = 50, string gun = "RevolverData", Action? beforeLoad = null, bool training = true,
+        IFrameTimer? frameTimer = null)
     {
         EngineLog.ToConsole = false;
         // A new host is a fresh world: everything set below belongs to it and goes with it.
-        Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = seed });
+        Host = new GameHost(new HostOptions { Clock = new ManualClock(), Seed = seed, FrameTimer = frameTimer });
         AppPaths.UseSingleFolder(Dir);
         GameServices.Install(Host);
         GameSetup.RegisterAll();

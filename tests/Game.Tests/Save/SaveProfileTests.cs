@@ -216,6 +216,30 @@ public sealed class SaveProfileTests : IDisposable
         Assert.Equal((40, 2, 3, 2, 4), (file.points, file.watchUnlockDailyGiftCount, file.WatchRewardVideoCount, file.TrialCouponsCount, file.watchUnlockGunCount));
     }
 
+    [Fact]
+    public void Saves_asked_for_in_a_batch_are_written_once_as_the_outermost_batch_closes()
+    {
+        using (SaveSystem.Batch())
+        {
+            SaveSystem.Points = 40;
+            using (SaveSystem.Batch())
+            {
+                SaveSystem.Points = 41;
+                SaveSystem.ForceSave();
+            }
+            SaveSystem.Points = 42;
+            Assert.Equal(0, _bed.DataUpdates);
+        }
+        Assert.Equal(1, _bed.DataUpdates);
+        Assert.Equal(42, _bed.ReadFile().points);
+
+        // Nothing asked for: nothing written; after the batch every save writes again.
+        using (SaveSystem.Batch()) { }
+        Assert.Equal(1, _bed.DataUpdates);
+        SaveSystem.Points = 43;
+        Assert.Equal(2, _bed.DataUpdates);
+    }
+
     [Theory]
     [InlineData(-1, 0, false)]
     [InlineData(2, 0, false)]    // the series order has two entries

@@ -144,7 +144,7 @@ public sealed class Loading : Component
         authPanel?.SetActive(false);
         if (HttpTool.Instance is null)
         {
-            SDKStyle.ip = SDKStyle.ReadIp();
+            SDKStyle.ip = StartupWarmup.TakeLocalIp();
             HttpTool.GetOrCreate();
         }
         if (changelogUI is not null) changelogUI.CloseCallBack = StartServices;
