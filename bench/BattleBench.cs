@@ -85,7 +85,7 @@ public static class BattleBench
             // The same frame drawn again and again without simulating: the drawing's own rate, to set beside the
             // reference's (which simulates next to nothing), with the clear sprite edges cut or not in alternating
             // blocks of frames, so that both see the same load.
-            double cut = Alternate(inv, "drawing only, clear edges cut", "drawing only, whole quads    ", on => backend.TrimClearEdges = on, host.DrawOnly, false, backend, host);
+            double cut = Alternate(inv, "drawing only, covered pixels skipped", "drawing only, all drawn back to front", on => backend.HideCovered = on, host.DrawOnly, false, backend, host);
             BenchUtil.Report("battle", "window_drawonly_fps_" + k, cut, "fps");
             if (shot is not null)
             {
@@ -96,10 +96,10 @@ public static class BattleBench
                 // The same frame again with whole quads, to compare: they differ only where a pixel centre falls exactly
                 // on the boundary of two texels (a sprite scaled by a fraction), which either texel may then fill.
                 string whole = Path.ChangeExtension(shot, null) + "-whole.png";
-                backend.TrimClearEdges = false;
+                backend.HideCovered = false;
                 host.RequestScreenshot(whole);
                 host.DrawOnly();
-                backend.TrimClearEdges = true;
+                backend.HideCovered = true;
             }
         }
         double oursMedian = MedianOf(ours);

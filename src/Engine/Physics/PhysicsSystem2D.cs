@@ -75,7 +75,10 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
 
     private int _step;
     private int _rayStamp;
+    // A box around every collider: each proxy update grows it, so it always holds them all; it is made tight again
+    // only when a long ray would walk the slack (a step used to walk every collider for it).
     private Vector2 _worldMin, _worldMax;
+    private bool _worldBoxLoose;
 
     public PhysicsSystem2D(float cellSize = 2f) => _grid = new SpatialHashGrid(cellSize);
 
@@ -518,7 +521,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
     {
         _step++;
         SyncTransforms();
-        RecomputeWorldBounds();
+        _worldBoxLoose = true;
         _foundCount = 0;
         FindGridPairs();
         FindOversizedPairs();
@@ -532,9 +535,9 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         Drain();
     }
 
-    // Between steps the box only grows; rays are clipped to it.
     private void RecomputeWorldBounds()
     {
+        _worldBoxLoose = false;
         if (_liveCount == 0) return;
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;

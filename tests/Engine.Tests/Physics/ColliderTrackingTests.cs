@@ -73,6 +73,24 @@ public class ColliderTrackingTests : PhysicsFixture
     }
 
     [Fact]
+    public void Long_and_short_rays_find_colliders_moved_far_away_since_the_last_step()
+    {
+        var near = Circle("Near", 2, 0, 0.5f);
+        var far = Circle("Far", 500, 0, 1f);
+        FixedStep();
+        far.Transform.Position = new Vector3(-800, 40, 0);          // outside the box of the last step
+        Assert.Same(far.GetComponent<Collider2D>(), Physics2D.Raycast(new Vector2(0, 40), new Vector2(-1, 0)).Collider);
+        Assert.Null(Physics2D.Raycast(new Vector2(0, 40), new Vector2(1, 0)).Collider);
+        FixedStep();
+        EngineObject.Destroy(far);
+        FixedStep();
+        var up = Circle("Up", 0, 300, 1f);
+        Assert.Same(up.GetComponent<Collider2D>(), Physics2D.Raycast(Vector2.Zero, new Vector2(0, 1)).Collider);
+        Assert.Same(near.GetComponent<Collider2D>(), Physics2D.Raycast(Vector2.Zero, new Vector2(1, 0), 3f).Collider);
+        Assert.Null(Physics2D.Raycast(new Vector2(0, 40), new Vector2(-1, 0)).Collider);
+    }
+
+    [Fact]
     public void An_object_whose_colliders_belong_to_two_systems_is_followed_by_both()
     {
         var go = Circle("Old", 0, 0, 0.5f);
