@@ -83,40 +83,10 @@ public static class BattleBench
                 if (bunnymark is not null && Bunnymark(bunnymark, sprites) is double reference) theirs.Add(reference);
             }
             // The same frame drawn again and again without simulating: the drawing's own rate, to set beside the
-            // reference's (which simulates next to nothing). Blocks with and without the cut of clear sprite edges
-            // alternate, so both see the same load.
-            {
-                var frames = new int[2];
-                var ms = new double[2];
-                var collect = new double[2];
-                var submit = new double[2];
-                var present = new double[2];
-                var sw = System.Diagnostics.Stopwatch.StartNew();
-                for (int block = 0; sw.Elapsed.TotalSeconds < 8; block++)
-                {
-                    int v = block & 1;
-                    backend.TrimClearEdges = v == 0;
-                    host.DrawOnly();
-                    long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    for (int i = 0; i < 10; i++)
-                    {
-                        host.DrawOnly();
-                        collect[v] += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
-                        submit[v] += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
-                        present[v] += backend.LastPresentMs;
-                        frames[v]++;
-                    }
-                    ms[v] += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
-                }
-                backend.TrimClearEdges = true;
-                int quads = Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
-                for (int v = 0; v < 2; v++)
-                {
-                    double fps = frames[v] * 1000.0 / ms[v];
-                    Console.WriteLine(string.Create(inv, $"# drawing only (no simulation), {(v == 0 ? "clear edges cut" : "whole quads    ")}: {fps:0.0} fps, {quads} quads; per frame render collection {collect[v] / frames[v]:0.00} + draw-list submission {submit[v] / frames[v]:0.00} + present {present[v] / frames[v]:0.00} ms; {1000.0 / fps / Math.Max(1, quads) * 1000:0.00} µs per quad"));
-                }
-                BenchUtil.Report("battle", "window_drawonly_fps_" + k, frames[0] * 1000.0 / ms[0], "fps");
-            }
+            // reference's (which simulates next to nothing), with the clear sprite edges cut or not in alternating
+            // blocks of frames, so that both see the same load.
+            double cut = Alternate(inv, "drawing only, covered pixels skipped", "drawing only, all drawn back to front", on => backend.HideCovered = on, host.DrawOnly, false, backend, host);
+            BenchUtil.Report("battle", "window_drawonly_fps_" + k, cut, "fps");
             if (shot is not null)
             {
                 host.ScreenshotTaken += (path, ok) => Console.WriteLine(ok ? $"# screenshot {path}" : $"# the screenshot could not be saved to {path}");
@@ -126,10 +96,10 @@ public static class BattleBench
                 // The same frame again with whole quads, to compare: they differ only where a pixel centre falls exactly
                 // on the boundary of two texels (a sprite scaled by a fraction), which either texel may then fill.
                 string whole = Path.ChangeExtension(shot, null) + "-whole.png";
-                backend.TrimClearEdges = false;
+                backend.HideCovered = false;
                 host.RequestScreenshot(whole);
                 host.DrawOnly();
-                backend.TrimClearEdges = true;
+                backend.HideCovered = true;
             }
         }
         double oursMedian = MedianOf(ours);
@@ -143,6 +113,44 @@ public static class BattleBench
         double theirsMedian = MedianOf(theirs);
         BenchUtil.Report("battle", "bunnymark_fps_" + sprites.ToString(inv), theirsMedian, "fps");
         BenchUtil.Report("battle", "window_ratio_" + k, oursMedian / theirsMedian, "");
+    }
+
+    /// <summary>Runs <paramref name="frame"/> for 8 s in blocks of 10, switching a setting on and off between blocks;
+    /// prints both rates with the frame's split and returns the rate with the setting on (it is left on).</summary>
+    private static double Alternate(IFormatProvider inv, string onLabel, string offLabel, Action<bool> set, Action frame, bool simulates, Lanternfall.Engine.RaylibBackend.RaylibHostBackend backend, GameHost host)
+    {
+        var frames = new int[2];
+        var ms = new double[2];
+        var sim = new double[2];
+        var collect = new double[2];
+        var submit = new double[2];
+        var present = new double[2];
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int block = 0; sw.Elapsed.TotalSeconds < 8; block++)
+        {
+            int v = block & 1;
+            set(v == 0);
+            frame(); // the first frame after a switch pays for the switch
+            long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < 10; i++)
+            {
+                frame();
+                if (simulates) sim[v] += host.LastSimulationMs;
+                collect[v] += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
+                submit[v] += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
+                present[v] += backend.LastPresentMs;
+                frames[v]++;
+            }
+            ms[v] += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+        }
+        set(true);
+        int quads = Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
+        for (int v = 0; v < 2; v++)
+        {
+            double fps = frames[v] * 1000.0 / ms[v];
+            Console.WriteLine(string.Create(inv, $"# {(v == 0 ? onLabel : offLabel)}: {fps:0.0} fps, {quads} quads; per frame simulation {sim[v] / frames[v]:0.00} + render collection {collect[v] / frames[v]:0.00} + draw-list submission {submit[v] / frames[v]:0.00} + present {present[v] / frames[v]:0.00} ms; {1000.0 / fps / Math.Max(1, quads) * 1000:0.00} µs per quad"));
+        }
+        return frames[0] * 1000.0 / ms[0];
     }
 
     private sealed class KeepFocus(Lanternfall.Engine.Input.IInputSource inner) : Lanternfall.Engine.Input.IInputSource

@@ -59,19 +59,24 @@ public static class CollectBench
             BattleBench.Setup(monsters, monsters);
             host.RunFrames(300 + monsters / 20);
             var render = host.GetSystem<RenderSystem>()!;
+            var sorts = new List<double>();
             double ms = BenchUtil.Median(9, () =>
             {
-                double sum = 0;
+                double sum = 0, sort = 0;
                 for (int i = 0; i < 60; i++)
                 {
                     host.RunFrame();
                     sum += RenderFrame.LastCollectMs;
+                    sort += render.LastSortMs;
                 }
+                sorts.Add(sort / 60);
                 return sum / 60;
             });
+            sorts.Sort();
             string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Console.WriteLine($"# {monsters}: drawn {render.LastVisibleCount}, culled {render.LastCulledCount}, renderers {render.LiveRendererCount}, draw list hash {DrawListHash():X16}");
             BenchUtil.Report("collect", "ms_" + k, ms, "ms");
+            BenchUtil.Report("collect", "sort_ms_" + k, sorts[sorts.Count / 2], "ms");
             if (args.Contains("detail"))
             {
                 int quads = 0, quad4 = 0;

@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 namespace Lanternfall.Bench;
 
 /// <summary>
-/// The built game started as a player starts it, timed from process start to the first frame of the title that
+/// The built game (from its own build folder) started as a player starts it, timed from process start to the first frame of the title that
 /// takes input: the median of five starts, with the median time of each start-up stage ("startupStages" of the run
 /// summary). Headless by default (the bot closes the change log as a player would); <c>startup window</c> starts it
 /// in a window on the current display (run it under xvfb-run), as a second start of the version, whose change log
@@ -17,7 +17,8 @@ public static class StartupBench
 
     public static void Run(string[] args)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Lanternfall.dll");
+        string game = GamePath();
+        Console.WriteLine($"# the game: {game}");
         if (!File.Exists(game))
         {
             Console.WriteLine($"# the game is not next to the benchmark ({game})");
@@ -61,6 +62,15 @@ public static class StartupBench
         Console.WriteLine($"# starts: {string.Join(", ", times)} ms");
         foreach (var stage in order) Console.WriteLine($"# stage {stage}: {Median(stages[stage]):0} ms");
         BenchUtil.Report("startup", window ? "window_title_ms" : "title_ms", Median(times), "ms");
+    }
+
+    // The game as built in its own folder (the launcher's output, which carries the ahead-of-time code), else the copy
+    // beside the benchmark.
+    private static string GamePath()
+    {
+        string here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        string own = Path.GetFullPath(Path.Combine(here, "..", "..", "Lanternfall", Path.GetFileName(here), "Lanternfall.dll"));
+        return File.Exists(own) ? own : Path.Combine(here, "Lanternfall.dll");
     }
 
     private static double Median(List<double> values)

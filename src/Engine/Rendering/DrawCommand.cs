@@ -30,22 +30,32 @@ public enum DrawBlend : byte
 /// world space; y down). For <see cref="DrawKind.Quad"/>: the rectangle of size Dest.Width × Dest.Height is placed so
 /// that its point <see cref="Origin"/> (measured from its top-left corner) lands on (Dest.X, Dest.Y), then rotated
 /// there by <see cref="Rotation"/> degrees clockwise. A negative source width or height mirrors the image.
+/// A quad's placement (<see cref="Dest"/>, <see cref="Origin"/>, <see cref="Rotation"/>) and a four-corner quad's
+/// corners share their bytes: read only the fields of the command's kind. Eighty bytes instead of 112, and a
+/// crowded frame writes tens of thousands of them.
 /// </summary>
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 80)]
 public struct DrawCommand
 {
-    public DrawKind Kind;
     /// <summary>Null draws solid colour.</summary>
-    public Texture? Texture;
+    [System.Runtime.InteropServices.FieldOffset(0)] public Texture? Texture;
     /// <summary>Region of the texture in texels.</summary>
-    public RectF Source;
-    public RectF Dest;
-    public Vector2 Origin;
-    public float Rotation;
-    public Color32 Tint;
-    public DrawBlend Blend;
+    [System.Runtime.InteropServices.FieldOffset(8)] public RectF Source;
+    [System.Runtime.InteropServices.FieldOffset(24)] public RectF Dest;
+    [System.Runtime.InteropServices.FieldOffset(40)] public Vector2 Origin;
+    [System.Runtime.InteropServices.FieldOffset(48)] public float Rotation;
     // Quad4 corners in order top-left, bottom-left, bottom-right, top-right (matching the source corners).
-    public Vector2 P0, P1, P2, P3;
-    public Color32 C0, C1, C2, C3;
+    [System.Runtime.InteropServices.FieldOffset(24)] public Vector2 P0;
+    [System.Runtime.InteropServices.FieldOffset(32)] public Vector2 P1;
+    [System.Runtime.InteropServices.FieldOffset(40)] public Vector2 P2;
+    [System.Runtime.InteropServices.FieldOffset(48)] public Vector2 P3;
+    [System.Runtime.InteropServices.FieldOffset(56)] public Color32 Tint;
+    [System.Runtime.InteropServices.FieldOffset(60)] public Color32 C0;
+    [System.Runtime.InteropServices.FieldOffset(64)] public Color32 C1;
+    [System.Runtime.InteropServices.FieldOffset(68)] public Color32 C2;
+    [System.Runtime.InteropServices.FieldOffset(72)] public Color32 C3;
+    [System.Runtime.InteropServices.FieldOffset(76)] public DrawKind Kind;
+    [System.Runtime.InteropServices.FieldOffset(77)] public DrawBlend Blend;
 }
 
 /// <summary>A growable buffer of commands reused frame after frame; grows only when a frame draws more than ever before.</summary>

@@ -104,10 +104,15 @@ internal static class StripDrawer
 {
     [System.Runtime.CompilerServices.SkipLocalsInit]
     public static void Draw(WorldQueue q, ReadOnlySpan<Vector2> pts, Sprite tex, bool textured, LineTextureMode mode, float w0, float w1, Color32 c0, Color32 c1, int layer, int order, float sortY,
-        ReadOnlySpan<float> along = default)
+        ReadOnlySpan<float> along = default, float mergeTolerance = 0f)
     {
         int n = pts.Length;
         if (tex.Texture.IsDisposed) return;
+        if (mergeTolerance > 0f && !(textured && mode == LineTextureMode.Tile) && along.Length == n)
+        {
+            DrawMerged(q, pts, tex, textured, w0, w1, c0, c1, q.SortKey(layer, order, sortY), along, mergeTolerance);
+            return;
+        }
         float total = 0;
         Span<float> dist = n <= 256 ? stackalloc float[n] : new float[n];
         // seg[i]: unit direction from point i-1 to point i.
@@ -185,6 +190,92 @@ internal static class StripDrawer
             prevC = c;
             prevU = u;
         }
+    }
+
+    private const int MaxMergedRun = 16;
+
+    /// <summary>
+    /// The strip with its straight, evenly fading runs drawn as one quad each: a point whose position and fraction
+    /// lie within <paramref name="tolerance"/> of the straight line between its run's ends adds no joint. A bullet's
+    /// trail is a handful of points on a line, so it becomes one quad instead of one per point. The corners kept are
+    /// exactly the ones the full strip has.
+    /// </summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit]
+    private static void DrawMerged(WorldQueue q, ReadOnlySpan<Vector2> pts, Sprite tex, bool textured, float w0, float w1, Color32 c0, Color32 c1, long key, ReadOnlySpan<float> along, float tolerance)
+    {
+        int n = pts.Length;
+        if (n > 256) n = 256;
+        Span<float> dist = stackalloc float[n];
+        Span<Vector2> seg = stackalloc Vector2[n];
+        float total = 0;
+        dist[0] = 0;
+        seg[0] = default;
+        for (int i = 1; i < n; i++)
+        {
+            var d = pts[i] - pts[i - 1];
+            float l = d.Length();
+            total += l;
+            dist[i] = total;
+            seg[i] = l > 1e-6f ? d / l : new Vector2(1, 0);
+        }
+        if (total <= 1e-6f) return;
+        var r = tex.Rect;
+        RectF solid = WorldDraw.WhiteSource(tex);
+        float tol2 = tolerance * tolerance;
+        int start = 0;
+        Corner(q, pts, seg, along, start, w0, w1, c0, c1, out var startL, out var startR, out var startC);
+        while (start < n - 1)
+        {
+            int end = start + 1;
+            while (end + 1 < n && end + 1 - start <= MaxMergedRun && Straight(pts, dist, along, start, end + 1, tol2, tolerance)) end++;
+            Corner(q, pts, seg, along, end, w0, w1, c0, c1, out var endL, out var endR, out var endC);
+            var src = textured ? new RectF(r.X + r.Width * along[start], r.Y, r.Width * (along[end] - along[start]), r.Height) : solid;
+            q.QuadTarget(tex.Texture, src, startL, startR, endR, endL, startC, startC, endC, endC, key);
+            start = end;
+            startL = endL;
+            startR = endR;
+            startC = endC;
+        }
+    }
+
+    /// <summary>Whether every point strictly between <paramref name="a"/> and <paramref name="b"/> sits on the line
+    /// from a to b at the distance its fraction says (so dropping it changes no edge, width or colour).</summary>
+    private static bool Straight(ReadOnlySpan<Vector2> pts, ReadOnlySpan<float> dist, ReadOnlySpan<float> along, int a, int b, float tol2, float tol)
+    {
+        float span = dist[b] - dist[a];
+        if (span <= 1e-6f) return false;
+        for (int k = a + 1; k < b; k++)
+        {
+            float f = (dist[k] - dist[a]) / span;
+            if (Vector2.DistanceSquared(pts[k], Vector2.Lerp(pts[a], pts[b], f)) > tol2) return false;
+            if (MathF.Abs(along[k] - (along[a] + (along[b] - along[a]) * f)) > tol) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The mitred corners (target pixels) and colour of point <paramref name="i"/>, as the full strip makes them.</summary>
+    private static void Corner(WorldQueue q, ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> seg, ReadOnlySpan<float> along, int i, float w0, float w1, Color32 c0, Color32 c1,
+        out Vector2 left, out Vector2 right, out Color32 color)
+    {
+        int n = seg.Length;
+        float t = along[i];
+        float w = w0 + (w1 - w0) * t;
+        color = Color32.Lerp(c0, c1, t);
+        Vector2 dir;
+        if (i == 0) dir = pts[1] - pts[0];
+        else if (i == n - 1) dir = pts[i] - pts[i - 1];
+        else dir = seg[i] + seg[i + 1];
+        var normal = SafeNormal(new Vector2(-dir.Y, dir.X));
+        float miter = 1f;
+        if (i > 0 && i < n - 1)
+        {
+            var sn = seg[i];
+            float d = Vector2.Dot(normal, new Vector2(-sn.Y, sn.X));
+            miter = d > 0.5f ? 1f / d : 2f;
+        }
+        var off = normal * (w * 0.5f * miter);
+        left = q.ToTarget(pts[i] + off);
+        right = q.ToTarget(pts[i] - off);
     }
 
     private static Vector2 SafeNormal(Vector2 v)

@@ -43,6 +43,9 @@ public sealed class RenderSystem : EngineSystem
 
     public int LastCulledCount { get; private set; }
 
+    /// <summary>Milliseconds of the last collection spent sorting (part of <see cref="RenderFrame.LastCollectMs"/>).</summary>
+    public double LastSortMs { get; private set; }
+
     /// <summary>Enabled renderers of this host (drawn or culled).</summary>
     public int LiveRendererCount => RenderRegistry.Current.Count;
 
@@ -104,7 +107,9 @@ public sealed class RenderSystem : EngineSystem
         }
         queue.Blend = DrawBlend.Alpha;
         WorldDraw.Flush(_queue, White);
+        long s0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _queue.Sort();
+        LastSortMs = System.Diagnostics.Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
         LastVisibleCount = _queue.Count;
         LastCulledCount = _queue.Culled;
         RenderFrame.HasWorld = true;

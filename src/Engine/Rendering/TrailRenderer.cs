@@ -44,6 +44,11 @@ public sealed class TrailRenderer : Renderer
 
     public Sprite? Texture { get; set; }
 
+    /// <summary>World units within which a point on the straight, evenly fading line between its neighbours adds
+    /// no joint of its own (0: every point is a joint). Fast straight movers (bullets) set a fraction of a texel
+    /// and draw one quad instead of one per point; the look does not change.</summary>
+    public float MergeTolerance { get; set; }
+
     public int PointCount => _count;
 
     /// <summary>Forgets every point.</summary>
@@ -145,6 +150,6 @@ public sealed class TrailRenderer : Renderer
             age[i] = Math.Clamp((clock - point.Time) / life, 0, 1);
         }
         var tex = Texture ?? RenderSystem.White;
-        StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor), SortingLayer, SortingOrder, pts[0].Y, age);
+        StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor), SortingLayer, SortingOrder, pts[0].Y, age, MergeTolerance);
     }
 }

@@ -195,27 +195,124 @@ public sealed class WorldQueue
 
     private long[] _tmpKeys = new long[4096];
     private int[] _order = new int[4096], _tmpOrder = new int[4096];
-    private readonly int[] _histogram = new int[256];
+    private uint[] _narrow = new uint[4096], _tmpNarrow = new uint[4096];
+    private readonly int[] _histogram = new int[1 << MaxDigitBits];
+    private const int MaxDigitBits = 14, MaxGroups = 64;
+    private readonly long[] _groups = new long[MaxGroups];
+    private readonly uint[] _groupRank = new uint[MaxGroups];
 
     internal DrawCommand[] Items => _items;
 
     internal int[] Order => _order;
 
     /// <summary>
-    /// Puts the items in drawing order (into <see cref="Order"/>): a stable radix sort over only the key bits that
-    /// differ this frame, so equal keys keep their submission order and a frame costs a few linear passes.
+    /// Puts the items in drawing order (into <see cref="Order"/>) with a stable radix sort, so equal keys keep their
+    /// submission order. A frame has only a few layer/order pairs and a view's span of heights, so the keys are first
+    /// narrowed to 32 bits (the pair's rank among this frame's pairs, then the height above the lowest) and sorted
+    /// over the bits that remain: one or two passes instead of five.
     /// </summary>
     internal void Sort()
     {
         int n = _count;
-        // All four buffers match the item buffer's size (the key buffers swap roles every pass).
+        // All buffers match the item buffer's size (the key buffers swap roles every pass).
         int cap = _items.Length;
         if (_order.Length != cap) _order = new int[cap];
         if (_tmpOrder.Length != cap) _tmpOrder = new int[cap];
         if (_tmpKeys.Length != cap) _tmpKeys = new long[cap];
+        if (_narrow.Length != cap) _narrow = new uint[cap];
+        if (_tmpNarrow.Length != cap) _tmpNarrow = new uint[cap];
         if (_keys.Length != cap) Array.Resize(ref _keys, cap);
+        if (n == 0) return;
+        if (!SortNarrow(n)) SortWide(n);
+    }
+
+    private bool SortNarrow(int n)
+    {
+        const long yMask = (1L << YBits) - 1;
         var keys = _keys;
-        long first = n > 0 ? keys[0] : 0, diff = 0;
+        var narrow = _narrow;
+        var groups = _groups;
+        int groupCount = 0, last = -1;
+        long lastHigh = long.MinValue, yMin = yMask, yMax = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long k = keys[i];
+            long high = k >> YBits, y = k & yMask;
+            if (y < yMin) yMin = y;
+            if (y > yMax) yMax = y;
+            if (high != lastHigh)
+            {
+                int g = 0;
+                while (g < groupCount && groups[g] != high) g++;
+                if (g == groupCount)
+                {
+                    if (groupCount == MaxGroups) return false;
+                    groups[groupCount++] = high;
+                }
+                last = g;
+                lastHigh = high;
+            }
+            narrow[i] = (uint)last;
+        }
+        int yBits = 64 - System.Numerics.BitOperations.LeadingZeroCount((ulong)(yMax - yMin));
+        int rankBits = 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)(groupCount - 1));
+        int bits = yBits + rankBits;
+        if (bits > 31) return false;
+        // Rank of each pair by value (few pairs: a selection count is enough).
+        for (int g = 0; g < groupCount; g++)
+        {
+            uint rank = 0;
+            for (int h = 0; h < groupCount; h++) if (groups[h] < groups[g]) rank++;
+            _groupRank[g] = rank << yBits;
+        }
+        var order = _order;
+        for (int i = 0; i < n; i++)
+        {
+            narrow[i] = _groupRank[narrow[i]] | (uint)((keys[i] & yMask) - yMin);
+            order[i] = i;
+        }
+        int passes = (bits + MaxDigitBits - 1) / MaxDigitBits;
+        if (passes == 0) return true;
+        int digit = (bits + passes - 1) / passes;
+        uint digitMask = (1u << digit) - 1;
+        var srcK = narrow;
+        var dstK = _tmpNarrow;
+        var srcO = order;
+        var dstO = _tmpOrder;
+        var histogram = _histogram;
+        for (int shift = 0; shift < bits; shift += digit)
+        {
+            Array.Clear(histogram, 0, 1 << digit);
+            for (int i = 0; i < n; i++) histogram[(int)((srcK[i] >> shift) & digitMask)]++;
+            int sum = 0;
+            for (int b = 0; b <= (int)digitMask; b++)
+            {
+                int c = histogram[b];
+                histogram[b] = sum;
+                sum += c;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                uint key = srcK[i];
+                int at = histogram[(int)((key >> shift) & digitMask)]++;
+                dstK[at] = key;
+                dstO[at] = srcO[i];
+            }
+            (srcK, dstK) = (dstK, srcK);
+            (srcO, dstO) = (dstO, srcO);
+        }
+        _narrow = srcK;
+        _tmpNarrow = dstK;
+        _order = srcO;
+        _tmpOrder = dstO;
+        return true;
+    }
+
+    /// <summary>The general case (many layer/order pairs, heights far apart): 8 bits a pass over the bits that differ.</summary>
+    private void SortWide(int n)
+    {
+        var keys = _keys;
+        long first = keys[0], diff = 0;
         for (int i = 0; i < n; i++)
         {
             diff |= keys[i] ^ first;
@@ -228,7 +325,9 @@ public sealed class WorldQueue
         var dstO = _tmpOrder;
         for (int shift = 0; shift < bits; shift += 8)
         {
-            Array.Clear(_histogram);
+            // A byte every key shares would only copy the lists.
+            if (((diff >> shift) & 0xFF) == 0) continue;
+            Array.Clear(_histogram, 0, 256);
             for (int i = 0; i < n; i++) _histogram[(int)((srcK[i] >> shift) & 0xFF)]++;
             int sum = 0;
             for (int b = 0; b < 256; b++)

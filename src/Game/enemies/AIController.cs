@@ -45,7 +45,11 @@ public class AIController : Component
 
     private int _holes;
     private bool _steering;
+    // Ordinary bodies and the few large ones (bosses, golems, elites) apart: a query's reach covers the largest body
+    // of the grid it searches, so one grid for all would make every query search as far as a boss's reach.
     private readonly NeighbourGrid _grid = new();
+    private readonly NeighbourGrid _bigGrid = new();
+    private const float SmallBody = 0.35f;
     private Vector2[] _positions = new Vector2[1024];
 
     // Per steering frame and list index: gone (inactive), live, or live and flocking (on the layer "Monster").
@@ -145,9 +149,9 @@ public class AIController : Component
             var state = _state;
 
             // Positions once per monster; the grid holds the ones that can be found as neighbours.
-            _grid.Begin(n);
+            _grid.Begin(n, flockDistance);
+            _bigGrid.Begin(16, flockDistance);
             int monsterLayer = TagLayerUtil.MonsterLayer;
-            float defaultReach = flockDistance;
             for (int i = 0; i < n; i++)
             {
                 var ai = list[i]!;
@@ -162,7 +166,8 @@ public class AIController : Component
                 if (go.Layer == monsterLayer)
                 {
                     state[i] = Flocks;
-                    _grid.Add(i, p, ai.bodyRadius, ai.flockRadius > 0f ? ai.flockRadius : defaultReach);
+                    float body = ai.bodyRadius;
+                    (body > SmallBody ? _bigGrid : _grid).Add(i, p, body);
                 }
                 else
                 {
@@ -170,6 +175,7 @@ public class AIController : Component
                 }
             }
             _grid.Build();
+            _bigGrid.Build();
 
             var target = player.Position2D;
             for (int i = 0; i < n; i++)
@@ -242,7 +248,11 @@ public class AIController : Component
     private int GetClosestAI(AIComponent ai, int self, Vector2 pos)
     {
         if (_state[self] != Flocks) return -1;
-        return _grid.FindNearestOverlap(self, pos, ai.flockRadius > 0f ? ai.flockRadius : flockDistance);
+        float radius = ai.flockRadius > 0f ? ai.flockRadius : flockDistance;
+        float depth = 0f;
+        int small = _grid.FindNearestOverlap(self, pos, radius, ref depth);
+        int big = _bigGrid.FindNearestOverlap(self, pos, radius, ref depth);
+        return big >= 0 ? big : small;
     }
 
     // A velocity change written like a write of MoveComponent2D.vector (the previous velocity is kept).

@@ -160,6 +160,7 @@ public static class WeaponTemplates
                 tr.StartColor = tc;
                 tr.EndColor = tc.WithAlpha(0);
                 tr.MinVertexDistance = 0.15f;
+                tr.MergeTolerance = 0.01f; // a sixth of a texel: a straight streak is one quad
                 tr.SortingLayer = SortingLayers.Effects;
                 tr.Opacity = UI.Options.OwnEffects.Group;
             }

@@ -75,8 +75,13 @@ public class CameraAndOrderTests
         Assert.Equal(new[] { ground.Texture.Id, high.Texture.Id, low.Texture.Id, topOrder.Texture.Id, effect.Texture.Id }, DrawnTextureIds());
     }
 
-    [Fact]
-    public void ManyDrawsSortLikeAStableSortOnLayerOrderAndHeight()
+    // Layer/order pairs: one, a few, the most the narrowed keys take, and more than that.
+    [Theory]
+    [InlineData(1, 0, 10f)]
+    [InlineData(3, 3, 10f)]
+    [InlineData(3, 10, 10f)]
+    [InlineData(3, 40, 10f)]
+    public void ManyDrawsSortLikeAStableSortOnLayerOrderAndHeight(int layers, int orders, float heightSpan)
     {
         var (host, _, _) = NewWorld();
         using var _h = host;
@@ -86,8 +91,8 @@ public class CameraAndOrderTests
         var s = new Sprite(tex, new RectInt(0, 0, 8, 8));
         for (int i = 0; i < 3000; i++)
         {
-            int layer = rng.Next(3) * 20 - 20, order = rng.Next(-3, 4);
-            float y = MathF.Round((float)(rng.NextDouble() * 20 - 10) * 4) / 4; // many equal heights
+            int layer = rng.Next(layers) * 20 - 20, order = rng.Next(-orders, orders + 1);
+            float y = MathF.Round((float)(rng.NextDouble() * 2 - 1) * heightSpan * 4) / 4; // many equal heights
             expected.Add((layer, order, y, i));
         }
         // The tint carries the sequence number so the drawn order can be read back.

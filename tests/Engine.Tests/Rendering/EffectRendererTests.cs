@@ -55,6 +55,43 @@ public class EffectRendererTests
         Assert.Equal(0, trail.PointCount);
     }
 
+    // A straight, steady streak merges into one quad; a turn, or a change of speed (the fade no longer follows the
+    // distance), keeps its joints. The merged strip keeps the full strip's end corners and colours.
+    [Theory]
+    [InlineData(0f, 1f, 1)]
+    [InlineData(1.5f, 1f, 2)]
+    [InlineData(0f, 0.5f, 2)]
+    public void TrailMergesStraightSteadyRunsIntoOneQuadWithTheSameEnds(float turnAfterHalf, float speedAfterHalf, int expectedQuads)
+    {
+        using var host = NewHost();
+        var go = new GameObject("bullet");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.5f;
+        trail.StartColor = new Color32(255, 200, 0);
+        trail.EndColor = new Color32(255, 200, 0, 0);
+        var p = Vector2.Zero;
+        for (int i = 0; i < 12; i++)
+        {
+            var step = i < 6 ? new Vector2(0.5f, 0) : new Vector2(0.5f * speedAfterHalf, turnAfterHalf * 0.5f);
+            p += step;
+            go.Transform.Position2D = p;
+            host.Step(1 / 60.0);
+        }
+        var full = RenderFrame.World.Commands.ToArray();
+        trail.MergeTolerance = 0.01f;
+        host.Step(0);
+        var merged = RenderFrame.World.Commands.ToArray();
+
+        Assert.Equal(11, full.Length);
+        Assert.Equal(expectedQuads, merged.Length);
+        Assert.Equal(full[0].P0, merged[0].P0);
+        Assert.Equal(full[0].P1, merged[0].P1);
+        Assert.Equal(full[^1].P2, merged[^1].P2);
+        Assert.Equal(full[^1].P3, merged[^1].P3);
+        Assert.Equal(full[0].C0, merged[0].C0);
+        Assert.Equal(full[^1].C2, merged[^1].C2);
+    }
+
     [Fact]
     public void ParticlesBurstLiveTheirLifetimeAndRespectTheCap()
     {
