@@ -119,13 +119,19 @@ public sealed class GameObject : EngineObject
     private void RefreshComponents()
     {
         if (_components.Count == 0) return;
-        if (_snapshotVersion != ComponentsVersion)
-        {
-            _snapshot = _components.ToArray();
-            _snapshotVersion = ComponentsVersion;
-        }
+        PrimeSnapshot();
         var snapshot = _snapshot;
         for (int i = 0; i < snapshot.Length; i++) snapshot[i].RefreshActivation();
+    }
+
+    /// <summary>Makes the snapshot if the component set changed since the last one: an object built in a construction
+    /// scope is activated component by component, so without this its first switch-off (a pooled monster's first
+    /// death, in the middle of play) would make it.</summary>
+    internal void PrimeSnapshot()
+    {
+        if (_snapshotVersion == ComponentsVersion || _components.Count == 0) return;
+        _snapshot = _components.ToArray();
+        _snapshotVersion = ComponentsVersion;
     }
 
     public T AddComponent<T>() where T : Component, new()

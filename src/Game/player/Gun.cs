@@ -161,7 +161,7 @@ public class Gun : Component
 
     /// <summary>Bullets and muzzle flashes made with the gun (more shots and faster fire grow the crowd of bullets in
     /// flight; these cover it without building one in the middle of a fight).</summary>
-    public const int WarmBullets = 96, WarmFlashes = 8;
+    public const int WarmBullets = 256, WarmFlashes = 8;
 
     protected override void Update()
     {
