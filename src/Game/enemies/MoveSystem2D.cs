@@ -14,6 +14,10 @@ namespace Lanternfall.Game.Enemies;
 public class MoveSystem2D : Component
 {
     private const float Rad2Deg = 57.29578f;
+
+    // How many movers ahead the passes ask for the next transform or callback object: thousands of them lie
+    // scattered over the heap, and each would otherwise be a wait on memory.
+    private const int PrefetchAhead = 8;
     private static readonly Vector3 FacingLeftScale = new(1f, -1f, 1f);
 
     // This host's movers; re-created empty when the battle scene's system object is created.
@@ -252,6 +256,7 @@ public class MoveSystem2D : Component
         var slots = s.Slots;
         for (int i = s.Count - 1; i >= 0; i--)
         {
+            if (i >= PrefetchAhead) Prefetch.Object2(slots[i - PrefetchAhead].Transform);
             ref var e = ref slots[i];
             var t = e.Transform;
             if (t is null) continue;
@@ -267,7 +272,8 @@ public class MoveSystem2D : Component
             st.LastFrame = st.Vector;
             st.Vector = v;
 
-            if (v.X != 0f || v.Y != 0f) MoveBy(t, new Vector2(dt * v.X, dt * v.Y));
+            // Pooled movers sit under holders that neither turn nor scale: there the world step is a local step.
+            if (v.X != 0f || v.Y != 0f) t.Translate2D(new Vector2(dt * v.X, dt * v.Y));
             if (st.RotateTowardsMove)
             {
                 // atan2(0, 0) = 0: a mover at rest faces +x.
@@ -279,31 +285,13 @@ public class MoveSystem2D : Component
         }
     }
 
-    // Pooled movers sit under holders that neither turn nor scale: there a world step is the same local step, which
-    // spares recomputing the world position of something that moved last step anyway.
-    private static void MoveBy(Transform t, Vector2 delta)
-    {
-        var parent = t.Parent;
-        if (parent is not null)
-        {
-            var s = parent.LossyScale;
-            if (parent.Rotation != 0f || s.X != 1f || s.Y != 1f)
-            {
-                var p = t.Position;
-                t.Position = new Vector3(p.X + delta.X, p.Y + delta.Y, p.Z);
-                return;
-            }
-        }
-        var lp = t.LocalPosition;
-        t.LocalPosition = new Vector3(lp.X + delta.X, lp.Y + delta.Y, lp.Z);
-    }
-
     // The callback and the mover's handle are read from the entry, so a bullet's component is not touched here.
     private static void UpdatePass(Lists s, float dt)
     {
         var list = s.Update;
         for (int i = s.UpdateCount - 1; i >= 0; i--)
         {
+            if (i >= PrefetchAhead) Prefetch.Object2(list[i - PrefetchAhead].Callback);
             ref var e = ref list[i];
             var callback = e.Callback;
             if (callback is null) continue;
