@@ -155,6 +155,7 @@ public class AIController : Component
             int monsterLayer = TagLayerUtil.MonsterLayer;
             for (int i = 0; i < n; i++)
             {
+                PrefetchAhead(list, i, n);
                 var ai = list[i];
                 if (ai is null)
                 {
@@ -186,6 +187,7 @@ public class AIController : Component
             var target = player.Position2D;
             for (int i = 0; i < n; i++)
             {
+                PrefetchAhead(list, i, n);
                 if (state[i] == Gone) continue;
                 var ai = list[i];
                 if (ai is null || ai.frozen) continue;
@@ -259,6 +261,19 @@ public class AIController : Component
         int small = _grid.FindNearestOverlap(self, pos, radius, ref depth);
         int big = _bigGrid.FindNearestOverlap(self, pos, radius, ref depth);
         return big >= 0 ? big : small;
+    }
+
+    // Thousands of monsters lie scattered over the heap: ask for a monster eight ahead, and for the objects it points
+    // to (its object, transform and mover) four ahead, by when the monster itself has arrived.
+    private static void PrefetchAhead(List<AIComponent?> list, int i, int n)
+    {
+        if (i + 8 < n) Prefetch.Object2(list[i + 8]);
+        if (i + 4 < n && list[i + 4] is { } ahead)
+        {
+            Prefetch.Object(ahead.GameObject);
+            Prefetch.Object2(ahead.Transform);
+            Prefetch.Object(ahead.moveComponent);
+        }
     }
 
     // A velocity change written like a write of MoveComponent2D.vector (the previous velocity is kept).
