@@ -76,7 +76,7 @@ public class LineRenderer : Renderer
     {
         if (_count < 2) return;
         var frames = Frames;
-        Sprite tex = RenderSystem.White;
+        Sprite tex = queue.White;
         if (frames is { Length: > 0 })
         {
             _frameTime += Core.Time.FrameDeltaTime;
@@ -227,7 +227,10 @@ internal static class StripDrawer
         while (start < n - 1)
         {
             int end = start + 1;
-            while (end + 1 < n && end + 1 - start <= MaxMergedRun && Straight(pts, dist, along, start, end + 1, tol2, tolerance)) end++;
+            // Most strips are straight to the end (one test); otherwise the run grows point by point.
+            if (n - 1 - start <= MaxMergedRun && n - 1 > end && Straight(pts, dist, along, start, n - 1, tol2, tolerance)) end = n - 1;
+            else
+                while (end + 1 < n && end + 1 - start <= MaxMergedRun && Straight(pts, dist, along, start, end + 1, tol2, tolerance)) end++;
             Corner(q, pts, seg, along, end, w0, w1, c0, c1, out var endL, out var endR, out var endC);
             var src = textured ? new RectF(r.X + r.Width * along[start], r.Y, r.Width * (along[end] - along[start]), r.Height) : solid;
             q.QuadTarget(tex.Texture, src, startL, startR, endR, endL, startC, startC, endC, endC, key);

@@ -149,7 +149,7 @@ public sealed class TrailRenderer : Renderer
             pts[i] = point.Pos;
             age[i] = Math.Clamp((clock - point.Time) / life, 0, 1);
         }
-        var tex = Texture ?? RenderSystem.White;
+        var tex = Texture ?? queue.White;
         StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor), SortingLayer, SortingOrder, pts[0].Y, age, MergeTolerance);
     }
 }
