@@ -34,7 +34,8 @@ public class AIController : Component
     public Transform? followTransform;
     public float flockDistance = 0.4f;
 
-    /// <summary>Registered monsters in registration order; a removed monster leaves a null until the next steering frame.</summary>
+    /// <summary>Registered monsters in registration order; a removed monster leaves a null until the list is squeezed
+    /// (at a steering frame, once the holes are a good share).</summary>
     public List<AIComponent?> aiComponents = new(1024);
 
     public int _frame;
@@ -154,7 +155,12 @@ public class AIController : Component
             int monsterLayer = TagLayerUtil.MonsterLayer;
             for (int i = 0; i < n; i++)
             {
-                var ai = list[i]!;
+                var ai = list[i];
+                if (ai is null)
+                {
+                    state[i] = Gone;
+                    continue;
+                }
                 var go = ai.GameObject;
                 if (!go.ActiveInHierarchy)
                 {
@@ -225,7 +231,7 @@ public class AIController : Component
                 int other = ai.ignoreFlock ? -1 : GetClosestAI(ai, i, pos);
                 if (other >= 0)
                 {
-                    ai.lastClosest = list[other]!.Transform;
+                    ai.lastClosest = list[other]?.Transform; // null when a special released it earlier in this pass
                     var away = Away(pos, positions[other], i);
                     if (Vector2.Dot(st.Vector, away) < ai.maxMoveSpeed * ai.separation)
                         Accelerate(ref st, dt * away * (ai.acceleration * ai.separation));
@@ -293,9 +299,11 @@ public class AIController : Component
         return len > 0f ? v / len : Vector2.Zero;
     }
 
+    // Holes are skipped by the steering passes; squeezing them out only once they are a good share keeps a crowd
+    // that loses monsters every frame from rewriting every monster's slot every steering frame.
     private void Compact()
     {
-        if (_holes == 0) return;
+        if (_holes <= 32 || _holes * 8 <= aiComponents.Count) return;
         var list = aiComponents;
         int w = 0;
         for (int r = 0; r < list.Count; r++)

@@ -38,13 +38,7 @@ internal sealed class NeighbourGrid
     /// cell size; larger queries visit more cells).</summary>
     public void Begin(int capacity, float usualQuery)
     {
-        if (_added.Length < capacity)
-        {
-            int n = Math.Max(capacity, _added.Length * 2);
-            _added = new Entry[n];
-            _sorted = new Entry[n];
-            _cellOf = new int[n];
-        }
+        if (_added.Length < capacity) Grow(Math.Max(capacity, _added.Length * 2));
         _count = 0;
         _maxRadius = 0f;
         _usualQuery = usualQuery;
@@ -56,12 +50,21 @@ internal sealed class NeighbourGrid
     public void Add(int id, Vector2 pos, float radius)
     {
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) return;
+        if (_count == _added.Length) Grow(_count * 2);
         if (radius > _maxRadius) _maxRadius = radius;
         if (pos.X < _minX) _minX = pos.X;
         if (pos.X > _maxX) _maxX = pos.X;
         if (pos.Y < _minY) _minY = pos.Y;
         if (pos.Y > _maxY) _maxY = pos.Y;
         _added[_count++] = new Entry { Pos = pos, Radius = radius, Id = id };
+    }
+
+    // Only between builds' entries: a grid that meets more entries than its capacity grows instead of failing.
+    private void Grow(int n)
+    {
+        Array.Resize(ref _added, n);
+        _sorted = new Entry[n];
+        _cellOf = new int[n];
     }
 
     public void Build()

@@ -27,7 +27,7 @@ public sealed class NeighbourGridTests
 
     [Theory]
     [InlineData(200, 5f, false)]
-    [InlineData(2000, 20f, false)]
+    [InlineData(3000, 20f, false)]
     [InlineData(500, 8f, true)]
     public void Finds_the_deepest_overlap_as_a_search_of_every_entry_would(int n, float spread, bool farOutlier)
     {
@@ -42,7 +42,8 @@ public sealed class NeighbourGridTests
         // One monster far away makes the grid coarsen its cells instead of spanning millions of them.
         if (farOutlier) all.Add((new Vector2(5000f, -3000f), 0.3f));
         var grid = new NeighbourGrid();
-        grid.Begin(all.Count, 0.4f);
+        // Told to expect few: the grid must grow when it meets more (the large-body grid meets what the crowd has).
+        grid.Begin(8, 0.4f);
         for (int i = 0; i < all.Count; i++) grid.Add(i, all[i].p, all[i].r);
         grid.Add(-7, new Vector2(float.NaN, 1f), 0.3f); // left out
         grid.Build();
