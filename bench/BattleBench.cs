@@ -21,8 +21,10 @@ public static class BattleBench
     /// warm-up, with the frame split into simulation, render collection, submission of the draw list and the
     /// hand-over to the window. When a built copy of the reference bunnymark is given, the same number of sprites is
     /// drawn by it, and the ratio of the two is printed; with several rounds the two alternate (A, B, A, B) and the
-    /// medians are compared, so a change of the machine's load hits both.</summary>
-    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot, int stepBudget)
+    /// medians are compared, so a change of the machine's load hits both. Arguments: rounds=N, shot=PNG (a picture of
+    /// the last frame, and the same frame drawn all back to front beside it), steps=N (the physics step budget; the
+    /// game's is 2), probe (where the bytes allocated in 100 frames after the rounds come from).</summary>
+    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot, int stepBudget, bool args_probe)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string k = monsters.ToString(inv);
@@ -48,6 +50,7 @@ public static class BattleBench
                 while (sw.Elapsed.TotalSeconds < (round == 0 ? 3 : 1)) host.RunFrame();
                 int frames = 0;
                 double sim = 0, collect = 0, submit = 0, present = 0, batches = 0;
+                long allocated = 0;
                 long steps0 = Time.FixedStepCount;
                 sw.Restart();
                 long last = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -62,6 +65,7 @@ public static class BattleBench
                     submit += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
                     present += backend.LastPresentMs;
                     batches += Lanternfall.Engine.Rendering.RenderFrame.LastBatchCount;
+                    allocated += host.LastFrameAllocatedBytes;
                 }
                 double fps = frames / sw.Elapsed.TotalSeconds;
                 double frameMean = sw.Elapsed.TotalMilliseconds / frames;
@@ -70,7 +74,7 @@ public static class BattleBench
                 double stepsPerFrame = (double)(Time.FixedStepCount - steps0) / frames;
                 double other = frameMean - (sim + collect + submit + present) / frames;
                 Console.WriteLine(string.Create(inv, $"# round {round + 1}: live monsters {BattleStats.LiveMonsters()}, bullets {BattleStats.Instance!.LiveBullets()}, pickups {PickupStorm.Live()}, quads {Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount}, draw calls {batches / frames:0.0}"));
-                Console.WriteLine(string.Create(inv, $"# round {round + 1}: {fps:0.0} fps; per frame {frameMean:0.00} ms (median {p50:0.00}, 95th percentile {p95:0.00}) = simulation {sim / frames:0.00} + render collection {collect / frames:0.00} + draw-list submission {submit / frames:0.00} + present {present / frames:0.00} + rest {other:0.00}; {stepsPerFrame:0.00} physics steps per frame"));
+                Console.WriteLine(string.Create(inv, $"# round {round + 1}: {fps:0.0} fps; per frame {frameMean:0.00} ms (median {p50:0.00}, 95th percentile {p95:0.00}) = simulation {sim / frames:0.00} + render collection {collect / frames:0.00} + draw-list submission {submit / frames:0.00} + present {present / frames:0.00} + rest {other:0.00}; {stepsPerFrame:0.00} physics steps per frame; {allocated / (double)frames:0} B allocated per frame"));
                 ours.Add(fps);
                 if (round == rounds - 1)
                 {
@@ -85,8 +89,15 @@ public static class BattleBench
             // The same frame drawn again and again without simulating: the drawing's own rate, to set beside the
             // reference's (which simulates next to nothing), with the clear sprite edges cut or not in alternating
             // blocks of frames, so that both see the same load.
-            double cut = Alternate(inv, "drawing only, clear edges cut", "drawing only, whole quads    ", on => backend.TrimClearEdges = on, host.DrawOnly, false, backend, host);
+            double cut = Alternate(inv, "drawing only, covered pixels skipped", "drawing only, all drawn back to front", on => backend.HideCovered = on, host.DrawOnly, false, backend, host);
             BenchUtil.Report("battle", "window_drawonly_fps_" + k, cut, "fps");
+            if (args_probe)
+            {
+                host.AllocationProbe = new();
+                for (int i = 0; i < 100; i++) host.RunFrame();
+                foreach (var (where, bytes) in host.AllocationProbe.Where(e => !e.Key.StartsWith("slow call", StringComparison.Ordinal)).OrderByDescending(e => e.Value).Take(8)) Console.WriteLine($"#   {bytes / 100.0,8:0.0} B/frame  {where}");
+                host.AllocationProbe = null;
+            }
             if (shot is not null)
             {
                 host.ScreenshotTaken += (path, ok) => Console.WriteLine(ok ? $"# screenshot {path}" : $"# the screenshot could not be saved to {path}");
@@ -96,10 +107,10 @@ public static class BattleBench
                 // The same frame again with whole quads, to compare: they differ only where a pixel centre falls exactly
                 // on the boundary of two texels (a sprite scaled by a fraction), which either texel may then fill.
                 string whole = Path.ChangeExtension(shot, null) + "-whole.png";
-                backend.TrimClearEdges = false;
+                backend.HideCovered = false;
                 host.RequestScreenshot(whole);
                 host.DrawOnly();
-                backend.TrimClearEdges = true;
+                backend.HideCovered = true;
             }
         }
         double oursMedian = MedianOf(ours);
@@ -331,7 +342,7 @@ public static class BattleBench
             int rounds = r is null ? 1 : int.TryParse(r, out int n) && n is >= 1 and <= 9 ? n : throw new ArgumentException($"rounds={r}: give a whole number from 1 to 9");
             string? st = args.FirstOrDefault(a => a.StartsWith("steps=", StringComparison.Ordinal))?[6..];
             int steps = st is null ? 2 : int.TryParse(st, out int m) && m is >= 1 and <= 16 ? m : throw new ArgumentException($"steps={st}: give a whole number from 1 to 16");
-            Window(3000, 3000, 1000, path, rounds, shot, steps);
+            Window(3000, 3000, 1000, path, rounds, shot, steps, args.Contains("probe"));
             return;
         }
         int[] sizes = { 1500, 3000, 6000, 12000 };

@@ -89,6 +89,10 @@ public sealed partial class RaylibHostBackend : IHostBackend, IWindowControl
     /// rasterize); on by default, switchable to measure the difference.</summary>
     public bool TrimClearEdges { get => _renderer.TrimClearEdges; set => _renderer.TrimClearEdges = value; }
 
+    /// <summary>Draw the world's solid sprites nearest first with a depth test, so covered pixels are not shaded
+    /// (the same picture); on by default, switchable to measure the difference.</summary>
+    public bool HideCovered { get => _renderer.HideCovered; set => _renderer.HideCovered = value; }
+
     /// <summary>Milliseconds of the last frame's hand-over to the window (buffer swap, event poll and, with a
     /// software rasterizer, the rasterizing of what was submitted).</summary>
     public double LastPresentMs { get; private set; }

@@ -19,6 +19,13 @@ internal sealed class RaylibRenderer : IDisposable
 
     /// <summary>Cut the clear edges off sprite quads (on by default; off only to measure what it saves).</summary>
     public bool TrimClearEdges { get; set; } = true;
+
+    /// <summary>Draw the world's solid sprites first, nearest first, with a depth test, so that a software rasterizer
+    /// skips what they hide; everything that blends follows from back to front (on by default; off to measure).</summary>
+    public bool HideCovered { get; set; } = true;
+
+    // Per position in the world's draw order: left for the back-to-front pass.
+    private bool[] _blendsLater = new bool[1024];
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Texture? _lastTexture;
@@ -44,8 +51,9 @@ internal sealed class RaylibRenderer : IDisposable
                 // Letterbox bars stay black; when the world fills the window there is nothing to clear.
                 if (vp.X > 0 || vp.Y > 0 || vp.Width < screenWidth || vp.Height < screenHeight) ClearBackground(Color.Black);
                 BeginTextureMode(_target);
-                ClearBackground(clear);
-                Execute(RenderFrame.WorldItems, RenderFrame.WorldOrder);
+                ClearBackground(clear); // colour and depth
+                if (HideCovered) ExecuteWorld(RenderFrame.WorldItems, RenderFrame.WorldOrder);
+                else Execute(RenderFrame.WorldItems, RenderFrame.WorldOrder);
                 EndTextureMode();
                 _lastTexture = null;
                 // Render textures are stored upside down: a negative source height flips them back. The world is
@@ -137,6 +145,109 @@ internal sealed class RaylibRenderer : IDisposable
         _batch.Flush();
         if (blend != DrawBlend.Alpha) Rlgl.SetBlendMode(BlendMode.Alpha);
         _batches += _batch.DrawCalls;
+    }
+
+    /// <summary>
+    /// The world in two passes over its draw order. First, from the front to the back, every sprite whose texels are
+    /// each fully clear or fully opaque (alpha blend, opaque tint), with a depth per position in the order, depth
+    /// writes and the cut-out shader: a pixel already covered by a nearer solid sprite fails the depth test before
+    /// it is shaded. Then, from the back to the front, everything else (partly transparent texels, other blends,
+    /// strips) with the depth test but no depth writes: it blends over what lies behind it and stays under the solid
+    /// sprites in front of it. Each pixel ends up as the one-pass, back-to-front drawing makes it.
+    /// </summary>
+    private void ExecuteWorld(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<int> order)
+    {
+        int n = commands.Length;
+        if (n == 0 || order.Length != n || HasClip(commands))
+        {
+            Execute(commands, order);
+            return;
+        }
+        if (_blendsLater.Length < n) _blendsLater = new bool[Math.Max(n, _blendsLater.Length * 2)];
+        _batch.Begin();
+        _batch.DrawCalls = 0;
+        float step = 1f / (n + 2);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // The texels drawn in this pass are opaque: blending would give the same colour at the cost of a read.
+        Rlgl.DisableColorBlend();
+        _batch.Cutout = true;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref commands[order[i]];
+            _blendsLater[i] = true;
+            if (c.Kind != DrawKind.Quad || c.Blend != DrawBlend.Alpha || c.Tint.A != 255 || c.Texture is not { } t) continue;
+            var src = c.Source;
+            var dest = c.Dest;
+            var origin = c.Origin;
+            bool visible = TrimClearEdges
+                ? _margins.Trim(t, ref src, ref dest, ref origin, out bool solid)
+                : MeasureOnly(t, c, out solid);
+            if (!visible)
+            {
+                _blendsLater[i] = false;
+                continue;
+            }
+            if (!solid) continue;
+            var tex = Resolve(t);
+            _blendsLater[i] = false;
+            if (tex.Id == 0) continue;
+            // raylib's 2D projection maps z 0 to the nearest depth and −1 to the farthest; later in the order is nearer.
+            _batch.Depth = -(1f - (i + 1) * step);
+            _batch.Quad(tex.Id, tex.Width, tex.Height, src, dest, origin, c.Rotation, Pack(c.Tint));
+        }
+        _batch.Cutout = false;
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+
+        var blend = DrawBlend.Alpha;
+        for (int i = 0; i < n; i++)
+        {
+            if (!_blendsLater[i]) continue;
+            ref readonly var c = ref commands[order[i]];
+            if (c.Blend != blend)
+            {
+                _batch.Flush();
+                blend = c.Blend;
+                Rlgl.SetBlendMode(ToRl(blend));
+            }
+            _batch.Depth = -(1f - (i + 1) * step);
+            var tex = Resolve(c.Texture);
+            if (tex.Id == 0) continue;
+            if (c.Kind == DrawKind.Quad)
+            {
+                var src = c.Source;
+                var dest = c.Dest;
+                var origin = c.Origin;
+                if (TrimClearEdges && c.Blend != DrawBlend.Multiply && c.Texture is { } t && !_margins.Trim(t, ref src, ref dest, ref origin)) continue;
+                _batch.Quad(tex.Id, tex.Width, tex.Height, src, dest, origin, c.Rotation, Pack(c.Tint));
+            }
+            else if (c.Kind == DrawKind.Quad4)
+            {
+                _batch.Quad4(tex.Id, tex.Width, tex.Height, c.Source, c.P0, c.P1, c.P2, c.P3, Pack(c.C0), Pack(c.C1), Pack(c.C2), Pack(c.C3));
+            }
+        }
+        _batch.Flush();
+        _batch.Depth = 0;
+        if (blend != DrawBlend.Alpha) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        _quads += n;
+        _batches += _batch.DrawCalls;
+    }
+
+    // Whether a quad shows anything and is solid, leaving it whole (the cut switched off).
+    private bool MeasureOnly(Texture t, in DrawCommand c, out bool solid)
+    {
+        var (src, dest, origin) = (c.Source, c.Dest, c.Origin);
+        return _margins.Trim(t, ref src, ref dest, ref origin, out solid);
+    }
+
+    private static bool HasClip(ReadOnlySpan<DrawCommand> commands)
+    {
+        foreach (ref readonly var c in commands)
+            if (c.Kind is DrawKind.Clip or DrawKind.NoClip) return true;
+        return false;
     }
 
     private static BlendMode ToRl(DrawBlend b) => b switch

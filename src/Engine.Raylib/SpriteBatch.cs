@@ -14,7 +14,7 @@ internal sealed unsafe class SpriteBatch : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct Vertex
     {
-        public float X, Y, U, V;
+        public float X, Y, Z, U, V;
         public uint Rgba;
     }
 
@@ -27,6 +27,47 @@ internal sealed unsafe class SpriteBatch : IDisposable
     private bool _ready;
 
     public int DrawCalls { get; set; }
+
+    /// <summary>Depth given to the quads added from now on (raylib's 2D projection: 0 nearest, −1 farthest).</summary>
+    public float Depth { get; set; }
+
+    /// <summary>Quads added from now on are drawn with the cut-out shader: texels under half alpha are dropped
+    /// (they neither colour nor hide anything), the rest drawn as they are.</summary>
+    public bool Cutout
+    {
+        get => _cutout;
+        set
+        {
+            if (value == _cutout) return;
+            Flush();
+            _cutout = value;
+        }
+    }
+
+    private bool _cutout;
+    private Shader _cutoutShader;
+    private bool _hasCutoutShader;
+
+    private const string CutoutVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor; if (c.a < 0.5) discard; finalColor = c; }
+        """;
 
     private void Init()
     {
@@ -50,11 +91,11 @@ internal sealed unsafe class SpriteBatch : IDisposable
         uint posLoc = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
         uint uvLoc = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
         uint colLoc = (uint)locs[(int)ShaderLocationIndex.VertexColor];
-        Rlgl.SetVertexAttribute(posLoc, 2, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.SetVertexAttribute(posLoc, 3, Rlgl.FLOAT, false, stride, 0);
         Rlgl.EnableVertexAttribute(posLoc);
-        Rlgl.SetVertexAttribute(uvLoc, 2, Rlgl.FLOAT, false, stride, 8);
+        Rlgl.SetVertexAttribute(uvLoc, 2, Rlgl.FLOAT, false, stride, 12);
         Rlgl.EnableVertexAttribute(uvLoc);
-        Rlgl.SetVertexAttribute(colLoc, 4, Rlgl.UNSIGNED_BYTE, true, stride, 16);
+        Rlgl.SetVertexAttribute(colLoc, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
         Rlgl.EnableVertexAttribute(colLoc);
         fixed (ushort* pi = indices) _ebo = Rlgl.LoadVertexBufferElement(pi, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
@@ -107,11 +148,12 @@ internal sealed unsafe class SpriteBatch : IDisposable
             x2 = dest.X + (dx + w) * c - (dy + h) * s; y2 = dest.Y + (dx + w) * s + (dy + h) * c;
             x3 = dest.X + (dx + w) * c - dy * s; y3 = dest.Y + (dx + w) * s + dy * c;
         }
+        float z = Depth;
         ref var v = ref _vertices[_quads * 4];
-        v = new Vertex { X = x0, Y = y0, U = u0, V = v0, Rgba = rgba };
-        Unsafe(ref v, 1) = new Vertex { X = x1, Y = y1, U = u0, V = v1, Rgba = rgba };
-        Unsafe(ref v, 2) = new Vertex { X = x2, Y = y2, U = u1, V = v1, Rgba = rgba };
-        Unsafe(ref v, 3) = new Vertex { X = x3, Y = y3, U = u1, V = v0, Rgba = rgba };
+        v = new Vertex { X = x0, Y = y0, Z = z, U = u0, V = v0, Rgba = rgba };
+        Unsafe(ref v, 1) = new Vertex { X = x1, Y = y1, Z = z, U = u0, V = v1, Rgba = rgba };
+        Unsafe(ref v, 2) = new Vertex { X = x2, Y = y2, Z = z, U = u1, V = v1, Rgba = rgba };
+        Unsafe(ref v, 3) = new Vertex { X = x3, Y = y3, Z = z, U = u1, V = v0, Rgba = rgba };
         _quads++;
     }
 
@@ -121,11 +163,12 @@ internal sealed unsafe class SpriteBatch : IDisposable
         Use(texture, texWidth, texHeight);
         float u0 = src.X * _invW, u1 = (src.X + src.Width) * _invW;
         float v0 = src.Y * _invH, v1 = (src.Y + src.Height) * _invH;
+        float z = Depth;
         ref var v = ref _vertices[_quads * 4];
-        v = new Vertex { X = p0.X, Y = p0.Y, U = u0, V = v0, Rgba = c0 };
-        Unsafe(ref v, 1) = new Vertex { X = p1.X, Y = p1.Y, U = u0, V = v1, Rgba = c1 };
-        Unsafe(ref v, 2) = new Vertex { X = p2.X, Y = p2.Y, U = u1, V = v1, Rgba = c2 };
-        Unsafe(ref v, 3) = new Vertex { X = p3.X, Y = p3.Y, U = u1, V = v0, Rgba = c3 };
+        v = new Vertex { X = p0.X, Y = p0.Y, Z = z, U = u0, V = v0, Rgba = c0 };
+        Unsafe(ref v, 1) = new Vertex { X = p1.X, Y = p1.Y, Z = z, U = u0, V = v1, Rgba = c1 };
+        Unsafe(ref v, 2) = new Vertex { X = p2.X, Y = p2.Y, Z = z, U = u1, V = v1, Rgba = c2 };
+        Unsafe(ref v, 3) = new Vertex { X = p3.X, Y = p3.Y, Z = z, U = u1, V = v0, Rgba = c3 };
         _quads++;
     }
 
@@ -136,8 +179,20 @@ internal sealed unsafe class SpriteBatch : IDisposable
     {
         if (_quads == 0) return;
         int* locs = Rlgl.GetShaderLocsDefault();
+        uint shader = Rlgl.GetShaderIdDefault();
+        if (_cutout)
+        {
+            if (!_hasCutoutShader)
+            {
+                // raylib binds the attribute names to the default shader's locations, so the vertex array fits both.
+                _cutoutShader = Raylib.LoadShaderFromMemory(CutoutVertex, CutoutFragment);
+                _hasCutoutShader = true;
+            }
+            locs = _cutoutShader.Locs;
+            shader = _cutoutShader.Id;
+        }
         fixed (Vertex* pv = _vertices) Rlgl.UpdateVertexBuffer(_vbo, pv, _quads * 4 * sizeof(Vertex), 0);
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.EnableShader(shader);
         var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var white = new Vector4(1, 1, 1, 1);
@@ -159,6 +214,8 @@ internal sealed unsafe class SpriteBatch : IDisposable
 
     public void Dispose()
     {
+        if (_hasCutoutShader) Raylib.UnloadShader(_cutoutShader);
+        _hasCutoutShader = false;
         if (!_ready) return;
         _ready = false;
         Rlgl.UnloadVertexArray(_vao);

@@ -31,16 +31,22 @@ internal sealed class TransparentMargins
         public readonly Dictionary<ulong, Margins> Regions = new();
     }
 
-    /// <summary>Transparent texels on each side of a region; all zero when nothing can be cut.</summary>
-    internal readonly record struct Margins(ushort Left, ushort Top, ushort Right, ushort Bottom, bool Empty);
+    /// <summary>Transparent texels on each side of a region; all zero when nothing can be cut. Solid: every texel
+    /// is either fully clear or fully opaque.</summary>
+    internal readonly record struct Margins(ushort Left, ushort Top, ushort Right, ushort Bottom, bool Empty, bool Solid);
 
     /// <summary>
     /// Shrinks <paramref name="src"/>, <paramref name="dest"/> and <paramref name="origin"/> (placed as in
     /// <see cref="SpriteBatch.Quad"/>) to the region's visible texels; false when the region has none, so the quad
-    /// can be skipped. Leaves the quad alone when the region cannot be measured.
+    /// can be skipped. Leaves the quad alone when the region cannot be measured. <paramref name="solid"/>: the
+    /// region was measured and each of its texels is fully clear or fully opaque.
     /// </summary>
-    public bool Trim(Texture texture, ref RectF src, ref RectF dest, ref Vector2 origin)
+    public bool Trim(Texture texture, ref RectF src, ref RectF dest, ref Vector2 origin) => Trim(texture, ref src, ref dest, ref origin, out _);
+
+    /// <inheritdoc cref="Trim(Texture, ref RectF, ref RectF, ref Vector2)"/>
+    public bool Trim(Texture texture, ref RectF src, ref RectF dest, ref Vector2 origin, out bool solid)
     {
+        solid = false;
         if (texture.Filter != TextureFilter.Point || dest.Width <= 0 || dest.Height <= 0) return true;
         float aw = MathF.Abs(src.Width), ah = MathF.Abs(src.Height);
         int x = (int)src.X, y = (int)src.Y, w = (int)aw, h = (int)ah;
@@ -49,6 +55,7 @@ internal sealed class TransparentMargins
 
         var m = Lookup(texture, x, y, w, h);
         if (m.Empty) return false;
+        solid = m.Solid;
         if ((m.Left | m.Top | m.Right | m.Bottom) == 0) return true;
 
         float sx = dest.Width / aw, sy = dest.Height / ah;
@@ -92,14 +99,28 @@ internal sealed class TransparentMargins
     {
         int top = 0;
         while (top < h && RowClear(pixels, stride, x, y + top, w)) top++;
-        if (top == h) return new Margins(0, 0, 0, 0, true);
+        if (top == h) return new Margins(0, 0, 0, 0, true, true);
         int bottom = 0;
         while (RowClear(pixels, stride, x, y + h - 1 - bottom, w)) bottom++;
         int left = 0;
         while (ColumnClear(pixels, stride, x + left, y + top, h - top - bottom)) left++;
         int right = 0;
         while (ColumnClear(pixels, stride, x + w - 1 - right, y + top, h - top - bottom)) right++;
-        return new Margins((ushort)left, (ushort)top, (ushort)right, (ushort)bottom, false);
+        bool solid = true;
+        for (int row = y; row < y + h && solid; row++)
+        {
+            int i = row * stride + x;
+            for (int k = 0; k < w; k++)
+            {
+                byte a = pixels[i + k].A;
+                if (a != 0 && a != 255)
+                {
+                    solid = false;
+                    break;
+                }
+            }
+        }
+        return new Margins((ushort)left, (ushort)top, (ushort)right, (ushort)bottom, false, solid);
     }
 
     private static bool RowClear(Color32[] pixels, int stride, int x, int y, int w)

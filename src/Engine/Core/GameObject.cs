@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanternfall.Engine.Core;
 
 /// <summary>
@@ -117,13 +119,19 @@ public sealed class GameObject : EngineObject
     private void RefreshComponents()
     {
         if (_components.Count == 0) return;
-        if (_snapshotVersion != ComponentsVersion)
-        {
-            _snapshot = _components.ToArray();
-            _snapshotVersion = ComponentsVersion;
-        }
+        PrimeSnapshot();
         var snapshot = _snapshot;
         for (int i = 0; i < snapshot.Length; i++) snapshot[i].RefreshActivation();
+    }
+
+    /// <summary>Makes the snapshot if the component set changed since the last one: an object built in a construction
+    /// scope is activated component by component, so without this its first switch-off (a pooled monster's first
+    /// death, in the middle of play) would make it.</summary>
+    internal void PrimeSnapshot()
+    {
+        if (_snapshotVersion == ComponentsVersion || _components.Count == 0) return;
+        _snapshot = _components.ToArray();
+        _snapshotVersion = ComponentsVersion;
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -161,10 +169,50 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
+        // Pooled objects are asked for the same one or two types on every reuse, and casts to interfaces are dear:
+        // the last two answers are kept while the component set stays as it is.
+        var type = typeof(T);
+        int version = ComponentsVersion;
+        if (_askedVersion0 == version && ReferenceEquals(_asked0, type))
+        {
+            var f = _found0;
+            if (f is null) return null;
+            if (!f.IsDestroyed) return Unsafe.As<T>(f);
+        }
+        else if (_askedVersion1 == version && ReferenceEquals(_asked1, type))
+        {
+            var f = _found1;
+            if (f is null) return null;
+            if (!f.IsDestroyed) return Unsafe.As<T>(f);
+        }
+        Component? found = null;
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
-        return null;
+            if (c is T && !c.IsDestroyed)
+            {
+                found = c;
+                break;
+            }
+        if (ReferenceEquals(_asked0, type) || (!ReferenceEquals(_asked1, type) && _askNext == 0))
+        {
+            _asked0 = type;
+            _found0 = found;
+            _askedVersion0 = version;
+            _askNext = 1;
+        }
+        else
+        {
+            _asked1 = type;
+            _found1 = found;
+            _askedVersion1 = version;
+            _askNext = 0;
+        }
+        return Unsafe.As<T>(found);
     }
+
+    private Type? _asked0, _asked1;
+    private Component? _found0, _found1;
+    private int _askedVersion0 = -1, _askedVersion1 = -1;
+    private byte _askNext;
 
     public bool TryGetComponent<T>(out T component) where T : class
     {

@@ -74,6 +74,7 @@ internal sealed class WorldState
         {
             if (c.IsDestroyed || c.GameObject.IsPrototype) continue;
             c.RefreshActivation();
+            c.GameObject.PrimeSnapshot();
         }
     }
 

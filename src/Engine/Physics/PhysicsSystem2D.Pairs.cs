@@ -48,11 +48,16 @@ public sealed partial class PhysicsSystem2D
             if (n < 2) continue;
             if (_members.Length < n) _members = new Member[Math.Max(n, _members.Length * 2)];
             var members = _members;
+            // The layers present in the cell first: a member whose layers meet none of them (a monster among
+            // monsters) takes part in no pair here and is left out, so a crowd's cell costs its size, not its square.
+            int cellBits = 0;
+            for (int node = cell.Head; node >= 0; node = next[node]) cellBits |= 1 << proxies[item[node]].Layer;
             int k = 0;
             for (int node = cell.Head; node >= 0; node = next[node])
             {
                 int id = item[node];
                 ref var p = ref proxies[id];
+                if ((masks[p.Layer] & cellBits) == 0) continue;
                 ref var m = ref members[k++];
                 m.MinX = p.MinX;
                 m.MinY = p.MinY;
@@ -69,6 +74,7 @@ public sealed partial class PhysicsSystem2D
                 m.LayerBit = 1 << layer;
                 m.Mask = masks[layer];
             }
+            n = k;
             int cx = cell.X, cy = cell.Y;
             for (int i = 0; i < n - 1; i++)
             {

@@ -188,6 +188,13 @@ public sealed partial class PhysicsSystem2D
         // Only the part of the ray inside the box around all colliders matters.
         if (!ClipToBox(origin, dir, _worldMin - new Vector2(1), _worldMax + new Vector2(1), out float tEnter, out float tExit)) return default;
         float maxT = MathF.Min(distance, tExit);
+        if (_worldBoxLoose && maxT - MathF.Max(0, tEnter) > 64 * _grid.CellSize)
+        {
+            // A long walk through a box that may have grown slack since the last tightening: tighten it first.
+            RecomputeWorldBounds();
+            if (!ClipToBox(origin, dir, _worldMin - new Vector2(1), _worldMax + new Vector2(1), out tEnter, out tExit)) return default;
+            maxT = MathF.Min(distance, tExit);
+        }
         if (tEnter > maxT) return default;
 
         int stamp = ++_rayStamp;

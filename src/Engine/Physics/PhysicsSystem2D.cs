@@ -64,6 +64,10 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
     private int _liveCount;
     private int[] _oversized = new int[8];
     private int _oversizedCount;
+    // The grid nodes of a collider over at most KeptNodes cells, KeptNodes per proxy (row by row over its cell
+    // range): leaving a cell takes its node out at once instead of walking the cell's chain.
+    private const int KeptNodes = 4;
+    private int[] _cellNodes = new int[256 * KeptNodes];
     private int[] _dirty = new int[256];
     private int _dirtyCount;
     private int[] _polled = new int[8];
@@ -71,7 +75,10 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
 
     private int _step;
     private int _rayStamp;
+    // A box around every collider: each proxy update grows it, so it always holds them all; it is made tight again
+    // only when a long ray would walk the slack (a step used to walk every collider for it).
     private Vector2 _worldMin, _worldMax;
+    private bool _worldBoxLoose;
 
     public PhysicsSystem2D(float cellSize = 2f) => _grid = new SpatialHashGrid(cellSize);
 
@@ -157,6 +164,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         Array.Resize(ref _colliders, n);
         Array.Resize(ref _objects, n);
         Array.Resize(ref _transforms, n);
+        Array.Resize(ref _cellNodes, n * KeptNodes);
     }
 
     internal static void Unregister(Collider2D c)
@@ -231,10 +239,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         RemovePairsOf(id);
         ref var p = ref _proxies[id];
         if (p.Oversized) RemoveOversized(id);
-        else
-            for (int y = p.CY0; y <= p.CY1; y++)
-                for (int x = p.CX0; x <= p.CX1; x++)
-                    _grid.Remove(id, x, y);
+        else LeaveCells(id, ref p);
 
         int li = p.LiveIndex;
         int last = _live[--_liveCount];
@@ -419,9 +424,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         {
             if (!p.Oversized)
             {
-                for (int y = p.CY0; y <= p.CY1; y++)
-                    for (int x = p.CX0; x <= p.CX1; x++)
-                        _grid.Remove(id, x, y);
+                LeaveCells(id, ref p);
                 AddOversized(id);
             }
             p.CX0 = x0; p.CY0 = y0; p.CX1 = x1; p.CY1 = y1;
@@ -434,15 +437,62 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         }
         if (x0 == p.CX0 && y0 == p.CY0 && x1 == p.CX1 && y1 == p.CY1) return;
 
-        // Re-bucket: leave the cells no longer covered, enter the newly covered ones.
+        // Re-bucket: leave the cells no longer covered, enter the newly covered ones; the rest keep their place
+        // in their cells' chains, so the order queries and pairs see stays what it was.
         int ox0 = p.CX0, oy0 = p.CY0, ox1 = p.CX1, oy1 = p.CY1;
-        for (int y = oy0; y <= oy1; y++)
-            for (int x = ox0; x <= ox1; x++)
-                if (x < x0 || x > x1 || y < y0 || y > y1) _grid.Remove(id, x, y);
+        long oldCount = CellCount(ox0, oy0, ox1, oy1), newCount = CellCount(x0, y0, x1, y1);
+        int ow = ox1 - ox0 + 1, nw = x1 - x0 + 1, nb = id * KeptNodes;
+        Span<int> kept = stackalloc int[KeptNodes];
+        if (oldCount <= KeptNodes && newCount <= KeptNodes)
+        {
+            for (int y = oy0; y <= oy1; y++)
+                for (int x = ox0; x <= ox1; x++)
+                {
+                    int node = _cellNodes[nb + (x - ox0) + (y - oy0) * ow];
+                    if (x < x0 || x > x1 || y < y0 || y > y1) _grid.RemoveNode(node);
+                    else kept[(x - x0) + (y - y0) * nw] = node;
+                }
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (x < ox0 || x > ox1 || y < oy0 || y > oy1) kept[(x - x0) + (y - y0) * nw] = _grid.Add(id, x, y);
+            kept.CopyTo(_cellNodes.AsSpan(nb, KeptNodes));
+        }
+        else
+        {
+            for (int y = oy0; y <= oy1; y++)
+                for (int x = ox0; x <= ox1; x++)
+                {
+                    if (x >= x0 && x <= x1 && y >= y0 && y <= y1) continue;
+                    if (oldCount <= KeptNodes) _grid.RemoveNode(_cellNodes[nb + (x - ox0) + (y - oy0) * ow]);
+                    else _grid.Remove(id, x, y);
+                }
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (x < ox0 || x > ox1 || y < oy0 || y > oy1) _grid.Add(id, x, y);
+            if (newCount <= KeptNodes)
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                        _cellNodes[nb + (x - x0) + (y - y0) * nw] = _grid.FindNode(id, x, y);
+        }
+        p.CX0 = x0; p.CY0 = y0; p.CX1 = x1; p.CY1 = y1;
+    }
+
+    private static long CellCount(int x0, int y0, int x1, int y1) => x0 > x1 || y0 > y1 ? 0 : (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+
+    /// <summary>Takes a proxy that is in the grid out of all its cells and leaves it in none.</summary>
+    private void LeaveCells(int id, ref Proxy p)
+    {
+        int x0 = p.CX0, y0 = p.CY0, x1 = p.CX1, y1 = p.CY1;
+        bool kept = CellCount(x0, y0, x1, y1) <= KeptNodes;
+        int w = x1 - x0 + 1, b = id * KeptNodes;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-                if (x < ox0 || x > ox1 || y < oy0 || y > oy1) _grid.Add(id, x, y);
-        p.CX0 = x0; p.CY0 = y0; p.CX1 = x1; p.CY1 = y1;
+            {
+                if (kept) _grid.RemoveNode(_cellNodes[b + (x - x0) + (y - y0) * w]);
+                else _grid.Remove(id, x, y);
+            }
+        p.CX0 = 1;
+        p.CX1 = 0;
     }
 
     private void AddOversized(int id)
@@ -471,7 +521,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
     {
         _step++;
         SyncTransforms();
-        RecomputeWorldBounds();
+        _worldBoxLoose = true;
         _foundCount = 0;
         FindGridPairs();
         FindOversizedPairs();
@@ -485,9 +535,9 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         Drain();
     }
 
-    // Between steps the box only grows; rays are clipped to it.
     private void RecomputeWorldBounds()
     {
+        _worldBoxLoose = false;
         if (_liveCount == 0) return;
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;

@@ -31,9 +31,12 @@ internal sealed class SpatialHashGrid
     private int[] _freeCells = new int[64];
     private int _freeCellCount;
 
-    // Node pool: item id and next node; free nodes chain through _nodeNext from _freeNode.
+    // Node pool: item id, next and previous node in the cell's chain, and the cell; free nodes chain through
+    // NodeNext from _freeNode. The previous node and the cell let a holder of a node take it out in O(1).
     internal int[] NodeItem = new int[1024];
     internal int[] NodeNext = new int[1024];
+    private int[] _nodePrev = new int[1024];
+    private int[] _nodeCell = new int[1024];
     private int _nodeHigh;
     private int _freeNode = -1;
 
@@ -98,7 +101,8 @@ internal sealed class SpatialHashGrid
         }
     }
 
-    public void Add(int id, int x, int y)
+    /// <summary>Puts the id into the cell at (x, y), first in its chain; returns the node, for <see cref="RemoveNode"/>.</summary>
+    public int Add(int id, int x, int y)
     {
         int ci = Find(x, y);
         if (ci < 0) ci = InsertCell(x, y);
@@ -112,35 +116,60 @@ internal sealed class SpatialHashGrid
         {
             if (_nodeHigh == NodeItem.Length)
             {
-                Array.Resize(ref NodeItem, _nodeHigh * 2);
-                Array.Resize(ref NodeNext, _nodeHigh * 2);
+                int n = _nodeHigh * 2;
+                Array.Resize(ref NodeItem, n);
+                Array.Resize(ref NodeNext, n);
+                Array.Resize(ref _nodePrev, n);
+                Array.Resize(ref _nodeCell, n);
             }
             node = _nodeHigh++;
         }
         ref var cell = ref _cells[ci];
         NodeItem[node] = id;
         NodeNext[node] = cell.Head;
+        _nodePrev[node] = -1;
+        _nodeCell[node] = ci;
+        if (cell.Head >= 0) _nodePrev[cell.Head] = node;
         cell.Head = node;
         cell.Count++;
+        return node;
     }
 
+    /// <summary>Takes the id out of the cell at (x, y) by walking its chain.</summary>
     public void Remove(int id, int x, int y)
     {
         int ci = Find(x, y);
         if (ci < 0) return;
-        ref var cell = ref _cells[ci];
-        int prev = -1;
-        for (int n = cell.Head; n >= 0; prev = n, n = NodeNext[n])
+        for (int n = _cells[ci].Head; n >= 0; n = NodeNext[n])
         {
             if (NodeItem[n] != id) continue;
-            if (prev < 0) cell.Head = NodeNext[n];
-            else NodeNext[prev] = NodeNext[n];
-            NodeNext[n] = _freeNode;
-            _freeNode = n;
-            cell.Count--;
-            break;
+            RemoveNode(n);
+            return;
         }
-        if (cell.Count == 0) RemoveCell(x, y, ci);
+    }
+
+    /// <summary>The node holding the id in the cell at (x, y), or -1.</summary>
+    public int FindNode(int id, int x, int y)
+    {
+        int ci = Find(x, y);
+        if (ci < 0) return -1;
+        for (int n = _cells[ci].Head; n >= 0; n = NodeNext[n])
+            if (NodeItem[n] == id) return n;
+        return -1;
+    }
+
+    /// <summary>Takes out a node returned by <see cref="Add"/>, keeping the order of the rest of its chain.</summary>
+    public void RemoveNode(int node)
+    {
+        int ci = _nodeCell[node];
+        ref var cell = ref _cells[ci];
+        int prev = _nodePrev[node], next = NodeNext[node];
+        if (prev < 0) cell.Head = next;
+        else NodeNext[prev] = next;
+        if (next >= 0) _nodePrev[next] = prev;
+        NodeNext[node] = _freeNode;
+        _freeNode = node;
+        if (--cell.Count == 0) RemoveCell(cell.X, cell.Y, ci);
     }
 
     private int InsertCell(int x, int y)
@@ -216,6 +245,8 @@ internal sealed class SpatialHashGrid
         {
             Array.Resize(ref NodeItem, 4 * items);
             Array.Resize(ref NodeNext, 4 * items);
+            Array.Resize(ref _nodePrev, 4 * items);
+            Array.Resize(ref _nodeCell, 4 * items);
         }
         if (_slots.Length < 2 * cells) Resize(2 * cells);
     }

@@ -57,7 +57,8 @@ public class Projectile : Component, IMoveUpdate, IMoveUpdateAt
     [ProcessConstant("scratch list of one query (main thread); empty between calls")]
     protected static readonly List<IProjectileTrigger> pTriggerList = new();
 
-    protected readonly HashSet<Collider2D> hitCollider = new(ReferenceEqualityComparer.Instance);
+    // Made with room, so a pooled bullet's first hit does not allocate the set's table in the middle of play.
+    protected readonly HashSet<Collider2D> hitCollider = new(4, ReferenceEqualityComparer.Instance);
     protected int _frame;
 
     // Whether hitCollider holds anything, so the periodic emptying does not touch the set of a bullet that hit nothing.

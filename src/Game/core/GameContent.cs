@@ -27,6 +27,9 @@ public static class GameContent
         AllowTrailingCommas = true,
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
+        // Generated metadata for the edition's settings (read first, on the main thread), reflection for the rest.
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(EditionJsonContext.Default,
+            new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Every content path (without the "content/" prefix), e.g. "guns/RevolverData.json".</summary>

@@ -34,7 +34,8 @@ public class AIController : Component
     public Transform? followTransform;
     public float flockDistance = 0.4f;
 
-    /// <summary>Registered monsters in registration order; a removed monster leaves a null until the next steering frame.</summary>
+    /// <summary>Registered monsters in registration order; a removed monster leaves a null until the list is squeezed
+    /// (at a steering frame, once the holes are a good share).</summary>
     public List<AIComponent?> aiComponents = new(1024);
 
     public int _frame;
@@ -45,7 +46,11 @@ public class AIController : Component
 
     private int _holes;
     private bool _steering;
+    // Ordinary bodies and the few large ones (bosses, golems, elites) apart: a query's reach covers the largest body
+    // of the grid it searches, so one grid for all would make every query search as far as a boss's reach.
     private readonly NeighbourGrid _grid = new();
+    private readonly NeighbourGrid _bigGrid = new();
+    private const float SmallBody = 0.35f;
     private Vector2[] _positions = new Vector2[1024];
 
     // Per steering frame and list index: gone (inactive), live, or live and flocking (on the layer "Monster").
@@ -145,12 +150,17 @@ public class AIController : Component
             var state = _state;
 
             // Positions once per monster; the grid holds the ones that can be found as neighbours.
-            _grid.Begin(n);
+            _grid.Begin(n, flockDistance);
+            _bigGrid.Begin(16, flockDistance);
             int monsterLayer = TagLayerUtil.MonsterLayer;
-            float defaultReach = flockDistance;
             for (int i = 0; i < n; i++)
             {
-                var ai = list[i]!;
+                var ai = list[i];
+                if (ai is null)
+                {
+                    state[i] = Gone;
+                    continue;
+                }
                 var go = ai.GameObject;
                 if (!go.ActiveInHierarchy)
                 {
@@ -162,7 +172,8 @@ public class AIController : Component
                 if (go.Layer == monsterLayer)
                 {
                     state[i] = Flocks;
-                    _grid.Add(i, p, ai.bodyRadius, ai.flockRadius > 0f ? ai.flockRadius : defaultReach);
+                    float body = ai.bodyRadius;
+                    (body > SmallBody ? _bigGrid : _grid).Add(i, p, body);
                 }
                 else
                 {
@@ -170,6 +181,7 @@ public class AIController : Component
                 }
             }
             _grid.Build();
+            _bigGrid.Build();
 
             var target = player.Position2D;
             for (int i = 0; i < n; i++)
@@ -219,7 +231,7 @@ public class AIController : Component
                 int other = ai.ignoreFlock ? -1 : GetClosestAI(ai, i, pos);
                 if (other >= 0)
                 {
-                    ai.lastClosest = list[other]!.Transform;
+                    ai.lastClosest = list[other]?.Transform; // null when a special released it earlier in this pass
                     var away = Away(pos, positions[other], i);
                     if (Vector2.Dot(st.Vector, away) < ai.maxMoveSpeed * ai.separation)
                         Accelerate(ref st, dt * away * (ai.acceleration * ai.separation));
@@ -242,7 +254,11 @@ public class AIController : Component
     private int GetClosestAI(AIComponent ai, int self, Vector2 pos)
     {
         if (_state[self] != Flocks) return -1;
-        return _grid.FindNearestOverlap(self, pos, ai.flockRadius > 0f ? ai.flockRadius : flockDistance);
+        float radius = ai.flockRadius > 0f ? ai.flockRadius : flockDistance;
+        float depth = 0f;
+        int small = _grid.FindNearestOverlap(self, pos, radius, ref depth);
+        int big = _bigGrid.FindNearestOverlap(self, pos, radius, ref depth);
+        return big >= 0 ? big : small;
     }
 
     // A velocity change written like a write of MoveComponent2D.vector (the previous velocity is kept).
@@ -283,9 +299,11 @@ public class AIController : Component
         return len > 0f ? v / len : Vector2.Zero;
     }
 
+    // Holes are skipped by the steering passes; squeezing them out only once they are a good share keeps a crowd
+    // that loses monsters every frame from rewriting every monster's slot every steering frame.
     private void Compact()
     {
-        if (_holes == 0) return;
+        if (_holes <= 32 || _holes * 8 <= aiComponents.Count) return;
         var list = aiComponents;
         int w = 0;
         for (int r = 0; r < list.Count; r++)

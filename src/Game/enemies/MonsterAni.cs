@@ -25,6 +25,10 @@ public class MonsterAni : Component
     /// <summary>Playback speed; 0 holds the current frame (a frozen monster).</summary>
     public float speed = 1f;
 
+    // The step count at which the sprite next changes (where _frames is a multiple of the interval): the steps in
+    // between only count, without reading the animation data — thousands of monsters animate every physics step.
+    private int _nextChangeAt;
+
     public AniData? Current => _AniData;
 
     protected override void Awake()
@@ -52,6 +56,7 @@ public class MonsterAni : Component
             if (d is null || d.type != type) continue;
             _AniData = d;
             _frames = 0;
+            _nextChangeAt = 0;
             _sptIndex = -1;
             OnPlay = true;
             return;
@@ -62,6 +67,7 @@ public class MonsterAni : Component
     {
         OnPlay = false;
         _frames = 0;
+        _nextChangeAt = 0;
         _sptIndex = -1;
     }
 
@@ -72,8 +78,14 @@ public class MonsterAni : Component
 
     protected override void FixedUpdate()
     {
+        if (!OnPlay || speed <= 0f) return;
+        if (_frames < _nextChangeAt)
+        {
+            _frames++;
+            return;
+        }
         var ani = _AniData;
-        if (!OnPlay || speed <= 0f || ani is null || ani.aniSpts.Length == 0) return;
+        if (ani is null || ani.aniSpts.Length == 0) return;
         if (ani.FrameInterval == 0 || _frames % ani.FrameInterval == 0)
         {
             _sptIndex++;
@@ -88,6 +100,7 @@ public class MonsterAni : Component
                 _sptIndex = 0;
             }
             if (spriteRenderer is not null) spriteRenderer.Sprite = ani.aniSpts[_sptIndex];
+            _nextChangeAt = _frames + Math.Max(1, Math.Abs(ani.FrameInterval));
         }
         _frames++;
     }

@@ -17,8 +17,7 @@ public class MoveComponent2D : Component
 
     // The lists holding this mover's slot, or null while not registered.
     internal MoveSystem2D.Lists? _lists;
-    internal int _moveSlot = -1;
-    internal int _updateSlot = -1;
+    internal int _handle = -1;
     internal bool _joinQueued;
 
     internal ref MoverState State
@@ -26,7 +25,7 @@ public class MoveComponent2D : Component
         get
         {
             var lists = _lists;
-            if (lists is not null) return ref lists.Slots[_moveSlot].State;
+            if (lists is not null) return ref lists.SlotOf(_handle).State;
             return ref _own;
         }
     }

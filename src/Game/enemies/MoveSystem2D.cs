@@ -17,12 +17,17 @@ public class MoveSystem2D : Component
     private static readonly Vector3 FacingLeftScale = new(1f, -1f, 1f);
 
     // This host's movers; re-created empty when the battle scene's system object is created.
+    // A mover holds a handle; DenseOf maps it to its slot, so squeezing the holes out of the arrays rewrites that
+    // small table instead of reaching into thousands of components.
     internal sealed class Lists
     {
         public MoverSlot[] Slots = new MoverSlot[1024];
         public int Count;
         public UpdateEntry[] Update = new UpdateEntry[1024];
         public int UpdateCount;
+        public int[] DenseOf = new int[1024];
+        public int[] FreeHandles = new int[1024];
+        public int FreeCount, HandleCount;
         public readonly List<MoveComponent2D> Joining = new(1024);
         public int MoveHoles, UpdateHoles;
         public bool Stepping;
@@ -34,6 +39,21 @@ public class MoveSystem2D : Component
         }
 
         public readonly View MoveView, UpdateView;
+
+        public ref MoverSlot SlotOf(int handle) => ref Slots[DenseOf[handle]];
+
+        public int NewHandle()
+        {
+            if (FreeCount > 0) return FreeHandles[--FreeCount];
+            if (HandleCount == DenseOf.Length) Array.Resize(ref DenseOf, DenseOf.Length * 2);
+            return HandleCount++;
+        }
+
+        public void FreeHandle(int handle)
+        {
+            if (FreeCount == FreeHandles.Length) Array.Resize(ref FreeHandles, FreeHandles.Length * 2);
+            FreeHandles[FreeCount++] = handle;
+        }
     }
 
     /// <summary>A mover's per-step callback as it was registered; a null callback is an empty entry.</summary>
@@ -42,7 +62,7 @@ public class MoveSystem2D : Component
         public IMoveUpdate? Callback;
         public IMoveUpdateAt? At;
         public MoveComponent2D? Owner;
-        public int MoveSlot;
+        public int Handle;
     }
 
     /// <summary>A mover list in registration order; removed movers read as null until the next compaction.</summary>
@@ -148,29 +168,33 @@ public class MoveSystem2D : Component
         if (m._lists is null)
         {
             if (s.Count == s.Slots.Length) Array.Resize(ref s.Slots, s.Slots.Length * 2);
-            int slot = s.Count++;
-            s.Slots[slot] = new MoverSlot { State = m._own, Transform = m.Transform, Owner = m };
-            m._moveSlot = slot;
+            int h = s.NewHandle();
+            s.DenseOf[h] = s.Count;
+            s.Slots[s.Count++] = new MoverSlot { State = m._own, Transform = m.Transform, Owner = m, Handle = h, UpdateIndex = -1 };
+            m._handle = h;
             m._lists = s;
         }
-        if (m.on_update is { } callback && m._updateSlot < 0)
+        ref var slot = ref s.SlotOf(m._handle);
+        if (m.on_update is { } callback && slot.UpdateIndex < 0)
         {
             if (s.UpdateCount == s.Update.Length) Array.Resize(ref s.Update, s.Update.Length * 2);
-            m._updateSlot = s.UpdateCount;
             var at = callback as IMoveUpdateAt;
-            s.Update[s.UpdateCount++] = new UpdateEntry { Callback = callback, At = at, Owner = m, MoveSlot = m._moveSlot };
-            s.Slots[m._moveSlot].State.WantsPosition = at is not null;
+            slot.UpdateIndex = s.UpdateCount;
+            s.Update[s.UpdateCount++] = new UpdateEntry { Callback = callback, At = at, Owner = m, Handle = m._handle };
+            slot.State.WantsPosition = at is not null;
         }
     }
 
     /// <summary>A registered mover's callback changed: its entry calls the new one (none, when cleared).</summary>
     internal static void CallbackChanged(MoveComponent2D m)
     {
-        if (m._lists is not { } s || m._updateSlot < 0) return;
-        ref var e = ref s.Update[m._updateSlot];
+        if (m._lists is not { } s) return;
+        ref var slot = ref s.SlotOf(m._handle);
+        if (slot.UpdateIndex < 0) return;
+        ref var e = ref s.Update[slot.UpdateIndex];
         e.Callback = m.on_update;
         e.At = e.Callback as IMoveUpdateAt;
-        s.Slots[m._moveSlot].State.WantsPosition = e.At is not null;
+        slot.State.WantsPosition = e.At is not null;
     }
 
     /// <summary>Takes the mover out of both lists. Its slot stays empty until the next step, so a pass walking
@@ -183,23 +207,23 @@ public class MoveSystem2D : Component
     // The mover's state goes back into the component; its slots become holes.
     private static void Detach(Lists s, MoveComponent2D m)
     {
-        int slot = m._moveSlot;
-        if (slot >= 0 && slot < s.Count && s.Slots[slot].Owner == m)
+        ref var slot = ref s.SlotOf(m._handle);
+        if (slot.Owner == m)
         {
-            ref var e = ref s.Slots[slot];
-            m._own = e.State;
+            int u = slot.UpdateIndex;
+            if (u >= 0)
+            {
+                s.Update[u] = default;
+                s.UpdateHoles++;
+            }
+            m._own = slot.State;
             m._own.WantsPosition = false;
-            e = default;
+            slot = default;
             s.MoveHoles++;
         }
-        int u = m._updateSlot;
-        if (u >= 0 && u < s.UpdateCount && s.Update[u].Owner == m)
-        {
-            s.Update[u] = default;
-            s.UpdateHoles++;
-        }
+        s.FreeHandle(m._handle);
         m._lists = null;
-        m._moveSlot = m._updateSlot = -1;
+        m._handle = -1;
     }
 
     protected override void FixedUpdate() => Step(Time.DeltaTime);
@@ -274,7 +298,7 @@ public class MoveSystem2D : Component
         t.LocalPosition = new Vector3(lp.X + delta.X, lp.Y + delta.Y, lp.Z);
     }
 
-    // The callback and the mover's slot are read from the entry, so a bullet's component is not touched here.
+    // The callback and the mover's handle are read from the entry, so a bullet's component is not touched here.
     private static void UpdatePass(Lists s, float dt)
     {
         var list = s.Update;
@@ -283,7 +307,7 @@ public class MoveSystem2D : Component
             ref var e = ref list[i];
             var callback = e.Callback;
             if (callback is null) continue;
-            ref var st = ref s.Slots[e.MoveSlot].State;
+            ref var st = ref s.SlotOf(e.Handle).State;
             if (e.At is { } at) at.UpdateLogic(dt, st.Vector, st.Position);
             else callback.UpdateLogic(dt, st.Vector);
         }
@@ -302,13 +326,11 @@ public class MoveSystem2D : Component
             int w = 0;
             for (int r = 0; r < s.Count; r++)
             {
-                var m = slots[r].Owner;
-                if (m is null) continue;
+                if (slots[r].Owner is null) continue;
                 if (w != r)
                 {
                     slots[w] = slots[r];
-                    m._moveSlot = w;
-                    if (m._updateSlot >= 0) s.Update[m._updateSlot].MoveSlot = w;
+                    s.DenseOf[slots[w].Handle] = w;
                 }
                 w++;
             }
@@ -322,12 +344,11 @@ public class MoveSystem2D : Component
             int w = 0;
             for (int r = 0; r < s.UpdateCount; r++)
             {
-                var m = list[r].Owner;
-                if (m is null) continue;
+                if (list[r].Owner is null) continue;
                 if (w != r)
                 {
                     list[w] = list[r];
-                    m._updateSlot = w;
+                    s.SlotOf(list[w].Handle).UpdateIndex = w;
                 }
                 w++;
             }

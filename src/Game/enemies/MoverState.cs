@@ -35,4 +35,10 @@ internal struct MoverSlot
 
     /// <summary>Null: an empty slot, left by a removal until the next compaction.</summary>
     public MoveComponent2D? Owner;
+
+    /// <summary>The mover's handle (its key in the lists' handle table).</summary>
+    public int Handle;
+
+    /// <summary>Index of the mover's callback entry, or −1.</summary>
+    public int UpdateIndex;
 }

@@ -48,7 +48,9 @@ public sealed class AchieveManager
         if (finish.Contains(type)) return;
         finish.Add(type);
         isChange = true;
-        SaveSystem.data.achieveFinish = finish.Select(t => (int)t).ToArray();
+        var ids = new int[finish.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = (int)finish[i];
+        SaveSystem.data.achieveFinish = ids;
         SaveSystem.Save();
     }
 }

@@ -193,6 +193,9 @@ public class PlayerSurvivedState : RunEndState
         yield return new WaitForSeconds(0.3f);
 
         Sweep();
+        // What the run earned is judged as the field is swept, the moment it was won (a scan of the scene for the
+        // summons, kept out of the end screen's frame).
+        var facts = Facts();
         owner.screenFlash?.Flash(4);
         (owner.GetComponent<Lanternfall.Game.UI.Effects.ExplosionShake2D>() ?? owner.AddComponent<Lanternfall.Game.UI.Effects.ExplosionShake2D>()).Shake();
         yield return new WaitForSeconds(1.5f);
@@ -204,7 +207,7 @@ public class PlayerSurvivedState : RunEndState
         UISound.Play(owner.youSurvivedSFX);
         ShowEndScreen(survived: true);
         var map = MapInitializer.ResolveMap();
-        if (!map.achievementsDisabled) VictoryRewards.Apply(Facts());
+        if (!map.achievementsDisabled) VictoryRewards.Apply(facts);
         yield return new WaitForSecondsRealtime(2.5f);
         RunOutcome.Closed = true;
     }

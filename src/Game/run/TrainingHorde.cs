@@ -27,6 +27,8 @@ public class TrainingHorde : Component
         if (kinds.Count == 0) kinds.AddRange(DefaultKinds);
         foreach (var monster in MonsterTemplates.Roster)
             if (kinds.Contains(monster.name)) pooler.AddObject(monster.name, MonsterTemplates.Create(monster));
+        // Room in the physics for the horde, a shot for each monster and the pickups, so it does not grow in play.
+        Lanternfall.Engine.Physics.PhysicsSystem2D.Active?.Reserve(2 * target + HordeSpawner.PickupAndShotColliders);
     }
 
     public int LiveCount

@@ -190,6 +190,41 @@ public sealed class LifecycleTests : IDisposable
         Assert.Empty(Take()); // the prototype is never woken
     }
 
+    /// <summary>Copies built from a template, parent and child, switch off and on again (a pooled monster's first
+    /// death and its return) without allocating, and their components still hear it.</summary>
+    [Fact]
+    public void Template_copies_switch_off_and_on_the_first_time_without_allocating()
+    {
+        var prefab = new Prefab("mob", go =>
+        {
+            go.AddComponent<FieldReader>();
+            var child = new GameObject("part");
+            child.Transform.SetParent(go.Transform, false);
+            child.AddComponent<SwitchCounter>();
+            child.AddComponent<FieldReader>();
+        });
+        var copies = new List<GameObject>();
+        for (int i = 0; i < 50; i++) copies.Add(EngineObject.Instantiate(prefab, System.Numerics.Vector3.Zero));
+        copies[0].SetActive(false);
+        copies[0].SetActive(true);
+        SwitchCounter.Count = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < copies.Count; i++)
+        {
+            copies[i].SetActive(false);
+            copies[i].SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(49 * 2, SwitchCounter.Count);
+    }
+
+    private sealed class SwitchCounter : Component
+    {
+        public static int Count;
+        protected override void OnEnable() => Count++;
+        protected override void OnDisable() => Count++;
+    }
+
     private sealed class FieldReader : Component
     {
         public int Value;

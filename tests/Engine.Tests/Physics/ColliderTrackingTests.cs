@@ -73,6 +73,24 @@ public class ColliderTrackingTests : PhysicsFixture
     }
 
     [Fact]
+    public void Long_and_short_rays_find_colliders_moved_far_away_since_the_last_step()
+    {
+        var near = Circle("Near", 2, 0, 0.5f);
+        var far = Circle("Far", 500, 0, 1f);
+        FixedStep();
+        far.Transform.Position = new Vector3(-800, 40, 0);          // outside the box of the last step
+        Assert.Same(far.GetComponent<Collider2D>(), Physics2D.Raycast(new Vector2(0, 40), new Vector2(-1, 0)).Collider);
+        Assert.Null(Physics2D.Raycast(new Vector2(0, 40), new Vector2(1, 0)).Collider);
+        FixedStep();
+        EngineObject.Destroy(far);
+        FixedStep();
+        var up = Circle("Up", 0, 300, 1f);
+        Assert.Same(up.GetComponent<Collider2D>(), Physics2D.Raycast(Vector2.Zero, new Vector2(0, 1)).Collider);
+        Assert.Same(near.GetComponent<Collider2D>(), Physics2D.Raycast(Vector2.Zero, new Vector2(1, 0), 3f).Collider);
+        Assert.Null(Physics2D.Raycast(new Vector2(0, 40), new Vector2(-1, 0)).Collider);
+    }
+
+    [Fact]
     public void An_object_whose_colliders_belong_to_two_systems_is_followed_by_both()
     {
         var go = Circle("Old", 0, 0, 0.5f);
@@ -90,5 +108,50 @@ public class ColliderTrackingTests : PhysicsFixture
         Assert.Null(second.OverlapPoint(new Vector2(6, 3)));
         go.Transform.Position = new Vector3(-6, 0, 0);
         Assert.Same(first, System.OverlapPoint(new Vector2(-6, 0)));
+    }
+}
+
+public class GridChurnTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Point_queries_after_random_moves_resizes_and_switches_match_testing_every_collider(int seed, bool reserved)
+    {
+        if (reserved) System.Reserve(3000);
+        var rng = new Random(seed);
+        var colliders = new List<Collider2D>();
+        // With a reservation, enough of them to pass the grid's first node tables.
+        for (int i = 0; i < (reserved ? 400 : 60); i++)
+        {
+            // Small circles (one to four cells), boxes over many cells, and a few past the cell budget.
+            var go = i % 10 == 9 ? Box("big" + i, 0, 0, 40, 3) : i % 3 == 0 ? Box("box" + i, 0, 0, 3, 1.5f) : Circle("c" + i, 0, 0, 0.4f);
+            go.Transform.Position = new Vector3(rng.Next(-20, 20), rng.Next(-20, 20), 0);
+            colliders.Add(go.GetComponent<Collider2D>()!);
+        }
+        var found = new Collider2D?[64];
+        for (int round = 0; round < 300; round++)
+        {
+            var c = colliders[rng.Next(colliders.Count)];
+            var t = c.Transform;
+            switch (rng.Next(6))
+            {
+                case 0: t.Position = new Vector3(rng.Next(-20, 20) + (float)rng.NextDouble(), rng.Next(-20, 20), 0); break;
+                case 1: t.Translate2D(new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 3); break;
+                case 2: t.LocalScale = new Vector3(0.5f + (float)rng.NextDouble() * 2, 1, 1); break;
+                case 3: t.Rotation = rng.Next(0, 360); break;
+                case 4: c.Enabled = !c.Enabled; break;
+                default: FixedStep(); break;
+            }
+            for (int q = 0; q < 4; q++)
+            {
+                var point = new Vector2(rng.Next(-22, 22) + (float)rng.NextDouble(), rng.Next(-22, 22) + (float)rng.NextDouble());
+                int n = Physics2D.OverlapPointAll(point, found);
+                var got = found.Take(n).Select(x => x!.Name).OrderBy(x => x, StringComparer.Ordinal).ToList();
+                var expected = colliders.Where(x => x.IsActiveAndEnabled && x.OverlapPoint(point)).Select(x => x.Name).OrderBy(x => x, StringComparer.Ordinal).ToList();
+                Assert.True(expected.SequenceEqual(got), $"round {round} at {point}: expected [{string.Join(",", expected)}], got [{string.Join(",", got)}]");
+            }
+        }
     }
 }

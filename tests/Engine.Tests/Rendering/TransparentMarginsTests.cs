@@ -104,4 +104,27 @@ public class TransparentMarginsTests
         Assert.Equal(new RectF(4, 2, 6, 8), src);
         Assert.Equal(new RectF(0, 0, 6, 8), dest);
     }
+
+    [Fact]
+    public void A_region_is_solid_only_when_every_texel_is_fully_clear_or_fully_opaque()
+    {
+        using var host = new GameHost();
+        var margins = new TransparentMargins();
+        var px = new Color32[8 * 8];
+        for (int i = 0; i < px.Length; i += 3) px[i] = new Color32(10, 20, 30, 255);
+        var binary = TextureStore.Create(8, 8, px, "binary");
+
+        bool Solid(Texture t, RectF src)
+        {
+            var (s, d, o) = (src, new RectF(0, 0, 16, 16), Vector2.Zero);
+            margins.Trim(t, ref s, ref d, ref o, out bool solid);
+            return solid;
+        }
+
+        Assert.True(Solid(binary, new RectF(0, 0, 8, 8)));
+        Assert.True(Solid(binary, new RectF(0, 0, -8, 8)));
+        Assert.False(Solid(Cell(), new RectF(4, 2, 8, 10)));                          // half- and nearly clear texels
+        Assert.False(Solid(Cell(TextureFilter.Bilinear), new RectF(0, 0, 8, 8)));     // not measured: blends
+        Assert.False(Solid(binary, new RectF(0.5f, 0, 4, 4)));
+    }
 }

@@ -218,6 +218,33 @@ public sealed class AIControllerTests : IDisposable
         Assert.True(Vector2.Dot(va, vb) < 0.99f * va.Length() * vb.Length(), $"{va} and {vb} point the same way");
     }
 
+    private sealed class ReleasingSpecial : AISpecial
+    {
+        public GameObject? Victim;
+
+        public override void Use(AIComponent ai, Transform target) => Victim?.SetActive(false);
+    }
+
+    [Fact]
+    public void A_neighbour_released_by_a_special_earlier_in_the_same_pass_is_skipped_safely()
+    {
+        var special = new ReleasingSpecial();
+        Monster(new Vector2(1, 0), setup: m =>
+        {
+            m.specialSO = special;
+            m.specialRangeSqr = 25f;
+            m.specialCooldown = 10f;
+        });
+        var b = Monster(new Vector2(20f, 0));
+        var c = Monster(new Vector2(20.1f, 0));
+        special.Victim = b.GameObject;
+        Frames(3);
+        Assert.False(b.IsInit);
+        Assert.Null(c.lastClosest);
+        // It still pushed away from where the neighbour stood, as a separation step.
+        Assert.Equal(0.5f, c.moveComponent!.vector.X, 4);
+    }
+
     [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(2f, 1f)]

@@ -306,6 +306,21 @@ public sealed class MoveSystemTests : IDisposable
         Assert.Equal(133, MoveSystem2D.Count);
         Assert.Equal(133, MoveSystem2D.moveComponents.Count);
         Assert.DoesNotContain(null, MoveSystem2D.moveComponents);
+
+        // After the squeeze, changes still reach the right movers: a new callback, a removal, a rejoin.
+        var replaced = new Recorder();
+        movers[199].m.on_update = replaced;
+        movers[1].m.Enabled = false;
+        movers[0].m.Enabled = true;
+        Settle();
+        movers[0].m.vector = new Vector2(0f, 5f);
+        _host.Step(0.02);
+        Assert.Single(replaced.Calls);
+        Assert.Single(movers[199].r.Calls);
+        Assert.Single(movers[1].r.Calls);
+        Assert.Equal(5f, Assert.Single(movers[0].r.Calls).vec.Y, 4);
+        Assert.Equal(2, movers[2].r.Calls.Count);
+        Assert.Equal(133, MoveSystem2D.Count);
     }
 
     [Fact]
