@@ -428,6 +428,9 @@ namespace Lanternfall
                 if (Time.FrameCount <= 2) Lanternfall.Game.Core.StartupStages.Mark($"frame{Time.FrameCount}");
             };
             host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes, Time.FrameDeltaTime == 0f);
+            // The window's drawing: submitting the frame's draw lists and handing the frame to the window.
+            double drawMsSum = 0;
+            if (backend is RaylibHostBackend window) host.FrameEnded += () => drawMsSum += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs + window.LastPresentMs;
             // --alloc-probe: where the bytes allocated after the warm-up were made, printed at the end.
             bool probe = options.Extra.ContainsKey("alloc-probe");
             if (probe) host.AllocationProbe = new();
@@ -512,6 +515,11 @@ namespace Lanternfall
                 RunReport.Set("maxSimMs", stats.MaxMs);
                 RunReport.Set("simMsP99", stats.P99Ms);
                 RunReport.Set("framesOver8ms", stats.FramesOverSpike);
+                if (backend is RaylibHostBackend)
+                {
+                    RunReport.Set("windowFps", Math.Round(Time.FrameCount / Math.Max(1e-3, wall.Elapsed.TotalSeconds), 1));
+                    RunReport.Set("meanDrawMs", Math.Round(drawMsSum / Math.Max(1, Time.FrameCount), 2));
+                }
                 RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
                 RunReport.Set("allocBytesPerMenuFrame", stats.AllocPerMenuFrame);
                 RunReport.Set("collections", stats.Collections);

@@ -76,7 +76,7 @@ public class LineRenderer : Renderer
     {
         if (_count < 2) return;
         var frames = Frames;
-        Sprite tex = RenderSystem.White;
+        Sprite tex = queue.White;
         if (frames is { Length: > 0 })
         {
             _frameTime += Core.Time.FrameDeltaTime;
@@ -227,7 +227,10 @@ internal static class StripDrawer
         while (start < n - 1)
         {
             int end = start + 1;
-            while (end + 1 < n && end + 1 - start <= MaxMergedRun && Straight(pts, dist, along, start, end + 1, tol2, tolerance)) end++;
+            // Most strips are straight to the end (one test); otherwise the run grows point by point.
+            if (n - 1 - start <= MaxMergedRun && n - 1 > end && Straight(pts, dist, along, start, n - 1, tol2, tolerance)) end = n - 1;
+            else
+                while (end + 1 < n && end + 1 - start <= MaxMergedRun && Straight(pts, dist, along, start, end + 1, tol2, tolerance)) end++;
             Corner(q, pts, seg, along, end, w0, w1, c0, c1, out var endL, out var endR, out var endC);
             var src = textured ? new RectF(r.X + r.Width * along[start], r.Y, r.Width * (along[end] - along[start]), r.Height) : solid;
             q.QuadTarget(tex.Texture, src, startL, startR, endR, endL, startC, startC, endC, endC, key);
@@ -258,9 +261,6 @@ internal static class StripDrawer
         out Vector2 left, out Vector2 right, out Color32 color)
     {
         int n = seg.Length;
-        float t = along[i];
-        float w = w0 + (w1 - w0) * t;
-        color = Color32.Lerp(c0, c1, t);
         Vector2 dir;
         if (i == 0) dir = pts[1] - pts[0];
         else if (i == n - 1) dir = pts[i] - pts[i - 1];
@@ -273,9 +273,34 @@ internal static class StripDrawer
             float d = Vector2.Dot(normal, new Vector2(-sn.Y, sn.X));
             miter = d > 0.5f ? 1f / d : 2f;
         }
+        EndCorner(q, pts[i], normal, miter, along[i], w0, w1, c0, c1, out left, out right, out color);
+    }
+
+    private static void EndCorner(WorldQueue q, Vector2 p, Vector2 normal, float miter, float t, float w0, float w1, Color32 c0, Color32 c1,
+        out Vector2 left, out Vector2 right, out Color32 color)
+    {
+        float w = w0 + (w1 - w0) * t;
+        color = Color32.Lerp(c0, c1, t);
         var off = normal * (w * 0.5f * miter);
-        left = q.ToTarget(pts[i] + off);
-        right = q.ToTarget(pts[i] - off);
+        left = q.ToTarget(p + off);
+        right = q.ToTarget(p - off);
+    }
+
+    /// <summary>
+    /// A strip known to be straight and evenly fading from <paramref name="a"/> (fraction <paramref name="ta"/>) to
+    /// <paramref name="b"/>: the one quad <see cref="Draw"/> would merge it into, from its end points and their
+    /// neighbours (<paramref name="afterA"/>, <paramref name="beforeB"/>), without walking the points between.
+    /// </summary>
+    public static void DrawStraight(WorldQueue q, Vector2 a, Vector2 afterA, Vector2 beforeB, Vector2 b, float ta, float tb, Sprite tex, bool textured, float w0, float w1, Color32 c0, Color32 c1, long key)
+    {
+        if (tex.Texture.IsDisposed) return;
+        var da = afterA - a;
+        var db = b - beforeB;
+        EndCorner(q, a, SafeNormal(new Vector2(-da.Y, da.X)), 1f, ta, w0, w1, c0, c1, out var la, out var ra, out var ca);
+        EndCorner(q, b, SafeNormal(new Vector2(-db.Y, db.X)), 1f, tb, w0, w1, c0, c1, out var lb, out var rb, out var cb);
+        var r = tex.Rect;
+        var src = textured ? new RectF(r.X + r.Width * ta, r.Y, r.Width * (tb - ta), r.Height) : WorldDraw.WhiteSource(tex);
+        q.QuadTarget(tex.Texture, src, la, ra, rb, lb, ca, ca, cb, cb, key);
     }
 
     private static Vector2 SafeNormal(Vector2 v)

@@ -206,7 +206,7 @@ public sealed class ParticleSystem : Renderer
     protected internal override void Collect(WorldQueue queue)
     {
         if (_count == 0) return;
-        var sprite = Sprite ?? RenderSystem.White;
+        var sprite = Sprite ?? queue.White;
         var ws = sprite.WorldSize;
         float baseScale = 1f / MathF.Max(ws.X, ws.Y);
         for (int i = 0; i < _count; i++)

@@ -85,6 +85,7 @@ public sealed class RenderSystem : EngineSystem
         var viewSize = new Vector2(tw / ppu, th / ppu) + new Vector2(4f / ppu);
         if (cam.PixelPerfect) _queue.Begin(cam.ViewCenter, viewSize, ppu, tw, th, 1f, Vector2.Zero);
         else _queue.Begin(cam.ViewCenter, viewSize, ppu, tw, th, viewport.Height / th, viewport.Position);
+        _queue.White = White;
 
         // Plain sprites are drawn from their slots in place; the others through their own Collect.
         var registry = RenderRegistry.Current;

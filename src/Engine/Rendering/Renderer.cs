@@ -10,6 +10,10 @@ namespace Lanternfall.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
+    /// <summary>Makes room for <paramref name="renderers"/> live at once in the host's registry (a battle's crowd,
+    /// pooled while it loads), so the registry does not grow the first time the crowd reaches a new size in play.</summary>
+    public static void Reserve(int renderers) => RenderRegistry.Current.Reserve(renderers);
+
     internal int _renderSlot = -1;
     internal RenderRegistry? _registry;
     private int _sortingLayer = SortingLayers.Default;
@@ -124,6 +128,12 @@ internal sealed class RenderRegistry
     public RenderSlot[] Slots = new RenderSlot[1024];
 
     public int Count { get; private set; }
+
+    public void Reserve(int renderers)
+    {
+        int n = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(renderers, 1024, 1 << 20));
+        if (Slots.Length < n) Array.Resize(ref Slots, n);
+    }
 
     public void Add(Renderer r)
     {

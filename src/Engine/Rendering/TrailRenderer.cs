@@ -127,21 +127,48 @@ public sealed class TrailRenderer : Renderer
         var ring = _ring;
         int mask = ring.Length - 1;
         int newest = _head + n - 1;
-        // Cull before any other work: the box of the points, widened by the band.
-        Vector2 min = ring[newest & mask].Pos, max = min;
-        for (int i = 1; i < n; i++)
+        float clock = _clock, life = Time;
+        // One walk finds the box for culling and, when merging, whether the whole trail is one straight, evenly
+        // fading run (a bullet's streak): then it is drawn from its ends alone.
+        ref readonly var first = ref ring[newest & mask];
+        ref readonly var last = ref ring[_head & mask];
+        Vector2 a = first.Pos, b = last.Pos;
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        float ta = Math.Clamp((clock - first.Time) / life, 0, 1), tb = Math.Clamp((clock - last.Time) / life, 0, 1);
+        float tol = MergeTolerance;
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        bool straight = tol > 0 && len2 > 1e-10f;
+        float inv = straight ? 1f / len2 : 0f, tolCross = tol * tol * len2, prevF = 0f;
+        for (int i = 1; i < n - 1; i++)
         {
-            var q = ring[(newest - i) & mask].Pos;
-            min = Vector2.Min(min, q);
-            max = Vector2.Max(max, q);
+            ref readonly var point = ref ring[(newest - i) & mask];
+            var p = point.Pos;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+            if (!straight) continue;
+            var ap = p - a;
+            float f = Vector2.Dot(ap, ab) * inv;
+            float cross = ap.X * ab.Y - ap.Y * ab.X;
+            float t = Math.Clamp((clock - point.Time) / life, 0, 1);
+            if (f < prevF || f > 1f || cross * cross > tolCross || MathF.Abs(t - (ta + (tb - ta) * f)) > tol) straight = false;
+            prevF = f;
         }
         float w = MathF.Max(StartWidth, EndWidth) * WidthMultiplier;
         if (!queue.IsVisible((min + max) * 0.5f, (max - min) * 0.5f + new Vector2(w))) return;
+        var tex = Texture ?? queue.White;
+        if (straight)
+        {
+            var afterA = ring[(newest - 1) & mask].Pos;
+            var beforeB = ring[(_head + 1) & mask].Pos;
+            StripDrawer.DrawStraight(queue, a, afterA, beforeB, b, ta, tb, tex, Texture is not null, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor),
+                queue.SortKey(SortingLayer, SortingOrder, a.Y));
+            return;
+        }
         Span<Vector2> pts = stackalloc Vector2[MaxPoints];
         Span<float> age = stackalloc float[MaxPoints];
         pts = pts[..n];
         age = age[..n];
-        float clock = _clock, life = Time;
         // Newest first, so the strip starts at the object.
         for (int i = 0; i < n; i++)
         {
@@ -149,7 +176,6 @@ public sealed class TrailRenderer : Renderer
             pts[i] = point.Pos;
             age[i] = Math.Clamp((clock - point.Time) / life, 0, 1);
         }
-        var tex = Texture ?? RenderSystem.White;
-        StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor), SortingLayer, SortingOrder, pts[0].Y, age, MergeTolerance);
+        StripDrawer.Draw(queue, pts, tex, Texture is not null, LineTextureMode.Stretch, StartWidth * WidthMultiplier, EndWidth * WidthMultiplier, Faded(StartColor), Faded(EndColor), SortingLayer, SortingOrder, pts[0].Y, age, tol);
     }
 }

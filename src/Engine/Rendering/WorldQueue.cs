@@ -19,6 +19,16 @@ public sealed class WorldQueue
     private float _ppu = 16f, _scale = 1f;
     private Vector2 _targetHalf, _targetOffset;
 
+    /// <summary>This frame's solid-colour source (<see cref="RenderSystem.WhiteSprite"/> or its fallback), looked up
+    /// once per frame rather than per line or trail.</summary>
+    internal Sprite White
+    {
+        get => _white ??= RenderSystem.White;
+        set => _white = value;
+    }
+
+    private Sprite? _white;
+
     /// <summary>Visible world rectangle (min corner, y-up) with a margin.</summary>
     public RectF View { get; private set; }
 
@@ -45,7 +55,14 @@ public sealed class WorldQueue
         _targetHalf = new Vector2(targetWidth * 0.5f, targetHeight * 0.5f);
         _targetOffset = offset;
         View = RectF.FromCenter(center, viewSize);
+        _unitTexels = scale == 1f && offset == Vector2.Zero;
+        _kPpu = float.NaN;
+        _white = null;
     }
+
+    // Target pixels per sprite texel for the last sprite density seen (almost every sprite shares one).
+    private float _k, _kPpu = float.NaN;
+    private bool _unitTexels;
 
     /// <summary>Whether a box around <paramref name="center"/> (half size in units) touches the view.</summary>
     public bool IsVisible(Vector2 center, Vector2 halfExtents)
@@ -80,7 +97,13 @@ public sealed class WorldQueue
         if (scale.X < 0) { flipX = !flipX; scale.X = -scale.X; }
         if (scale.Y < 0) { flipY = !flipY; scale.Y = -scale.Y; }
         var r = sprite.Rect;
-        float k = _ppu / sprite.PixelsPerUnit * _scale;
+        float spritePpu = sprite.PixelsPerUnit;
+        if (spritePpu != _kPpu)
+        {
+            _k = _ppu / spritePpu * _scale;
+            _kPpu = spritePpu;
+        }
+        float k = _k;
         float w = r.Width * k * scale.X, h = r.Height * k * scale.Y;
         var pivot = sprite.Pivot;
         float ox = pivot.X * w, oy = (1f - pivot.Y) * h;
@@ -90,9 +113,18 @@ public sealed class WorldQueue
         if (rotation == 0)
         {
             // Unrotated sprites sit on whole texels so nothing shimmers as the camera moves.
-            float step = _scale;
-            p.X = MathF.Round((p.X - ox - _targetOffset.X) / step) * step + ox + _targetOffset.X;
-            p.Y = MathF.Round((p.Y - oy - _targetOffset.Y) / step) * step + oy + _targetOffset.Y;
+            if (_unitTexels)
+            {
+                // Into the world texture: a texel is a pixel (the same result as below, without the divisions).
+                p.X = MathF.Round(p.X - ox) + ox;
+                p.Y = MathF.Round(p.Y - oy) + oy;
+            }
+            else
+            {
+                float step = _scale;
+                p.X = MathF.Round((p.X - ox - _targetOffset.X) / step) * step + ox + _targetOffset.X;
+                p.Y = MathF.Round((p.Y - oy - _targetOffset.Y) / step) * step + oy + _targetOffset.Y;
+            }
         }
         long key = layerOrderKey | YKey(sortY);
         var dest = new RectF(p.X, p.Y, w, h);

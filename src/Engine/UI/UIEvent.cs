@@ -1,3 +1,5 @@
+using Lanternfall.Engine.Core;
+
 namespace Lanternfall.Engine.UI;
 
 /// <summary>
@@ -50,50 +52,4 @@ public sealed class UIEvent<T>
         }
         finally { _listeners.EndRaise(); }
     }
-}
-
-/// <summary>
-/// Listeners in an array that is changed in place, except while being raised: a raise walks the array and count it
-/// began with, so an addition then goes past its end (unseen), and a removal first copies the array (the raise keeps
-/// the old one).
-/// </summary>
-internal struct ListenerList<T> where T : Delegate
-{
-    private T[]? _items;
-    private int _count, _raising;
-
-    public readonly int Count => _count;
-
-    public void Add(T listener)
-    {
-        _items ??= new T[4];
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        _items[_count++] = listener;
-    }
-
-    public void Remove(T listener)
-    {
-        if (_items is null) return;
-        int i = Array.IndexOf(_items, listener, 0, _count);
-        if (i < 0) return;
-        if (_raising > 0) _items = (T[])_items.Clone();
-        Array.Copy(_items, i + 1, _items, i, _count - i - 1);
-        _items[--_count] = null!;
-    }
-
-    public void Clear()
-    {
-        if (_items is null) return;
-        if (_raising > 0) _items = new T[_items.Length];
-        else Array.Clear(_items, 0, _count);
-        _count = 0;
-    }
-
-    public (T[] Items, int Count) BeginRaise()
-    {
-        _raising++;
-        return (_items ?? [], _count);
-    }
-
-    public void EndRaise() => _raising--;
 }

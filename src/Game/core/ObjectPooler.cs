@@ -111,6 +111,17 @@ public class ObjectPooler : Component
         }
     }
 
+    /// <summary>Takes every free instance of <paramref name="tag"/> out and puts it back: copies made while a template
+    /// was being built had their Awake put off (they were back in the pool before the build ended), and wake now,
+    /// while the battle loads, instead of at their first use in play.</summary>
+    public void WakeFree(string tag)
+    {
+        if (!PoolMap.poolDic.TryGetValue(tag, out var pool) || pool.countInactive == 0) return;
+        var taken = new GameObject[pool.countInactive];
+        for (int i = 0; i < taken.Length; i++) taken[i] = pool.Get(_holders[tag], Vector3.Zero);
+        for (int i = 0; i < taken.Length; i++) pool.Release(taken[i]);
+    }
+
     public GameObject? GetPooledObject(string tag) => GetPooledObject(tag, Vector3.Zero, null);
 
     public GameObject? GetPooledObject(string tag, Vector3 pos) => GetPooledObject(tag, pos, null);

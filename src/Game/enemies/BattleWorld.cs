@@ -37,8 +37,8 @@ public class BattleWorld : Component
 
     // Pools are filled on start: a pooler made while the scene is being built wakes (and clears its map) only
     // after the builder returns. This start comes before the map initializer's, which registers the monsters.
-    /// <summary>Damage numbers made while the battle loads: about a second of a busy fight's hits.</summary>
-    public const int WarmPopups = 120;
+    /// <summary>Damage numbers made while the battle loads: as many as may show at once (the pool's bound of 400, and one).</summary>
+    public const int WarmPopups = 401;
 
     protected override void Start()
     {

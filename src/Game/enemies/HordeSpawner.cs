@@ -121,6 +121,8 @@ public class HordeSpawner : Component
         int crowd = 0;
         foreach (var p in pool.MonsterPoolList) crowd += p.countAll;
         Lanternfall.Engine.Physics.PhysicsSystem2D.Active?.Reserve(crowd + PickupAndShotColliders);
+        // And the drawing: a monster draws its body and shadow and more, a bullet its sprite and trail.
+        Lanternfall.Engine.Rendering.Renderer.Reserve(3 * crowd + 2 * PickupAndShotColliders);
     }
 
     /// <summary>Colliders of everything but monsters a busy battle has at once (gems up to their bound, bullets,

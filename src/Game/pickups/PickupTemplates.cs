@@ -42,13 +42,14 @@ public static class PickupTemplates
     /// <summary>Hidden gems kept per size; past it the oldest is merged into the next oldest, worth their sum.</summary>
     public const int GemHiddenCap = 200;
 
-    /// <summary>Gems made while the battle loads: small ones (most drops) up to the most a size can have at once
-    /// (shown, hidden, and the one being merged), so a run never builds one mid-fight; the larger sizes drop far less.</summary>
-    public const int WarmSmallGems = GemVisibleCap + GemHiddenCap + 1, WarmGems = 60;
+    /// <summary>Gems made while the battle loads: the small and medium ones (the drops of the whole run) up to the most
+    /// a size can have at once (shown, hidden, and the one being merged), so a run never builds one mid-fight; the
+    /// larger sizes drop far less.</summary>
+    public const int WarmSmallGems = GemVisibleCap + GemHiddenCap + 1, WarmGems = 200;
 
     /// <summary>Hearts made while the battle loads (a chest is not: one that comes out of its pool puts its marker
     /// on the screen).</summary>
-    public const int WarmHearts = 8;
+    public const int WarmHearts = 48;
 
     private static readonly HostLocal<bool> s_registered = new();
 
@@ -77,7 +78,7 @@ public static class PickupTemplates
         RegisterAll();
         foreach (var (name, _, _, _) in Gems)
         {
-            pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, name == GemSmall ? WarmSmallGems : WarmGems);
+            pool.AddObject(name, PrefabCatalog.Get(name), GemVisibleCap, 99999, name is GemSmall or GemMedium ? WarmSmallGems : WarmGems);
             if (pool.PoolMap.GetPool(name) is not { } gems) continue;
             gems.maxHiddenCount = GemHiddenCap;
             gems.m_ActionOnMerge = MergeGems;

@@ -12,7 +12,25 @@ public class Ammo : Component
     public Gun? gun;
 
     public event Action? OnReload;
-    public event Action<int>? OnAmmoChanged;
+    // Changed in place: the player's states subscribe and leave on every change of state, and a C# event would
+    // allocate a new delegate list each time.
+    private ListenerList<Action<int>> _onAmmoChanged;
+
+    public event Action<int>? OnAmmoChanged
+    {
+        add { if (value is not null) _onAmmoChanged.Add(value); }
+        remove { if (value is not null) _onAmmoChanged.Remove(value, last: true); }
+    }
+
+    private void RaiseAmmoChanged(int value)
+    {
+        var (items, count) = _onAmmoChanged.BeginRaise();
+        try
+        {
+            for (int i = 0; i < count; i++) items[i](value);
+        }
+        finally { _onAmmoChanged.EndRaise(); }
+    }
     public event Action<int>? OnMaxAmmoChanged;
 
     public int amount;
@@ -34,7 +52,7 @@ public class Ammo : Component
         gun ??= GetComponent<Gun>() ?? GetComponentInChildren<Gun>();
         infiniteAmmo = new BoolToggle(false);
         Reload();
-        OnAmmoChanged?.Invoke(amount);
+        RaiseAmmoChanged(amount);
         OnMaxAmmoChanged?.Invoke(maxAmmo);
         if (gun is not null)
         {
@@ -58,7 +76,7 @@ public class Ammo : Component
     public void Reload()
     {
         amount = maxAmmo;
-        OnAmmoChanged?.Invoke(amount);
+        RaiseAmmoChanged(amount);
         OnReload?.Invoke();
     }
 
@@ -66,12 +84,12 @@ public class Ammo : Component
     {
         if (infiniteAmmo.Value) return;
         amount = Math.Clamp(amount - a, 0, maxAmmo);
-        OnAmmoChanged?.Invoke(amount);
+        RaiseAmmoChanged(amount);
     }
 
     public void GainAmmo(int value)
     {
         amount = Math.Clamp(amount + value, 0, maxAmmo);
-        OnAmmoChanged?.Invoke(amount);
+        RaiseAmmoChanged(amount);
     }
 }

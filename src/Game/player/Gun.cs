@@ -74,6 +74,8 @@ public class Gun : Component
         player ??= GetComponentInParent<PlayerController>();
         if (player is not null) stats = player.stats;
         SC ??= ShootingCursor.Instance;
+        // The bullets were warmed while the player was being built: they wake here, not at their first shot.
+        if (ObjectPooler.SharedInstance is { } pool && gunData?.bulletPrefab is { } bullet) pool.WakeFree(bullet.Name);
     }
 
     private Joystick? ShootStick => player is not null ? player.ShootJoystick : null;
@@ -161,7 +163,7 @@ public class Gun : Component
 
     /// <summary>Bullets and muzzle flashes made with the gun (more shots and faster fire grow the crowd of bullets in
     /// flight; these cover it without building one in the middle of a fight).</summary>
-    public const int WarmBullets = 256, WarmFlashes = 8;
+    public const int WarmBullets = 512, WarmFlashes = 8;
 
     protected override void Update()
     {

@@ -257,10 +257,26 @@ public abstract class Powerup : IPowerUp
 
     // ---- texts ----
 
+    // The text shown last and what it was made from: a card drawn again (every level-up and chest shows several) is
+    // not built again, number by number, in the frame its menu opens.
+    private string? _description;
+    private (int Level, int Max, UI.LocalizationSystem.Language Language, string Positive, string Negative, string? Text) _descriptionKey;
+
     [JsonIgnore]
     public virtual string description
     {
         get
+        {
+            var key = (PowerupLevel, OnSelectMaxLv, UI.LocalizationSystem.language, UI.Options.GamePalette.PositiveOpen,
+                UI.Options.GamePalette.NegativeOpen, (string?)descriptionStringID.Value);
+            if (_description is not null && key == _descriptionKey) return _description;
+            _descriptionKey = key;
+            return _description = MakeDescription();
+        }
+    }
+
+    private string MakeDescription()
+    {
         {
             var tips = getParamDatasTips(PowerupLevel);
             string text = descriptionStringID.Value;

@@ -118,6 +118,9 @@ public class PowerupGenerator : Component
 
     public List<Powerup> GetRandom(int num) => GetRandom(num, powerupPool);
 
+    // Kept between draws: a menu opens in a frame of play.
+    private readonly HashSet<Powerup> _seen = new();
+
     /// <summary><paramref name="num"/> distinct eligible powerups of <paramref name="pool"/>, in draw order. When the
     /// pool cannot give that many (the data should never let it happen) the list is shorter rather than endless.</summary>
     public List<Powerup> GetRandom(int num, List<Powerup> pool)
@@ -127,7 +130,8 @@ public class PowerupGenerator : Component
         int count = MeetConditionsCount();
         bool sparesAllowed = count < num;
         int available = 0;
-        var seen = new HashSet<Powerup>();
+        var seen = _seen;
+        seen.Clear();
         foreach (var p in pool)
             if (seen.Add(p) && PrereqsMet(p) && (sparesAllowed || !p.isSpare)) available++;
         int want = Math.Min(num, available);

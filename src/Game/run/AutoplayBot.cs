@@ -89,7 +89,13 @@ public class AutoplayBot : Component
         RefreshBindings();
         // The first crowd and the first card are judged during the load, not in the middle of play.
         if (ObjectPooler.SharedInstance is { } pooler) _steer.Warm(pooler);
-        if (PlayerController.Instance is { } player && player) AutoplayBotWorth.Score(AutoplayBotWorth.StatValues.Of(player));
+        if (PlayerController.Instance is { } player && player)
+        {
+            // One card of each kind is judged (judging changes nothing), so the first menu's choice compiles nothing.
+            var kinds = new HashSet<Type>();
+            foreach (var p in Powerups.PowerupCatalog.All.Values)
+                if (kinds.Add(p.GetType())) AutoplayBotWorth.Worth(player, p);
+        }
     }
 
     protected override void Update()
@@ -354,7 +360,7 @@ public class AutoplayBot : Component
             {
                 var cards = _cards;
                 cards.Clear();
-                cards.AddRange(menu.VisibleCards);
+                VisibleCards(menu, cards);
                 if (cards.Count == 0) return;
                 // The card that raises its fighting score most (a little more for one that extends its hero);
                 // ties go to the first card.
@@ -403,7 +409,8 @@ public class AutoplayBot : Component
                 // The deal whose gain outweighs its price in hearts by most, if any does.
                 SinglePowerSelect? best = null;
                 float bestGain = DealAbove;
-                foreach (var c in deals.VisibleCards)
+                VisibleCards(deals, _cards);
+                foreach (var c in _cards)
                 {
                     if (c._powerupdata is not { } deal || (player.playerHealth?.maxHP ?? 0) - MaxHpCost(deal) < 2) continue;
                     float gain = AutoplayBotWorth.Worth(player, deal);
@@ -467,6 +474,14 @@ public class AutoplayBot : Component
             PickTimes.Add(GameTimer.SharedInstance?.timer ?? 0f);
         }
         _nextClick = Time.UnscaledTime + 0.25;
+    }
+
+    /// <summary>The menu's visible cards in order, into <paramref name="into"/> (cleared first; no query objects).</summary>
+    private static void VisibleCards(SingleSelectPowerupMenu menu, List<SinglePowerSelect> into)
+    {
+        into.Clear();
+        foreach (var c in menu.SinglePowerSelects)
+            if (c.GameObject.ActiveInHierarchy) into.Add(c);
     }
 
     /// <summary>Hearts of maximum health the next level of <paramref name="p"/> takes away (0 for none).</summary>

@@ -116,7 +116,14 @@ public static class AutoplayBotWorth
         public float Spread, MaxHP, MoveSpeed, WalkSpeed, CharacterSize, PickupRange, VisionRange, Knockback;
         public float SummonDamage, SummonRate;
 
-        private Mod[] _mods;
+        // The stats' bonuses by type, held in the value itself: a copy with one card's change costs no allocation.
+        private Mods _mods;
+
+        [System.Runtime.CompilerServices.InlineArray((int)StatType.Count)]
+        private struct Mods
+        {
+            private Mod _first;
+        }
 
         private struct Mod
         {
@@ -125,7 +132,7 @@ public static class AutoplayBotWorth
 
         public static StatValues Of(PlayerController player)
         {
-            var v = new StatValues { _mods = new Mod[(int)StatType.Count] };
+            var v = new StatValues();
             for (var t = (StatType)0; t < StatType.Count; t++)
             {
                 var m = player.stats[t];
@@ -137,7 +144,6 @@ public static class AutoplayBotWorth
 
         public void Apply(PlayerController player, in StatChange c)
         {
-            _mods = (Mod[])_mods.Clone();
             ref var m = ref _mods[(int)c.type];
             if (c.isFlatMod) m.Flat += c.flatValue;
             else if (c.value > 0f) m.Bonus += c.value;

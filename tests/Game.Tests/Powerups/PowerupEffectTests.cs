@@ -156,6 +156,15 @@ public sealed class PowerupEffectTests : IDisposable
         Assert.Equal(fire + "：+10%/<color=#25FF14>+20%</color>/+30%<br>" + hp + "：-1/<color=#fd5161>-2</color>/-3<br>", p.GetParamLevelupTips(2));
         Assert.EndsWith("<br>" + p.GetParamLevelupTips(2), p.description);
         Assert.Contains(tips[0], p.description);
+
+        // Shown again unchanged it is the same text, not built again; a new level or palette makes it afresh.
+        Assert.Same(p.description, p.description);
+        p.PowerupLevel = 3;
+        Assert.EndsWith("<br>" + p.GetParamLevelupTips(3), p.description);
+        Assert.Contains("<color=#25FF14>30%</color>", p.description);
+        Lanternfall.Engine.Platform.Settings.SetInt(Lanternfall.Game.UI.Options.GameOptions.ColorBlindPaletteKey, 1);
+        try { Assert.Contains("<color=#4DB8FF>30%</color>", p.description); }
+        finally { Lanternfall.Engine.Platform.Settings.SetInt(Lanternfall.Game.UI.Options.GameOptions.ColorBlindPaletteKey, 0); }
     }
 
     [Fact]

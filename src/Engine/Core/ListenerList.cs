@@ -1,0 +1,50 @@
+namespace Lanternfall.Engine.Core;
+
+/// <summary>
+/// Listeners in an array that is changed in place, except while being raised: a raise walks the array and count it
+/// began with, so an addition then goes past its end (unseen), and a removal first copies the array (the raise keeps
+/// the old one).
+/// </summary>
+public struct ListenerList<T> where T : Delegate
+{
+    private T[]? _items;
+    private int _count, _raising;
+
+    public readonly int Count => _count;
+
+    public void Add(T listener)
+    {
+        _items ??= new T[4];
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        _items[_count++] = listener;
+    }
+
+    /// <summary>Removes the first copy of <paramref name="listener"/> (<paramref name="last"/>: the last one, as a C#
+    /// event does).</summary>
+    public void Remove(T listener, bool last = false)
+    {
+        if (_items is null || _count == 0) return;
+        int i = last ? Array.LastIndexOf(_items, listener, _count - 1, _count) : Array.IndexOf(_items, listener, 0, _count);
+        if (i < 0) return;
+        if (_raising > 0) _items = (T[])_items.Clone();
+        Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+        _items[--_count] = null!;
+    }
+
+    public void Clear()
+    {
+        if (_items is null) return;
+        if (_raising > 0) _items = new T[_items.Length];
+        else Array.Clear(_items, 0, _count);
+        _count = 0;
+    }
+
+    /// <summary>Starts a raise: call every one of the first Count items, then <see cref="EndRaise"/> (in a finally).</summary>
+    public (T[] Items, int Count) BeginRaise()
+    {
+        _raising++;
+        return (_items ?? [], _count);
+    }
+
+    public void EndRaise() => _raising--;
+}
