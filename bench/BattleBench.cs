@@ -86,6 +86,10 @@ public static class BattleBench
                 }
                 if (bunnymark is not null && Bunnymark(bunnymark, sprites) is double reference) theirs.Add(reference);
             }
+            backend.KeepWorldList = true;
+            host.RunFrame();
+            backend.KeepWorldList = false;
+            PrintQuadKinds();
             // The same frame drawn again and again without simulating: the drawing's own rate, to set beside the
             // reference's (which simulates next to nothing), with the clear sprite edges cut or not in alternating
             // blocks of frames, so that both see the same load.
@@ -111,6 +115,31 @@ public static class BattleBench
                 host.RequestScreenshot(whole);
                 host.DrawOnly();
                 backend.HideCovered = true;
+                // And with every outline ring drawn apart from its sprite instead of baked in: the same pixels.
+                var baked = new List<(Lanternfall.Engine.Rendering.Sprite, Lanternfall.Engine.Rendering.Sprite, Lanternfall.Engine.Rendering.Color32)>();
+                foreach (var n in Lanternfall.Game.UI.Art.GameSprites.Names)
+                    if (Lanternfall.Game.UI.Art.GameSprites.Get(n) is { OutlinedVariant: { } o } sp) baked.Add((sp, o, sp.OutlinedColor));
+                foreach (var (sp, _, _) in baked) sp.SetOutlined(null, default);
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-apart.png");
+                host.DrawOnly();
+                // Both again with whole quads: the clear-edge cut differs (the baked quad's margin is the ring's), which
+                // moves texel boundaries that fall exactly on a pixel centre; uncut, the pictures must be equal.
+                backend.TrimClearEdges = false;
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-apart-uncut.png");
+                host.DrawOnly();
+                foreach (var (sp, o, c) in baked) sp.SetOutlined(o, c);
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-uncut.png");
+                host.DrawOnly();
+                backend.HideCovered = false;
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-uncut-onepass.png");
+                host.DrawOnly();
+                foreach (var (sp, _, _) in baked) sp.SetOutlined(null, default);
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-apart-uncut-onepass.png");
+                host.DrawOnly();
+                foreach (var (sp, o, c) in baked) sp.SetOutlined(o, c);
+                backend.HideCovered = true;
+                backend.TrimClearEdges = true;
+                Console.WriteLine($"# {baked.Count} sprites with a baked outline");
             }
         }
         double oursMedian = MedianOf(ours);
@@ -124,6 +153,34 @@ public static class BattleBench
         double theirsMedian = MedianOf(theirs);
         BenchUtil.Report("battle", "bunnymark_fps_" + sprites.ToString(inv), theirsMedian, "fps");
         BenchUtil.Report("battle", "window_ratio_" + k, oursMedian / theirsMedian, "");
+    }
+
+    /// <summary>Where the world's quads come from: the last frame's commands grouped by kind, texture, source size
+    /// and blend, the largest groups first (with the pixels they cover on the target).</summary>
+    private static void PrintQuadKinds()
+    {
+        var groups = new Dictionary<(Lanternfall.Engine.Rendering.DrawKind, int, int, int, Lanternfall.Engine.Rendering.DrawBlend), (int n, double px)>();
+        foreach (ref readonly var c in Lanternfall.Engine.Rendering.RenderFrame.World.Commands)
+        {
+            var key = (c.Kind, c.Texture?.Id ?? -1, (int)MathF.Abs(c.Source.Width), (int)MathF.Abs(c.Source.Height), c.Blend);
+            double px = c.Kind == Lanternfall.Engine.Rendering.DrawKind.Quad4 ? 0 : Math.Abs((double)c.Dest.Width * c.Dest.Height);
+            var g = groups.GetValueOrDefault(key);
+            groups[key] = (g.n + 1, g.px + px);
+        }
+        Console.WriteLine($"# the last frame's {Lanternfall.Engine.Rendering.RenderFrame.World.Count} world commands by kind:");
+        var names = new Dictionary<(int, int, int), string>();
+        foreach (ref readonly var c in Lanternfall.Engine.Rendering.RenderFrame.World.Commands)
+        {
+            var key = ((int)MathF.Abs(c.Source.Width), (int)MathF.Abs(c.Source.Height), c.Texture?.Id ?? -1);
+            if (names.ContainsKey(key) || c.Texture is null) continue;
+            foreach (var n in Lanternfall.Game.UI.Art.GameSprites.Names)
+            {
+                var sp = Lanternfall.Game.UI.Art.GameSprites.Get(n);
+                if (sp.Texture == c.Texture && sp.Rect.X == MathF.Min(c.Source.X, c.Source.X + c.Source.Width) && sp.Rect.Y == MathF.Min(c.Source.Y, c.Source.Y + c.Source.Height)) { names[key] = n; break; }
+            }
+        }
+        foreach (var (key, g) in groups.OrderByDescending(e => e.Value.n).Take(14))
+            Console.WriteLine($"#   {g.n,6} {key.Item1} texture {key.Item2} {Lanternfall.Engine.Rendering.TextureStore.Live.FirstOrDefault(t => t.Id == key.Item2)?.Name} source {key.Item3}x{key.Item4} ({names.GetValueOrDefault((key.Item3, key.Item4, key.Item2))}) {key.Item5}, {g.px / Math.Max(1, g.n):0} px each");
     }
 
     /// <summary>Runs <paramref name="frame"/> for 8 s in blocks of 10, switching a setting on and off between blocks;
