@@ -24,7 +24,7 @@ public static class BattleBench
     /// medians are compared, so a change of the machine's load hits both. Arguments: rounds=N, shot=PNG (a picture of
     /// the last frame, and the same frame drawn all back to front beside it), steps=N (the physics step budget; the
     /// game's is 2), probe (where the bytes allocated in 100 frames after the rounds come from).</summary>
-    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot, int stepBudget, bool args_probe)
+    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot, int stepBudget, bool args_probe, bool abOutlines = false)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string k = monsters.ToString(inv);
@@ -95,6 +95,22 @@ public static class BattleBench
             // blocks of frames, so that both see the same load.
             double cut = Alternate(inv, "drawing only, covered pixels skipped", "drawing only, all drawn back to front", on => backend.HideCovered = on, host.DrawOnly, false, backend, host);
             BenchUtil.Report("battle", "window_drawonly_fps_" + k, cut, "fps");
+            if (abOutlines)
+            {
+                // Baked outline rings against rings drawn apart, in alternating blocks: drawing only, then whole frames.
+                var baked = new List<(Lanternfall.Engine.Rendering.Sprite, Lanternfall.Engine.Rendering.Sprite, Lanternfall.Engine.Rendering.Color32)>();
+                foreach (var n in Lanternfall.Game.UI.Art.GameSprites.Names)
+                    if (Lanternfall.Game.UI.Art.GameSprites.Get(n) is { OutlinedVariant: { } o } sp) baked.Add((sp, o, sp.OutlinedColor));
+                void Bake(bool on)
+                {
+                    foreach (var (sp, o, c) in baked) sp.SetOutlined(on ? o : null, c);
+                }
+                for (int i = 0; i < 2; i++)
+                {
+                    Alternate(inv, "drawing only, outlines baked", "drawing only, outlines apart", Bake, host.DrawOnly, false, backend, host);
+                    Alternate(inv, "whole frames, outlines baked", "whole frames, outlines apart", Bake, host.RunFrame, true, backend, host);
+                }
+            }
             if (args_probe)
             {
                 host.AllocationProbe = new();
@@ -193,6 +209,7 @@ public static class BattleBench
         var collect = new double[2];
         var submit = new double[2];
         var present = new double[2];
+        var quadSum = new long[2];
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int block = 0; sw.Elapsed.TotalSeconds < 8; block++)
         {
@@ -207,14 +224,15 @@ public static class BattleBench
                 collect[v] += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
                 submit[v] += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
                 present[v] += backend.LastPresentMs;
+                quadSum[v] += Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
                 frames[v]++;
             }
             ms[v] += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
         }
         set(true);
-        int quads = Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
         for (int v = 0; v < 2; v++)
         {
+            long quads = quadSum[v] / Math.Max(1, frames[v]);
             double fps = frames[v] * 1000.0 / ms[v];
             Console.WriteLine(string.Create(inv, $"# {(v == 0 ? onLabel : offLabel)}: {fps:0.0} fps, {quads} quads; per frame simulation {sim[v] / frames[v]:0.00} + render collection {collect[v] / frames[v]:0.00} + draw-list submission {submit[v] / frames[v]:0.00} + present {present[v] / frames[v]:0.00} ms; {1000.0 / fps / Math.Max(1, quads) * 1000:0.00} µs per quad"));
         }
@@ -399,7 +417,7 @@ public static class BattleBench
             int rounds = r is null ? 1 : int.TryParse(r, out int n) && n is >= 1 and <= 9 ? n : throw new ArgumentException($"rounds={r}: give a whole number from 1 to 9");
             string? st = args.FirstOrDefault(a => a.StartsWith("steps=", StringComparison.Ordinal))?[6..];
             int steps = st is null ? 2 : int.TryParse(st, out int m) && m is >= 1 and <= 16 ? m : throw new ArgumentException($"steps={st}: give a whole number from 1 to 16");
-            Window(3000, 3000, 1000, path, rounds, shot, steps, args.Contains("probe"));
+            Window(3000, 3000, 1000, path, rounds, shot, steps, args.Contains("probe"), args.Contains("ab-outlines"));
             return;
         }
         int[] sizes = { 1500, 3000, 6000, 12000 };
