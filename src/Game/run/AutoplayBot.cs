@@ -534,8 +534,26 @@ public class AutoplayBot : Component
     private Key _fireKey, _reloadKey = Key.R;
     private readonly Key[] _moveKeys = { Key.W, Key.S, Key.A, Key.D };
 
+    private InputSystem? _bindingsOf;
+    private long _bindingsVersion = -1;
+    private InputAction?[] _boundActions = [];
+
     private void RefreshBindings()
     {
+        // Read again only when a binding changed: building the paths' text is what costs.
+        var system = InputSystem.Current;
+        if (system != _bindingsOf)
+        {
+            _bindingsOf = system;
+            _bindingsVersion = -1;
+            var entries = UI.Options.KeyBindings.Entries;
+            _boundActions = new InputAction?[entries.Count];
+            for (int i = 0; i < entries.Count; i++) _boundActions[i] = UI.Options.KeyBindings.Action(entries[i].Action);
+        }
+        long version = 0;
+        foreach (var a in _boundActions) version = version * 31 + (a?.BindingsVersion ?? -1) + 1;
+        if (version == _bindingsVersion) return;
+        _bindingsVersion = version;
         _fireKey = KeyOf(UI.Options.KeyBindings.Get(UI.Options.KeyBindings.Entries[0], UI.Options.BindingSlot.KeyboardMouse), Key.None);
         foreach (var e in UI.Options.KeyBindings.Entries)
         {
