@@ -449,10 +449,17 @@ public static class BattleBench
                 }
                 return sum / 60;
             });
+            double collectSum = 0;
+            int collectFrames = 0;
             double totalMs = BenchUtil.Median(7, () =>
             {
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                for (int i = 0; i < 60; i++) host.RunFrame();
+                for (int i = 0; i < 60; i++)
+                {
+                    host.RunFrame();
+                    collectSum += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
+                    collectFrames++;
+                }
                 return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 60;
             }, warmups: 0);
             if (args.Contains("probe")) host.AllocationProbe = new();
@@ -468,6 +475,8 @@ public static class BattleBench
             string k = monsters.ToString(System.Globalization.CultureInfo.InvariantCulture);
             BenchUtil.Report("battle", "frame_" + k, ms, "ms");
             BenchUtil.Report("battle", "total_" + k, totalMs, "ms");
+            // Of the total: the render collection (gather, cull, sort), mean over the same frames.
+            BenchUtil.Report("battle", "collect_" + k, collectSum / Math.Max(1, collectFrames), "ms");
             BenchUtil.Report("battle", "alloc_" + k, alloc, "bytes");
             if (args.Contains("trace"))
             {
