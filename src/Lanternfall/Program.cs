@@ -405,9 +405,10 @@ namespace Lanternfall
             Action<object?, object?>? onTitle = null;
             onTitle = (_, _) =>
             {
-                double ms = Lanternfall.Game.Core.StartupStages.SinceProcessStart;
-                RunReport.Set("titleMs", Math.Round(ms));
+                // One clock reading for both figures, so the title time is the last stage's time.
                 Lanternfall.Game.Core.StartupStages.Mark("titleInteractive");
+                double ms = Lanternfall.Game.Core.StartupStages.Marks.First(m => m.Key == "titleInteractive").Value;
+                RunReport.Set("titleMs", Math.Round(ms));
                 BeginCodeWarmup();
                 RunReport.Set("startupStages", Lanternfall.Game.Core.StartupStages.ToJson());
                 RunReport.Set("startupCollections", GC.CollectionCount(0));
