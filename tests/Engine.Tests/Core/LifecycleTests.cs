@@ -232,11 +232,14 @@ public sealed class LifecycleTests : IDisposable
             go.AddComponent<SwitchCounter>();
             copies.Add(go);
         }
+        // The first one grows the start queue; a frame empties it.
         copies[0].SetActive(true);
+        _host.Step(0.02);
         SwitchCounter.Count = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         copies[1].SetActive(true);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
         Assert.Equal(1, SwitchCounter.Count);
     }
 
