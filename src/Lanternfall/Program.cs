@@ -405,9 +405,10 @@ namespace Lanternfall
             Action<object?, object?>? onTitle = null;
             onTitle = (_, _) =>
             {
-                double ms = Lanternfall.Game.Core.StartupStages.SinceProcessStart;
-                RunReport.Set("titleMs", Math.Round(ms));
+                // One clock reading for both figures, so the title time is the last stage's time.
                 Lanternfall.Game.Core.StartupStages.Mark("titleInteractive");
+                double ms = Lanternfall.Game.Core.StartupStages.Marks.First(m => m.Key == "titleInteractive").Value;
+                RunReport.Set("titleMs", Math.Round(ms));
                 BeginCodeWarmup();
                 RunReport.Set("startupStages", Lanternfall.Game.Core.StartupStages.ToJson());
                 RunReport.Set("startupCollections", GC.CollectionCount(0));
@@ -427,7 +428,14 @@ namespace Lanternfall
             {
                 if (Time.FrameCount <= 2) Lanternfall.Game.Core.StartupStages.Mark($"frame{Time.FrameCount}");
             };
-            host.FrameEnded += () => stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes, Time.FrameDeltaTime == 0f);
+            // The autoplay bot's own bytes are counted apart: they are the stand-in player's, not the game's.
+            long botBytesSeen = 0;
+            host.FrameEnded += () =>
+            {
+                long bot = Lanternfall.Game.Run.AutoplayBot.AllocatedBytes;
+                stats.Add(host.LastSimulationMs, host.LastFrameAllocatedBytes, Time.FrameDeltaTime == 0f, bot - botBytesSeen);
+                botBytesSeen = bot;
+            };
             // The window's drawing: submitting the frame's draw lists and handing the frame to the window.
             double drawMsSum = 0;
             if (backend is RaylibHostBackend window) host.FrameEnded += () => drawMsSum += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs + window.LastPresentMs;
@@ -522,6 +530,8 @@ namespace Lanternfall
                 }
                 RunReport.Set("allocBytesPerFrame", stats.AllocPerFrameAfterWarmup);
                 RunReport.Set("allocBytesPerMenuFrame", stats.AllocPerMenuFrame);
+                RunReport.Set("botAllocBytesPerFrame", stats.BotAllocPerFrameAfterWarmup);
+                RunReport.Set("botAllocBytesPerMenuFrame", stats.BotAllocPerMenuFrame);
                 RunReport.Set("collections", stats.Collections);
                 if (RunReport.Get("result") is null) RunReport.Set("result", "stopped");
                 if (Lanternfall.Game.Save.SaveSystem.IsLoaded) RunReport.Set("points", Lanternfall.Game.Save.SaveSystem.data.points);
@@ -606,6 +616,7 @@ namespace Lanternfall
         private double _sumMs, _maxMs;
         private long _allocAfterWarmup, _framesAfterWarmup;
         private long _menuAlloc, _menuFrames;
+        private long _botAfterWarmup, _menuBot;
         private long _timed;
         private int _loadFramesLeft;
 
@@ -621,8 +632,12 @@ namespace Lanternfall
 
         /// <param name="stoodStill">The frame began with the game clock stopped (a menu, a pause): the player's picks
         /// build powerups then, which is counted apart from the frames of play.</param>
-        public void Add(double simMs, long allocBytes, bool stoodStill = false)
+        /// <param name="botBytes">Of <paramref name="allocBytes"/>, what the autoplay bot allocated itself: counted
+        /// apart, out of the game's figures.</param>
+        public void Add(double simMs, long allocBytes, bool stoodStill = false, long botBytes = 0)
         {
+            botBytes = Math.Clamp(botBytes, 0, Math.Max(0, allocBytes));
+            allocBytes -= botBytes;
             _frames++;
             _sumMs += simMs;
             int collections = GC.CollectionCount(0);
@@ -634,11 +649,13 @@ namespace Lanternfall
             if (_frames > WarmupFrames && stoodStill)
             {
                 _menuAlloc += allocBytes;
+                _menuBot += botBytes;
                 _menuFrames++;
             }
             else if (_frames > WarmupFrames)
             {
                 _allocAfterWarmup += allocBytes;
+                _botAfterWarmup += botBytes;
                 _framesAfterWarmup++;
             }
             if (loading) return;
@@ -712,5 +729,10 @@ namespace Lanternfall
 
         /// <summary>Bytes per frame that began with the game clock stopped (menus, pauses), after the warm-up.</summary>
         public long AllocPerMenuFrame => _menuFrames == 0 ? 0 : _menuAlloc / _menuFrames;
+
+        /// <summary>The autoplay bot's own bytes per play frame after the warm-up (left out of the game's figure).</summary>
+        public double BotAllocPerFrameAfterWarmup => _framesAfterWarmup == 0 ? 0 : Math.Round(_botAfterWarmup / (double)_framesAfterWarmup, 1);
+
+        public double BotAllocPerMenuFrame => _menuFrames == 0 ? 0 : Math.Round(_menuBot / (double)_menuFrames, 1);
     }
 }

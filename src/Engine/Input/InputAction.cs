@@ -46,6 +46,9 @@ public sealed class InputAction
 
     public string BindingText => string.Join(";", _bindings.Select(b => b.Path));
 
+    /// <summary>Counts the changes of the bindings: a reader can tell they changed without building their text.</summary>
+    public int BindingsVersion { get; private set; }
+
     public bool Enabled => Map.Enabled;
 
     public InputActionPhase Phase { get; private set; } = InputActionPhase.Waiting;
@@ -119,6 +122,7 @@ public sealed class InputAction
         CancelNow();
         _bindings.Clear();
         _bindings.AddRange(list);
+        BindingsVersion++;
     }
 
     internal void OnMapEnabled()

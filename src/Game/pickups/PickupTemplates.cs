@@ -140,6 +140,9 @@ public static class PickupTemplates
         c.IsTrigger = true;
     }
 
+    /// <summary>The light ring around every gem (the atlas bakes it around the gem sprites).</summary>
+    public static Color32 GemRing => new(255, 255, 255, 210);
+
     private static void BuildGem(GameObject go, float amount, string sprite, float scale)
     {
         go.Transform.LocalScale = new Vector3(scale, scale, 1f);
@@ -151,7 +154,7 @@ public static class PickupTemplates
         gem.spt = AddSprite(go, sprite, order: 1);
         // A light ring keeps the gem readable on every map's ground, dark or pale.
         gem.spt.Material = SpriteMaterial.Outline;
-        gem.spt.OutlineColor = new Color32(255, 255, 255, 210);
+        gem.spt.OutlineColor = GemRing;
         Trigger(go, 0.3f);
     }
 

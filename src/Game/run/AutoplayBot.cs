@@ -36,6 +36,12 @@ public class AutoplayBot : Component
     /// <summary>Real seconds the bot looks at a menu before it presses a button, as a person would.</summary>
     public float menuDelay = 1f;
 
+    private static readonly HostLocal<long> s_allocatedBytes = new();
+
+    /// <summary>Bytes this host's bots have allocated on the main thread so far (their own calls only, not what
+    /// the game does with the input they give): the run summary counts them apart from the game's.</summary>
+    public static long AllocatedBytes { get => s_allocatedBytes.Value; set => s_allocatedBytes.Value = value; }
+
     private double _menuSince = -1;
     private bool _clickedThisFrame;
     private int _menuTries;
@@ -86,6 +92,20 @@ public class AutoplayBot : Component
 
     protected override void Start()
     {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        try { Prepare(); }
+        finally { s_allocatedBytes.Ref += GC.GetAllocatedBytesForCurrentThread() - a0; }
+    }
+
+    protected override void Update()
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        try { Drive(); }
+        finally { s_allocatedBytes.Ref += GC.GetAllocatedBytesForCurrentThread() - a0; }
+    }
+
+    private void Prepare()
+    {
         RefreshBindings();
         // The first crowd and the first card are judged during the load, not in the middle of play.
         if (ObjectPooler.SharedInstance is { } pooler) _steer.Warm(pooler);
@@ -98,7 +118,7 @@ public class AutoplayBot : Component
         }
     }
 
-    protected override void Update()
+    private void Drive()
     {
         var input = InputSystem.Current?.Scripted;
         if (input is not null && DriveMenus(input))
@@ -514,8 +534,26 @@ public class AutoplayBot : Component
     private Key _fireKey, _reloadKey = Key.R;
     private readonly Key[] _moveKeys = { Key.W, Key.S, Key.A, Key.D };
 
+    private InputSystem? _bindingsOf;
+    private long _bindingsVersion = -1;
+    private InputAction?[] _boundActions = [];
+
     private void RefreshBindings()
     {
+        // Read again only when a binding changed: building the paths' text is what costs.
+        var system = InputSystem.Current;
+        if (system != _bindingsOf)
+        {
+            _bindingsOf = system;
+            _bindingsVersion = -1;
+            var entries = UI.Options.KeyBindings.Entries;
+            _boundActions = new InputAction?[entries.Count];
+            for (int i = 0; i < entries.Count; i++) _boundActions[i] = UI.Options.KeyBindings.Action(entries[i].Action);
+        }
+        long version = 0;
+        foreach (var a in _boundActions) version = version * 31 + (a?.BindingsVersion ?? -1) + 1;
+        if (version == _bindingsVersion) return;
+        _bindingsVersion = version;
         _fireKey = KeyOf(UI.Options.KeyBindings.Get(UI.Options.KeyBindings.Entries[0], UI.Options.BindingSlot.KeyboardMouse), Key.None);
         foreach (var e in UI.Options.KeyBindings.Entries)
         {
