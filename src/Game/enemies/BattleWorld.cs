@@ -45,6 +45,8 @@ public class BattleWorld : Component
         var pool = ObjectPooler.SharedInstance ?? ObjectPooler.GetOrCreate();
         PickupTemplates.RegisterPools(pool);
         pool.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate(), max: 400, initCount: WarmPopups);
+        // The numbers' text table (32 KB) is made on its first use: at load, not at the battle's first hit.
+        DamagePopupSpawner.NumberText(0);
         if (player is not null) pool.player ??= player.Transform;
     }
 
