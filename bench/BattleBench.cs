@@ -24,7 +24,7 @@ public static class BattleBench
     /// medians are compared, so a change of the machine's load hits both. Arguments: rounds=N, shot=PNG (a picture of
     /// the last frame, and the same frame drawn all back to front beside it), steps=N (the physics step budget; the
     /// game's is 2), probe (where the bytes allocated in 100 frames after the rounds come from).</summary>
-    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot, int stepBudget, bool args_probe)
+    private static void Window(int monsters, int bullets, int pickups, string? bunnymark, int rounds, string? shot, int stepBudget, bool args_probe, bool abOutlines = false)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string k = monsters.ToString(inv);
@@ -86,11 +86,31 @@ public static class BattleBench
                 }
                 if (bunnymark is not null && Bunnymark(bunnymark, sprites) is double reference) theirs.Add(reference);
             }
+            backend.KeepWorldList = true;
+            host.RunFrame();
+            backend.KeepWorldList = false;
+            PrintQuadKinds();
             // The same frame drawn again and again without simulating: the drawing's own rate, to set beside the
             // reference's (which simulates next to nothing), with the clear sprite edges cut or not in alternating
             // blocks of frames, so that both see the same load.
             double cut = Alternate(inv, "drawing only, covered pixels skipped", "drawing only, all drawn back to front", on => backend.HideCovered = on, host.DrawOnly, false, backend, host);
             BenchUtil.Report("battle", "window_drawonly_fps_" + k, cut, "fps");
+            if (abOutlines)
+            {
+                // Baked outline rings against rings drawn apart, in alternating blocks: drawing only, then whole frames.
+                var baked = new List<(Lanternfall.Engine.Rendering.Sprite, Lanternfall.Engine.Rendering.Sprite, Lanternfall.Engine.Rendering.Color32)>();
+                foreach (var n in Lanternfall.Game.UI.Art.GameSprites.Names)
+                    if (Lanternfall.Game.UI.Art.GameSprites.Get(n) is { OutlinedVariant: { } o } sp) baked.Add((sp, o, sp.OutlinedColor));
+                void Bake(bool on)
+                {
+                    foreach (var (sp, o, c) in baked) sp.SetOutlined(on ? o : null, c);
+                }
+                for (int i = 0; i < 2; i++)
+                {
+                    Alternate(inv, "drawing only, outlines baked", "drawing only, outlines apart", Bake, host.DrawOnly, false, backend, host);
+                    Alternate(inv, "whole frames, outlines baked", "whole frames, outlines apart", Bake, host.RunFrame, true, backend, host);
+                }
+            }
             if (args_probe)
             {
                 host.AllocationProbe = new();
@@ -111,6 +131,31 @@ public static class BattleBench
                 host.RequestScreenshot(whole);
                 host.DrawOnly();
                 backend.HideCovered = true;
+                // And with every outline ring drawn apart from its sprite instead of baked in: the same pixels.
+                var baked = new List<(Lanternfall.Engine.Rendering.Sprite, Lanternfall.Engine.Rendering.Sprite, Lanternfall.Engine.Rendering.Color32)>();
+                foreach (var n in Lanternfall.Game.UI.Art.GameSprites.Names)
+                    if (Lanternfall.Game.UI.Art.GameSprites.Get(n) is { OutlinedVariant: { } o } sp) baked.Add((sp, o, sp.OutlinedColor));
+                foreach (var (sp, _, _) in baked) sp.SetOutlined(null, default);
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-apart.png");
+                host.DrawOnly();
+                // Both again with whole quads: the clear-edge cut differs (the baked quad's margin is the ring's), which
+                // moves texel boundaries that fall exactly on a pixel centre; uncut, the pictures must be equal.
+                backend.TrimClearEdges = false;
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-apart-uncut.png");
+                host.DrawOnly();
+                foreach (var (sp, o, c) in baked) sp.SetOutlined(o, c);
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-uncut.png");
+                host.DrawOnly();
+                backend.HideCovered = false;
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-uncut-onepass.png");
+                host.DrawOnly();
+                foreach (var (sp, _, _) in baked) sp.SetOutlined(null, default);
+                host.RequestScreenshot(Path.ChangeExtension(shot, null) + "-apart-uncut-onepass.png");
+                host.DrawOnly();
+                foreach (var (sp, o, c) in baked) sp.SetOutlined(o, c);
+                backend.HideCovered = true;
+                backend.TrimClearEdges = true;
+                Console.WriteLine($"# {baked.Count} sprites with a baked outline");
             }
         }
         double oursMedian = MedianOf(ours);
@@ -126,6 +171,34 @@ public static class BattleBench
         BenchUtil.Report("battle", "window_ratio_" + k, oursMedian / theirsMedian, "");
     }
 
+    /// <summary>Where the world's quads come from: the last frame's commands grouped by kind, texture, source size
+    /// and blend, the largest groups first (with the pixels they cover on the target).</summary>
+    private static void PrintQuadKinds()
+    {
+        var groups = new Dictionary<(Lanternfall.Engine.Rendering.DrawKind, int, int, int, Lanternfall.Engine.Rendering.DrawBlend), (int n, double px)>();
+        foreach (ref readonly var c in Lanternfall.Engine.Rendering.RenderFrame.World.Commands)
+        {
+            var key = (c.Kind, c.Texture?.Id ?? -1, (int)MathF.Abs(c.Source.Width), (int)MathF.Abs(c.Source.Height), c.Blend);
+            double px = c.Kind == Lanternfall.Engine.Rendering.DrawKind.Quad4 ? 0 : Math.Abs((double)c.Dest.Width * c.Dest.Height);
+            var g = groups.GetValueOrDefault(key);
+            groups[key] = (g.n + 1, g.px + px);
+        }
+        Console.WriteLine($"# the last frame's {Lanternfall.Engine.Rendering.RenderFrame.World.Count} world commands by kind:");
+        var names = new Dictionary<(int, int, int), string>();
+        foreach (ref readonly var c in Lanternfall.Engine.Rendering.RenderFrame.World.Commands)
+        {
+            var key = ((int)MathF.Abs(c.Source.Width), (int)MathF.Abs(c.Source.Height), c.Texture?.Id ?? -1);
+            if (names.ContainsKey(key) || c.Texture is null) continue;
+            foreach (var n in Lanternfall.Game.UI.Art.GameSprites.Names)
+            {
+                var sp = Lanternfall.Game.UI.Art.GameSprites.Get(n);
+                if (sp.Texture == c.Texture && sp.Rect.X == MathF.Min(c.Source.X, c.Source.X + c.Source.Width) && sp.Rect.Y == MathF.Min(c.Source.Y, c.Source.Y + c.Source.Height)) { names[key] = n; break; }
+            }
+        }
+        foreach (var (key, g) in groups.OrderByDescending(e => e.Value.n).Take(14))
+            Console.WriteLine($"#   {g.n,6} {key.Item1} texture {key.Item2} {Lanternfall.Engine.Rendering.TextureStore.Live.FirstOrDefault(t => t.Id == key.Item2)?.Name} source {key.Item3}x{key.Item4} ({names.GetValueOrDefault((key.Item3, key.Item4, key.Item2))}) {key.Item5}, {g.px / Math.Max(1, g.n):0} px each");
+    }
+
     /// <summary>Runs <paramref name="frame"/> for 8 s in blocks of 10, switching a setting on and off between blocks;
     /// prints both rates with the frame's split and returns the rate with the setting on (it is left on).</summary>
     private static double Alternate(IFormatProvider inv, string onLabel, string offLabel, Action<bool> set, Action frame, bool simulates, Lanternfall.Engine.RaylibBackend.RaylibHostBackend backend, GameHost host)
@@ -136,6 +209,7 @@ public static class BattleBench
         var collect = new double[2];
         var submit = new double[2];
         var present = new double[2];
+        var quadSum = new long[2];
         var sw = System.Diagnostics.Stopwatch.StartNew();
         for (int block = 0; sw.Elapsed.TotalSeconds < 8; block++)
         {
@@ -150,14 +224,15 @@ public static class BattleBench
                 collect[v] += Lanternfall.Engine.Rendering.RenderFrame.LastCollectMs;
                 submit[v] += Lanternfall.Engine.Rendering.RenderFrame.LastSubmitMs;
                 present[v] += backend.LastPresentMs;
+                quadSum[v] += Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
                 frames[v]++;
             }
             ms[v] += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
         }
         set(true);
-        int quads = Lanternfall.Engine.Rendering.RenderFrame.LastQuadCount;
         for (int v = 0; v < 2; v++)
         {
+            long quads = quadSum[v] / Math.Max(1, frames[v]);
             double fps = frames[v] * 1000.0 / ms[v];
             Console.WriteLine(string.Create(inv, $"# {(v == 0 ? onLabel : offLabel)}: {fps:0.0} fps, {quads} quads; per frame simulation {sim[v] / frames[v]:0.00} + render collection {collect[v] / frames[v]:0.00} + draw-list submission {submit[v] / frames[v]:0.00} + present {present[v] / frames[v]:0.00} ms; {1000.0 / fps / Math.Max(1, quads) * 1000:0.00} µs per quad"));
         }
@@ -342,7 +417,7 @@ public static class BattleBench
             int rounds = r is null ? 1 : int.TryParse(r, out int n) && n is >= 1 and <= 9 ? n : throw new ArgumentException($"rounds={r}: give a whole number from 1 to 9");
             string? st = args.FirstOrDefault(a => a.StartsWith("steps=", StringComparison.Ordinal))?[6..];
             int steps = st is null ? 2 : int.TryParse(st, out int m) && m is >= 1 and <= 16 ? m : throw new ArgumentException($"steps={st}: give a whole number from 1 to 16");
-            Window(3000, 3000, 1000, path, rounds, shot, steps, args.Contains("probe"));
+            Window(3000, 3000, 1000, path, rounds, shot, steps, args.Contains("probe"), args.Contains("ab-outlines"));
             return;
         }
         int[] sizes = { 1500, 3000, 6000, 12000 };

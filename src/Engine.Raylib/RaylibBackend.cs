@@ -93,6 +93,10 @@ public sealed partial class RaylibHostBackend : IHostBackend, IWindowControl
     /// (the same picture); on by default, switchable to measure the difference.</summary>
     public bool HideCovered { get => _renderer.HideCovered; set => _renderer.HideCovered = value; }
 
+    /// <summary>Keep the next frames' sorted world commands readable through <see cref="RenderFrame.World"/> after
+    /// they are drawn (for inspecting what a frame drew; off by default, as the copy costs time).</summary>
+    public bool KeepWorldList { get => _renderer.KeepWorldList; set => _renderer.KeepWorldList = value; }
+
     /// <summary>Milliseconds of the last frame's hand-over to the window (buffer swap, event poll and, with a
     /// software rasterizer, the rasterizing of what was submitted).</summary>
     public double LastPresentMs { get; private set; }

@@ -24,6 +24,8 @@ internal sealed class RaylibRenderer : IDisposable
     /// skips what they hide; everything that blends follows from back to front (on by default; off to measure).</summary>
     public bool HideCovered { get; set; } = true;
 
+    public bool KeepWorldList { get; set; }
+
     // Per position in the world's draw order: left for the back-to-front pass.
     private bool[] _blendsLater = new bool[1024];
     private RenderTexture2D _target;
@@ -43,6 +45,7 @@ internal sealed class RaylibRenderer : IDisposable
 
         if (RenderFrame.HasWorld)
         {
+            if (KeepWorldList) _ = RenderFrame.World; // copied now, stays valid until the next collection
             var clear = ToRl(RenderFrame.ClearColor);
             if (RenderFrame.UseTarget)
             {

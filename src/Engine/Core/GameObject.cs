@@ -155,7 +155,13 @@ public sealed class GameObject : EngineObject
         _components.Add(c);
         ComponentsVersion++;
         if (World.IsConstructing || IsPrototype) World.DeferActivation(c);
-        else c.RefreshActivation();
+        else
+        {
+            c.RefreshActivation();
+            // Added to a switched-off object (a pooled one prepared at load): its next switch-on walks the new set
+            // without copying it in play.
+            if (!_activeInHierarchy) PrimeSnapshot();
+        }
     }
 
     internal void RemoveComponent(Component c)

@@ -59,6 +59,28 @@ public sealed class Sprite
     /// <summary>A one-texel white ring around the silhouette, same size and pivot; drawn tinted behind the sprite.</summary>
     public Sprite? OutlineVariant { get; internal set; }
 
+    /// <summary>The sprite with its outline ring already painted around it in <see cref="OutlinedColor"/> (same size,
+    /// pivot and texture): one quad where the ring drawn behind the sprite takes two. Null when none was baked.</summary>
+    public Sprite? OutlinedVariant { get; private set; }
+
+    /// <summary>The ring colour baked into <see cref="OutlinedVariant"/>.</summary>
+    public Color32 OutlinedColor { get; private set; }
+
+    /// <summary>Links a baked copy of the sprite over its outline ring in <paramref name="ring"/> (null unlinks it:
+    /// ring and sprite are then drawn apart).</summary>
+    public void SetOutlined(Sprite? outlined, Color32 ring)
+    {
+        if (outlined is null)
+        {
+            OutlinedVariant = null;
+            return;
+        }
+        if (outlined.Texture != Texture) throw new ArgumentException("variants must share the texture", nameof(outlined));
+        if (outlined.Rect.Width != Rect.Width || outlined.Rect.Height != Rect.Height) throw new ArgumentException("a baked outline keeps the sprite's size", nameof(outlined));
+        OutlinedVariant = outlined;
+        OutlinedColor = ring;
+    }
+
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(WorldWidth, WorldHeight);
 

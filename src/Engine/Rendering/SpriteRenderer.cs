@@ -230,6 +230,12 @@ public class SpriteRenderer : Renderer
                 }
                 break;
         }
+        // The ring and an untinted sprite never overlap, so the baked copy in the same ring colour is the same pixels.
+        if (under is not null && sprite.OutlinedVariant is { } baked && underTint == sprite.OutlinedColor && color == Color32.White)
+        {
+            sprite = baked;
+            under = null;
+        }
         queue.SpriteKeyed(sprite, pos, rotation, scale, color, s.FlipX, s.FlipY, s.SortKey, sortY, under, underTint);
     }
 

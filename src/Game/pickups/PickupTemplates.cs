@@ -36,6 +36,9 @@ public static class PickupTemplates
     public const int HeartAmount = 1;
     public const int ChestGems = 12;
 
+    /// <summary>Chests made while the battle loads (a run has a few on the ground at most).</summary>
+    public const int WarmChests = 2;
+
     /// <summary>Gems shown at once per size; older ones stay collectable but undrawn.</summary>
     public const int GemVisibleCap = 600;
 
@@ -84,9 +87,10 @@ public static class PickupTemplates
             gems.m_ActionOnMerge = MergeGems;
         }
         pool.AddObject(Heart, PrefabCatalog.Get(Heart), -1, 99999, WarmHearts);
-        pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, 0);
+        // The marker's pool first: a chest warmed below takes a marker as it switches on and hands it back.
+        pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, WarmChests * 2);
+        pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, WarmChests);
         pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, 0);
-        pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, 0);
     }
 
     private static void MergeGems(GameObject from, GameObject into)
@@ -140,6 +144,9 @@ public static class PickupTemplates
         c.IsTrigger = true;
     }
 
+    /// <summary>The light ring around every gem (the atlas bakes it around the gem sprites).</summary>
+    public static Color32 GemRing => new(255, 255, 255, 210);
+
     private static void BuildGem(GameObject go, float amount, string sprite, float scale)
     {
         go.Transform.LocalScale = new Vector3(scale, scale, 1f);
@@ -151,7 +158,7 @@ public static class PickupTemplates
         gem.spt = AddSprite(go, sprite, order: 1);
         // A light ring keeps the gem readable on every map's ground, dark or pale.
         gem.spt.Material = SpriteMaterial.Outline;
-        gem.spt.OutlineColor = new Color32(255, 255, 255, 210);
+        gem.spt.OutlineColor = GemRing;
         Trigger(go, 0.3f);
     }
 

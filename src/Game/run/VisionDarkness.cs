@@ -27,6 +27,9 @@ public class VisionDarkness : Component
 
     public int sortingLayer = SortingLayers.Light + 5;
 
+    /// <summary>World units the bands reach past the view on every side.</summary>
+    public const float ViewMargin = 2f;
+
     protected override void LateUpdate()
     {
         var cam = Camera.Main;
@@ -34,7 +37,9 @@ public class VisionDarkness : Component
         var center = Transform.Position2D;
         float scale = MathF.Max(0f, Transform.LossyScale.X);
         float maskHalf = radius / maskHoleFraction * scale; // half size of the mask in world units
-        var view = cam.ViewRect;
+        // The camera moves after every late update (following, shake), so this frame's view is last frame's moved by
+        // up to a few texels: the bands reach past it, or a line of lit ground shows at the edge the view moves to.
+        var view = cam.ViewRect.Inset(-ViewMargin, -ViewMargin, -ViewMargin, -ViewMargin);
 
         if (maskHalf > 0.01f)
         {
@@ -51,7 +56,10 @@ public class VisionDarkness : Component
         float bottom = center.Y - maskHalf + inset, top = center.Y + maskHalf - inset;
         Band(view.X, view.Y, view.XMax, MathF.Min(bottom, view.YMax));
         Band(view.X, MathF.Max(top, view.Y), view.XMax, view.YMax);
-        float y0 = MathF.Max(bottom, view.Y), y1 = MathF.Min(top, view.YMax);
+        // Quads land on whole texels but keep their size, so bands that only met could leave a lit row between
+        // them: the side bands overlap the top and bottom ones by two texels.
+        float seam = 2f / cam.PixelsPerUnit;
+        float y0 = MathF.Max(bottom - seam, view.Y), y1 = MathF.Min(top + seam, view.YMax);
         Band(view.X, y0, MathF.Min(left, view.XMax), y1);
         Band(MathF.Max(right, view.X), y0, view.XMax, y1);
     }

@@ -218,6 +218,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(49 * 2, SwitchCounter.Count);
     }
 
+    /// <summary>A component added to switched-off copies (as the pools' warm-up marks its monsters) leaves their first
+    /// switch-on in play without copying the new component set, and the added component wakes with them.</summary>
+    [Fact]
+    public void Copies_given_a_component_while_off_switch_on_without_allocating()
+    {
+        var prefab = new Prefab("mob", go => go.AddComponent<FieldReader>());
+        var copies = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = EngineObject.Instantiate(prefab, System.Numerics.Vector3.Zero);
+            go.SetActive(false);
+            go.AddComponent<SwitchCounter>();
+            copies.Add(go);
+        }
+        // The first one grows the start queue; a frame empties it.
+        copies[0].SetActive(true);
+        _host.Step(0.02);
+        SwitchCounter.Count = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copies[1].SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, SwitchCounter.Count);
+    }
+
     private sealed class SwitchCounter : Component
     {
         public static int Count;

@@ -59,4 +59,34 @@ public class AtlasTests
         Assert.Equal(box.Pivot, ring.Pivot);
         Assert.Equal(Color32.White, atlas.Texture.GetPixel(atlas.White.Rect.X, atlas.White.Rect.Y));
     }
+
+    [Fact]
+    public void A_baked_outline_is_the_picture_over_its_ring_in_the_given_colour_texel_for_texel()
+    {
+        var b = new SpriteAtlasBuilder();
+        var c = new PixelCanvas(5, 4);
+        c.FillRect(1, 0, 3, 4, new Color32(200, 10, 10));
+        c.Set(0, 2, new Color32(0, 90, 0, 128)); // a half-clear texel of the picture keeps its own colour
+        var ringColour = new Color32(226, 196, 164, 210);
+        b.Add("box", c, variants: true, outlined: ringColour);
+        b.Add("plain", c, variants: true);
+        var atlas = b.Build("test_atlas");
+
+        var box = atlas.Get("box");
+        var baked = box.OutlinedVariant!;
+        Assert.Equal(ringColour, box.OutlinedColor);
+        Assert.Equal(box.Pivot, baked.Pivot);
+        Assert.Equal((box.Rect.Width, box.Rect.Height), (baked.Rect.Width, baked.Rect.Height));
+        Assert.Null(atlas.Get("plain").OutlinedVariant);
+        var ring = box.OutlineVariant!;
+        var t = atlas.Texture;
+        for (int y = 0; y < box.Rect.Height; y++)
+            for (int x = 0; x < box.Rect.Width; x++)
+            {
+                var body = t.GetPixel(box.Rect.X + x, box.Rect.Y + y);
+                var r = t.GetPixel(ring.Rect.X + x, ring.Rect.Y + y);
+                var expected = body.A > 0 ? body : r.A > 0 ? ringColour : Color32.Clear;
+                Assert.Equal(expected, t.GetPixel(baked.Rect.X + x, baked.Rect.Y + y));
+            }
+    }
 }

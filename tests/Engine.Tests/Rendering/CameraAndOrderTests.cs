@@ -245,4 +245,46 @@ public class CameraAndOrderTests
         Assert.Equal(1, cmds.Length);
         Assert.Equal(16f, cmds[0].Source.X);
     }
+
+    [Fact]
+    public void An_untinted_sprite_whose_ring_colour_was_baked_draws_the_baked_copy_as_one_quad()
+    {
+        var (host, _, _) = NewWorld();
+        using var _h = host;
+        var tex = TextureStore.Create(64, 16, "atlas");
+        var body = new Sprite(tex, new RectInt(0, 0, 16, 16), name: "body");
+        var ring = new Sprite(tex, new RectInt(32, 0, 16, 16), name: "ring");
+        var baked = new Sprite(tex, new RectInt(48, 0, 16, 16), name: "baked");
+        body.SetVariants(null, ring);
+        body.SetOutlined(baked, new Color32(255, 0, 0));
+        var r = Place(body, Vector2.Zero);
+        var shared = new OutlineStyle { Color = new Color32(255, 0, 0) };
+        r.SharedOutline = shared;
+        host.Step(1 / 60.0);
+        var cmds = RenderFrame.World.Commands;
+        Assert.Equal(1, cmds.Length);
+        Assert.Equal(48f, cmds[0].Source.X);
+        Assert.Equal(Color32.White, cmds[0].Tint);
+
+        // Any other ring colour, or a tinted or fading sprite, still draws the ring apart, behind the sprite.
+        foreach (var change in new Action[]
+        {
+            () => shared.Color = new Color32(0, 255, 0),
+            () => { shared.Color = new Color32(255, 0, 0); r.Color = new Color32(255, 255, 255, 200); },
+            () => r.Color = new Color32(90, 255, 255),
+            () => { r.Color = Color32.White; r.SharedOutline = null; r.Material = SpriteMaterial.Outline; r.OutlineColor = new Color32(255, 0, 0, 128); },
+        })
+        {
+            change();
+            host.Step(1 / 60.0);
+            cmds = RenderFrame.World.Commands;
+            Assert.Equal(2, cmds.Length);
+            Assert.Equal(32f, cmds[0].Source.X);
+            Assert.Equal(0f, cmds[1].Source.X);
+        }
+
+        r.OutlineColor = new Color32(255, 0, 0);
+        host.Step(1 / 60.0);
+        Assert.Equal(48f, Assert.Single(RenderFrame.World.Commands.ToArray()).Source.X);
+    }
 }

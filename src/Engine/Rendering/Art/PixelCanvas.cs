@@ -380,6 +380,17 @@ public sealed class PixelCanvas
         return ring;
     }
 
+    /// <summary>This picture over <paramref name="ring"/> (an <see cref="OutlineRing"/> of it) painted in
+    /// <paramref name="c"/>: where the ring has a pixel the picture has none, so each pixel is one or the other.</summary>
+    public PixelCanvas OverRing(PixelCanvas ring, Color32 c)
+    {
+        if (ring.Width != Width || ring.Height != Height) throw new ArgumentException("the ring must have the picture's size", nameof(ring));
+        var o = Clone();
+        for (int i = 0; i < Pixels.Length; i++)
+            if (Pixels[i].A == 0 && ring.Pixels[i].A > 0) o.Pixels[i] = new Color32((byte)(c.R * ring.Pixels[i].R / 255), (byte)(c.G * ring.Pixels[i].G / 255), (byte)(c.B * ring.Pixels[i].B / 255), (byte)(c.A * ring.Pixels[i].A / 255));
+        return o;
+    }
+
     /// <summary>A copy cropped to the opaque pixels (plus <paramref name="margin"/>); the same canvas when all is empty.</summary>
     public PixelCanvas Trimmed(int margin = 0)
     {

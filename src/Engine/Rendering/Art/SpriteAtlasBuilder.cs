@@ -24,6 +24,7 @@ public sealed class SpriteAtlasBuilder
         public float PixelsPerUnit;
         public SpriteBorder Border;
         public string? FlashOf, OutlineOf;
+        public Color32 Ring;
         public RectInt Rect;
     }
 
@@ -45,7 +46,7 @@ public sealed class SpriteAtlasBuilder
     /// <paramref name="variants"/> the picture gains a transparent one-pixel margin (the pivot is adjusted so it
     /// stays on the same texel) and its flash and outline variants are packed too.
     /// </summary>
-    public void Add(string name, PixelCanvas canvas, Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit, SpriteBorder border = default, bool variants = false)
+    public void Add(string name, PixelCanvas canvas, Vector2? pivot = null, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit, SpriteBorder border = default, bool variants = false, Color32? outlined = null)
     {
         if (!_names.Add(name)) throw new ArgumentException($"atlas already has a sprite named '{name}'", nameof(name));
         var pv = pivot ?? new Vector2(0.5f, 0.5f);
@@ -55,7 +56,9 @@ public sealed class SpriteAtlasBuilder
             pv = new Vector2((pv.X * canvas.Width + 1) / padded.Width, (pv.Y * canvas.Height + 1) / padded.Height);
             canvas = padded;
             _entries.Add(new Entry { Name = name + "#flash", Canvas = canvas.Silhouette(Color32.White), Pivot = pv, PixelsPerUnit = pixelsPerUnit, FlashOf = name });
-            _entries.Add(new Entry { Name = name + "#outline", Canvas = canvas.OutlineRing(Color32.White), Pivot = pv, PixelsPerUnit = pixelsPerUnit, OutlineOf = name });
+            var ring = canvas.OutlineRing(Color32.White);
+            _entries.Add(new Entry { Name = name + "#outline", Canvas = ring, Pivot = pv, PixelsPerUnit = pixelsPerUnit, OutlineOf = name });
+            if (outlined is { } rc) _entries.Add(new Entry { Name = name + "#outlined", Canvas = canvas.OverRing(ring, rc), Pivot = pv, PixelsPerUnit = pixelsPerUnit, OutlineOf = name, Ring = rc });
         }
         _entries.Add(new Entry { Name = name, Canvas = canvas, Pivot = pv, PixelsPerUnit = pixelsPerUnit, Border = border });
     }
@@ -86,6 +89,8 @@ public sealed class SpriteAtlasBuilder
             sprites.TryGetValue(e.Name + "#outline", out var outline);
             if (flash is not null || outline is not null) sprites[e.Name].SetVariants(flash, outline);
         }
+        foreach (var e in _entries)
+            if (e.OutlineOf is not null && e.Name.EndsWith("#outlined", StringComparison.Ordinal)) sprites[e.OutlineOf].SetOutlined(sprites[e.Name], e.Ring);
         return new SpriteAtlas(texture, sprites);
     }
 

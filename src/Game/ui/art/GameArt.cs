@@ -19,8 +19,10 @@ internal static class GameArt
         {
             var probe = paint(0, body, false);
             var feet = new Vector2(0.5f, 1.5f / probe.Height);
-            GameSprites.AddFrames(b, $"monster_{kind}_walk", Four, f => paint(f, body, false), feet);
-            GameSprites.AddFrames(b, $"monster_{kind}_elite_walk", Four, f => paint(f, elite, true), feet);
+            // Monsters are the crowd: their ring is baked in, one quad per monster instead of two.
+            var ring = Options.OutlineMaterial.RingColor;
+            GameSprites.AddFrames(b, $"monster_{kind}_walk", Four, f => paint(f, body, false), feet, outlined: ring);
+            GameSprites.AddFrames(b, $"monster_{kind}_elite_walk", Four, f => paint(f, elite, true), feet, outlined: ring);
         }
         foreach (var boss in MonsterPainter.Bosses)
         {
@@ -44,9 +46,10 @@ internal static class GameArt
         GameSprites.AddFrames(b, "bullet_enemy", new[] { 0, 1 }, ItemPainter.EnemyOrb, variants: false);
 
         var bottom = new Vector2(0.5f, 0.15f);
-        b.Add("gem_small", ItemPainter.Gem(0), variants: true);
-        b.Add("gem_medium", ItemPainter.Gem(1), variants: true);
-        b.Add("gem_large", ItemPainter.Gem(2), variants: true);
+        var gemRing = Pickups.PickupTemplates.GemRing;
+        b.Add("gem_small", ItemPainter.Gem(0), variants: true, outlined: gemRing);
+        b.Add("gem_medium", ItemPainter.Gem(1), variants: true, outlined: gemRing);
+        b.Add("gem_large", ItemPainter.Gem(2), variants: true, outlined: gemRing);
         b.Add("heart", ItemPainter.Heart(), variants: true);
         b.Add("chest_closed", ItemPainter.Chest(false), bottom, variants: true);
         b.Add("chest_open", ItemPainter.Chest(true), bottom, variants: true);

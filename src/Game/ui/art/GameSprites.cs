@@ -111,8 +111,8 @@ public static class GameSprites
         return b;
     }
 
-    internal static void AddFrames<T>(SpriteAtlasBuilder b, string prefix, IReadOnlyList<T> poses, Func<T, PixelCanvas> paint, Vector2? pivot = null, bool variants = true)
+    internal static void AddFrames<T>(SpriteAtlasBuilder b, string prefix, IReadOnlyList<T> poses, Func<T, PixelCanvas> paint, Vector2? pivot = null, bool variants = true, Color32? outlined = null)
     {
-        for (int i = 0; i < poses.Count; i++) b.Add($"{prefix}_{i}", paint(poses[i]), pivot, variants: variants);
+        for (int i = 0; i < poses.Count; i++) b.Add($"{prefix}_{i}", paint(poses[i]), pivot, variants: variants, outlined: outlined);
     }
 }

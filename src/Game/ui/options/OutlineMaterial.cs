@@ -18,7 +18,10 @@ public sealed class OutlineMaterial
     public OutlineMaterial(float alpha) => SetOutlineAlpha(alpha);
 
     /// <summary>What the monsters' sprite renderers draw their ring with.</summary>
-    public OutlineStyle Style { get; } = new() { Color = new Color32(226, 196, 164) };
+    public OutlineStyle Style { get; } = new() { Color = RingColor };
+
+    /// <summary>The ring's colour at full strength (the atlas bakes it around every monster frame).</summary>
+    public static Color32 RingColor => new(226, 196, 164);
 
     /// <summary>The ring's colour: a pale rim that lifts the monsters off the dark ground.</summary>
     public Color32 _OutlineColor => Style.Color;
