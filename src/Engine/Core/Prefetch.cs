@@ -30,6 +30,16 @@ public static class Prefetch
         Sse.Prefetch0((void*)(address + 64));
     }
 
+    /// <summary>The object's first <paramref name="lines"/> cache lines (a transform's block, a trail's points).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Lines(object? o, int lines)
+    {
+        // A null is skipped: prefetching page zero can cost a page walk on some processors.
+        if (o is null || !Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<object?, nint>(ref o);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + i * 64);
+    }
+
     /// <summary>The line holding an array element or field.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void At<T>(ref T location)
