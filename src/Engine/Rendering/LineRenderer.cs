@@ -117,16 +117,7 @@ internal static class StripDrawer
         Span<float> dist = n <= 256 ? stackalloc float[n] : new float[n];
         // seg[i]: unit direction from point i-1 to point i.
         Span<Vector2> seg = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
-        dist[0] = 0;
-        seg[0] = default;
-        for (int i = 1; i < n; i++)
-        {
-            var d = pts[i] - pts[i - 1];
-            float l = d.Length();
-            total += l;
-            dist[i] = total;
-            seg[i] = l > 1e-6f ? d / l : new Vector2(1, 0);
-        }
+        total = Measure(pts[..n], dist, seg);
         if (total <= 1e-6f) return;
         var r = tex.Rect;
         RectF solid = WorldDraw.WhiteSource(tex);
@@ -194,6 +185,24 @@ internal static class StripDrawer
 
     private const int MaxMergedRun = 16;
 
+    /// <summary>Distance along the line to each point and the unit direction into it (<c>seg[0]</c> unused);
+    /// returns the whole length.</summary>
+    private static float Measure(ReadOnlySpan<Vector2> pts, Span<float> dist, Span<Vector2> seg)
+    {
+        float total = 0;
+        dist[0] = 0;
+        seg[0] = default;
+        for (int i = 1; i < pts.Length; i++)
+        {
+            var d = pts[i] - pts[i - 1];
+            float l = d.Length();
+            total += l;
+            dist[i] = total;
+            seg[i] = l > 1e-6f ? d / l : new Vector2(1, 0);
+        }
+        return total;
+    }
+
     /// <summary>
     /// The strip with its straight, evenly fading runs drawn as one quad each: a point whose position and fraction
     /// lie within <paramref name="tolerance"/> of the straight line between its run's ends adds no joint. A bullet's
@@ -208,16 +217,7 @@ internal static class StripDrawer
         Span<float> dist = stackalloc float[n];
         Span<Vector2> seg = stackalloc Vector2[n];
         float total = 0;
-        dist[0] = 0;
-        seg[0] = default;
-        for (int i = 1; i < n; i++)
-        {
-            var d = pts[i] - pts[i - 1];
-            float l = d.Length();
-            total += l;
-            dist[i] = total;
-            seg[i] = l > 1e-6f ? d / l : new Vector2(1, 0);
-        }
+        total = Measure(pts[..n], dist, seg);
         if (total <= 1e-6f) return;
         var r = tex.Rect;
         RectF solid = WorldDraw.WhiteSource(tex);
