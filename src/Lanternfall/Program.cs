@@ -523,6 +523,7 @@ namespace Lanternfall
                 RunReport.Set("maxSimMs", stats.MaxMs);
                 RunReport.Set("simMsP99", stats.P99Ms);
                 RunReport.Set("framesOver8ms", stats.FramesOverSpike);
+                if (stats.FramesOverSpikeCpu >= 0) RunReport.Set("framesOver8msCpu", stats.FramesOverSpikeCpu);
                 if (backend is RaylibHostBackend)
                 {
                     RunReport.Set("windowFps", Math.Round(Time.FrameCount / Math.Max(1e-3, wall.Elapsed.TotalSeconds), 1));
@@ -622,6 +623,17 @@ namespace Lanternfall
 
         public int FramesOverSpike { get; private set; }
 
+        /// <summary>Frames (outside scene loads) whose main thread used more than <see cref="SpikeMs"/> of CPU:
+        /// work, where <see cref="FramesOverSpike"/> also counts a thread put aside on a busy machine. -1 where the
+        /// thread's CPU time cannot be read.</summary>
+        public int FramesOverSpikeCpu => _cpuReadable ? _framesOverSpikeCpu : -1;
+
+        private int _framesOverSpikeCpu;
+        private bool _cpuReadable;
+
+        /// <summary>The main thread's CPU time in milliseconds (0 where it cannot be read); tests script it.</summary>
+        internal Func<double> CpuClock = ThreadCpuMs;
+
         /// <summary>Garbage collections (any generation) that ran during frames after the warm-up.</summary>
         public int Collections { get; private set; }
 
@@ -637,6 +649,11 @@ namespace Lanternfall
         public void Add(double simMs, long allocBytes, bool stoodStill = false, long botBytes = 0)
         {
             botBytes = Math.Clamp(botBytes, 0, Math.Max(0, allocBytes));
+            // Read every frame, loads included, so a frame after a load is not charged with the load's work.
+            double cpuMs = CpuClock();
+            double frameCpuMs = _lastCpuMs < 0 ? 0 : cpuMs - _lastCpuMs;
+            _lastCpuMs = cpuMs;
+            if (cpuMs > 0) _cpuReadable = true;
             allocBytes -= botBytes;
             _frames++;
             _sumMs += simMs;
@@ -662,9 +679,7 @@ namespace Lanternfall
             if (_frames > WarmupFrames) _maxMs = Math.Max(_maxMs, simMs);
             _timed++;
             _bins[Math.Clamp((int)(simMs / BinMs), 0, _bins.Length - 1)]++;
-            double cpuMs = ThreadCpuMs();
-            double frameCpuMs = cpuMs - _lastCpuMs;
-            _lastCpuMs = cpuMs;
+            if (frameCpuMs > SpikeMs) _framesOverSpikeCpu++;
             if (simMs > SpikeMs)
             {
                 FramesOverSpike++;
@@ -674,7 +689,7 @@ namespace Lanternfall
             }
         }
 
-        private double _lastCpuMs = ThreadCpuMs();
+        private double _lastCpuMs = -1;
 
         [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
         private struct TimeSpec
