@@ -26,7 +26,7 @@ public static class SteeringBench
     {
         EngineLog.ToConsole = false;
         // The first, unreported size lets the JIT settle on optimised code.
-        foreach (int n in new[] { 1000, 1500, 3000 })
+        foreach (int n in new[] { 1000, 1500, 3000, 12000 })
         {
             bool report = n != 1000;
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
@@ -92,6 +92,7 @@ public static class SteeringBench
             BenchUtil.Report("steering", $"frame_{n}", frame, "ms");
             BenchUtil.Report("steering", $"alloc_{n}", alloc, "bytes");
             BenchUtil.Report("steering", $"live_{n}", controller.aiCout, "monsters");
+            BenchUtil.Report("steering", $"steer_ns_per_monster_{n}", steer * 1e6 / Math.Max(1, controller.aiCout), "ns");
         }
     }
 }
