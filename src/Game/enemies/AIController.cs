@@ -53,6 +53,10 @@ public class AIController : Component
         public Transform? Transform;
         public MoveComponent2D? Move;
         public int Handle;
+
+        // The handle of the neighbour in Data.LastClosest when it was chosen (−1: none known), so the second push
+        // reads its position from the array instead of from its transform while it is still registered.
+        public int LastHandle;
     }
 
     /// <summary>The registered monsters in registration order; a removed monster reads as null until the list is squeezed.</summary>
@@ -171,6 +175,7 @@ public class AIController : Component
             Transform = ai.Transform,
             Move = ai.moveComponent,
             Handle = h,
+            LastHandle = -1,
         };
         ai._handle = h;
         ai._controller = this;
@@ -272,8 +277,9 @@ public class AIController : Component
             {
                 if (i + 6 < n)
                 {
+                    // The transform's first three lines: its scale (the facing) lies past the world pose.
                     ref var ahead = ref slots[i + 6];
-                    Prefetch.Object2(ahead.Transform);
+                    Prefetch.Lines(ahead.Transform, 3);
                     Prefetch.Object(ahead.Move);
                 }
                 ref var s = ref slots[i];
@@ -313,9 +319,15 @@ public class AIController : Component
                 var last = s.Data.LastClosest;
                 if (last is not null)
                 {
-                    // Second step of a separation: push on regardless of speed, then go back to chasing.
-                    if (!last.GameObject.IsDestroyed) Accelerate(ref st, dt * Away(pos, last.Position2D, i) * (s.Data.Acceleration * s.Data.Separation));
+                    // Second step of a separation: push on regardless of speed, then go back to chasing. A neighbour
+                    // still registered stands where this frame found it; one that left is asked where it is now.
+                    int lh = s.LastHandle;
+                    if (lh >= 0 && slots[_denseOf[lh]].Transform == last)
+                        Accelerate(ref st, dt * Away(pos, slots[_denseOf[lh]].Pos, i) * (s.Data.Acceleration * s.Data.Separation));
+                    else if (!last.GameObject.IsDestroyed)
+                        Accelerate(ref st, dt * Away(pos, last.Position2D, i) * (s.Data.Acceleration * s.Data.Separation));
                     s.Data.LastClosest = null;
+                    s.LastHandle = -1;
                     continue;
                 }
 
@@ -324,6 +336,7 @@ public class AIController : Component
                 {
                     ref var o = ref slots[other];
                     s.Data.LastClosest = o.Transform; // null when a special released it earlier in this pass
+                    s.LastHandle = o.Handle;
                     var away = Away(pos, o.Pos, i);
                     if (Vector2.Dot(st.Vector, away) < s.Data.MaxMoveSpeed * s.Data.Separation)
                         Accelerate(ref st, dt * away * (s.Data.Acceleration * s.Data.Separation));

@@ -165,6 +165,24 @@ public sealed class AIControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_second_push_is_away_from_where_the_neighbour_is_at_that_step(bool released)
+    {
+        _player.Position = new Vector3(0, 100, 0);
+        var a = Monster(new Vector2(-0.1f, 0));
+        var b = Monster(new Vector2(0.1f, 0));
+        Frames(3);
+        Assert.Equal(-0.5f, a.moveComponent!.vector.X, 4);
+        // The neighbour goes over to the other side (taken back by its pool first, or still in play).
+        if (released) b.GameObject.SetActive(false);
+        b.Transform.Position = new Vector3(-3f, 0, 0);
+        Frames(3);
+        Assert.Equal(0f, a.moveComponent.vector.X, 4);
+        Assert.Null(a.lastClosest);
+    }
+
+    [Theory]
     [InlineData("VisibleInFogMonster", false, false)]
     [InlineData("Monster", true, false)]
     [InlineData("Monster", false, true)]
