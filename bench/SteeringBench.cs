@@ -83,6 +83,8 @@ public static class SteeringBench
             host.RunFrames(120);
 
             double steer = BenchUtil.Median(9, () => BenchUtil.MsPerCall(30, () => controller.Steer(0.05f)));
+            // The fastest of many short runs: on a shared machine the least disturbed one is the steadier comparison.
+            double steerBest = Enumerable.Range(0, 40).Min(_ => BenchUtil.MsPerCall(5, () => controller.Steer(0.05f)));
             double move = BenchUtil.Median(9, () => BenchUtil.MsPerCall(30, () => MoveSystem2D.Step(0.02f)));
             double frame = BenchUtil.Median(7, () => BenchUtil.MsPerCall(60, host.RunFrame));
             long alloc = BenchUtil.BytesPerCall(300, host.RunFrame);
@@ -93,6 +95,7 @@ public static class SteeringBench
             BenchUtil.Report("steering", $"alloc_{n}", alloc, "bytes");
             BenchUtil.Report("steering", $"live_{n}", controller.aiCout, "monsters");
             BenchUtil.Report("steering", $"steer_ns_per_monster_{n}", steer * 1e6 / Math.Max(1, controller.aiCout), "ns");
+            BenchUtil.Report("steering", $"steer_best_ns_per_monster_{n}", steerBest * 1e6 / Math.Max(1, controller.aiCout), "ns");
         }
     }
 }
