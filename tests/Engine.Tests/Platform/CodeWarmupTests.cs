@@ -7,9 +7,16 @@ namespace Lanternfall.Engine.Tests.Platform;
 
 public class CodeWarmupTests
 {
-    private readonly record struct Cell(int A);
+    // Plain fields: the structs have no methods of their own to compile.
+    private struct Cell
+    {
+        public int A;
+    }
 
-    private readonly record struct OtherCell(int A);
+    private struct OtherCell
+    {
+        public int A;
+    }
 
     // The same code over two value types that nothing else in the process uses: one is warmed, the other shows
     // that the count below does see first-call compiling.
@@ -19,8 +26,8 @@ public class CodeWarmupTests
         public static int Run()
         {
             var list = new List<Cell>();
-            list.Add(new Cell(1));
-            list[0] = new Cell(list[0].A + 1);
+            list.Add(new Cell { A = 1 });
+            list[0] = new Cell { A = list[0].A + 1 };
             var map = new Dictionary<long, Cell> { [5] = list[0] };
             map.Remove(5);
             list.RemoveAt(0);
@@ -34,8 +41,8 @@ public class CodeWarmupTests
         public static int Run()
         {
             var list = new List<OtherCell>();
-            list.Add(new OtherCell(1));
-            list[0] = new OtherCell(list[0].A + 1);
+            list.Add(new OtherCell { A = 1 });
+            list[0] = new OtherCell { A = list[0].A + 1 };
             var map = new Dictionary<long, OtherCell> { [5] = list[0] };
             map.Remove(5);
             list.RemoveAt(0);
