@@ -42,10 +42,11 @@ public abstract class PhaseLoop
 
 /// <summary>
 /// A <see cref="PhaseLoop"/> over entries kept in the order they were added: removal leaves a hole (so the order of
-/// the rest never changes, and an entry removed mid-walk is simply skipped), holes are squeezed out between walks
-/// once they are a good share, and <see cref="SlotMoved"/> tells the owner its new place. An entry added during a
-/// pass of the phase has <see cref="Entry.Pass"/> equal to that pass and must be left for the next one: the same
-/// rule as a component switched on mid-phase.
+/// the rest never changes, and an entry removed mid-walk is simply skipped), and holes are squeezed out between walks
+/// once they are half the list. An owner holds a handle to its entry that compaction does not change (the loop keeps
+/// the handle's slot in its own table), so squeezing never touches the owners. An entry added during a pass of the
+/// phase has <see cref="Entry.Pass"/> equal to that pass and must be left for the next one: the same rule as a
+/// component switched on mid-phase.
 /// </summary>
 public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class where TData : struct
 {
@@ -54,6 +55,7 @@ public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class 
         public TOwner? Owner;
         /// <summary>The pass of the phase running (or last run) when the entry was added.</summary>
         public int Pass;
+        internal int Handle;
         public TData Data;
     }
 
@@ -61,6 +63,10 @@ public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class 
     private int _count;
     private int _holes;
     private int _walking;
+    // Handle → slot, and the handles free for reuse.
+    private int[] _slotOf = new int[64];
+    private int[] _freeHandles = new int[64];
+    private int _handleCount, _freeCount;
 
     /// <summary>Live entries.</summary>
     public int Count => _count - _holes;
@@ -68,42 +74,56 @@ public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class 
     /// <summary>Slots in use, holes included: the bound of a walk.</summary>
     protected int Length => _count;
 
-    /// <summary>The entry at <paramref name="slot"/>. The reference is good until the next call that may add an
-    /// entry (the array can grow): read it again after calling out.</summary>
+    /// <summary>The entry at <paramref name="slot"/> (0 to <see cref="Length"/>). The reference is good until the next
+    /// call that may add an entry (the array can grow): read it again after calling out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected ref Entry At(int slot) => ref _items[slot];
 
-    /// <summary>The data of <paramref name="owner"/>'s entry (which must be at <paramref name="slot"/>).</summary>
-    public ref TData Data(int slot) => ref _items[slot].Data;
+    /// <summary>The data of the entry <paramref name="handle"/> names (which must be held: see <see cref="Holds"/>).</summary>
+    public ref TData Data(int handle) => ref _items[_slotOf[handle]].Data;
 
-    public bool Holds(TOwner owner, int slot) => (uint)slot < (uint)_count && ReferenceEquals(_items[slot].Owner, owner);
+    /// <summary>Whether <paramref name="handle"/> names <paramref name="owner"/>'s live entry here.</summary>
+    public bool Holds(TOwner owner, int handle)
+        => (uint)handle < (uint)_handleCount && _slotOf[handle] >= 0 && ReferenceEquals(_items[_slotOf[handle]].Owner, owner);
 
-    /// <summary>Adds an entry at the end; returns its slot.</summary>
+    /// <summary>Adds an entry at the end; returns its handle.</summary>
     public int Add(TOwner owner, in TData data)
     {
         if (_count == _items.Length && _holes > 0 && _walking == 0) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        int handle;
+        if (_freeCount > 0) handle = _freeHandles[--_freeCount];
+        else
+        {
+            if (_handleCount == _slotOf.Length)
+            {
+                Array.Resize(ref _slotOf, _slotOf.Length * 2);
+                Array.Resize(ref _freeHandles, _freeHandles.Length * 2);
+            }
+            handle = _handleCount++;
+        }
         int slot = _count++;
+        _slotOf[handle] = slot;
         ref var e = ref _items[slot];
         e.Owner = owner;
         e.Pass = PassesBegun;
+        e.Handle = handle;
         e.Data = data;
-        return slot;
+        return handle;
     }
 
-    /// <summary>Removes <paramref name="owner"/>'s entry if it is at <paramref name="slot"/>, and sets the slot to −1.</summary>
-    public void Remove(TOwner owner, ref int slot)
+    /// <summary>Removes <paramref name="owner"/>'s entry if <paramref name="handle"/> names it, and sets the handle to −1.</summary>
+    public void Remove(TOwner owner, ref int handle)
     {
-        if (Holds(owner, slot))
+        if (Holds(owner, handle))
         {
-            _items[slot] = default;
+            _items[_slotOf[handle]] = default;
+            _slotOf[handle] = -1;
+            _freeHandles[_freeCount++] = handle;
             _holes++;
         }
-        slot = -1;
+        handle = -1;
     }
-
-    /// <summary>Tells <paramref name="owner"/> that compaction moved its entry to <paramref name="slot"/>.</summary>
-    protected abstract void SlotMoved(TOwner owner, int slot);
 
     /// <summary>The walk of one pass (see <see cref="Length"/>, <see cref="At"/>, <see cref="PhaseLoop.CurrentPass"/>).</summary>
     protected abstract void Walk();
@@ -119,7 +139,8 @@ public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class 
         {
             _walking--;
         }
-        if (_walking == 0 && _holes > 32 && _holes * 8 > _count) Compact();
+        // A hole costs the walk next to nothing; squeezing moves every entry after the first hole.
+        if (_walking == 0 && _holes > 32 && _holes * 2 > _count) Compact();
     }
 
     private void Compact()
@@ -127,12 +148,11 @@ public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class 
         int w = 0;
         for (int r = 0; r < _count; r++)
         {
-            var owner = _items[r].Owner;
-            if (owner is null) continue;
+            if (_items[r].Owner is null) continue;
             if (w != r)
             {
                 _items[w] = _items[r];
-                SlotMoved(owner, w);
+                _slotOf[_items[w].Handle] = w;
             }
             w++;
         }

@@ -12,24 +12,24 @@ public class TimeToLive : Component
     public float lifetime = 1f;
 
     private TimeToLiveCountdowns? _list;
-    private int _slot = -1;
+    private int _handle = -1;
 
-    public float Remaining => _list is { } l && l.Holds(this, _slot) && l.Data(_slot).Pending ? l.Data(_slot).Remaining : 0f;
+    public float Remaining => _list is { } l && l.Holds(this, _handle) && l.Data(_handle).Pending ? l.Data(_handle).Remaining : 0f;
 
     protected override void OnEnable()
     {
         var list = PhaseLoops.Get<TimeToLiveCountdowns>();
-        if (!list.Holds(this, _slot))
+        if (!list.Holds(this, _handle))
         {
             _list = list;
-            _slot = list.Add(this, new TimeToLiveCountdowns.Countdown { Remaining = lifetime, Pending = true });
+            _handle = list.Add(this, new TimeToLiveCountdowns.Countdown { Remaining = lifetime, Pending = true });
         }
-        else list.Data(_slot) = new TimeToLiveCountdowns.Countdown { Remaining = lifetime, Pending = true };
+        else list.Data(_handle) = new TimeToLiveCountdowns.Countdown { Remaining = lifetime, Pending = true };
     }
 
     protected override void OnDisable()
     {
-        _list?.Remove(this, ref _slot);
+        _list?.Remove(this, ref _handle);
         _list = null;
     }
 
@@ -37,18 +37,17 @@ public class TimeToLive : Component
     public void Refresh()
     {
         // Switched off, there is no countdown to restart: the next switch-on starts a full one.
-        if (_list is { } l && l.Holds(this, _slot)) l.Data(_slot) = new TimeToLiveCountdowns.Countdown { Remaining = lifetime, Pending = true };
+        if (_list is { } l && l.Holds(this, _handle)) l.Data(_handle) = new TimeToLiveCountdowns.Countdown { Remaining = lifetime, Pending = true };
     }
 
     public void Deactivate()
     {
-        if (_list is { } l && l.Holds(this, _slot)) l.Data(_slot).Pending = false;
+        if (_list is { } l && l.Holds(this, _handle)) l.Data(_handle).Pending = false;
         var pool = ObjectPooler.SharedInstance;
         if (pool is not null && !pool.IsDestroyed) pool.Release(GameObject);
         else GameObject.SetActive(false);
     }
 
-    internal void SlotMoved(int slot) => _slot = slot;
 }
 
 /// <summary>The countdowns of every live <see cref="TimeToLive"/> of the host, in switch-on order.</summary>
@@ -63,7 +62,6 @@ public sealed class TimeToLiveCountdowns : PhaseLoop<TimeToLive, TimeToLiveCount
 
     public override Phase Phase => Phase.Update;
 
-    protected override void SlotMoved(TimeToLive owner, int slot) => owner.SlotMoved(slot);
 
     protected override void Walk()
     {

@@ -28,7 +28,7 @@ public class MonsterAni : Component
     private int _framesOff;
     private int _nextChangeAtOff;
     private MonsterAnimations? _list;
-    private int _slot = -1;
+    private int _handle = -1;
 
     public bool OnPlay
     {
@@ -54,10 +54,10 @@ public class MonsterAni : Component
     /// <summary>Physics steps counted in the current animation.</summary>
     public int _frames
     {
-        get => Live ? _list!.Data(_slot).Frames : _framesOff;
+        get => Live ? _list!.Data(_handle).Frames : _framesOff;
         set
         {
-            if (Live) _list!.Data(_slot).Frames = value;
+            if (Live) _list!.Data(_handle).Frames = value;
             else _framesOff = value;
         }
     }
@@ -66,21 +66,21 @@ public class MonsterAni : Component
     // between only count, without reading the animation data — thousands of monsters animate every physics step.
     private int _nextChangeAt
     {
-        get => Live ? _list!.Data(_slot).NextChangeAt : _nextChangeAtOff;
+        get => Live ? _list!.Data(_handle).NextChangeAt : _nextChangeAtOff;
         set
         {
-            if (Live) _list!.Data(_slot).NextChangeAt = value;
+            if (Live) _list!.Data(_handle).NextChangeAt = value;
             else _nextChangeAtOff = value;
         }
     }
 
-    private bool Live => _list is { } l && l.Holds(this, _slot);
+    private bool Live => _list is { } l && l.Holds(this, _handle);
 
     private bool Counting => _onPlay && !(_speed <= 0f);
 
     private void SyncCounting()
     {
-        if (Live) _list!.Data(_slot).Counting = Counting;
+        if (Live) _list!.Data(_handle).Counting = Counting;
     }
 
     public AniData? Current => _AniData;
@@ -93,10 +93,10 @@ public class MonsterAni : Component
     protected override void OnEnable()
     {
         var list = PhaseLoops.Get<MonsterAnimations>();
-        if (!list.Holds(this, _slot))
+        if (!list.Holds(this, _handle))
         {
             _list = list;
-            _slot = list.Add(this, new MonsterAnimations.Counters { Frames = _framesOff, NextChangeAt = _nextChangeAtOff, Counting = Counting });
+            _handle = list.Add(this, new MonsterAnimations.Counters { Frames = _framesOff, NextChangeAt = _nextChangeAtOff, Counting = Counting });
         }
         Play(EnableAniType);
         var now = GameClock.UtcNow.UtcDateTime;
@@ -108,11 +108,11 @@ public class MonsterAni : Component
         Stop();
         if (Live)
         {
-            ref var c = ref _list!.Data(_slot);
+            ref var c = ref _list!.Data(_handle);
             _framesOff = c.Frames;
             _nextChangeAtOff = c.NextChangeAt;
         }
-        _list?.Remove(this, ref _slot);
+        _list?.Remove(this, ref _handle);
         _list = null;
     }
 
@@ -142,7 +142,6 @@ public class MonsterAni : Component
         _sptIndex = -1;
     }
 
-    internal void SlotMoved(int slot) => _slot = slot;
 
     public void Next()
     {
@@ -194,7 +193,6 @@ public sealed class MonsterAnimations : PhaseLoop<MonsterAni, MonsterAnimations.
 
     public override Phase Phase => Phase.FixedUpdate;
 
-    protected override void SlotMoved(MonsterAni owner, int slot) => owner.SlotMoved(slot);
 
     protected override void Walk()
     {

@@ -6,7 +6,7 @@ namespace Lanternfall.Engine.Tests.Core;
 public sealed class LoopMember
 {
     public string Name = "";
-    public int Slot = -1;
+    public int Handle = -1;
     /// <summary>Called when the walk reaches this member.</summary>
     public Action<LoopMember>? OnWalk;
 }
@@ -16,15 +16,14 @@ public abstract class RecordingLoop : PhaseLoop<LoopMember, int>
 {
     public static Action? OnPass;
 
-    protected override void SlotMoved(LoopMember owner, int slot) => owner.Slot = slot;
 
-    public void Join(LoopMember m, int data = 0) => m.Slot = Add(m, data);
+    public void Join(LoopMember m, int data = 0) => m.Handle = Add(m, data);
 
     public void Leave(LoopMember m)
     {
-        int slot = m.Slot;
-        Remove(m, ref slot);
-        m.Slot = slot;
+        int handle = m.Handle;
+        Remove(m, ref handle);
+        m.Handle = handle;
     }
 
     public List<string> Order()
@@ -123,11 +122,11 @@ public sealed class PhaseLoopTests : IDisposable
         var go = new GameObject("adder");
         go.AddComponent<Probe>().OnUpdateHook = _ =>
         {
-            if (late.Slot < 0) loop.Join(late);
+            if (late.Handle < 0) loop.Join(late);
         };
         a.OnWalk = _ =>
         {
-            if (fromWalk.Slot >= 0) return;
+            if (fromWalk.Handle >= 0) return;
             loop.Join(fromWalk);
             loop.Leave(b);
         };
@@ -150,7 +149,7 @@ public sealed class PhaseLoopTests : IDisposable
         for (int step = 0; step < 3000; step++)
         {
             var m = all[rng.Next(all.Length)];
-            if (m.Slot >= 0)
+            if (m.Handle >= 0)
             {
                 loop.Leave(m);
                 model.Remove(m);
@@ -166,10 +165,10 @@ public sealed class PhaseLoopTests : IDisposable
         Assert.Equal(model.Count, loop.Count);
         foreach (var m in model)
         {
-            Assert.True(loop.Holds(m, m.Slot));
-            Assert.Equal(int.Parse(m.Name[1..]), loop.Data(m.Slot));
+            Assert.True(loop.Holds(m, m.Handle));
+            Assert.Equal(int.Parse(m.Name[1..]), loop.Data(m.Handle));
         }
-        Assert.All(all.Except(model), m => Assert.Equal(-1, m.Slot));
+        Assert.All(all.Except(model), m => Assert.Equal(-1, m.Handle));
     }
 
     [Fact]

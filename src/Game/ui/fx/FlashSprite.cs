@@ -28,7 +28,7 @@ public class FlashSprite : Component, ISpriteFlasher
     private SpriteMaterial _baseMaterial;
     private bool _showing;
     private FlashCountdowns? _list;
-    private int _slot = -1;
+    private int _handle = -1;
 
     /// <summary>Flashes started (not counting the ones dropped during a running flash).</summary>
     public int FlashCount { get; private set; }
@@ -48,7 +48,7 @@ public class FlashSprite : Component, ISpriteFlasher
         Enabled = true;
         if (_cd.progress < 1f) return;
         _cd.Set((int)MathF.Floor(duration * 1000f));
-        if (_list is { } l && l.Holds(this, _slot)) l.Data(_slot) = Countdown();
+        if (_list is { } l && l.Holds(this, _handle)) l.Data(_handle) = Countdown();
         FlashCount++;
         if (!GameObject.ActiveInHierarchy) return;
         if (sprite is null)
@@ -67,9 +67,9 @@ public class FlashSprite : Component, ISpriteFlasher
     protected override void OnEnable()
     {
         var list = PhaseLoops.Get<FlashCountdowns>();
-        if (list.Holds(this, _slot)) return;
+        if (list.Holds(this, _handle)) return;
         _list = list;
-        _slot = list.Add(this, Countdown());
+        _handle = list.Add(this, Countdown());
     }
 
     private FlashCountdowns.Flash Countdown() => new() { Timed = _cd.len >= 0, EndTime = _cd.endTime, Follow = sprite is not null };
@@ -82,12 +82,11 @@ public class FlashSprite : Component, ISpriteFlasher
         if (_cd.IsComplete) Enabled = false;
     }
 
-    internal void SlotMoved(int slot) => _slot = slot;
 
     protected override void OnDisable()
     {
         Stop();
-        _list?.Remove(this, ref _slot);
+        _list?.Remove(this, ref _handle);
         _list = null;
         // Switched off with its object (a monster back in its pool) the flash is over: without this the component
         // came back enabled with no flash to end, and stayed scheduled until the next flash had run its course.
@@ -123,7 +122,6 @@ public sealed class FlashCountdowns : PhaseLoop<FlashSprite, FlashCountdowns.Fla
 
     public override Phase Phase => Phase.Update;
 
-    protected override void SlotMoved(FlashSprite owner, int slot) => owner.SlotMoved(slot);
 
     protected override void Walk()
     {
