@@ -13,10 +13,11 @@ public sealed class PoolList<T> : IReadOnlyList<T> where T : class
     private struct Entry
     {
         public T? Item;
-        public int Node;
     }
 
+    // Walks read only the items; each position's node lies beside it in a parallel array.
     private Entry[] _items = new Entry[16];
+    private int[] _nodeAt = new int[16];
     private int _head, _end, _holes;
     private int _walks;                 // walks under way: no squeezing while one is, so positions hold
 
@@ -58,12 +59,15 @@ public sealed class PoolList<T> : IReadOnlyList<T> where T : class
         {
             // Squeeze when a quarter is free, else grow: either way a slot costs constant time on average.
             if (_walks == 0 && (_holes + _head) * 4 >= _items.Length) Compact();
-            else Array.Resize(ref _items, _items.Length * 2);
+            else
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref _nodeAt, _items.Length);
+            }
         }
         _positions[node] = _end;
-        ref var e = ref _items[_end++];
-        e.Item = item;
-        e.Node = node;
+        _nodeAt[_end] = node;
+        _items[_end++].Item = item;
     }
 
     private int NewNode()
@@ -130,16 +134,19 @@ public sealed class PoolList<T> : IReadOnlyList<T> where T : class
     private void Compact()
     {
         var items = _items;
+        var nodeAt = _nodeAt;
         var positions = _positions;
         int w = 0;
         for (int r = _head; r < _end; r++)
         {
-            ref var e = ref items[r];
-            if (e.Item is null) continue;
+            var item = items[r].Item;
+            if (item is null) continue;
             if (w != r)
             {
-                items[w] = e;
-                positions[e.Node] = w;
+                items[w].Item = item;
+                int node = nodeAt[r];
+                nodeAt[w] = node;
+                positions[node] = w;
             }
             w++;
         }
