@@ -45,6 +45,10 @@ public class AIController : Component
         public Vector2 Pos;
         public byte State;
 
+        // How the transform's scale stood when the frame began: mirrored left, right, or neither. Only the monster's
+        // own steering changes it during the pass, so the facing is written, and the transform touched, only on a turn.
+        public byte Facing;
+
         // On the layer "Monster" when it joined: only those flock (monsters keep the layer of their template).
         public bool OnFlockLayer;
 
@@ -111,6 +115,7 @@ public class AIController : Component
     private readonly NeighbourGrid _bigGrid = new();
     private const float SmallBody = 0.35f;
     private const byte Gone = 0, Live = 1, Flocks = 2;
+    private const byte FacingOther = 0, FacingLeft = 1, FacingRight = 2;
 
     public AIController() => _view = new MonsterView(this);
 
@@ -248,7 +253,7 @@ public class AIController : Component
             _bigGrid.Begin(16, flockDistance);
             for (int i = 0; i < n; i++)
             {
-                if (i + 8 < n) Prefetch.Object2(slots[i + 8].Transform);
+                if (i + 8 < n) Prefetch.Lines(slots[i + 8].Transform, 3);
                 ref var s = ref slots[i];
                 var t = s.Transform;
                 if (t is null)
@@ -258,6 +263,8 @@ public class AIController : Component
                 }
                 var p = t.Position2D;
                 s.Pos = p;
+                var scale = t.LocalScale;
+                s.Facing = scale == FaceLeft ? FacingLeft : scale == FaceRight ? FacingRight : FacingOther;
                 if (s.OnFlockLayer)
                 {
                     s.State = Flocks;
@@ -275,13 +282,9 @@ public class AIController : Component
             var target = player.Position2D;
             for (int i = 0; i < n; i++)
             {
-                if (i + 6 < n)
-                {
-                    // The transform's first three lines: its scale (the facing) lies past the world pose.
-                    ref var ahead = ref slots[i + 6];
-                    Prefetch.Lines(ahead.Transform, 3);
-                    Prefetch.Object(ahead.Move);
-                }
+                // The mover eight ahead, and its velocity's slot four ahead, by when the mover itself has arrived.
+                if (i + 8 < n) Prefetch.Object(slots[i + 8].Move);
+                if (i + 4 < n && slots[i + 4].Move is { } aheadMove) Prefetch.At(ref aheadMove.State);
                 ref var s = ref slots[i];
                 if (s.State == Gone) continue;
                 var ai = s.Owner;
@@ -313,7 +316,20 @@ public class AIController : Component
                     continue;
                 }
 
-                if (!s.Data.DontLookAtPlayer) LookTowards(s.Transform!, s.Data.RotateTowardsPlayer, d);
+                if (!s.Data.DontLookAtPlayer)
+                {
+                    if (s.Data.RotateTowardsPlayer) LookTowards(s.Transform!, true, d);
+                    else if (d.X != 0f)
+                    {
+                        // As LookTowards: the scale is written only when it is not already the wanted one.
+                        byte want = d.X < 0f ? FacingLeft : FacingRight;
+                        if (s.Facing != want)
+                        {
+                            s.Transform!.LocalScale = want == FacingLeft ? FaceLeft : FaceRight;
+                            s.Facing = want;
+                        }
+                    }
+                }
 
                 ref var st = ref move.State;
                 var last = s.Data.LastClosest;
