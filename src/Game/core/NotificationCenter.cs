@@ -31,7 +31,36 @@ public sealed class NotificationCenter
     private readonly Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> _persistentTable = new(StringComparer.Ordinal);
     private readonly HashSet<List<Action<object?, object?>>> _invoking = new(ReferenceEqualityComparer.Instance);
 
+    // Bumped by every added observer: a poster's remembered "nobody listens" holds until it changes.
+    private int _addedVersion;
+
     private NotificationCenter() { }
+
+    /// <summary>Whether any observer, of any sender, in either table, is registered under the name.</summary>
+    public bool HasObservers(string notificationName)
+        => HasIn(_table, notificationName) || HasIn(_persistentTable, notificationName);
+
+    private static bool HasIn(Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> table, string name)
+    {
+        if (!table.TryGetValue(name, out var subTable)) return false;
+        foreach (var list in subTable.Values)
+            if (list.Count > 0) return true;
+        return false;
+    }
+
+    /// <summary>Whether a post of the name could reach an observer, remembered in <paramref name="memo"/> until an
+    /// observer is added anywhere: a poster that posts on every hit pays two reads while nobody listens. After a
+    /// removal it may still say yes; the post then finds nobody, as it would have.</summary>
+    public bool MayDeliver(string notificationName, ref ListenMemo memo)
+    {
+        if (!ReferenceEquals(memo.Center, this) || memo.Version != _addedVersion)
+        {
+            memo.Center = this;
+            memo.Version = _addedVersion;
+            memo.Heard = HasObservers(notificationName);
+        }
+        return memo.Heard;
+    }
 
     public void AddObserver(Action<object?, object?>? handler, string? notificationName)
         => AddObserver(handler, notificationName, null, NotificationType.Normal);
@@ -55,6 +84,7 @@ public sealed class NotificationCenter
             return;
         }
 
+        _addedVersion++;
         var table = type == NotificationType.Persistent ? _persistentTable : _table;
         if (!table.TryGetValue(notificationName, out var subTable))
         {
@@ -174,4 +204,12 @@ public sealed class NotificationCenter
     }
 
     internal int InvokingCount => _invoking.Count;
+}
+
+/// <summary>A poster's remembered answer of <see cref="NotificationCenter.MayDeliver"/> for one name.</summary>
+public struct ListenMemo
+{
+    internal NotificationCenter? Center;
+    internal int Version;
+    internal bool Heard;
 }
