@@ -47,6 +47,8 @@ public class BattleWorld : Component
         pool.AddObject(MonsterTemplates.DamagePopupKey, MonsterTemplates.DamagePopupTemplate(), max: 400, initCount: WarmPopups);
         // The numbers' text table (32 KB) is made on its first use: at load, not at the battle's first hit.
         DamagePopupSpawner.NumberText(0);
+        // What monsters' specials put on the field, warmed here rather than at each kind's first use in play.
+        foreach (var special in SpecialCatalog.All.Values) special.RegisterPools(pool);
         if (player is not null) pool.player ??= player.Transform;
     }
 
