@@ -81,6 +81,18 @@ public static class SteeringBench
             }
             host.FrameEnded += Respawn;
             host.RunFrames(120);
+            if (!report)
+            {
+                // Long enough for the tiered compiler to replace the first, unoptimised code of every pass measured:
+                // without it the smaller sizes measured code still on its way to full optimisation.
+                var warm = System.Diagnostics.Stopwatch.StartNew();
+                while (warm.Elapsed.TotalSeconds < 3)
+                {
+                    controller.Steer(0.05f);
+                    MoveSystem2D.Step(0.02f);
+                    host.RunFrame();
+                }
+            }
 
             double steer = BenchUtil.Median(9, () => BenchUtil.MsPerCall(30, () => controller.Steer(0.05f)));
             // The fastest of many short runs: on a shared machine the least disturbed one is the steadier comparison.

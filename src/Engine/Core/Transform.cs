@@ -126,6 +126,17 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>Makes the world pose now and hands it to whatever watches this transform (its colliders take their
+    /// world shape from it here), returning the world position in the plane. For a pass over many movers that has
+    /// the transform at hand after moving it: a later sync of the colliders then need not fetch the transform
+    /// again. Changes nothing observable.</summary>
+    public Vector2 Settle()
+    {
+        Refresh();
+        Watcher?.OnTransformSettled(_d.WatcherId, in _d.World, _d.WorldScale);
+        return new Vector2(_d.World.M31, _d.World.M32);
+    }
+
     public Vector3 Position
     {
         get
@@ -363,6 +374,26 @@ public sealed class Transform
     /// <summary>The children as they are now; a child added or removed later is not seen through this span.</summary>
     internal ReadOnlySpan<Transform> ChildrenList => _children.AsSpan(0, _d.ChildCount);
 
+    /// <summary>Starts loading what a move of this transform writes besides the transform itself: the list of its
+    /// children and its watcher's record. For a pass over thousands of movers, a few movers ahead of the move, with
+    /// <see cref="PrefetchChildren"/> a little later still.</summary>
+    public void PrefetchMoveTargets()
+    {
+        if (_d.Dirty) return;
+        if (_children is { } children) Prefetch.Object(children);
+        Watcher?.Prefetch(_d.WatcherId);
+    }
+
+    /// <summary>Starts loading the children a move marks (their list should be loaded by now).</summary>
+    public void PrefetchChildren()
+    {
+        int n = _d.ChildCount;
+        if (n == 0 || _d.Dirty) return;
+        var children = _children!;
+        if (n > 4) n = 4;
+        for (int i = 0; i < n; i++) Prefetch.Object2(children[i]);
+    }
+
     private void MarkDirty()
     {
         _d.Version++;
@@ -440,6 +471,13 @@ internal interface ITransformWatcher
 {
     /// <summary>The transform with this key went from clean to moved.</summary>
     void OnTransformDirty(int id);
+
+    /// <summary>The transform with this key was moved and its world pose made again (it is clean): a record taken
+    /// from it now stays right until the transform next reports <see cref="OnTransformDirty"/>.</summary>
+    void OnTransformSettled(int id, in System.Numerics.Matrix3x2 world, Vector3 worldScale);
+
+    /// <summary>Starts loading the record of the transform with this key (it is about to move).</summary>
+    void Prefetch(int id);
 
     /// <summary>The object's layer changed (colliders keep a copy for their queries).</summary>
     void OnLayerChanged(int id);

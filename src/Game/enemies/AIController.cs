@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Core;
 
@@ -44,6 +45,10 @@ public class AIController : Component
         // so a neighbour released by a special is still pushed away from where it stood), and Gone/Live/Flocks.
         public Vector2 Pos;
         public byte State;
+
+        // How the transform's scale stood when the frame began: mirrored left, right, or neither. Only the monster's
+        // own steering changes it during the pass, so the facing is written, and the transform touched, only on a turn.
+        public byte Facing;
 
         // On the layer "Monster" when it joined: only those flock (monsters keep the layer of their template).
         public bool OnFlockLayer;
@@ -111,6 +116,7 @@ public class AIController : Component
     private readonly NeighbourGrid _bigGrid = new();
     private const float SmallBody = 0.35f;
     private const byte Gone = 0, Live = 1, Flocks = 2;
+    private const byte FacingOther = 0, FacingLeft = 1, FacingRight = 2;
 
     public AIController() => _view = new MonsterView(this);
 
@@ -242,114 +248,136 @@ public class AIController : Component
             var slots = _slots;
             int n = _count;
 
-            // Positions once per monster; the grid holds the ones that can be found as neighbours. A registered
-            // monster is active: it leaves the array when disabled.
-            _grid.Begin(n, flockDistance);
-            _bigGrid.Begin(16, flockDistance);
-            for (int i = 0; i < n; i++)
-            {
-                if (i + 8 < n) Prefetch.Object2(slots[i + 8].Transform);
-                ref var s = ref slots[i];
-                var t = s.Transform;
-                if (t is null)
-                {
-                    s.State = Gone;
-                    continue;
-                }
-                var p = t.Position2D;
-                s.Pos = p;
-                if (s.OnFlockLayer)
-                {
-                    s.State = Flocks;
-                    float body = s.Data.BodyRadius;
-                    (body > SmallBody ? _bigGrid : _grid).Add(i, p, body);
-                }
-                else
-                {
-                    s.State = Live;
-                }
-            }
-            _grid.Build();
-            _bigGrid.Build();
-
-            var target = player.Position2D;
-            for (int i = 0; i < n; i++)
-            {
-                if (i + 6 < n)
-                {
-                    // The transform's first three lines: its scale (the facing) lies past the world pose.
-                    ref var ahead = ref slots[i + 6];
-                    Prefetch.Lines(ahead.Transform, 3);
-                    Prefetch.Object(ahead.Move);
-                }
-                ref var s = ref slots[i];
-                if (s.State == Gone) continue;
-                var ai = s.Owner;
-                if (ai is null || s.Data.Frozen) continue;
-                var move = s.Move;
-                if (move is null) continue;
-                var pos = s.Pos;
-                var d = target - pos;
-
-                if (playerRepel)
-                {
-                    var away = Normalize(-d);
-                    ref var rs = ref move.State;
-                    if (Vector2.Dot(rs.Vector, away) < s.Data.MaxMoveSpeed) Accelerate(ref rs, dt * away * s.Data.Acceleration);
-                    continue;
-                }
-
-                if (s.Data.SpecialTimer > 0f || (s.Data.SpecialRangeSqr > 0f && d.LengthSquared() < s.Data.SpecialRangeSqr))
-                {
-                    // Through the component: the special may release this very monster, emptying its slot.
-                    if (!ai.dontFaceDuringSpecial) AILookTowards(ai, d);
-                    if (ai.specialTimer <= 0f)
-                    {
-                        ai.specialTimer += ai.realSpecialCooldown;
-                        ai.specialSO?.Use(ai, player);
-                        if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
-                    }
-                    ai.specialTimer -= dt;
-                    continue;
-                }
-
-                if (!s.Data.DontLookAtPlayer) LookTowards(s.Transform!, s.Data.RotateTowardsPlayer, d);
-
-                ref var st = ref move.State;
-                var last = s.Data.LastClosest;
-                if (last is not null)
-                {
-                    // Second step of a separation: push on regardless of speed, then go back to chasing. A neighbour
-                    // still registered stands where this frame found it; one that left is asked where it is now.
-                    int lh = s.LastHandle;
-                    if (lh >= 0 && slots[_denseOf[lh]].Transform == last)
-                        Accelerate(ref st, dt * Away(pos, slots[_denseOf[lh]].Pos, i) * (s.Data.Acceleration * s.Data.Separation));
-                    else if (!last.GameObject.IsDestroyed)
-                        Accelerate(ref st, dt * Away(pos, last.Position2D, i) * (s.Data.Acceleration * s.Data.Separation));
-                    s.Data.LastClosest = null;
-                    s.LastHandle = -1;
-                    continue;
-                }
-
-                int other = s.Data.IgnoreFlock || s.State != Flocks ? -1 : GetClosestAI(ref s.Data, i, pos);
-                if (other >= 0)
-                {
-                    ref var o = ref slots[other];
-                    s.Data.LastClosest = o.Transform; // null when a special released it earlier in this pass
-                    s.LastHandle = o.Handle;
-                    var away = Away(pos, o.Pos, i);
-                    if (Vector2.Dot(st.Vector, away) < s.Data.MaxMoveSpeed * s.Data.Separation)
-                        Accelerate(ref st, dt * away * (s.Data.Acceleration * s.Data.Separation));
-                    continue;
-                }
-
-                var dir = Normalize(d);
-                if (Vector2.Dot(st.Vector, dir) < s.Data.MaxMoveSpeed) Accelerate(ref st, dt * dir * s.Data.Acceleration);
-            }
+            Gather(slots, n);
+            SteerAll(slots, n, player, dt);
         }
         finally
         {
             _steering = false;
+        }
+    }
+
+    // Positions once per monster; the grid holds the ones that can be found as neighbours. A registered monster is
+    // active: it leaves the array when disabled.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Gather(SteerSlot[] slots, int n)
+    {
+        _grid.Begin(n, flockDistance);
+        _bigGrid.Begin(16, flockDistance);
+        for (int i = 0; i < n; i++)
+        {
+            if (i + 8 < n) Prefetch.Lines(slots[i + 8].Transform, 3);
+            ref var s = ref slots[i];
+            var t = s.Transform;
+            if (t is null)
+            {
+                s.State = Gone;
+                continue;
+            }
+            var p = t.Position2D;
+            s.Pos = p;
+            var scale = t.LocalScale;
+            s.Facing = scale == FaceLeft ? FacingLeft : scale == FaceRight ? FacingRight : FacingOther;
+            if (s.OnFlockLayer)
+            {
+                s.State = Flocks;
+                float body = s.Data.BodyRadius;
+                (body > SmallBody ? _bigGrid : _grid).Add(i, p, body);
+            }
+            else
+            {
+                s.State = Live;
+            }
+        }
+        _grid.Build();
+        _bigGrid.Build();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SteerAll(SteerSlot[] slots, int n, Transform player, float dt)
+    {
+        var target = player.Position2D;
+        for (int i = 0; i < n; i++)
+        {
+            // The mover eight ahead, and its velocity's slot four ahead, by when the mover itself has arrived.
+            if (i + 8 < n) Prefetch.Object(slots[i + 8].Move);
+            if (i + 4 < n && slots[i + 4].Move is { } aheadMove) Prefetch.At(ref aheadMove.State);
+            ref var s = ref slots[i];
+            if (s.State == Gone) continue;
+            var ai = s.Owner;
+            if (ai is null || s.Data.Frozen) continue;
+            var move = s.Move;
+            if (move is null) continue;
+            var pos = s.Pos;
+            var d = target - pos;
+
+            if (playerRepel)
+            {
+                var away = Normalize(-d);
+                ref var rs = ref move.State;
+                if (Vector2.Dot(rs.Vector, away) < s.Data.MaxMoveSpeed) Accelerate(ref rs, dt * away * s.Data.Acceleration);
+                continue;
+            }
+
+            if (s.Data.SpecialTimer > 0f || (s.Data.SpecialRangeSqr > 0f && d.LengthSquared() < s.Data.SpecialRangeSqr))
+            {
+                // Through the component: the special may release this very monster, emptying its slot.
+                if (!ai.dontFaceDuringSpecial) AILookTowards(ai, d);
+                if (ai.specialTimer <= 0f)
+                {
+                    ai.specialTimer += ai.realSpecialCooldown;
+                    ai.specialSO?.Use(ai, player);
+                    if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
+                }
+                ai.specialTimer -= dt;
+                continue;
+            }
+
+            if (!s.Data.DontLookAtPlayer)
+            {
+                if (s.Data.RotateTowardsPlayer) LookTowards(s.Transform!, true, d);
+                else if (d.X != 0f)
+                {
+                    // As LookTowards: the scale is written only when it is not already the wanted one.
+                    byte want = d.X < 0f ? FacingLeft : FacingRight;
+                    if (s.Facing != want)
+                    {
+                        s.Transform!.LocalScale = want == FacingLeft ? FaceLeft : FaceRight;
+                        s.Facing = want;
+                    }
+                }
+            }
+
+            ref var st = ref move.State;
+            var last = s.Data.LastClosest;
+            if (last is not null)
+            {
+                // Second step of a separation: push on regardless of speed, then go back to chasing. A neighbour
+                // still registered stands where this frame found it; one that left is asked where it is now.
+                int lh = s.LastHandle;
+                if (lh >= 0 && slots[_denseOf[lh]].Transform == last)
+                    Accelerate(ref st, dt * Away(pos, slots[_denseOf[lh]].Pos, i) * (s.Data.Acceleration * s.Data.Separation));
+                else if (!last.GameObject.IsDestroyed)
+                    Accelerate(ref st, dt * Away(pos, last.Position2D, i) * (s.Data.Acceleration * s.Data.Separation));
+                s.Data.LastClosest = null;
+                s.LastHandle = -1;
+                continue;
+            }
+
+            int other = s.Data.IgnoreFlock || s.State != Flocks ? -1 : GetClosestAI(ref s.Data, i, pos);
+            if (other >= 0)
+            {
+                ref var o = ref slots[other];
+                s.Data.LastClosest = o.Transform; // null when a special released it earlier in this pass
+                s.LastHandle = o.Handle;
+                var away = Away(pos, o.Pos, i);
+                if (Vector2.Dot(st.Vector, away) < s.Data.MaxMoveSpeed * s.Data.Separation)
+                    Accelerate(ref st, dt * away * (s.Data.Acceleration * s.Data.Separation));
+                continue;
+            }
+
+            var dir = Normalize(d);
+            if (Vector2.Dot(st.Vector, dir) < s.Data.MaxMoveSpeed) Accelerate(ref st, dt * dir * s.Data.Acceleration);
         }
     }
 

@@ -122,6 +122,21 @@ public sealed class AIControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_mirroring_changed_from_outside_between_steering_frames_is_put_right_at_the_next()
+    {
+        var ai = Monster(Vector2.Zero);
+        _player.Position = new Vector3(-5, 0, 0);
+        Frames(3);
+        Assert.Equal(new Vector3(-1f, 1f, 0f), ai.Transform.LocalScale);
+        ai.Transform.LocalScale = new Vector3(1f, 1f, 0f);
+        Frames(3);
+        Assert.Equal(new Vector3(-1f, 1f, 0f), ai.Transform.LocalScale);
+        ai.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        Frames(3);
+        Assert.Equal(new Vector3(-1f, 1f, 0f), ai.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Straight_above_leaves_the_mirroring_alone_and_turning_monsters_rotate()
     {
         var mirror = Monster(Vector2.Zero);
