@@ -319,6 +319,15 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
+    /// <summary>Room for <paramref name="more"/> children beyond those it has, so parenting them later (a status
+    /// overlay on a pooled monster) does not grow the table in play.</summary>
+    public void ReserveChildren(int more)
+    {
+        int need = _d.ChildCount + more;
+        if (_children is null) _children = new Transform[Math.Max(2, need)];
+        else if (_children.Length < need) Array.Resize(ref _children, need);
+    }
+
     private void AddChild(Transform child)
     {
         int n = _d.ChildCount;
