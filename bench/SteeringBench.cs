@@ -26,7 +26,7 @@ public static class SteeringBench
     {
         EngineLog.ToConsole = false;
         // The first, unreported size lets the JIT settle on optimised code.
-        foreach (int n in new[] { 1000, 1500, 3000 })
+        foreach (int n in new[] { 1000, 1500, 3000, 12000 })
         {
             bool report = n != 1000;
             using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
@@ -81,8 +81,22 @@ public static class SteeringBench
             }
             host.FrameEnded += Respawn;
             host.RunFrames(120);
+            if (!report)
+            {
+                // Long enough for the tiered compiler to replace the first, unoptimised code of every pass measured:
+                // without it the smaller sizes measured code still on its way to full optimisation.
+                var warm = System.Diagnostics.Stopwatch.StartNew();
+                while (warm.Elapsed.TotalSeconds < 3)
+                {
+                    controller.Steer(0.05f);
+                    MoveSystem2D.Step(0.02f);
+                    host.RunFrame();
+                }
+            }
 
             double steer = BenchUtil.Median(9, () => BenchUtil.MsPerCall(30, () => controller.Steer(0.05f)));
+            // The fastest of many short runs: on a shared machine the least disturbed one is the steadier comparison.
+            double steerBest = Enumerable.Range(0, 40).Min(_ => BenchUtil.MsPerCall(5, () => controller.Steer(0.05f)));
             double move = BenchUtil.Median(9, () => BenchUtil.MsPerCall(30, () => MoveSystem2D.Step(0.02f)));
             double frame = BenchUtil.Median(7, () => BenchUtil.MsPerCall(60, host.RunFrame));
             long alloc = BenchUtil.BytesPerCall(300, host.RunFrame);
@@ -92,6 +106,8 @@ public static class SteeringBench
             BenchUtil.Report("steering", $"frame_{n}", frame, "ms");
             BenchUtil.Report("steering", $"alloc_{n}", alloc, "bytes");
             BenchUtil.Report("steering", $"live_{n}", controller.aiCout, "monsters");
+            BenchUtil.Report("steering", $"steer_ns_per_monster_{n}", steer * 1e6 / Math.Max(1, controller.aiCout), "ns");
+            BenchUtil.Report("steering", $"steer_best_ns_per_monster_{n}", steerBest * 1e6 / Math.Max(1, controller.aiCout), "ns");
         }
     }
 }

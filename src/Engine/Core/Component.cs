@@ -23,10 +23,17 @@ public abstract partial class Component : EngineObject
     internal bool _live;          // OnEnable has run and OnDisable has not
     internal bool _startQueued;
     internal int _routineCount;   // running routines owned by this component
-    internal int _updateSlot = -1, _fixedSlot = -1, _lateSlot = -1;
+    internal int _updateSlot = -1, _fixedSlot = -1, _lateSlot = -1; // handles to the phase lists' entries
     internal readonly ComponentTypeInfo _typeInfo;
+    // The type's phases, kept here: switching on and off a pooled object's components need not read the type's info,
+    // and a component with no phase method skips the scheduler altogether.
+    internal readonly bool _scheduled;
 
-    protected Component() => _typeInfo = ComponentTypeInfo.For(GetType());
+    protected Component()
+    {
+        _typeInfo = ComponentTypeInfo.For(GetType());
+        _scheduled = _typeInfo.HasUpdate || _typeInfo.HasFixedUpdate || _typeInfo.HasLateUpdate;
+    }
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
 
@@ -116,16 +123,17 @@ public abstract partial class Component : EngineObject
             _live = true;
             OnEnable();
             // OnEnable may have switched us off again; only schedule if still wanted.
-            if (_live)
+            if (_live && (_scheduled || !_started))
             {
-                World.Scheduler.Register(this);
-                if (!_started && !_startQueued) World.Scheduler.QueueStart(this);
+                var scheduler = World.Scheduler;
+                if (_scheduled) scheduler.Register(this);
+                if (!_started && !_startQueued) scheduler.QueueStart(this);
             }
         }
         else if (!want && _live)
         {
             _live = false;
-            World.Scheduler.Unregister(this);
+            if (_scheduled) World.Scheduler.Unregister(this);
             OnDisable();
         }
     }

@@ -73,6 +73,7 @@ internal sealed class CoroutineScheduler
     {
         var co = new Coroutine { Owner = owner };
         owner._routineCount++;
+        owner.GameObject._routineCount++;
         co.Stack.Push(routine);
         _running.Add(co);
         Advance(co);
@@ -104,7 +105,11 @@ internal sealed class CoroutineScheduler
     private static void Finish(Coroutine co)
     {
         co.IsDone = true;
-        if (co.Owner is not null) co.Owner._routineCount--;
+        if (co.Owner is { } owner)
+        {
+            owner._routineCount--;
+            owner.GameObject._routineCount--;
+        }
         co.Owner = null;
     }
 
@@ -119,10 +124,7 @@ internal sealed class CoroutineScheduler
     // Pooled objects are switched off by the hundred and rarely own routines: skip the scan when none do.
     public void StopAllOwnedBy(GameObject go)
     {
-        bool any = false;
-        var comps = go.ComponentList;
-        for (int i = 0; i < comps.Count; i++) any |= comps[i]._routineCount > 0;
-        if (!any) return;
+        if (go._routineCount == 0) return;
         for (int i = 0; i < _running.Count; i++)
             if (_running[i].Owner is { } owner && owner.GameObject == go) Stop(_running[i]);
     }

@@ -12,6 +12,7 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    internal int _routineCount;   // running routines owned by this object's components
 
     public GameObject(string name = "GameObject") : this(name, SceneManager.ActiveSceneOrPersistent) { }
 

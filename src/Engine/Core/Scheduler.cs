@@ -56,11 +56,32 @@ internal sealed class Scheduler
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> components in each phase, so a crowd joining in the middle of a
+    /// pass (bullets fired from an update) does not grow the lists in play.</summary>
+    public void Reserve(int count)
+    {
+        _update.Reserve(count);
+        _fixed.Reserve(count);
+        _late.Reserve(count);
+    }
+
     public void RunFixedUpdate() => _fixed.Run(AllocationsByType);
 
     public void RunUpdate() => _update.Run(AllocationsByType);
 
     public void RunLateUpdate() => _late.Run(AllocationsByType);
+
+    /// <summary>Passes of <paramref name="phase"/> begun so far (the one running counts).</summary>
+    public int PassesBegun(Phase phase) => List(phase).Passes;
+
+    public void AddLoop(PhaseLoop loop) => List(loop.Phase).Loops.Add(loop);
+
+    private PhaseList List(Phase phase) => phase switch
+    {
+        Phase.FixedUpdate => _fixed,
+        Phase.Update => _update,
+        _ => _late,
+    };
 
     public void Clear()
     {
@@ -76,6 +97,7 @@ internal sealed class Scheduler
         private struct Entry
         {
             public Component? C;
+            public int Handle;
         }
 
         private const int PrefetchDistance = 8;
@@ -84,16 +106,12 @@ internal sealed class Scheduler
         private int _count;
         private int _holes;
         private int _running;
-
-        private void SetSlot(Component c, int i)
-        {
-            switch (phase)
-            {
-                case 0: c._updateSlot = i; break;
-                case 1: c._fixedSlot = i; break;
-                default: c._lateSlot = i; break;
-            }
-        }
+        // A component holds a handle to its entry (its _updateSlot, _fixedSlot or _lateSlot), and the list keeps the
+        // handle's place: squeezing holes out moves entries without touching the components, which lie all over
+        // the heap (a pooled crowd's trails: thousands of misses every few frames).
+        private int[] _slotOf = new int[256];
+        private int[] _freeHandles = new int[256];
+        private int _handleCount, _freeCount;
 
         private void Call(Component c)
         {
@@ -107,84 +125,191 @@ internal sealed class Scheduler
 
         public int Count => _count - _holes;
 
-        public void Add(Component c, ref int slot)
+        public void Reserve(int count)
         {
-            if (slot >= 0 && slot < _count && ReferenceEquals(_items[slot].C, c)) return;
+            if (_items.Length < count) Array.Resize(ref _items, count);
+            if (_slotOf.Length < count) Array.Resize(ref _slotOf, count);
+            if (_freeHandles.Length < count) Array.Resize(ref _freeHandles, count);
+        }
+
+        private bool Holds(Component c, int handle)
+            => (uint)handle < (uint)_handleCount && _slotOf[handle] >= 0 && ReferenceEquals(_items[_slotOf[handle]].C, c);
+
+        public void Add(Component c, ref int handle)
+        {
+            if (Holds(c, handle)) return;
             // Objects switched off and on again between passes leave holes: reuse them before growing.
             if (_count == _items.Length && _holes > 0 && _running == 0) Compact();
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            slot = _count;
-            _items[_count++].C = c;
+            if (_freeCount > 0) handle = _freeHandles[--_freeCount];
+            else
+            {
+                if (_handleCount == _slotOf.Length)
+                {
+                    Array.Resize(ref _slotOf, _slotOf.Length * 2);
+                    Array.Resize(ref _freeHandles, _freeHandles.Length * 2);
+                }
+                handle = _handleCount++;
+            }
+            _slotOf[handle] = _count;
+            ref var e = ref _items[_count++];
+            e.C = c;
+            e.Handle = handle;
         }
 
-        public void Remove(Component c, ref int slot)
+        public void Remove(Component c, ref int handle)
         {
-            if (slot < 0) return;
-            // Only ever clear our own entry: a component registered with an earlier world carries a slot that
-            // means nothing here and must not knock out whoever holds that slot now.
-            if (slot < _count && ReferenceEquals(_items[slot].C, c))
+            if (handle < 0) return;
+            // Only ever clear our own entry: a component registered with an earlier world carries a handle that
+            // means nothing here and must not knock out whoever holds that handle now.
+            if (Holds(c, handle))
             {
-                _items[slot].C = null;
+                _items[_slotOf[handle]] = default;
+                _slotOf[handle] = -1;
+                _freeHandles[_freeCount++] = handle;
                 _holes++;
             }
-            slot = -1;
+            handle = -1;
         }
+
+        /// <summary>The system loops of this phase, run after its components in every pass.</summary>
+        public readonly List<PhaseLoop> Loops = new();
+
+        public int Passes;
 
         public void Run(Dictionary<string, long>? allocations)
         {
+            Passes++;
             _running++;
             try
             {
-                int n = _count;
-                for (int i = 0; i < n; i++)
-                {
-                    var items = _items; // a call may have grown it
-                    // The components lie all over the heap: start loading one a few entries ahead, so its call
-                    // does not wait on memory (the loop's own cost in a crowd was that wait).
-                    if (i + PrefetchDistance < n) Prefetch.Object(items[i + PrefetchDistance].C);
-                    var c = items[i].C;
-                    if (c is null) continue;
-                    if (!c._started)
-                    {
-                        // Enabled since the start queue last ran (e.g. during this phase): Start first.
-                        c.RunStart();
-                        if (_items[i].C != c) continue;
-                    }
-                    try
-                    {
-                        if (allocations is null) Call(c);
-                        else
-                        {
-                            long a0 = GC.GetAllocatedBytesForCurrentThread();
-                            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                            Call(c);
-                            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-                            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-                            string? key = null;
-                            if (bytes > 0)
-                            {
-                                key = c.GetType().Name + (phase == 0 ? ".Update" : phase == 1 ? ".FixedUpdate" : ".LateUpdate");
-                                allocations[key] = allocations.GetValueOrDefault(key) + bytes;
-                            }
-                            // Calls over 2 ms are kept by name as well, with their frame: what a slow frame spent.
-                            if (ticks * 500 > System.Diagnostics.Stopwatch.Frequency)
-                            {
-                                key ??= c.GetType().Name + (phase == 0 ? ".Update" : phase == 1 ? ".FixedUpdate" : ".LateUpdate");
-                                allocations[$"slow call {key} at frame {Time.FrameCount}: {ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms"] = 0;
-                            }
-                        }
-                    }
-                    catch (Exception e)
-                    {
-                        EngineLog.Exception(e, c.GameObject.Name);
-                    }
-                }
+                // One loop per phase, so the call is direct and the loop carries no probe test.
+                if (allocations is not null) RunProbed(allocations);
+                else if (phase == 0) RunPlain<UpdateCall>();
+                else if (phase == 1) RunPlain<FixedCall>();
+                else RunPlain<LateCall>();
+                RunLoops(allocations);
             }
             finally
             {
                 _running--;
             }
-            if (_running == 0 && _holes > 32 && _holes * 8 > _count) Compact();
+            // A hole costs the walk next to nothing; squeezing moves every entry after the first hole.
+            if (_running == 0 && _holes > 32 && _holes * 2 > _count) Compact();
+        }
+
+        private interface IPhaseCall
+        {
+            void Call(Component c);
+        }
+
+        private struct UpdateCall : IPhaseCall
+        {
+            public void Call(Component c) => c.CallUpdate();
+        }
+
+        private struct FixedCall : IPhaseCall
+        {
+            public void Call(Component c) => c.CallFixedUpdate();
+        }
+
+        private struct LateCall : IPhaseCall
+        {
+            public void Call(Component c) => c.CallLateUpdate();
+        }
+
+        private void RunPlain<T>() where T : struct, IPhaseCall
+        {
+            int n = _count;
+            for (int i = 0; i < n; i++)
+            {
+                var items = _items; // a call may have grown it
+                // The components lie all over the heap: start loading one a few entries ahead, so its call
+                // does not wait on memory.
+                if (i + PrefetchDistance < n) Prefetch.Object(items[i + PrefetchDistance].C);
+                var c = items[i].C;
+                if (c is null) continue;
+                if (!c._started)
+                {
+                    // Enabled since the start queue last ran (e.g. during this phase): Start first.
+                    c.RunStart();
+                    if (_items[i].C != c) continue;
+                }
+                try
+                {
+                    default(T).Call(c);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, c.GameObject.Name);
+                }
+            }
+        }
+
+        private void RunLoops(Dictionary<string, long>? allocations)
+        {
+            var loops = Loops;
+            for (int i = 0; i < loops.Count; i++)
+            {
+                var loop = loops[i];
+                long a0 = allocations is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                try
+                {
+                    loop.RunPass(Passes);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, loop.GetType().Name);
+                }
+                if (allocations is not null)
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    if (bytes > 0)
+                    {
+                        string key = loop.GetType().Name + " (loop)";
+                        allocations[key] = allocations.GetValueOrDefault(key) + bytes;
+                    }
+                }
+            }
+        }
+
+        private void RunProbed(Dictionary<string, long> allocations)
+        {
+            int n = _count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _items[i].C;
+                if (c is null) continue;
+                if (!c._started)
+                {
+                    c.RunStart();
+                    if (_items[i].C != c) continue;
+                }
+                try
+                {
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    Call(c);
+                    long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    string? key = null;
+                    if (bytes > 0)
+                    {
+                        key = c.GetType().Name + (phase == 0 ? ".Update" : phase == 1 ? ".FixedUpdate" : ".LateUpdate");
+                        allocations[key] = allocations.GetValueOrDefault(key) + bytes;
+                    }
+                    // Calls over 2 ms are kept by name as well, with their frame: what a slow frame spent.
+                    if (ticks * 500 > System.Diagnostics.Stopwatch.Frequency)
+                    {
+                        key ??= c.GetType().Name + (phase == 0 ? ".Update" : phase == 1 ? ".FixedUpdate" : ".LateUpdate");
+                        allocations[$"slow call {key} at frame {Time.FrameCount}: {ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.0} ms"] = 0;
+                    }
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, c.GameObject.Name);
+                }
+            }
         }
 
         private void Compact()
@@ -192,12 +317,11 @@ internal sealed class Scheduler
             int w = 0;
             for (int r = 0; r < _count; r++)
             {
-                var c = _items[r].C;
-                if (c is null) continue;
+                if (_items[r].C is null) continue;
                 if (w != r)
                 {
-                    _items[w].C = c;
-                    SetSlot(c, w);
+                    _items[w] = _items[r];
+                    _slotOf[_items[w].Handle] = w;
                 }
                 w++;
             }
@@ -211,6 +335,9 @@ internal sealed class Scheduler
             Array.Clear(_items, 0, _count);
             _count = 0;
             _holes = 0;
+            _handleCount = 0;
+            _freeCount = 0;
+            Loops.Clear();
         }
     }
 }

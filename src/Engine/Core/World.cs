@@ -44,6 +44,8 @@ internal sealed class WorldState
 
     public int ConstructionDepth;
     public int ObjectsCreated;
+    /// <summary>Grows on every reset: state made for an earlier world (a phase loop) knows it is stale.</summary>
+    public int Generation;
     private readonly List<Component> _deferred = new();
     private readonly HashSet<Component> _deferredSet = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -181,5 +183,6 @@ internal sealed class WorldState
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         ObjectsCreated = 0;
+        Generation++;
     }
 }

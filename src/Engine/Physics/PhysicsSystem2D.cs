@@ -48,6 +48,8 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         public bool SyncQueued;             // moved since its world shape was last made
         public bool ColliderStale;          // the collider's own copy of a circle's world shape is behind this one
         public bool Polled;                 // its transform reports to another watcher: compared every step instead
+        public bool ShapeFresh;             // queued, but its world shape was already made from the settled transform
+        public int DirtyIndex;              // its entry in the sync queue while queued (or its tombstone), else stale
     }
 
     private readonly SpatialHashGrid _grid;
@@ -194,6 +196,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         p.CX1 = 0;
         p.OversizedIndex = -1;
         p.NextOnTransform = -1;
+        p.DirtyIndex = -1;
         p.Trigger = c.IsTrigger;
         p.Layer = go.Layer;
         p.RayStamp = _rayStamp;
@@ -274,6 +277,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         }
         p.NextOnTransform = -1;
         p.SyncQueued = false;
+        p.ShapeFresh = false;
         p.Polled = false;
 
         _colliders[id] = null;
@@ -292,11 +296,42 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         for (; id >= 0; id = proxies[id].NextOnTransform)
         {
             ref var p = ref proxies[id];
-            if (p.SyncQueued) continue;
-            p.SyncQueued = true;
-            if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirtyCount * 2);
-            _dirty[_dirtyCount++] = id;
+            p.ShapeFresh = false;
+            if (!p.SyncQueued) Enqueue(id, ref p);
         }
+    }
+
+    void ITransformWatcher.OnTransformSettled(int id, in Matrix3x2 world, Vector3 worldScale)
+    {
+        var proxies = _proxies;
+        for (; id >= 0; id = proxies[id].NextOnTransform)
+        {
+            ref var p = ref proxies[id];
+            if (!p.SyncQueued || !p.CircleKind) continue;
+            MakeCircleShape(ref p, in world, worldScale);
+            if (!p.Oversized && _grid.ToCell(p.MinX) == p.CX0 && _grid.ToCell(p.MinY) == p.CY0
+                && _grid.ToCell(p.MaxX) == p.CX1 && _grid.ToCell(p.MaxY) == p.CY1)
+            {
+                // In the cells it was in: nothing is left to do in order, so it leaves the queue now.
+                GrowWorldBox(ref p);
+                p.SyncQueued = false;
+                if ((uint)p.DirtyIndex < (uint)_dirtyCount && _dirty[p.DirtyIndex] == id) _dirty[p.DirtyIndex] = ~id;
+                continue;
+            }
+            // Changing cells waits for its turn in the queue, which keeps the order colliders enter cells (and so
+            // the order queries and contacts see them) what it was.
+            p.ShapeFresh = true;
+        }
+    }
+
+    void ITransformWatcher.Prefetch(int id)
+    {
+        if ((uint)id >= (uint)_proxies.Length) return;
+        // A proxy spans up to three lines; a settled move reads and writes most of it.
+        ref var p = ref _proxies[id];
+        Lanternfall.Engine.Core.Prefetch.At(ref p.MinX);
+        Lanternfall.Engine.Core.Prefetch.At(ref p.LocalX);
+        Lanternfall.Engine.Core.Prefetch.At(ref p.DirtyIndex);
     }
 
     void ITransformWatcher.OnLayerChanged(int id)
@@ -310,10 +345,24 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         if (c._proxy < 0) return;
         ref var p = ref _proxies[c._proxy];
         ReadLocalShape(c, ref p);
-        if (p.SyncQueued) return;
+        p.ShapeFresh = false;
+        if (!p.SyncQueued) Enqueue(c._proxy, ref p);
+    }
+
+    // A proxy settled by its mover leaves a tombstone (~id) in its queue entry; queued again before the next sync,
+    // it takes that entry back, so it is synced where it would have been had it never left the queue.
+    private void Enqueue(int id, ref Proxy p)
+    {
         p.SyncQueued = true;
+        int d = p.DirtyIndex;
+        if ((uint)d < (uint)_dirtyCount && _dirty[d] == ~id)
+        {
+            _dirty[d] = id;
+            return;
+        }
         if (_dirtyCount == _dirty.Length) Array.Resize(ref _dirty, _dirtyCount * 2);
-        _dirty[_dirtyCount++] = c._proxy;
+        p.DirtyIndex = _dirtyCount;
+        _dirty[_dirtyCount++] = id;
     }
 
     internal void SyncNow(Collider2D c)
@@ -323,6 +372,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         if (p.Polled || p.SyncQueued)
         {
             p.SyncQueued = false;
+            p.ShapeFresh = false;
             UpdateProxy(id);
         }
         FlushColliderShape(id);
@@ -360,14 +410,23 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
             if (i + 6 < n)
             {
                 int ahead = dirty[i + 6];
-                Prefetch.Object2(transforms[ahead]);
-                Prefetch.At(ref proxies[ahead]);
+                if (ahead >= 0)
+                {
+                    Prefetch.Object2(transforms[ahead]);
+                    Prefetch.At(ref proxies[ahead]);
+                }
             }
             int id = dirty[i];
+            if (id < 0) continue;
             ref var p = ref proxies[id];
             if (!p.SyncQueued) continue;
             p.SyncQueued = false;
-            UpdateProxy(id);
+            if (p.ShapeFresh)
+            {
+                p.ShapeFresh = false;
+                PlaceProxy(id, ref p);
+            }
+            else UpdateProxy(id);
         }
         _dirtyCount = 0;
         for (int i = 0; i < _polledCount; i++) UpdateProxy(_polled[i]);
@@ -380,22 +439,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
         var s = t.LossyScale;
         ref var p = ref _proxies[id];
         const float e = Shapes2D.Epsilon;
-        if (p.CircleKind)
-        {
-            // Made here from the proxy's own copy of the circle; the collider's fields follow when read.
-            float cx = p.LocalX * m.M11 + p.LocalY * m.M21 + m.M31;
-            float cy = p.LocalX * m.M12 + p.LocalY * m.M22 + m.M32;
-            float r = p.LocalR * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
-            p.IsCircle = true;
-            p.Cx = cx;
-            p.Cy = cy;
-            p.R = r;
-            p.MinX = cx - r - e;
-            p.MinY = cy - r - e;
-            p.MaxX = cx + r + e;
-            p.MaxY = cy + r + e;
-            p.ColliderStale = true;
-        }
+        if (p.CircleKind) MakeCircleShape(ref p, in m, s);
         else
         {
             var c = _colliders[id]!;
@@ -411,10 +455,39 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
             p.Cy = c._worldCenter.Y;
             p.R = c._worldRadius;
         }
+        PlaceProxy(id, ref p);
+    }
+
+    private void GrowWorldBox(ref Proxy p)
+    {
         var min = new Vector2(p.MinX, p.MinY);
         var max = new Vector2(p.MaxX, p.MaxY);
         _worldMin = _liveCount == 1 ? min : Vector2.Min(_worldMin, min);
         _worldMax = _liveCount == 1 ? max : Vector2.Max(_worldMax, max);
+    }
+
+    // Made from the proxy's own copy of the circle; the collider's fields follow when read.
+    private static void MakeCircleShape(ref Proxy p, in Matrix3x2 m, Vector3 s)
+    {
+        const float e = Shapes2D.Epsilon;
+        float cx = p.LocalX * m.M11 + p.LocalY * m.M21 + m.M31;
+        float cy = p.LocalX * m.M12 + p.LocalY * m.M22 + m.M32;
+        float r = p.LocalR * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        p.IsCircle = true;
+        p.Cx = cx;
+        p.Cy = cy;
+        p.R = r;
+        p.MinX = cx - r - e;
+        p.MinY = cy - r - e;
+        p.MaxX = cx + r + e;
+        p.MaxY = cy + r + e;
+        p.ColliderStale = true;
+    }
+
+    // The world box and the grid cells follow the proxy's world shape.
+    private void PlaceProxy(int id, ref Proxy p)
+    {
+        GrowWorldBox(ref p);
 
         int x0 = _grid.ToCell(p.MinX), y0 = _grid.ToCell(p.MinY);
         int x1 = _grid.ToCell(p.MaxX), y1 = _grid.ToCell(p.MaxY);

@@ -32,7 +32,10 @@ public sealed class UISystem : EngineSystem
         public int Count;
     }
 
+    // One frame per root canvas shown; frames past _liveFrames are kept with their entry arrays for the next menu
+    // that opens (a menu's canvas comes and goes with it, and its frame was made again, and grown, each time).
     private readonly List<CanvasFrame> _frames = new();
+    private int _liveFrames;
     private readonly List<Canvas> _sorted = new();
     private GameHost? _host;
 
@@ -66,13 +69,13 @@ public sealed class UISystem : EngineSystem
     protected internal override void OnRender()
     {
         Rebuild();
-        foreach (var f in _frames) DrawCanvas(f);
+        for (int i = 0; i < _liveFrames; i++) DrawCanvas(_frames[i]);
     }
 
     /// <summary>The topmost raycast target under a window point (pixels, y down), or null.</summary>
     public GameObject? Raycast(Vector2 screen)
     {
-        for (int c = _frames.Count - 1; c >= 0; c--)
+        for (int c = _liveFrames - 1; c >= 0; c--)
         {
             var f = _frames[c];
             for (int i = f.Count - 1; i >= 0; i--)
@@ -97,7 +100,7 @@ public sealed class UISystem : EngineSystem
             if (c.IsRoot) _sorted.Add(c);
         _sorted.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
         while (_frames.Count < _sorted.Count) _frames.Add(new CanvasFrame());
-        if (_frames.Count > _sorted.Count) _frames.RemoveRange(_sorted.Count, _frames.Count - _sorted.Count);
+        _liveFrames = _sorted.Count;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var f = _frames[i];

@@ -27,7 +27,7 @@ public partial class Harmful : Component, IColliderTrigger
     {
         if (health is null || health.IsPlayer) return;
         int damage = damageAmount;
-        var affix = go.GetComponent<Affix>();
+        var affix = ReferenceEquals(health.GameObject, go) ? health.Affix : go.GetComponent<Affix>();
         if (affix is not null && affix.IsHave(EnumAffix.BulletDamageReduction)) damage = damageAmount / 2;
         var previous = DamageSource.Push(SourceName);
         health.HPChange(-damage);

@@ -56,6 +56,21 @@ public class Health : Component
     private DamagePopupSpawner? _popups;
     private ISpriteFlasher? _flasher;
     private ISoundEffectPlayer? _sound;
+    private Affix? _affix;
+    private MoveComponent2D? _mover;
+
+    // Whether the tweak pass and the death can reach an observer; most hits of a run have no tweak observer.
+    private ListenMemo _tweakHeard, _deathHeard;
+
+    /// <summary>The affixes of this object (bosses), found when it wakes; every hit asks for them.</summary>
+    internal Affix? Affix
+    {
+        get => _affix is { IsDestroyed: false } a ? a : null;
+        set => _affix = value;
+    }
+
+    /// <summary>This object's mover, found when it wakes; knockback asks for it on every hit.</summary>
+    internal MoveComponent2D? Mover => _mover is { IsDestroyed: false } m ? m : _mover = GetComponent<MoveComponent2D>();
 
     public int maxHP
     {
@@ -89,6 +104,8 @@ public class Health : Component
         _popups = GetComponent<DamagePopupSpawner>();
         _flasher = GetComponentInChildren<ISpriteFlasher>(includeInactive: true);
         _sound = GetComponentInChildren<ISoundEffectPlayer>(includeInactive: true);
+        _affix ??= GetComponent<Affix>();
+        _mover = GetComponent<MoveComponent2D>();
     }
 
     protected override void OnEnable()
@@ -108,7 +125,9 @@ public class Health : Component
             onDamagePrevented?.Invoke();
             return;
         }
-        int applied = change.NotifyModifiers(TweakDamageEvent, this);
+        var bus = NotificationCenter.instance;
+        // Without observers the pass would fold no modifier: the change stands as it is.
+        int applied = bus.MayDeliver(TweakDamageEvent, ref _tweakHeard) ? change.NotifyModifiers(TweakDamageEvent, this) : change;
 
         int old = HP;
         HP = Math.Clamp(old + applied, 0, Math.Max(0, _maxHP));
@@ -148,7 +167,11 @@ public class Health : Component
         // Read before the release: the pool may move the object.
         Vector3 where = Transform.Position;
         CombatFeedback.Listener?.MonsterDied(this, where);
-        if (notify) NotificationCenter.instance.PostNotification(DeathEvent, this, null);
+        if (notify)
+        {
+            var bus = NotificationCenter.instance;
+            if (bus.MayDeliver(DeathEvent, ref _deathHeard)) bus.PostNotification(DeathEvent, this, null);
+        }
         if (_ai is not null) _ai.PoolRelease();
         else
         {

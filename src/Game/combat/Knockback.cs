@@ -27,7 +27,7 @@ public partial class Knockback : Component, IColliderTrigger
     public void OnTargetHit(GameObject go, Health? health)
     {
         if (!TagLayerUtil.IsMonsterLayer(go.Layer)) return;
-        var move = go.GetComponent<MoveComponent2D>();
+        var move = health is not null && ReferenceEquals(health.GameObject, go) ? health.Mover : go.GetComponent<MoveComponent2D>();
         if (move is null || move.knockbackImmune) return;
         // A source at rest (a mover that has not moved yet) pushes away from itself like a still one.
         var dir = myMove is not null && myMove.vectorLastFrame != Vector2.Zero

@@ -75,6 +75,9 @@ public class Projectile : Component, IMoveUpdate, IMoveUpdateAt
 
     private static readonly List<IColliderTrigger> s_triggerScratch = new();
 
+    // Whether the hit notifications have observers (most of a run has none for them).
+    private ListenMemo _killHeard, _impactHeard;
+
     public float Size => _size;
 
     public virtual float damage
@@ -246,10 +249,11 @@ public class Projectile : Component, IMoveUpdate, IMoveUpdateAt
     /// <summary>The reaction to one monster hit, before the bullet's damage and knockback components act.</summary>
     public virtual void OnTargetHit(GameObject go, Health? health)
     {
+        var bus = NotificationCenter.instance;
         // Judged on the HP before the hit: tweaks or invincibility that later reduce the damage do not revoke it.
-        if (health is not null && health.HP <= damage) NotificationCenter.instance.PostNotification(KillEvent, this, go);
+        if (health is not null && health.HP <= damage && bus.MayDeliver(KillEvent, ref _killHeard)) bus.PostNotification(KillEvent, this, go);
         if (IsBurn) Seam<IBurnSystem>.Current?.Burn(go, BurnDameage);
-        NotificationCenter.instance.PostNotification(ImpactEvent, this, go);
+        if (bus.MayDeliver(ImpactEvent, ref _impactHeard)) bus.PostNotification(ImpactEvent, this, go);
         if (piercing > 0)
         {
             piercing--;

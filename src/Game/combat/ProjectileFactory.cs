@@ -18,6 +18,9 @@ public class ProjectileFactory : Component
 
     public static ProjectileFactory? SharedInstance { get => s_sharedInstance.Value; set => s_sharedInstance.Value = value; }
 
+    private string? _registeredTag;
+    private ObjectPooler? _registeredIn;
+
     protected override void Awake() => SharedInstance = this;
 
     protected override void OnDestroy()
@@ -36,11 +39,20 @@ public class ProjectileFactory : Component
             return null;
         }
         string tag = recipe.objectPoolTag;
-        if (pool.GetPoolActiveCount(tag) == int.MinValue && PrefabCatalog.TryGet(tag, out var template))
-            pool.AddObject(tag, template, -1, 99999, 0);
+        // Keys stay registered for the pooler's life: a gun firing the same key again needs no second look.
+        if (!ReferenceEquals(tag, _registeredTag) || !ReferenceEquals(pool, _registeredIn))
+        {
+            if (pool.GetPoolActiveCount(tag) == int.MinValue && PrefabCatalog.TryGet(tag, out var template))
+                pool.AddObject(tag, template, -1, 99999, 0);
+            if (pool.GetPoolActiveCount(tag) != int.MinValue)
+            {
+                _registeredTag = tag;
+                _registeredIn = pool;
+            }
+        }
+        // Placed by the pool before it is switched on.
         var go = pool.GetPooledObject(tag, position);
         if (go is null) return null;
-        go.Transform.Position = position;
         var p = go.GetComponent<Projectile>();
         if (p is null)
         {

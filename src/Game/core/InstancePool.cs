@@ -4,8 +4,8 @@ using Lanternfall.Engine.Rendering;
 
 namespace Lanternfall.Game.Core;
 
-/// <summary>Implemented by a trail-drawing component on a pooled object: a reused instance starts without the
-/// trail of its previous life.</summary>
+/// <summary>Implemented by a trail-drawing component of a pooled template: a reused instance starts without the
+/// trail of its previous life. The pool looks for one when it makes a copy, so it must be part of the template.</summary>
 public interface IPoolTrail
 {
     void ClearTrail();
@@ -20,6 +20,10 @@ public sealed class ObjectPoolItem
     public int amountToVis = -1;
     public int createMax = 99999;
     public int initCount = 4000;
+
+    /// <summary>The key's pool and the holder its free instances wait under, once registered.</summary>
+    internal InstancePool<GameObject>? pool;
+    internal Transform? holder;
 
     public ObjectPoolItem() { }
 
@@ -57,6 +61,10 @@ public sealed class InstancePool<T> where T : class
     public int maxVisCount;
     public Transform? mParent;
 
+    // Whether any copy carries a trail to clear on reuse; asking a copy without one for it would walk all its parts
+    // on every take.
+    private bool _trails;
+
     public InstancePool(Prefab temp, Transform? parent, bool autoActive = true, int maxVisCount = -1)
     {
         Temp = temp;
@@ -89,7 +97,7 @@ public sealed class InstancePool<T> where T : class
             t = candidate;
             go = candidateGo;
             go.Transform.Position = pos;
-            go.GetComponent<IPoolTrail>()?.ClearTrail();
+            if (_trails) go.GetComponent<IPoolTrail>()?.ClearTrail();
             break;
         }
         if (t is null)
@@ -98,6 +106,7 @@ public sealed class InstancePool<T> where T : class
             go.Name = Temp.Name;
             t = FromObject(go);
             countAll++;
+            if (!_trails && go.GetComponent<IPoolTrail>() is not null) _trails = true;
         }
 
         if (autoActive) go!.SetActive(true);

@@ -31,7 +31,37 @@ public sealed class NotificationCenter
     private readonly Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> _persistentTable = new(StringComparer.Ordinal);
     private readonly HashSet<List<Action<object?, object?>>> _invoking = new(ReferenceEqualityComparer.Instance);
 
+    // Handlers registered per name, both tables and all senders together; and a version bumped whenever a name
+    // gains its first one, so a poster's remembered "nobody listens" holds until then.
+    private readonly Dictionary<string, int> _observerCount = new(256, StringComparer.Ordinal); // room for every name: no growth in play
+    private int _addedVersion;
+
     private NotificationCenter() { }
+
+    /// <summary>Whether any observer, of any sender, in either table, is registered under the name.</summary>
+    public bool HasObservers(string notificationName)
+        => _observerCount.TryGetValue(notificationName, out int n) && n > 0;
+
+    private void Counted(string name, int change)
+    {
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_observerCount, name, out _);
+        if (n <= 0 && n + change > 0) _addedVersion++;
+        n += change;
+    }
+
+    /// <summary>Whether a post of the name could reach an observer, remembered in <paramref name="memo"/> until some
+    /// name gains its first observer: a poster that posts on every hit pays two reads while nobody listens. After a
+    /// removal it may still say yes; the post then finds nobody, as it would have.</summary>
+    public bool MayDeliver(string notificationName, ref ListenMemo memo)
+    {
+        if (!ReferenceEquals(memo.Center, this) || memo.Version != _addedVersion)
+        {
+            memo.Center = this;
+            memo.Version = _addedVersion;
+            memo.Heard = HasObservers(notificationName);
+        }
+        return memo.Heard;
+    }
 
     public void AddObserver(Action<object?, object?>? handler, string? notificationName)
         => AddObserver(handler, notificationName, null, NotificationType.Normal);
@@ -74,6 +104,7 @@ public sealed class NotificationCenter
             subTable[key] = list;
         }
         list.Add(handler);
+        Counted(notificationName, +1);
     }
 
     public void RemoveObserver(Action<object?, object?>? handler, string? notificationName)
@@ -111,6 +142,7 @@ public sealed class NotificationCenter
             subTable[key] = list;
         }
         list.RemoveAt(index);
+        Counted(notificationName, -1);
     }
 
     public void PostNotification(string? notificationName) => PostNotification(notificationName, null, null);
@@ -156,10 +188,13 @@ public sealed class NotificationCenter
     /// delivered is only detached, so that delivery still finishes as it began.</summary>
     public void Clear()
     {
-        foreach (var subTable in _table.Values)
+        foreach (var (name, subTable) in _table)
         {
             foreach (var list in subTable.Values)
+            {
+                Counted(name, -list.Count);
                 if (!_invoking.Contains(list)) list.Clear();
+            }
             subTable.Clear();
         }
         _table.Clear();
@@ -171,7 +206,16 @@ public sealed class NotificationCenter
         Clear();
         foreach (var subTable in _persistentTable.Values) subTable.Clear();
         _persistentTable.Clear();
+        _observerCount.Clear();
     }
 
     internal int InvokingCount => _invoking.Count;
+}
+
+/// <summary>A poster's remembered answer of <see cref="NotificationCenter.MayDeliver"/> for one name.</summary>
+public struct ListenMemo
+{
+    internal NotificationCenter? Center;
+    internal int Version;
+    internal bool Heard;
 }

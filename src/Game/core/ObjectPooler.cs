@@ -91,14 +91,13 @@ public class ObjectPooler : Component
     public void AddObject(string tag, Prefab go, int visCount = -1, int max = 99999, int initCount = 0)
     {
         if (PoolMap.poolDic.ContainsKey(tag)) return;
-        ObjectPoolItemDic[tag] = new ObjectPoolItem(tag, go, visCount, max) { initCount = initCount };
-
         var holder = new GameObject(tag);
         holder.Transform.SetParent(Transform, worldPositionStays: false);
         holder.Transform.LocalPosition = Vector3.Zero;
         _holders[tag] = holder.Transform;
 
         var pool = new InstancePool<GameObject>(go, holder.Transform, autoActive: true, maxVisCount: visCount);
+        ObjectPoolItemDic[tag] = new ObjectPoolItem(tag, go, visCount, max) { initCount = initCount, pool = pool, holder = holder.Transform };
         PoolMap.Add(tag, pool);
         if (TagLayerUtil.IsMonsterLayer(go.Layer)) MonsterPoolList.Add(pool);
 
@@ -130,14 +129,14 @@ public class ObjectPooler : Component
     /// none), or none once the key's active count exceeds its maximum — so a key reaches createMax + 1.</summary>
     public GameObject? GetPooledObject(string tag, Vector3 pos, Transform? parent)
     {
-        if (!PoolMap.poolDic.TryGetValue(tag, out var pool))
+        if (!ObjectPoolItemDic.TryGetValue(tag, out var item) || item.pool is not { } pool)
         {
             EngineLog.Error($"No pool is registered under '{tag}'");
             return null;
         }
-        if (pool.countActive > ObjectPoolItemDic[tag].createMax) return null;
+        if (pool.countActive > item.createMax) return null;
         int before = pool.countAll;
-        var go = pool.Get(parent ?? _holders[tag], pos);
+        var go = pool.Get(parent ?? item.holder, pos);
         go.Name = tag;
         if (pool.countAll > before) CountGrowth(tag);
         return go;
@@ -181,7 +180,7 @@ public class ObjectPooler : Component
         }
         if (!t.ActiveSelf) return;
         CancelTimed(t);
-        if (PoolMap.poolDic.TryGetValue(t.Name, out var pool)) pool.Release(t);
+        if (ObjectPoolItemDic.TryGetValue(t.Name, out var item) && item.pool is { } pool) pool.Release(t);
         else t.SetActive(false);
     }
 

@@ -15,14 +15,22 @@ public sealed class PoolList<T> : IReadOnlyList<T> where T : class
         public T? Item;
     }
 
+    // Walks read only the items; each position's node lies beside it in a parallel array.
     private Entry[] _items = new Entry[16];
+    private int[] _nodeAt = new int[16];
     private int _head, _end, _holes;
     private int _walks;                 // walks under way: no squeezing while one is, so positions hold
-    private readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
+
+    // Item → a node that keeps its position and never moves: squeezing rewrites the nodes (a small array) instead
+    // of the map, which thousands of moved instances would each have to look up again.
+    private readonly Dictionary<T, int> _nodeOf = new(ReferenceEqualityComparer.Instance);
+    private int[] _positions = new int[16];
+    private int[] _freeNodes = new int[16];
+    private int _freeCount, _nodeCount;
 
     public int Count => _end - _head - _holes;
 
-    public bool Contains(T item) => _slots.ContainsKey(item);
+    public bool Contains(T item) => _nodeOf.Count > 0 && _nodeOf.ContainsKey(item);
 
     /// <summary>The <paramref name="index"/>-th instance, oldest first.</summary>
     public T this[int index]
@@ -43,20 +51,40 @@ public sealed class PoolList<T> : IReadOnlyList<T> where T : class
 
     public void Add(T item)
     {
-        if (_slots.ContainsKey(item)) return;
+        ref int nodeRef = ref CollectionsMarshal.GetValueRefOrAddDefault(_nodeOf, item, out bool exists);
+        if (exists) return;
+        int node = _freeCount > 0 ? _freeNodes[--_freeCount] : NewNode();
+        nodeRef = node;
         if (_end == _items.Length)
         {
             // Squeeze when a quarter is free, else grow: either way a slot costs constant time on average.
             if (_walks == 0 && (_holes + _head) * 4 >= _items.Length) Compact();
-            else Array.Resize(ref _items, _items.Length * 2);
+            else
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+                Array.Resize(ref _nodeAt, _items.Length);
+            }
         }
-        _slots[item] = _end;
+        _positions[node] = _end;
+        _nodeAt[_end] = node;
         _items[_end++].Item = item;
+    }
+
+    private int NewNode()
+    {
+        if (_nodeCount == _positions.Length)
+        {
+            Array.Resize(ref _positions, _nodeCount * 2);
+            Array.Resize(ref _freeNodes, _nodeCount * 2);
+        }
+        return _nodeCount++;
     }
 
     public bool Remove(T item)
     {
-        if (!_slots.Remove(item, out int slot)) return false;
+        if (_nodeOf.Count == 0 || !_nodeOf.Remove(item, out int node)) return false;
+        int slot = _positions[node];
+        _freeNodes[_freeCount++] = node;
         _items[slot].Item = null;
         if (slot == _head)
         {
@@ -98,21 +126,27 @@ public sealed class PoolList<T> : IReadOnlyList<T> where T : class
     public void Clear()
     {
         Array.Clear(_items, 0, _end);
-        _slots.Clear();
+        _nodeOf.Clear();
         _head = _end = _holes = 0;
+        _freeCount = _nodeCount = 0;
     }
 
     private void Compact()
     {
+        var items = _items;
+        var nodeAt = _nodeAt;
+        var positions = _positions;
         int w = 0;
         for (int r = _head; r < _end; r++)
         {
-            var item = _items[r].Item;
+            var item = items[r].Item;
             if (item is null) continue;
             if (w != r)
             {
-                _items[w].Item = item;
-                CollectionsMarshal.GetValueRefOrNullRef(_slots, item) = w;
+                items[w].Item = item;
+                int node = nodeAt[r];
+                nodeAt[w] = node;
+                positions[node] = w;
             }
             w++;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Core;
 
@@ -34,9 +35,64 @@ public class AIController : Component
     public Transform? followTransform;
     public float flockDistance = 0.4f;
 
+    // A registered monster: its steering data and the references the passes need, side by side in registration
+    // order, so one steering frame walks one array instead of visiting every monster's component.
+    internal struct SteerSlot
+    {
+        public SteerData Data;
+
+        // Per steering frame: where the monster stood when the frame began (kept after a removal within the frame,
+        // so a neighbour released by a special is still pushed away from where it stood), and Gone/Live/Flocks.
+        public Vector2 Pos;
+        public byte State;
+
+        // How the transform's scale stood when the frame began: mirrored left, right, or neither. Only the monster's
+        // own steering changes it during the pass, so the facing is written, and the transform touched, only on a turn.
+        public byte Facing;
+
+        // On the layer "Monster" when it joined: only those flock (monsters keep the layer of their template).
+        public bool OnFlockLayer;
+
+        /// <summary>Null: an empty slot, left by a removal until the list is squeezed.</summary>
+        public AIComponent? Owner;
+        public Transform? Transform;
+        public MoveComponent2D? Move;
+        public int Handle;
+
+        // The handle of the neighbour in Data.LastClosest when it was chosen (−1: none known), so the second push
+        // reads its position from the array instead of from its transform while it is still registered.
+        public int LastHandle;
+    }
+
+    /// <summary>The registered monsters in registration order; a removed monster reads as null until the list is squeezed.</summary>
+    public sealed class MonsterView : IReadOnlyList<AIComponent?>
+    {
+        private readonly AIController _owner;
+
+        internal MonsterView(AIController owner) => _owner = owner;
+
+        public int Count => _owner._count;
+
+        public AIComponent? this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)_owner._count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _owner._slots[index].Owner;
+            }
+        }
+
+        public IEnumerator<AIComponent?> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
     /// <summary>Registered monsters in registration order; a removed monster leaves a null until the list is squeezed
     /// (at a steering frame, once the holes are a good share).</summary>
-    public List<AIComponent?> aiComponents = new(1024);
+    public IReadOnlyList<AIComponent?> aiComponents => _view;
 
     public int _frame;
     public float dtTime;
@@ -44,6 +100,14 @@ public class AIController : Component
     /// <summary>Physics mask of the layer "Monster": only monsters on it flock.</summary>
     public int layer;
 
+    private readonly MonsterView _view;
+    private SteerSlot[] _slots = new SteerSlot[1024];
+    private int _count;
+    // A monster holds a handle; _denseOf maps it to its slot, so squeezing the holes out rewrites this table instead
+    // of reaching into thousands of components.
+    private int[] _denseOf = new int[1024];
+    private int[] _freeHandles = new int[1024];
+    private int _freeCount, _handleCount;
     private int _holes;
     private bool _steering;
     // Ordinary bodies and the few large ones (bosses, golems, elites) apart: a query's reach covers the largest body
@@ -51,13 +115,14 @@ public class AIController : Component
     private readonly NeighbourGrid _grid = new();
     private readonly NeighbourGrid _bigGrid = new();
     private const float SmallBody = 0.35f;
-    private Vector2[] _positions = new Vector2[1024];
-
-    // Per steering frame and list index: gone (inactive), live, or live and flocking (on the layer "Monster").
-    private byte[] _state = new byte[1024];
     private const byte Gone = 0, Live = 1, Flocks = 2;
+    private const byte FacingOther = 0, FacingLeft = 1, FacingRight = 2;
 
-    public int aiCout => aiComponents.Count - _holes;
+    public AIController() => _view = new MonsterView(this);
+
+    public int aiCout => _count - _holes;
+
+    internal ref SteerData DataOf(int handle) => ref _slots[_denseOf[handle]].Data;
 
     protected override void Awake()
     {
@@ -98,25 +163,64 @@ public class AIController : Component
         joining.Clear();
     }
 
+    /// <summary>Appends an active monster. An inactive one is refused: nothing would take it out again, and the
+    /// passes steer only live monsters.</summary>
     public void Register(AIComponent ai)
     {
-        if (ai._aiSlot >= 0 && ai._controller == this) return;
+        if (ai._handle >= 0 && ai._controller == this) return;
+        if (!ai.IsActiveAndEnabled) return;
         ai._controller?.RemoveRegister(ai);
-        ai._aiSlot = aiComponents.Count;
+        if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        int h = NewHandle();
+        _denseOf[h] = _count;
+        _slots[_count++] = new SteerSlot
+        {
+            Data = ai._own,
+            OnFlockLayer = ai.GameObject.Layer == TagLayerUtil.MonsterLayer,
+            Owner = ai,
+            Transform = ai.Transform,
+            Move = ai.moveComponent,
+            Handle = h,
+            LastHandle = -1,
+        };
+        ai._handle = h;
         ai._controller = this;
-        aiComponents.Add(ai);
     }
 
     public void RemoveRegister(AIComponent ai)
     {
-        if (ai._controller != this || ai._aiSlot < 0) return;
-        if (ai._aiSlot < aiComponents.Count && aiComponents[ai._aiSlot] == ai)
+        if (ai._controller != this || ai._handle < 0) return;
+        ref var s = ref _slots[_denseOf[ai._handle]];
+        if (s.Owner == ai)
         {
-            aiComponents[ai._aiSlot] = null;
+            ai._own = s.Data;
+            s.Owner = null;
+            s.Transform = null;
+            s.Move = null;
+            s.Data.LastClosest = null;
             _holes++;
         }
-        ai._aiSlot = -1;
+        FreeHandle(ai._handle);
+        ai._handle = -1;
         ai._controller = null;
+    }
+
+    internal void MoverChanged(AIComponent ai)
+    {
+        if (ai._controller == this && ai._handle >= 0) _slots[_denseOf[ai._handle]].Move = ai.moveComponent;
+    }
+
+    private int NewHandle()
+    {
+        if (_freeCount > 0) return _freeHandles[--_freeCount];
+        if (_handleCount == _denseOf.Length) Array.Resize(ref _denseOf, _denseOf.Length * 2);
+        return _handleCount++;
+    }
+
+    private void FreeHandle(int handle)
+    {
+        if (_freeCount == _freeHandles.Length) Array.Resize(ref _freeHandles, _freeHandles.Length * 2);
+        _freeHandles[_freeCount++] = handle;
     }
 
     protected override void Update()
@@ -139,110 +243,13 @@ public class AIController : Component
         try
         {
             Compact();
-            var list = aiComponents;
-            int n = list.Count;
-            if (_positions.Length < n)
-            {
-                _positions = new Vector2[Math.Max(n, _positions.Length * 2)];
-                _state = new byte[_positions.Length];
-            }
-            var positions = _positions;
-            var state = _state;
+            // Registration happens only at the late update, so the array neither grows nor moves during the pass;
+            // a special may empty slots (a monster released), which the passes see as holes.
+            var slots = _slots;
+            int n = _count;
 
-            // Positions once per monster; the grid holds the ones that can be found as neighbours.
-            _grid.Begin(n, flockDistance);
-            _bigGrid.Begin(16, flockDistance);
-            int monsterLayer = TagLayerUtil.MonsterLayer;
-            for (int i = 0; i < n; i++)
-            {
-                PrefetchAhead(list, i, n);
-                var ai = list[i];
-                if (ai is null)
-                {
-                    state[i] = Gone;
-                    continue;
-                }
-                var go = ai.GameObject;
-                if (!go.ActiveInHierarchy)
-                {
-                    state[i] = Gone;
-                    continue;
-                }
-                var p = go.Transform.Position2D;
-                positions[i] = p;
-                if (go.Layer == monsterLayer)
-                {
-                    state[i] = Flocks;
-                    float body = ai.bodyRadius;
-                    (body > SmallBody ? _bigGrid : _grid).Add(i, p, body);
-                }
-                else
-                {
-                    state[i] = Live;
-                }
-            }
-            _grid.Build();
-            _bigGrid.Build();
-
-            var target = player.Position2D;
-            for (int i = 0; i < n; i++)
-            {
-                PrefetchAhead(list, i, n);
-                if (state[i] == Gone) continue;
-                var ai = list[i];
-                if (ai is null || ai.frozen) continue;
-                var move = ai.moveComponent;
-                if (move is null) continue;
-                var pos = positions[i];
-                var d = target - pos;
-
-                if (playerRepel)
-                {
-                    var away = Normalize(-d);
-                    ref var rs = ref move.State;
-                    if (Vector2.Dot(rs.Vector, away) < ai.maxMoveSpeed) Accelerate(ref rs, dt * away * ai.acceleration);
-                    continue;
-                }
-
-                if (ai.specialTimer > 0f || (ai.specialRangeSqr > 0f && d.LengthSquared() < ai.specialRangeSqr))
-                {
-                    if (!ai.dontFaceDuringSpecial) AILookTowards(ai, d);
-                    if (ai.specialTimer <= 0f)
-                    {
-                        ai.specialTimer += ai.realSpecialCooldown;
-                        ai.specialSO?.Use(ai, player);
-                        if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
-                    }
-                    ai.specialTimer -= dt;
-                    continue;
-                }
-
-                if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
-
-                // Taken after the special, which may have released this very monster.
-                ref var st = ref move.State;
-                var last = ai.lastClosest;
-                if (last is not null)
-                {
-                    // Second step of a separation: push on regardless of speed, then go back to chasing.
-                    if (!last.GameObject.IsDestroyed) Accelerate(ref st, dt * Away(pos, last.Position2D, i) * (ai.acceleration * ai.separation));
-                    ai.lastClosest = null;
-                    continue;
-                }
-
-                int other = ai.ignoreFlock ? -1 : GetClosestAI(ai, i, pos);
-                if (other >= 0)
-                {
-                    ai.lastClosest = list[other]?.Transform; // null when a special released it earlier in this pass
-                    var away = Away(pos, positions[other], i);
-                    if (Vector2.Dot(st.Vector, away) < ai.maxMoveSpeed * ai.separation)
-                        Accelerate(ref st, dt * away * (ai.acceleration * ai.separation));
-                    continue;
-                }
-
-                var dir = Normalize(d);
-                if (Vector2.Dot(st.Vector, dir) < ai.maxMoveSpeed) Accelerate(ref st, dt * dir * ai.acceleration);
-            }
+            Gather(slots, n);
+            SteerAll(slots, n, player, dt);
         }
         finally
         {
@@ -250,30 +257,140 @@ public class AIController : Component
         }
     }
 
+    // Positions once per monster; the grid holds the ones that can be found as neighbours. A registered monster is
+    // active: it leaves the array when disabled.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Gather(SteerSlot[] slots, int n)
+    {
+        _grid.Begin(n, flockDistance);
+        _bigGrid.Begin(16, flockDistance);
+        for (int i = 0; i < n; i++)
+        {
+            if (i + 8 < n) Prefetch.Lines(slots[i + 8].Transform, 3);
+            ref var s = ref slots[i];
+            var t = s.Transform;
+            if (t is null)
+            {
+                s.State = Gone;
+                continue;
+            }
+            var p = t.Position2D;
+            s.Pos = p;
+            var scale = t.LocalScale;
+            s.Facing = scale == FaceLeft ? FacingLeft : scale == FaceRight ? FacingRight : FacingOther;
+            if (s.OnFlockLayer)
+            {
+                s.State = Flocks;
+                float body = s.Data.BodyRadius;
+                (body > SmallBody ? _bigGrid : _grid).Add(i, p, body);
+            }
+            else
+            {
+                s.State = Live;
+            }
+        }
+        _grid.Build();
+        _bigGrid.Build();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SteerAll(SteerSlot[] slots, int n, Transform player, float dt)
+    {
+        var target = player.Position2D;
+        for (int i = 0; i < n; i++)
+        {
+            // The mover eight ahead, and its velocity's slot four ahead, by when the mover itself has arrived.
+            if (i + 8 < n) Prefetch.Object(slots[i + 8].Move);
+            if (i + 4 < n && slots[i + 4].Move is { } aheadMove) Prefetch.At(ref aheadMove.State);
+            ref var s = ref slots[i];
+            if (s.State == Gone) continue;
+            var ai = s.Owner;
+            if (ai is null || s.Data.Frozen) continue;
+            var move = s.Move;
+            if (move is null) continue;
+            var pos = s.Pos;
+            var d = target - pos;
+
+            if (playerRepel)
+            {
+                var away = Normalize(-d);
+                ref var rs = ref move.State;
+                if (Vector2.Dot(rs.Vector, away) < s.Data.MaxMoveSpeed) Accelerate(ref rs, dt * away * s.Data.Acceleration);
+                continue;
+            }
+
+            if (s.Data.SpecialTimer > 0f || (s.Data.SpecialRangeSqr > 0f && d.LengthSquared() < s.Data.SpecialRangeSqr))
+            {
+                // Through the component: the special may release this very monster, emptying its slot.
+                if (!ai.dontFaceDuringSpecial) AILookTowards(ai, d);
+                if (ai.specialTimer <= 0f)
+                {
+                    ai.specialTimer += ai.realSpecialCooldown;
+                    ai.specialSO?.Use(ai, player);
+                    if (!ai.dontLookAtPlayer) AILookTowards(ai, d);
+                }
+                ai.specialTimer -= dt;
+                continue;
+            }
+
+            if (!s.Data.DontLookAtPlayer)
+            {
+                if (s.Data.RotateTowardsPlayer) LookTowards(s.Transform!, true, d);
+                else if (d.X != 0f)
+                {
+                    // As LookTowards: the scale is written only when it is not already the wanted one.
+                    byte want = d.X < 0f ? FacingLeft : FacingRight;
+                    if (s.Facing != want)
+                    {
+                        s.Transform!.LocalScale = want == FacingLeft ? FaceLeft : FaceRight;
+                        s.Facing = want;
+                    }
+                }
+            }
+
+            ref var st = ref move.State;
+            var last = s.Data.LastClosest;
+            if (last is not null)
+            {
+                // Second step of a separation: push on regardless of speed, then go back to chasing. A neighbour
+                // still registered stands where this frame found it; one that left is asked where it is now.
+                int lh = s.LastHandle;
+                if (lh >= 0 && slots[_denseOf[lh]].Transform == last)
+                    Accelerate(ref st, dt * Away(pos, slots[_denseOf[lh]].Pos, i) * (s.Data.Acceleration * s.Data.Separation));
+                else if (!last.GameObject.IsDestroyed)
+                    Accelerate(ref st, dt * Away(pos, last.Position2D, i) * (s.Data.Acceleration * s.Data.Separation));
+                s.Data.LastClosest = null;
+                s.LastHandle = -1;
+                continue;
+            }
+
+            int other = s.Data.IgnoreFlock || s.State != Flocks ? -1 : GetClosestAI(ref s.Data, i, pos);
+            if (other >= 0)
+            {
+                ref var o = ref slots[other];
+                s.Data.LastClosest = o.Transform; // null when a special released it earlier in this pass
+                s.LastHandle = o.Handle;
+                var away = Away(pos, o.Pos, i);
+                if (Vector2.Dot(st.Vector, away) < s.Data.MaxMoveSpeed * s.Data.Separation)
+                    Accelerate(ref st, dt * away * (s.Data.Acceleration * s.Data.Separation));
+                continue;
+            }
+
+            var dir = Normalize(d);
+            if (Vector2.Dot(st.Vector, dir) < s.Data.MaxMoveSpeed) Accelerate(ref st, dt * dir * s.Data.Acceleration);
+        }
+    }
+
     /// <summary>Index of the nearest monster on layer "Monster" overlapping this one's neighbour circle (of
     /// <see cref="AIComponent.flockRadius"/>, else <see cref="flockDistance"/>), or −1. Only monsters on that layer
     /// flock. The nearest rather than any: pushing away from the deepest overlap is what spreads a crowd.</summary>
-    private int GetClosestAI(AIComponent ai, int self, Vector2 pos)
+    private int GetClosestAI(ref SteerData ai, int self, Vector2 pos)
     {
-        if (_state[self] != Flocks) return -1;
-        float radius = ai.flockRadius > 0f ? ai.flockRadius : flockDistance;
+        float radius = ai.FlockRadius > 0f ? ai.FlockRadius : flockDistance;
         float depth = 0f;
         int small = _grid.FindNearestOverlap(self, pos, radius, ref depth);
         int big = _bigGrid.FindNearestOverlap(self, pos, radius, ref depth);
         return big >= 0 ? big : small;
-    }
-
-    // Thousands of monsters lie scattered over the heap: ask for a monster eight ahead, and for the objects it points
-    // to (its object, transform and mover) four ahead, by when the monster itself has arrived.
-    private static void PrefetchAhead(List<AIComponent?> list, int i, int n)
-    {
-        if (i + 8 < n) Prefetch.Object2(list[i + 8]);
-        if (i + 4 < n && list[i + 4] is { } ahead)
-        {
-            Prefetch.Object(ahead.GameObject);
-            Prefetch.Object2(ahead.Transform);
-            Prefetch.Object(ahead.moveComponent);
-        }
     }
 
     // A velocity change written like a write of MoveComponent2D.vector (the previous velocity is kept).
@@ -295,10 +412,11 @@ public class AIController : Component
     }
 
     /// <summary>Faces <paramref name="direction"/>: by rotation for monsters that turn, otherwise by mirroring.</summary>
-    public static void AILookTowards(AIComponent ai, Vector2 direction)
+    public static void AILookTowards(AIComponent ai, Vector2 direction) => LookTowards(ai.Transform, ai.rotateTowardsPlayer, direction);
+
+    private static void LookTowards(Transform t, bool rotate, Vector2 direction)
     {
-        var t = ai.Transform;
-        if (ai.rotateTowardsPlayer)
+        if (rotate)
         {
             t.Rotation = MathF.Atan2(direction.Y, direction.X) * Rad2Deg;
             return;
@@ -318,21 +436,21 @@ public class AIController : Component
     // that loses monsters every frame from rewriting every monster's slot every steering frame.
     private void Compact()
     {
-        if (_holes <= 32 || _holes * 8 <= aiComponents.Count) return;
-        var list = aiComponents;
+        if (_holes <= 32 || _holes * 8 <= _count) return;
+        var slots = _slots;
         int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        for (int r = 0; r < _count; r++)
         {
-            var ai = list[r];
-            if (ai is null) continue;
+            if (slots[r].Owner is null) continue;
             if (w != r)
             {
-                list[w] = ai;
-                ai._aiSlot = w;
+                slots[w] = slots[r];
+                _denseOf[slots[w].Handle] = w;
             }
             w++;
         }
-        list.RemoveRange(w, list.Count - w);
+        Array.Clear(slots, w, _count - w);
+        _count = w;
         _holes = 0;
     }
 }

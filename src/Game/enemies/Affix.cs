@@ -21,6 +21,12 @@ public class Affix : Component
 
     public List<EnumAffix> AffixeList = new();
 
+    // The health asks for its affixes on every bullet hit; it keeps the answer it found when it woke.
+    protected override void Awake()
+    {
+        if (GetComponent<Lanternfall.Game.Combat.Health>() is { } health) health.Affix = this;
+    }
+
     public void AddAffixe(EnumAffix affix)
     {
         AffixeList.Add(affix);

@@ -78,7 +78,7 @@ public class BossSpawner : Component
         _endlessKeys = Array.Empty<string>();
         _nextEndlessKey = "";
         var pool = ObjectPooler.SharedInstance;
-        if (arenaTemplate is not null) pool?.AddObject(arenaTemplate.Name, arenaTemplate, -1, 99999, 0);
+        if (arenaTemplate is not null) pool?.AddObject(arenaTemplate.Name, arenaTemplate, -1, 99999, 2);
         bossDrops = mapData.drops?.boss;
 
         if (mapData.nMapType == MapType.Endless)

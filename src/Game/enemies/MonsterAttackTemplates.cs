@@ -77,9 +77,10 @@ public static class MonsterAttackTemplates
                 Physics2D.IgnoreLayerCollision(a, b);
     }
 
-    public static void EnsurePool(ObjectPooler pool, string tag)
+    /// <summary>Registers the pool of <paramref name="tag"/> (once), with <paramref name="warm"/> copies made now.</summary>
+    public static void EnsurePool(ObjectPooler pool, string tag, int warm = 0)
     {
         if (pool.GetPoolActiveCount(tag) == int.MinValue && PrefabCatalog.TryGet(tag, out var template))
-            pool.AddObject(tag, template, -1, 99999, 0);
+            pool.AddObject(tag, template, -1, 99999, warm);
     }
 }

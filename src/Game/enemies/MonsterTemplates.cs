@@ -75,6 +75,8 @@ public static class MonsterTemplates
         var special = data.special ?? (data.specialName.Length > 0 ? SpecialCatalog.Get(data.specialName) : null);
         ai.specialSO = special;
         special?.Equip(go);
+        // The routines of its special run on the monster: the runner is part of the template, not added at first use.
+        if (special is not null) go.AddComponent<SpecialRunner>();
         ai.specialCooldown = data.specialCooldown;
         // A range without an attack would only make the monster stop short of the player.
         if (special is not null && data.specialRange > 0f) ai.specialRangeSqr = data.specialRange * data.specialRange;
@@ -101,6 +103,8 @@ public static class MonsterTemplates
         health._maxHP = data.maxHP;
         health.DeathSpawnObj = data.deathDrops;
         health.DeathShake = data.deathShake;
+        // Curse and freeze overlays are parented to the monster when it is hit: room for them in its child table.
+        go.Transform.ReserveChildren(2);
     }
 
     [ProcessConstant("a template built by code; instances are made from it, it is never changed")]

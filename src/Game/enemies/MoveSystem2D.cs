@@ -256,7 +256,11 @@ public class MoveSystem2D : Component
         var slots = s.Slots;
         for (int i = s.Count - 1; i >= 0; i--)
         {
-            if (i >= PrefetchAhead) Prefetch.Object2(slots[i - PrefetchAhead].Transform);
+            if (i >= PrefetchAhead) Prefetch.Lines(slots[i - PrefetchAhead].Transform, 3);
+            // What the move writes besides the transform (its children, its colliders' records) in two stages:
+            // the transform's own fields must have arrived to find them.
+            if (i >= PrefetchAhead / 2) slots[i - PrefetchAhead / 2].Transform?.PrefetchMoveTargets();
+            if (i >= PrefetchAhead / 4) slots[i - PrefetchAhead / 4].Transform?.PrefetchChildren();
             ref var e = ref slots[i];
             var t = e.Transform;
             if (t is null) continue;
@@ -273,15 +277,23 @@ public class MoveSystem2D : Component
             st.Vector = v;
 
             // Pooled movers sit under holders that neither turn nor scale: there the world step is a local step.
-            if (v.X != 0f || v.Y != 0f) t.Translate2D(new Vector2(dt * v.X, dt * v.Y));
+            bool moved = v.X != 0f || v.Y != 0f;
+            if (moved) t.Translate2D(new Vector2(dt * v.X, dt * v.Y));
             if (st.RotateTowardsMove)
             {
                 // atan2(0, 0) = 0: a mover at rest faces +x.
                 t.Rotation = MathF.Atan2(v.Y, v.X) * Rad2Deg;
                 var scale = v.X < 0f ? FacingLeftScale : Vector3.One;
                 if (t.LocalScale != scale) t.LocalScale = scale;
+                moved = true;
             }
-            if (st.WantsPosition) st.Position = t.Position2D;
+            // While the transform is at hand: its world pose and its colliders' shapes are made now, not fetched again.
+            if (moved)
+            {
+                var position = t.Settle();
+                if (st.WantsPosition) st.Position = position;
+            }
+            else if (st.WantsPosition) st.Position = t.Position2D;
         }
     }
 
@@ -291,7 +303,7 @@ public class MoveSystem2D : Component
         var list = s.Update;
         for (int i = s.UpdateCount - 1; i >= 0; i--)
         {
-            if (i >= PrefetchAhead) Prefetch.Object2(list[i - PrefetchAhead].Callback);
+            if (i >= PrefetchAhead && list[i - PrefetchAhead].Callback is { } ahead) Prefetch.Object2(ahead);
             ref var e = ref list[i];
             var callback = e.Callback;
             if (callback is null) continue;
@@ -303,8 +315,9 @@ public class MoveSystem2D : Component
 
     // Between steps only, never while a pass walks the lists.
     // Holes are skipped by the passes: compacting once they are a good share keeps a crowd that loses a few movers
-    // every step from being shifted every step.
-    private static bool WorthCompacting(int holes, int count) => holes > 32 && holes * 8 > count;
+    // every step from being shifted every step. A hole costs a pass one read of its slot, a squeeze a copy of every
+    // slot: with a churning crowd (hundreds of deaths and releases a step) a quarter paid better than an eighth.
+    private static bool WorthCompacting(int holes, int count) => holes > 32 && holes * 4 > count;
 
     private static void Compact(Lists s)
     {

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Lanternfall.Game.Enemies;
 
@@ -6,7 +9,9 @@ namespace Lanternfall.Game.Enemies;
 /// A uniform grid over the monsters of one steering frame, rebuilt from scratch each steering frame (O(n + cells)):
 /// a dense array of cells over the box the monsters occupy, entries sorted by cell in row order (a counting sort), so
 /// the cells a query's reach touches in one row are one contiguous run of entries. Cells are as large as the usual
-/// reach, so a query reads about three short runs. The arrays only grow, so steady-state steering allocates nothing.
+/// reach, so a query reads about three short runs. The sorted entries are kept as separate arrays of x, y, radius
+/// and id, so a run is tested four entries at a time. The arrays only grow, so steady-state steering allocates
+/// nothing.
 /// </summary>
 internal sealed class NeighbourGrid
 {
@@ -22,7 +27,10 @@ internal sealed class NeighbourGrid
     private const int MinCells = 4096;
 
     private Entry[] _added = new Entry[1024];
-    private Entry[] _sorted = new Entry[1024];
+    // The sorted entries, one array per field (padded by a vector's width so a run's last block may read past it).
+    private float[] _xs = new float[1024 + Pad], _ys = new float[1024 + Pad], _rs = new float[1024 + Pad];
+    private int[] _ids = new int[1024 + Pad];
+    private const int Pad = 4;
     private int[] _cellOf = new int[1024];
     private int[] _start = new int[MinCells + 1];
     private int _count;
@@ -63,7 +71,10 @@ internal sealed class NeighbourGrid
     private void Grow(int n)
     {
         Array.Resize(ref _added, n);
-        _sorted = new Entry[n];
+        _xs = new float[n + Pad];
+        _ys = new float[n + Pad];
+        _rs = new float[n + Pad];
+        _ids = new int[n + Pad];
         _cellOf = new int[n];
     }
 
@@ -105,8 +116,19 @@ internal sealed class NeighbourGrid
         // run's beginning, with each cell's entries in the order they were added.
         for (int c = 1; c < cells; c++) start[c] += start[c - 1];
         start[cells] = _count;
-        var sorted = _sorted;
-        for (int k = _count - 1; k >= 0; k--) sorted[--start[_cellOf[k]]] = added[k];
+        var xs = _xs;
+        var ys = _ys;
+        var rs = _rs;
+        var ids = _ids;
+        for (int k = _count - 1; k >= 0; k--)
+        {
+            int at = --start[_cellOf[k]];
+            ref var e = ref added[k];
+            xs[at] = e.Pos.X;
+            ys[at] = e.Pos.Y;
+            rs[at] = e.Radius;
+            ids[at] = e.Id;
+        }
     }
 
     /// <summary>The id of the entry other than <paramref name="self"/> whose circle overlaps the circle of
@@ -123,22 +145,65 @@ internal sealed class NeighbourGrid
         int x0 = Math.Max(0, (int)fx0), x1 = Math.Min(_w - 1, (int)fx1);
         int y0 = Math.Max(0, (int)fy0), y1 = Math.Min(_h - 1, (int)fy1);
         int best = -1;
-        var sorted = _sorted;
         var start = _start;
         for (int y = y0; y <= y1; y++)
         {
             int row = y * _w;
-            int end = start[row + x1 + 1];
-            for (int k = start[row + x0]; k < end; k++)
+            best = SearchRun(start[row + x0], start[row + x1 + 1], self, pos, radius, ref bestDepth, best);
+        }
+        return best;
+    }
+
+    // The deepest overlap in sorted entries [k, end) deeper than bestDepth, the first met on ties. Four entries at a
+    // time: a block in which none beats the depth so far (the usual case) costs a few vector operations; one that
+    // has a candidate is walked entry by entry with the very same arithmetic.
+    private int SearchRun(int k, int end, int self, Vector2 pos, float radius, ref float bestDepth, int best)
+    {
+        ref float x0 = ref MemoryMarshal.GetArrayDataReference(_xs);
+        ref float y0 = ref MemoryMarshal.GetArrayDataReference(_ys);
+        ref float r0 = ref MemoryMarshal.GetArrayDataReference(_rs);
+        ref int id0 = ref MemoryMarshal.GetArrayDataReference(_ids);
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var px = Vector128.Create(pos.X);
+            var py = Vector128.Create(pos.Y);
+            var pr = Vector128.Create(radius);
+            var me = Vector128.Create(self);
+            for (; k < end; k += 4)
             {
-                ref var e = ref sorted[k];
-                float reach = radius + e.Radius;
-                float depth = reach * reach - Vector2.DistanceSquared(e.Pos, pos);
-                if (depth > bestDepth && e.Id != self)
+                var dx = Vector128.LoadUnsafe(ref x0, (nuint)k) - px;
+                var dy = Vector128.LoadUnsafe(ref y0, (nuint)k) - py;
+                var reach = Vector128.LoadUnsafe(ref r0, (nuint)k) + pr;
+                var depth = reach * reach - (dx * dx + dy * dy);
+                var take = Vector128.GreaterThan(depth, Vector128.Create(bestDepth))
+                    & ~Vector128.Equals(Vector128.LoadUnsafe(ref id0, (nuint)k), me).AsSingle();
+                uint bits = take.ExtractMostSignificantBits();
+                // Lanes past the run's end belong to the next cells (or the padding): they never count.
+                int left = end - k;
+                if (left < 4) bits &= (1u << left) - 1;
+                if (bits == 0) continue;
+                for (int j = 0; j < 4; j++)
                 {
-                    bestDepth = depth;
-                    best = e.Id;
+                    if ((bits & (1u << j)) == 0) continue;
+                    float d = depth.GetElement(j);
+                    if (d > bestDepth)
+                    {
+                        bestDepth = d;
+                        best = Unsafe.Add(ref id0, k + j);
+                    }
                 }
+            }
+            return best;
+        }
+        for (; k < end; k++)
+        {
+            float dx = Unsafe.Add(ref x0, k) - pos.X, dy = Unsafe.Add(ref y0, k) - pos.Y;
+            float reach = radius + Unsafe.Add(ref r0, k);
+            float depth = reach * reach - (dx * dx + dy * dy);
+            if (depth > bestDepth && Unsafe.Add(ref id0, k) != self)
+            {
+                bestDepth = depth;
+                best = Unsafe.Add(ref id0, k);
             }
         }
         return best;

@@ -36,8 +36,8 @@ public static class PickupTemplates
     public const int HeartAmount = 1;
     public const int ChestGems = 12;
 
-    /// <summary>Chests made while the battle loads (a run has a few on the ground at most).</summary>
-    public const int WarmChests = 2;
+    /// <summary>Chests and devil deals made while the battle loads (a run has a few on the ground at most).</summary>
+    public const int WarmChests = 4, WarmDeals = 4;
 
     /// <summary>Gems shown at once per size; older ones stay collectable but undrawn.</summary>
     public const int GemVisibleCap = 600;
@@ -50,9 +50,8 @@ public static class PickupTemplates
     /// larger sizes drop far less.</summary>
     public const int WarmSmallGems = GemVisibleCap + GemHiddenCap + 1, WarmGems = 200;
 
-    /// <summary>Hearts made while the battle loads (a chest is not: one that comes out of its pool puts its marker
-    /// on the screen).</summary>
-    public const int WarmHearts = 48;
+    /// <summary>Hearts made while the battle loads: a 20-minute run has up to ~100 on the ground late on.</summary>
+    public const int WarmHearts = 128;
 
     private static readonly HostLocal<bool> s_registered = new();
 
@@ -88,9 +87,9 @@ public static class PickupTemplates
         }
         pool.AddObject(Heart, PrefabCatalog.Get(Heart), -1, 99999, WarmHearts);
         // The marker's pool first: a chest warmed below takes a marker as it switches on and hands it back.
-        pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, WarmChests * 2);
+        pool.AddObject(ChestMark.PoolKey, PrefabCatalog.Get(ChestMark.PoolKey), -1, 99999, (WarmChests + WarmDeals) * 2);
         pool.AddObject(Chest, PrefabCatalog.Get(Chest), -1, 99999, WarmChests);
-        pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, 0);
+        pool.AddObject(DevilDeal, PrefabCatalog.Get(DevilDeal), -1, 99999, WarmDeals);
     }
 
     private static void MergeGems(GameObject from, GameObject into)

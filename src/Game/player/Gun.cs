@@ -161,9 +161,10 @@ public class Gun : Component
             if (shooter.muzzleFlash is { } flash && pool.GetPoolActiveCount(flash.Name) == int.MinValue) pool.AddObject(flash.Name, flash, -1, 99999, WarmFlashes);
     }
 
-    /// <summary>Bullets and muzzle flashes made with the gun (more shots and faster fire grow the crowd of bullets in
-    /// flight; these cover it without building one in the middle of a fight).</summary>
-    public const int WarmBullets = 512, WarmFlashes = 8;
+    /// <summary>Bullets and muzzle flashes made with the gun (more shots, faster fire and the bursts of dying
+    /// monsters grow the crowd of bullets in flight to ~700 late in a 20-minute run; these cover it without building
+    /// one in the middle of a fight).</summary>
+    public const int WarmBullets = 1024, WarmFlashes = 8;
 
     protected override void Update()
     {

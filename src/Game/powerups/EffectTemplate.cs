@@ -78,6 +78,24 @@ public sealed class EffectTemplate
         }
     }
 
+    /// <summary>Reads the object and list fields of the template once, discarding what they give: the first read
+    /// of a field type builds its reader (several ms of compiling); done while the battle loads, the first pick of
+    /// the powerup in play does not build it.</summary>
+    public void WarmFieldReaders()
+    {
+        foreach (var data in components)
+        {
+            if (ComponentType(data.type) is not { } type) continue;
+            var reg = FieldRegistry.For(type);
+            foreach (var (key, value) in data.fields)
+            {
+                if (value.ValueKind is not (JsonValueKind.Object or JsonValueKind.Array) || !reg.TryGetField(key, out var f)) continue;
+                try { _ = value.Deserialize(f.FieldType, GameContent.JsonOptions); }
+                catch (JsonException) { }
+            }
+        }
+    }
+
     private static bool TrySetComplex(Component c, FieldInfo f, JsonElement value)
     {
         try

@@ -37,30 +37,55 @@ public class TrainingHorde : Component
         {
             var pooler = ObjectPooler.SharedInstance;
             if (pooler is null) return 0;
+            var pools = Pools(pooler);
             int n = 0;
-            foreach (var k in kinds)
+            for (int i = 0; i < pools.Length; i++)
             {
-                int c = pooler.GetPoolActiveCount(k);
+                int c = ActiveCount(pools[i]);
                 if (c > 0) n += c;
             }
             return n;
         }
     }
 
-    // An even mix keeps every pool near its high-water mark, so a long run stops creating instances.
-    private string LeastPresentKind(ObjectPooler pooler)
+    // The kinds' pools, looked up again only when the pooler or the kinds change: every placement compares them all.
+    private InstancePool<GameObject>?[] _pools = Array.Empty<InstancePool<GameObject>?>();
+    private string[] _poolKinds = Array.Empty<string>();
+    private ObjectPooler? _poolsOf;
+
+    private InstancePool<GameObject>?[] Pools(ObjectPooler pooler)
     {
-        string best = kinds[0];
-        int bestCount = int.MaxValue;
-        int offset = GameRandom.Range(0, kinds.Count);
-        for (int i = 0; i < kinds.Count; i++)
+        bool same = ReferenceEquals(_poolsOf, pooler) && _poolKinds.Length == kinds.Count;
+        for (int i = 0; same && i < _poolKinds.Length; i++) same = ReferenceEquals(_poolKinds[i], kinds[i]);
+        if (!same)
         {
-            var k = kinds[(i + offset) % kinds.Count];
-            int c = pooler.GetPoolActiveCount(k);
+            _poolsOf = pooler;
+            _poolKinds = kinds.ToArray();
+            _pools = new InstancePool<GameObject>?[_poolKinds.Length];
+        }
+        // A kind registered later is found at its first use after that.
+        for (int i = 0; i < _pools.Length; i++) _pools[i] ??= pooler.PoolMap.GetPool(_poolKinds[i]);
+        return _pools;
+    }
+
+    // As the pooler counts: a kind never registered reads int.MinValue.
+    private static int ActiveCount(InstancePool<GameObject>? pool) => pool is null ? int.MinValue : pool.countActive;
+
+    // An even mix keeps every pool near its high-water mark, so a long run stops creating instances.
+    private string LeastPresentKind(InstancePool<GameObject>?[] pools)
+    {
+        string best = _poolKinds[0];
+        int bestCount = int.MaxValue;
+        int n = _poolKinds.Length;
+        int offset = GameRandom.Range(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            int k = (i + offset) % n;
+            int c = ActiveCount(pools[k]);
             if (c < bestCount)
             {
                 bestCount = c;
-                best = k;
+                best = _poolKinds[k];
             }
         }
         return best;
@@ -72,11 +97,12 @@ public class TrainingHorde : Component
         var player = pooler?.player;
         if (pooler is null || player is null || kinds.Count == 0) return;
         int missing = target - LiveCount;
+        var pools = Pools(pooler);
         var center = player.Position2D;
         for (int i = 0; i < placementsPerFrame && missing > 0; i++, missing--)
         {
             var pos = center + GameRandom.OnUnitCircle * ringRadius;
-            pooler.GetPooledObject(LeastPresentKind(pooler), new Vector3(pos, 0));
+            pooler.GetPooledObject(LeastPresentKind(pools), new Vector3(pos, 0));
         }
     }
 }

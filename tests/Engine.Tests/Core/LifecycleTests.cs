@@ -365,6 +365,39 @@ public sealed class LifecycleTests : IDisposable
             _host.Step(0.005);
         }));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Updates_of_a_churning_crowd_run_once_each_in_switch_on_order_through_compaction(int seed)
+    {
+        var rng = new Random(seed);
+        var crowd = Enumerable.Range(0, 300).Select(i =>
+        {
+            var go = new GameObject("c" + i);
+            var p = go.AddComponent<Probe>();
+            go.SetActive(false);
+            return p;
+        }).ToArray();
+        var model = new List<Probe>();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            for (int k = 0; k < 40; k++)
+            {
+                var p = crowd[rng.Next(crowd.Length)];
+                bool off = rng.Next(2) == 0;
+                if (off) p.Enabled = !p.Enabled;
+                else p.GameObject.SetActive(!p.GameObject.ActiveSelf);
+                bool live = p.Enabled && p.GameObject.ActiveSelf;
+                model.Remove(p);
+                if (live) model.Add(p);
+            }
+            Take();
+            _host.Step(0.005);
+            var updates = Take().Where(s => s.EndsWith(".Update", StringComparison.Ordinal)).ToList();
+            Assert.Equal(model.Select(p => p.Name + ".Update"), updates);
+        }
+    }
 }
 
 public sealed class StaleWorldTests

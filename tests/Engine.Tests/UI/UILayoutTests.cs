@@ -298,4 +298,34 @@ public class CanvasOrderTests
         rig.Click(UITestRig.At(bottom));
         Assert.Equal((1, 1), (under, over));
     }
+
+    /// <summary>A menu's canvas comes and goes with the menu: showing it again lays it out in what the first showing
+    /// made, and once it is gone the pointer reaches the canvas below it.</summary>
+    [Fact]
+    public void AMenuCanvasShownAgainAllocatesNothingAndLeavesNoTargetWhenHidden()
+    {
+        using var rig = new UITestRig();
+        var below = UIFactory.Image(rig.Root, "Below", new Vector2(200, 200));
+        var menu = UIFactory.Canvas("Menu", new Vector2(1280, 720), sortOrder: 10);
+        // More entries than a canvas starts with, so the first showing grows its table.
+        for (int i = 0; i < 150; i++) UIFactory.Image(menu.RectTransform, "Card", new Vector2(300, 300));
+        rig.Frame();
+        menu.GameObject.SetActive(false);
+        rig.Frame();
+        var centre = new Vector2(640, 360);
+        Assert.Same(below.GameObject, rig.UI.Raycast(centre));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            menu.GameObject.SetActive(true);
+            rig.UI.Rebuild();
+            menu.GameObject.SetActive(false);
+            rig.UI.Rebuild();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(below.GameObject, rig.UI.Raycast(centre));
+        menu.GameObject.SetActive(true);
+        rig.UI.Rebuild();
+        Assert.Equal("Card", rig.UI.Raycast(centre)?.Name);
+    }
 }

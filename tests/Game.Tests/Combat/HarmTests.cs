@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine.Core;
 using Lanternfall.Game.Combat;
+using Lanternfall.Game.Core;
 using Lanternfall.Game.Enemies;
 
 namespace Lanternfall.Game.Tests.Combat;
@@ -39,6 +40,23 @@ public sealed class HarmTests : IDisposable
         Assert.Equal(97, armoured.HP);
         Assert.Equal(93, plain.HP);
         Assert.Equal(7, harm.damageAmount);
+    }
+
+    [Fact]
+    public void A_reduction_affix_given_to_a_monster_after_it_woke_still_halves_bullet_damage()
+    {
+        _f.Pooler.AddObject("Bare", new Prefab("Bare", go =>
+        {
+            go.Layer = TagLayerUtil.MonsterLayer;
+            go.AddComponent<Health>()._maxHP = 100;
+        }));
+        var harm = Source<Harmful>();
+        harm.damageAmount = 8;
+        var monster = _f.Spawn("Bare");
+        harm.OnTargetHit(monster.GameObject, monster);
+        monster.GameObject.AddComponent<Affix>().AddAffixe(EnumAffix.BulletDamageReduction);
+        harm.OnTargetHit(monster.GameObject, monster);
+        Assert.Equal(100 - 8 - 4, monster.HP);
     }
 
     [Fact]

@@ -169,6 +169,33 @@ public sealed class ProjectileTests : IDisposable
         Assert.Equal(1, tough.HP);
     }
 
+    [Theory]
+    [InlineData(Projectile.ImpactEvent)]
+    [InlineData(Projectile.KillEvent)]
+    [InlineData(Health.TweakDamageEvent)]
+    [InlineData(Health.DeathEvent)]
+    public void A_hit_notification_nobody_heard_reaches_an_observer_added_later(string name)
+    {
+        // Bullets and monsters remember that nobody listened; an observer added afterwards must still hear the next
+        // hit of the same (reused) bullet on the same (reused) monster.
+        NotificationCenter.instance.Clear();
+        var monster = _f.Spawn(new Vector2(5, 0));
+        monster.HP = 10;
+        var bullet = Spawn(Recipe(damage: 10), Vector2.UnitX, Vector2.Zero);
+        bullet.CheckTrigger(monster.Transform.Position2D, 0.2f);
+        Assert.False(monster.GameObject.ActiveSelf);
+        Assert.False(bullet.GameObject.ActiveSelf);
+
+        var heard = new List<object?>();
+        _f.Observe(name, (s, _) => heard.Add(s));
+        Assert.Same(monster, _f.Spawn(new Vector2(5, 0)));
+        monster.HP = 10;
+        Assert.Same(bullet, Spawn(Recipe(damage: 10), Vector2.UnitX, Vector2.Zero));
+        bullet.CheckTrigger(monster.Transform.Position2D, 0.2f);
+        Assert.Single(heard);
+        Assert.False(monster.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_monster_without_health_is_logged_and_remembered()
     {

@@ -122,6 +122,21 @@ public sealed class AIControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_mirroring_changed_from_outside_between_steering_frames_is_put_right_at_the_next()
+    {
+        var ai = Monster(Vector2.Zero);
+        _player.Position = new Vector3(-5, 0, 0);
+        Frames(3);
+        Assert.Equal(new Vector3(-1f, 1f, 0f), ai.Transform.LocalScale);
+        ai.Transform.LocalScale = new Vector3(1f, 1f, 0f);
+        Frames(3);
+        Assert.Equal(new Vector3(-1f, 1f, 0f), ai.Transform.LocalScale);
+        ai.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        Frames(3);
+        Assert.Equal(new Vector3(-1f, 1f, 0f), ai.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Straight_above_leaves_the_mirroring_alone_and_turning_monsters_rotate()
     {
         var mirror = Monster(Vector2.Zero);
@@ -162,6 +177,24 @@ public sealed class AIControllerTests : IDisposable
         Frames(3);
         Assert.Null(a.lastClosest);
         Assert.Equal(y + 0.5f, a.moveComponent.vector.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_second_push_is_away_from_where_the_neighbour_is_at_that_step(bool released)
+    {
+        _player.Position = new Vector3(0, 100, 0);
+        var a = Monster(new Vector2(-0.1f, 0));
+        var b = Monster(new Vector2(0.1f, 0));
+        Frames(3);
+        Assert.Equal(-0.5f, a.moveComponent!.vector.X, 4);
+        // The neighbour goes over to the other side (taken back by its pool first, or still in play).
+        if (released) b.GameObject.SetActive(false);
+        b.Transform.Position = new Vector3(-3f, 0, 0);
+        Frames(3);
+        Assert.Equal(0f, a.moveComponent.vector.X, 4);
+        Assert.Null(a.lastClosest);
     }
 
     [Theory]
@@ -357,6 +390,46 @@ public sealed class AIControllerTests : IDisposable
         Frames(3);
         Assert.Equal(1000, _controller.aiCout);
         Assert.All(_controller.aiComponents, a => Assert.True(a!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Values_set_on_a_monster_reach_its_steering_after_the_list_is_squeezed_and_survive_leaving_and_joining()
+    {
+        _player.Position = new Vector3(0, -100, 0);
+        var monsters = new List<AIComponent>();
+        for (int i = 0; i < 400; i++) monsters.Add(Monster(new Vector2(0, i * 2f)));
+        Frames(3);
+        // Most leave: the next steering frame squeezes the holes out and moves the survivors' data.
+        var kept = new List<AIComponent>();
+        for (int i = 0; i < monsters.Count; i++)
+            if (i % 10 == 3) kept.Add(monsters[i]);
+            else monsters[i].GameObject.SetActive(false);
+        Frames(3);
+        Assert.Equal(kept.Count, _controller.aiCout);
+        Assert.Equal(kept.Count, _controller.aiComponents.Count);
+
+        var frozen = kept[5];
+        var slow = kept[17];
+        frozen.frozen = true;
+        slow.maxMoveSpeed = 0.1f;
+        var frozenVelocity = frozen.moveComponent!.vector;
+        foreach (var m in kept) m.moveComponent!.vector = Vector2.Zero;
+        frozen.moveComponent.vector = frozenVelocity;
+        Frames(3 * 3);
+        Assert.Equal(frozenVelocity, frozen.moveComponent.vector);
+        // Capped along the chase: one step of 0.5 reaches past 0.1, so no second one.
+        Assert.Equal(-0.5f, slow.moveComponent!.vector.Y, 3);
+        Assert.Equal(-1.5f, kept[0].moveComponent!.vector.Y, 3);
+
+        slow.GameObject.SetActive(false);
+        Assert.Equal(0.1f, slow.maxMoveSpeed);
+        slow.separation = 3f;
+        slow.GameObject.SetActive(true);
+        Frames(1);
+        Assert.True(slow.IsInit);
+        Assert.Equal(0.1f, slow.maxMoveSpeed);
+        Assert.Equal(3f, slow.separation);
+        Assert.True(frozen.frozen);
     }
 
     [Fact]

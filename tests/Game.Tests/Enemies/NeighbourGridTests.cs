@@ -56,4 +56,46 @@ public sealed class NeighbourGridTests
         float none = 0f;
         Assert.Equal(-1, grid.FindNearestOverlap(-1, new Vector2(-100f, -100f), 0.4f, ref none));
     }
+
+    // Ties go to the entry met first: rows upward, cells left to right, a cell's entries in the order added; a
+    // query never answers itself, wherever it stands in its run.
+    [Theory]
+    [InlineData(new[] { 0.5f, 0f, -0.5f, 0f, 0f, 0.5f, 0f, -0.5f }, 1)]    // four at one depth: the lowest row's left cell's first
+    [InlineData(new[] { 0.5f, 0f, -0.5f, 0f }, 1)]                          // one row: the left cell's
+    [InlineData(new[] { 0.1f, 0.1f, 0.1f, 0.1f, 0.1f, 0.1f }, 0)]          // one point: the first added
+    [InlineData(new[] { 0.5f, 0f, 0.1f, 0.1f, 0.2f, 0f, 0.1f, 0.1f, 0.05f, 0f }, 4)] // nearest beats all before it
+    public void Ties_go_to_the_entry_met_first_and_a_query_never_finds_itself(float[] xy, int expected)
+    {
+        var grid = new NeighbourGrid();
+        grid.Begin(16, 0.4f);
+        // The querying entry itself sits among the others, on the query point (cells are 0.65 wide).
+        for (int i = 0; i < xy.Length / 2; i++)
+        {
+            if (i == Math.Min(2, xy.Length / 2 - 1)) grid.Add(99, Vector2.Zero, 0.25f);
+            grid.Add(i, new Vector2(xy[2 * i], xy[2 * i + 1]), 0.25f);
+        }
+        grid.Build();
+        float depth = 0f;
+        Assert.Equal(expected, grid.FindNearestOverlap(99, Vector2.Zero, 0.4f, ref depth));
+    }
+
+    [Fact]
+    public void A_rebuilt_grid_forgets_the_entries_of_the_build_before()
+    {
+        var grid = new NeighbourGrid();
+        var p = new Vector2(10f, 10f);
+        grid.Begin(64, 0.4f);
+        for (int i = 0; i < 40; i++) grid.Add(1000 + i, p, 0.25f);
+        grid.Build();
+        // Fewer entries now; the query point's cell is the last one and holds only the querying entry.
+        grid.Begin(64, 0.4f);
+        grid.Add(1, Vector2.Zero, 0.25f);
+        grid.Add(2, new Vector2(4f, 4f), 0.25f);
+        grid.Add(3, p, 0.25f);
+        grid.Build();
+        float depth = 0f;
+        Assert.Equal(-1, grid.FindNearestOverlap(3, p, 0.4f, ref depth));
+        depth = 0f;
+        Assert.Equal(3, grid.FindNearestOverlap(-1, p + new Vector2(0.1f, 0f), 0.4f, ref depth));
+    }
 }

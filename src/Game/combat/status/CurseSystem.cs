@@ -66,9 +66,12 @@ public class CurseSystem : Component, ICurseSystem
         if (Instance == this) Instance = null;
     }
 
+    public const int WarmOverlays = 48;
+
     protected override void Start()
     {
-        if (curseTemplate is not null) ObjectPooler.SharedInstance?.AddObject(curseTemplate.Name, curseTemplate, -1, 99999, 0);
+        // A curse marks many monsters at once late in a run: their overlays are made with the battle.
+        if (curseTemplate is not null) ObjectPooler.SharedInstance?.AddObject(curseTemplate.Name, curseTemplate, -1, 99999, WarmOverlays);
     }
 
     public void Curse(GameObject target)

@@ -42,7 +42,7 @@ public class ThunderGenerator : Component
     protected override void Start()
     {
         sizeMultiplier = 1f;
-        if (thunderTemplate is not null) ObjectPooler.SharedInstance?.AddObject(objectPoolTag, thunderTemplate, -1, 99999, 0);
+        if (thunderTemplate is not null) ObjectPooler.SharedInstance?.AddObject(objectPoolTag, thunderTemplate, -1, 99999, Lanternfall.Game.Powerups.CombatEffect.WarmEffects);
     }
 
     public void GenerateAt(GameObject target, int damage)

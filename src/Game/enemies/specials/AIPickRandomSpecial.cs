@@ -20,5 +20,10 @@ public sealed class AIPickRandomSpecial : AISpecial
         foreach (var s in specialPool) s?.Equip(monster);
     }
 
+    public override void RegisterPools(Lanternfall.Game.Core.ObjectPooler pool)
+    {
+        foreach (var s in specialPool) s?.RegisterPools(pool);
+    }
+
     // Which entry comes up is chance: the pick itself is what the monster is expected to show.
 }

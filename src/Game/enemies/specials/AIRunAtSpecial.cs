@@ -20,6 +20,8 @@ public sealed class AIRunAtSpecial : AISpecial
     public string runningSFX = "";
     public string windupSFX = "";
 
+    public override void RegisterPools(ObjectPooler pool) => MonsterAttackTemplates.EnsurePool(pool, WarningPoolKey, 4);
+
     public override void Use(AIComponent ai, Transform target)
     {
         ReportUse(ai);

@@ -26,6 +26,11 @@ public sealed class AISequenceSpecial : AISpecial
         foreach (var s in specialSequence) s?.Equip(monster);
     }
 
+    public override void RegisterPools(Lanternfall.Game.Core.ObjectPooler pool)
+    {
+        foreach (var s in specialSequence) s?.RegisterPools(pool);
+    }
+
     public override void CollectParts(List<AISpecial> into)
     {
         foreach (var s in specialSequence) s?.CollectParts(into);

@@ -17,6 +17,11 @@ public sealed class AIShootSpecial : AISpecial
     public string soundFX = "";
     public int numRepeated = 1;
 
+    /// <summary>Monster bullets made with the battle: volleys of several monsters and bosses fly at once.</summary>
+    public const int WarmBullets = 48;
+
+    public override void RegisterPools(ObjectPooler pool) => MonsterAttackTemplates.EnsurePool(pool, projectileOPTag, WarmBullets);
+
     public override void Use(AIComponent ai, Transform target)
     {
         ReportUse(ai);

@@ -20,6 +20,8 @@ public sealed class AISpawnMinionNearPlayer : AISpecial
 
     public const string ArrivalPuff = "MinionArrival";
 
+    public override void RegisterPools(ObjectPooler pool) => MonsterAttackTemplates.EnsurePool(pool, ArrivalPuff, 8);
+
     public override void Use(AIComponent ai, Transform target)
     {
         ReportUse(ai);

@@ -18,6 +18,10 @@ public abstract class AISpecial
     /// spawner). Called once per template, before the template's first copy wakes.</summary>
     public virtual void Equip(GameObject monster) { }
 
+    /// <summary>Registers the pools of what the special puts on the field (bullets, blasts, warnings), with copies
+    /// made now: called while the battle loads, so the first use in play builds nothing.</summary>
+    public virtual void RegisterPools(Lanternfall.Game.Core.ObjectPooler pool) { }
+
     /// <summary>The specials a monster with this one is expected to show: itself, or a sequence's parts.</summary>
     public virtual void CollectParts(List<AISpecial> into)
     {

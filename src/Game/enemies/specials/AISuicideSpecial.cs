@@ -14,6 +14,11 @@ public sealed class AISuicideSpecial : AISpecial
     /// is spawned here rather than listed among them.</summary>
     public string explosionOPTag = MonsterAttackTemplates.MonsterExplosion;
 
+    public override void RegisterPools(ObjectPooler pool)
+    {
+        if (explosionOPTag.Length > 0) MonsterAttackTemplates.EnsurePool(pool, explosionOPTag, 8);
+    }
+
     public override void Use(AIComponent ai, Transform target)
     {
         var health = ai.GetComponent<Health>();

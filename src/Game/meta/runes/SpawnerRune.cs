@@ -28,7 +28,7 @@ public class SpawnerRune : Rune
         }
     }
 
-    protected override void Init() => CombatEffect.RegisterTemplate(spawnTemplate);
+    protected override void Init() => CombatEffect.RegisterTemplate(spawnTemplate, warm: CombatEffect.WarmEffects);
 
     protected override void Update()
     {

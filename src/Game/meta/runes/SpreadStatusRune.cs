@@ -17,8 +17,8 @@ public class SpreadStatusRune : Rune
 
     protected override void Init()
     {
-        CombatEffect.RegisterTemplate(burnSpreadTemplate);
-        CombatEffect.RegisterTemplate(freezeSpreadTemplate);
+        CombatEffect.RegisterTemplate(burnSpreadTemplate, warm: CombatEffect.WarmEffects);
+        CombatEffect.RegisterTemplate(freezeSpreadTemplate, warm: CombatEffect.WarmEffects);
         AddObserver(_onDeath, Health.DeathEvent);
     }
 

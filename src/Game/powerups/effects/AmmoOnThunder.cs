@@ -28,7 +28,7 @@ public class AmmoOnThunder : CombatEffect
         if (staticTemplate is not null)
         {
             if (staticObjectPoolTag.Length == 0) staticObjectPoolTag = staticTemplate.Name;
-            Lanternfall.Game.Core.ObjectPooler.SharedInstance?.AddObject(staticObjectPoolTag, staticTemplate, -1, 99999, 0);
+            Lanternfall.Game.Core.ObjectPooler.SharedInstance?.AddObject(staticObjectPoolTag, staticTemplate, -1, 99999, WarmEffects);
         }
         Transform.LocalPosition = Vector3.Zero;
     }

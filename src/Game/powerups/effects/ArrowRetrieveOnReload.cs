@@ -10,7 +10,7 @@ public class ArrowRetrieveOnReload : GunEffect
     public Prefab? retrieveArrowTemplate;
     public float retrieveSpeed = 14f;
 
-    protected override void Init() => RegisterTemplate(retrieveArrowTemplate);
+    protected override void Init() => RegisterTemplate(retrieveArrowTemplate, warm: WarmEffects);
 
     protected override void OnReload()
     {

@@ -21,7 +21,7 @@ public class BurnOnWalk : CombatEffect
 
     protected override void OnNotified(object? sender, object? arg) { }
 
-    protected override void Init() => RegisterTemplate(particles);
+    protected override void Init() => RegisterTemplate(particles, warm: WarmEffects);
 
     protected override void Update()
     {

@@ -63,10 +63,16 @@ public abstract class CombatEffect : Component
         return d;
     }
 
-    /// <summary>Registers <paramref name="template"/> with the pool under its name (once per key).</summary>
-    public static void RegisterTemplate(Prefab? template, int limit = 99999)
+    /// <summary>Copies of an effect's object made when the effect is taken: bursts, shards and bolts of a busy fight
+    /// reach a few dozen at once late in a run.</summary>
+    public const int WarmEffects = 32;
+
+    /// <summary>Registers <paramref name="template"/> with the pool under its name (once per key), with
+    /// <paramref name="warm"/> copies made now (at most the pool's limit and one), so play does not build them.
+    /// Only for objects whose switching on and off does nothing outside themselves.</summary>
+    public static void RegisterTemplate(Prefab? template, int limit = 99999, int warm = 0)
     {
-        if (template is not null) ObjectPooler.SharedInstance?.AddObject(template.Name, template, -1, limit, 0);
+        if (template is not null) ObjectPooler.SharedInstance?.AddObject(template.Name, template, -1, limit, Math.Min(warm, limit + 1));
     }
 
     /// <summary>A pooled copy of <paramref name="template"/> at <paramref name="at"/>; none when the pool is exhausted.</summary>

@@ -14,7 +14,7 @@ public class ExplosionOnBurningThunder : CombatEffect
 
     protected override string Notification => ThunderGenerator.ThunderHitEvent;
 
-    protected override void Init() => RegisterTemplate(explosionTemplate);
+    protected override void Init() => RegisterTemplate(explosionTemplate, warm: WarmEffects);
 
     protected override void OnNotified(object? sender, object? arg)
     {

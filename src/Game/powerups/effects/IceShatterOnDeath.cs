@@ -21,7 +21,7 @@ public class IceShatterOnDeath : CombatEffect
 
     protected override string Notification => Health.DeathEvent;
 
-    protected override void Init() => RegisterTemplate(shatterTemplate, PoolLimit);
+    protected override void Init() => RegisterTemplate(shatterTemplate, PoolLimit, WarmEffects);
 
     protected override void OnNotified(object? sender, object? arg)
     {

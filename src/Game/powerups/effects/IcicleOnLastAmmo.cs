@@ -17,7 +17,7 @@ public class IcicleOnLastAmmo : GunEffect
 
     private readonly ProjectileRecipe _recipe = new();
 
-    protected override void Init() => RegisterTemplate(icicleTemplate);
+    protected override void Init() => RegisterTemplate(icicleTemplate, warm: WarmEffects);
 
     protected override void OnLastAmmo()
     {

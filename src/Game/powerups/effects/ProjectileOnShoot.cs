@@ -30,7 +30,7 @@ public class ProjectileOnShoot : AttackOnShoot, IProjectileOnShoot
 
     protected override void Init()
     {
-        RegisterTemplate(projectileTemplate);
+        RegisterTemplate(projectileTemplate, warm: WarmEffects);
         var proto = projectileTemplate?.Prototype;
         _templateDamage = proto?.GetComponentInChildren<Harmful>(includeInactive: true)?.damageAmount ?? 0;
         // A pooled projectile comes back with the pierces its last life used up: each launch starts from the template's.

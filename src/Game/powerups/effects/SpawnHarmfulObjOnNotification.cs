@@ -14,7 +14,7 @@ public class SpawnHarmfulObjOnNotification : CombatEffect
 
     protected override string? Notification => notification.Length > 0 ? notification : null;
 
-    protected override void Init() => RegisterTemplate(template);
+    protected override void Init() => RegisterTemplate(template, warm: WarmEffects);
 
     protected override void OnDisable() => OnDestroy();
 

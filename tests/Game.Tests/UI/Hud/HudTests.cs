@@ -55,8 +55,46 @@ public sealed class HudTests : IDisposable
         ui.OnHpChanged(4);
         Assert.Equal("FFFFE", Row(ui));
         _host.RunFrames(1);
-        Assert.All(old, h => Assert.True(h.IsDestroyed));
+        // No heart of the old row is left beside the new one: each is in the row or gone.
+        Assert.All(old, h => Assert.True(h.IsDestroyed || ui.hearts.Contains(h)));
         Assert.Equal(5, ui.Transform.ChildCount);
+        Assert.All(ui.hearts, h => Assert.True(h.ActiveSelf));
+    }
+
+    [Fact]
+    public void Hits_and_heals_switch_the_hearts_without_allocating()
+    {
+        var ui = new GameObject("Hearts").AddComponent<HealthUI>();
+        ui.fullHeart = HealthUI.HeartTemplate("HeartFull", Sprite.FromTexture(TextureStore.White, name: "full"));
+        ui.emptyHeart = HealthUI.HeartTemplate("HeartEmpty", Sprite.FromTexture(TextureStore.White, name: "empty"));
+        ui.OnMaxHPChanged(6);
+        ui.OnHpChanged(2);
+        ui.OnHpChanged(6);
+        _host.RunFrames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int hp = 5; hp >= 0; hp--) ui.OnHpChanged(hp);
+        for (int hp = 1; hp <= 6; hp++) ui.OnHpChanged(hp);
+        ui.OnHpChanged(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("FFFEEE", Row(ui));
+        // Each heart shows its own kind's image.
+        Assert.All(ui.hearts, h => Assert.Equal(h.Name.StartsWith("HeartFull", StringComparison.Ordinal) ? "full" : "empty", h.GetComponent<Image>()!.Sprite!.Name));
+    }
+
+    [Theory]
+    [InlineData(8, 5, 3, "FFF")] // the maximum falls below the hearts shown
+    [InlineData(3, 2, 6, "FFEEEE")] // it grows past the places made so far
+    public void A_new_maximum_leaves_exactly_its_hearts(int first, int hp, int max, string row)
+    {
+        var ui = new GameObject("Hearts").AddComponent<HealthUI>();
+        ui.fullHeart = HealthUI.HeartTemplate("HeartFull", null);
+        ui.emptyHeart = HealthUI.HeartTemplate("HeartEmpty", null);
+        ui.OnMaxHPChanged(first);
+        ui.OnHpChanged(hp);
+        ui.OnMaxHPChanged(max);
+        Assert.Equal(row, Row(ui));
+        _host.RunFrames(1);
+        Assert.Equal(max, ui.Transform.ChildCount);
     }
 
     [Fact]
