@@ -52,6 +52,7 @@ public class BattleWorld : Component
         DamagePopupSpawner.NumberText(0);
         // What monsters' specials put on the field, warmed here rather than at each kind's first use in play.
         foreach (var special in SpecialCatalog.All.Values) special.RegisterPools(pool);
+        Lanternfall.Game.UI.Options.SoundObject.RegisterPool(pool);
         // Every bullet, gem, heart and effect in flight runs in the update phases: room for a late-game field.
         GameHost.Current?.ReserveComponents(PhaseRoom);
         if (player is not null) pool.player ??= player.Transform;
