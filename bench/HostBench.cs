@@ -27,6 +27,95 @@ public static class HostBench
             BenchUtil.Report("host", "alloc_per_frame", alloc, "bytes");
         }
         Crowd(24_000);
+        Countdowns(24_000);
+    }
+
+    /// <summary>A crowd's per-frame countdown (a bullet's lifetime, a flash's end) done two ways in one process, in
+    /// alternating rounds: a component with its own Update per object, and one packed phase loop over all of them.
+    /// Both walk the objects in an order unrelated to memory.</summary>
+    private static void Countdowns(int n)
+    {
+        using var host = new GameHost(new HostOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 1 });
+        var rng = new Random(11);
+        var ballast = new List<object>();
+        var perObject = new GameObject[n];
+        var looped = new GameObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = new GameObject("updated");
+            a.AddComponent<UpdatedCountdown>().Left = (float)rng.NextDouble();
+            a.SetActive(false);
+            perObject[i] = a;
+            ballast.Add(new byte[rng.Next(16, 400)]);
+            var b = new GameObject("looped");
+            b.AddComponent<LoopedCountdown>().From = (float)rng.NextDouble();
+            b.SetActive(false);
+            looped[i] = b;
+            ballast.Add(new byte[rng.Next(16, 400)]);
+        }
+        var order = Enumerable.Range(0, n).OrderBy(_ => rng.Next()).ToArray();
+        double Measure(GameObject[] set)
+        {
+            foreach (int i in order) set[i].SetActive(true);
+            host.RunFrames(30);
+            double ms = BenchUtil.Median(5, () => BenchUtil.MsPerCall(30, () => host.Step(1.0 / 60.0)), warmups: 1);
+            foreach (var go in set) go.SetActive(false);
+            host.RunFrames(2);
+            return ms * 1e6 / n;
+        }
+        var updated = new List<double>();
+        var loop = new List<double>();
+        for (int round = 0; round < 4; round++)
+        {
+            updated.Add(Measure(perObject));
+            loop.Add(Measure(looped));
+        }
+        BenchUtil.Report("host", "countdown_update_ns", updated.Order().ElementAt(updated.Count / 2), "ns per object and frame");
+        BenchUtil.Report("host", "countdown_loop_ns", loop.Order().ElementAt(loop.Count / 2), "ns per object and frame");
+        GC.KeepAlive(ballast);
+    }
+
+    private sealed class UpdatedCountdown : Component
+    {
+        public float Left;
+
+        protected override void Update()
+        {
+            Left -= Time.DeltaTime;
+            if (Left <= 0f) Left += 1f;
+        }
+    }
+
+    private sealed class LoopedCountdown : Component
+    {
+        public float From;
+        private CountdownLoop? _loop;
+        private int _handle = -1;
+
+        protected override void OnEnable()
+        {
+            _loop = PhaseLoops.Get<CountdownLoop>();
+            _handle = _loop.Add(this, From);
+        }
+
+        protected override void OnDisable() => _loop?.Remove(this, ref _handle);
+    }
+
+    private sealed class CountdownLoop : PhaseLoop<LoopedCountdown, float>
+    {
+        public override Phase Phase => Phase.Update;
+
+        protected override void Walk()
+        {
+            float dt = Time.DeltaTime;
+            for (int i = 0, n = Length; i < n; i++)
+            {
+                ref var e = ref At(i);
+                if (e.Owner is null || e.Pass >= CurrentPass) continue;
+                e.Data -= dt;
+                if (e.Data <= 0f) e.Data += 1f;
+            }
+        }
     }
 
     private static void Crowd(int n)

@@ -9,7 +9,25 @@ public sealed class Coroutine
     internal static readonly Coroutine Finished = new() { IsDone = true };
 
     internal Component? Owner;
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The routine being stepped, and the routines it was yielded from (made only when a routine yields another:
+    // most never do, and a routine started per use then costs its handle and iterator only).
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _outer;
+
+    internal int Depth => Top is null ? 0 : 1 + (_outer?.Count ?? 0);
+
+    internal void Push(IEnumerator routine)
+    {
+        if (Top is not null) (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
+        Top = routine;
+    }
+
+    internal IEnumerator Pop()
+    {
+        var top = Top!;
+        Top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
+        return top;
+    }
     internal object? Wait;         // what the routine yielded last
     internal double WaitUntilTime; // for timed waits, on the clock the wait names
     internal int ResumeFrame;      // a plain yield resumes in a later frame than the one it was made in
@@ -74,7 +92,7 @@ internal sealed class CoroutineScheduler
         var co = new Coroutine { Owner = owner };
         owner._routineCount++;
         owner.GameObject._routineCount++;
-        co.Stack.Push(routine);
+        co.Push(routine);
         _running.Add(co);
         Advance(co);
         return co;
@@ -94,9 +112,9 @@ internal sealed class CoroutineScheduler
 
     private static void DisposeStack(Coroutine co)
     {
-        while (co.Stack.Count > 0)
+        while (co.Depth > 0)
         {
-            if (co.Stack.Pop() is not IDisposable d) continue;
+            if (co.Pop() is not IDisposable d) continue;
             try { d.Dispose(); }
             catch (Exception e) { EngineLog.Exception(e, "stopped coroutine"); }
         }
@@ -189,7 +207,7 @@ internal sealed class CoroutineScheduler
                 Stop(co);
                 return;
             }
-            var top = co.Stack.Peek();
+            var top = co.Top!;
             bool more;
             co.Stepping = true;
             try
@@ -211,9 +229,9 @@ internal sealed class CoroutineScheduler
             }
             if (!more)
             {
-                co.Stack.Pop();
+                co.Pop();
                 (top as IDisposable)?.Dispose();
-                if (co.Stack.Count == 0)
+                if (co.Depth == 0)
                 {
                     Finish(co);
                     return;
@@ -223,7 +241,7 @@ internal sealed class CoroutineScheduler
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                co.Stack.Push(nested);
+                co.Push(nested);
                 continue;
             }
             co.Wait = y;

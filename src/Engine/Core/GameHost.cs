@@ -90,6 +90,10 @@ public sealed class GameHost : IDisposable
 
     public event Action? FrameEnded;
 
+    /// <summary>Room for <paramref name="count"/> components in each update phase of this world (a battle reserves
+    /// for its crowd at load, so bullets fired in the middle of a pass do not grow the phase lists in play).</summary>
+    public void ReserveComponents(int count) => Context.World.Scheduler.Reserve(count);
+
     public void Quit() => QuitRequested = true;
 
     public T AddSystem<T>(T system) where T : EngineSystem

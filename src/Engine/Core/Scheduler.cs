@@ -56,6 +56,15 @@ internal sealed class Scheduler
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> components in each phase, so a crowd joining in the middle of a
+    /// pass (bullets fired from an update) does not grow the lists in play.</summary>
+    public void Reserve(int count)
+    {
+        _update.Reserve(count);
+        _fixed.Reserve(count);
+        _late.Reserve(count);
+    }
+
     public void RunFixedUpdate() => _fixed.Run(AllocationsByType);
 
     public void RunUpdate() => _update.Run(AllocationsByType);
@@ -115,6 +124,13 @@ internal sealed class Scheduler
         }
 
         public int Count => _count - _holes;
+
+        public void Reserve(int count)
+        {
+            if (_items.Length < count) Array.Resize(ref _items, count);
+            if (_slotOf.Length < count) Array.Resize(ref _slotOf, count);
+            if (_freeHandles.Length < count) Array.Resize(ref _freeHandles, count);
+        }
 
         private bool Holds(Component c, int handle)
             => (uint)handle < (uint)_handleCount && _slotOf[handle] >= 0 && ReferenceEquals(_items[_slotOf[handle]].C, c);

@@ -14,7 +14,18 @@ public sealed class Transform
 
     /// <summary>Told when this node goes from clean to moved (again only after its world values were read), so a
     /// system can track movers without polling every transform; <see cref="WatcherId"/> is the watcher's own key.</summary>
-    internal ITransformWatcher? Watcher;
+    internal ITransformWatcher? Watcher
+    {
+        get => _watcher;
+        set
+        {
+            _watcher = value;
+            // A watched node must be told of its parent's moves: the parent looks at its children again.
+            if (_parent is { } p) p._d.ChildrenStale = true;
+        }
+    }
+
+    private ITransformWatcher? _watcher;
 
     // Every value field in one block, those a move and a world read touch first: a crowd of movers walks these
     // every step, and a few adjacent cache lines per object is what that costs.
@@ -29,6 +40,13 @@ public sealed class Transform
         public int ChildCount;
         public bool Dirty;
         public bool Plain;               // no local rotation, x/y scale 1: the local matrix is a translation
+        // Children that are leaves nothing watches are not marked when this node moves (a crowd's sprites): each
+        // compares its parent's stamp when read instead. Set in the children by the parent (CheckParent).
+        public bool ChildrenLazy;
+        public bool ChildrenStale;       // the children changed since ChildrenLazy was decided
+        public bool CheckParent;
+        public int WorldStamp;           // grows every time the world values are made again
+        public int ParentStamp;          // the parent's WorldStamp when this node's world values were made
         public float WorldRotation;
         public Matrix3x2 World;          // 2D affine for x/y
         public float WorldZ;
@@ -42,6 +60,7 @@ public sealed class Transform
         {
             Dirty = true,
             Plain = true,
+            ChildrenStale = true,
             World = Matrix3x2.Identity,
             WorldScale = Vector3.One,
             LocalScale = Vector3.One,
@@ -53,7 +72,8 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    /// <summary>Grows on every change of this node or an ancestor; lets systems notice motion cheaply.</summary>
+    /// <summary>Grows on every change of this node, and of an ancestor while the node is marked by its parent's
+    /// moves (a leaf nothing watches is not: it notices them when read).</summary>
     public int Version => _d.Version;
 
     /// <summary>Key given by the watcher (a collider system: its first proxy on this transform).</summary>
@@ -133,7 +153,7 @@ public sealed class Transform
     public Vector2 Settle()
     {
         Refresh();
-        Watcher?.OnTransformSettled(_d.WatcherId, in _d.World, _d.WorldScale);
+        _watcher?.OnTransformSettled(_d.WatcherId, in _d.World, _d.WorldScale);
         return new Vector2(_d.World.M31, _d.World.M32);
     }
 
@@ -271,6 +291,7 @@ public sealed class Transform
         bool wasActive = GameObject.ActiveInHierarchy;
         _parent?.RemoveChild(this);
         _parent = parent;
+        _d.CheckParent = false;
         parent?.AddChild(this);
         GameObject.OnParentChanged(wasActive);
 
@@ -298,6 +319,15 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
+    /// <summary>Room for <paramref name="more"/> children beyond those it has, so parenting them later (a status
+    /// overlay on a pooled monster) does not grow the table in play.</summary>
+    public void ReserveChildren(int more)
+    {
+        int need = _d.ChildCount + more;
+        if (_children is null) _children = new Transform[Math.Max(2, need)];
+        else if (_children.Length < need) Array.Resize(ref _children, need);
+    }
+
     private void AddChild(Transform child)
     {
         int n = _d.ChildCount;
@@ -305,6 +335,14 @@ public sealed class Transform
         else if (n == _children.Length) Array.Resize(ref _children, n * 2);
         _children[n] = child;
         _d.ChildCount = n + 1;
+        ChildrenChanged();
+    }
+
+    // This node's children changed, and so perhaps whether it is a leaf for its own parent.
+    private void ChildrenChanged()
+    {
+        _d.ChildrenStale = true;
+        if (_parent is { } p) p._d.ChildrenStale = true;
     }
 
     /// <summary>Takes a child out, keeping the order of the others.</summary>
@@ -318,6 +356,7 @@ public sealed class Transform
             Array.Copy(children, i + 1, children, i, n - i - 1);
             children[n - 1] = null!;
             _d.ChildCount = n - 1;
+            ChildrenChanged();
             return;
         }
     }
@@ -371,7 +410,7 @@ public sealed class Transform
     public void PrefetchMoveTargets()
     {
         if (_d.Dirty) return;
-        if (_children is { } children) Prefetch.Object(children);
+        if (_children is { } children && !(_d.ChildrenLazy && !_d.ChildrenStale)) Prefetch.Object(children);
         Watcher?.Prefetch(_d.WatcherId);
     }
 
@@ -379,7 +418,7 @@ public sealed class Transform
     public void PrefetchChildren()
     {
         int n = _d.ChildCount;
-        if (n == 0 || _d.Dirty) return;
+        if (n == 0 || _d.Dirty || _d.ChildrenLazy && !_d.ChildrenStale) return;
         var children = _children!;
         if (n > 4) n = 4;
         for (int i = 0; i < n; i++) Prefetch.Object2(children[i]);
@@ -390,17 +429,47 @@ public sealed class Transform
         _d.Version++;
         if (_d.Dirty) return;
         _d.Dirty = true;
-        Watcher?.OnTransformDirty(_d.WatcherId);
+        _watcher?.OnTransformDirty(_d.WatcherId);
         int n = _d.ChildCount;
         if (n == 0) return;
+        if (_d.ChildrenStale) DecideChildrenLazy();
+        if (_d.ChildrenLazy) return;
         var children = _children!;
         for (int i = 0; i < n; i++) children[i].MarkDirty();
+    }
+
+    // Leaves that nothing watches need no mark: they compare stamps when read. One child that is not such a leaf
+    // (it has children, or colliders) and all of them are marked as before.
+    private void DecideChildrenLazy()
+    {
+        _d.ChildrenStale = false;
+        int n = _d.ChildCount;
+        var children = _children!;
+        bool lazy = true;
+        for (int i = 0; i < n; i++)
+        {
+            var c = children[i];
+            if (c._d.ChildCount != 0 || c._watcher is not null)
+            {
+                lazy = false;
+                break;
+            }
+        }
+        if (lazy)
+            for (int i = 0; i < n; i++) children[i]._d.CheckParent = true;
+        _d.ChildrenLazy = lazy;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (_d.Dirty) Recompute();
+        if (_d.Dirty || _d.CheckParent && _parent!.FreshStamp() != _d.ParentStamp) Recompute();
+    }
+
+    private int FreshStamp()
+    {
+        Refresh();
+        return _d.WorldStamp;
     }
 
     private void Recompute()
@@ -413,6 +482,7 @@ public sealed class Transform
         {
             parent.Refresh();
             pw = parent._d.World;
+            d.ParentStamp = parent._d.WorldStamp;
         }
         float lx = d.LocalPosition.X, ly = d.LocalPosition.Y;
         if (d.Plain)
@@ -454,6 +524,7 @@ public sealed class Transform
             d.WorldRotation = p.WorldRotation + d.LocalRotation;
             d.WorldScale = p.WorldScale * d.LocalScale;
         }
+        d.WorldStamp++;
         d.Dirty = false;
     }
 }

@@ -105,12 +105,18 @@ internal static class StripDrawer
     [System.Runtime.CompilerServices.SkipLocalsInit]
     public static void Draw(WorldQueue q, ReadOnlySpan<Vector2> pts, Sprite tex, bool textured, LineTextureMode mode, float w0, float w1, Color32 c0, Color32 c1, int layer, int order, float sortY,
         ReadOnlySpan<float> along = default, float mergeTolerance = 0f)
+        => Draw(q, pts, tex, textured, mode, w0, w1, c0, c1, q.SortKey(layer, order, sortY), along, mergeTolerance);
+
+    /// <summary>The strip with its sort key already made (every quad of one strip shares it).</summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit]
+    public static void Draw(WorldQueue q, ReadOnlySpan<Vector2> pts, Sprite tex, bool textured, LineTextureMode mode, float w0, float w1, Color32 c0, Color32 c1, long key,
+        ReadOnlySpan<float> along, float mergeTolerance)
     {
         int n = pts.Length;
         if (tex.Texture.IsDisposed) return;
         if (mergeTolerance > 0f && !(textured && mode == LineTextureMode.Tile) && along.Length == n)
         {
-            DrawMerged(q, pts, tex, textured, w0, w1, c0, c1, q.SortKey(layer, order, sortY), along, mergeTolerance);
+            DrawMerged(q, pts, tex, textured, w0, w1, c0, c1, key, along, mergeTolerance);
             return;
         }
         float total = 0;
@@ -123,7 +129,6 @@ internal static class StripDrawer
         RectF solid = WorldDraw.WhiteSource(tex);
         float tileLen = tex.WorldSize.X / MathF.Max(tex.WorldSize.Y, 1e-4f);
         bool tiled = textured && mode == LineTextureMode.Tile;
-        long key = q.SortKey(layer, order, sortY);
 
         Vector2 prevL = default, prevR = default, prevTL = default, prevTR = default;
         Color32 prevC = default;

@@ -57,13 +57,39 @@ public sealed class RenderSystem : EngineSystem
         RenderRegistry.Current.DropOtherHosts(host);
     }
 
-    protected internal override void OnLateUpdate() => Camera.Main?.Advance(Time.FrameDeltaTime);
+    /// <summary>Samples every trail (after the late update, so each records where its object ended the frame), then
+    /// moves the camera.</summary>
+    protected internal override void OnLateUpdate()
+    {
+        TrailTable.Sample(RenderRegistry.Current, _host!, Time.FrameDeltaTime);
+        Camera.Main?.Advance(Time.FrameDeltaTime);
+    }
 
     protected internal override void OnRender()
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect();
         RenderFrame.LastCollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchLines<T>(ref T at, int lines)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref at);
+        for (int i = 0; i < lines; i++) System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + i * 64);
+    }
+
+    // Bytes from an object reference to fetch ahead (a transform's world pose sits at 64..112, its local pose and
+    // parent link at 8..140): fetching what is read and no more keeps the crowd's memory traffic down.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchSpan(object o, int from, int to)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref o);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + from);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + (from + to) / 2);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + to - 1);
     }
 
     private void Collect()
@@ -87,23 +113,35 @@ public sealed class RenderSystem : EngineSystem
         else _queue.Begin(cam.ViewCenter, viewSize, ppu, tw, th, viewport.Height / th, viewport.Position);
         _queue.White = White;
 
-        // Plain sprites are drawn from their slots in place; the others through their own Collect.
+        // Plain sprites and trails are drawn from their slots in place; the others through their own Collect.
         var registry = RenderRegistry.Current;
         var queue = _queue;
         var host = _host;
         var slots = registry.Slots;
+        var trails = registry.TrailData;
         for (int i = 0; i < registry.Count; i++)
         {
             if (i + PrefetchAhead < registry.Count)
             {
                 ref var ahead = ref slots[i + PrefetchAhead];
-                Prefetch.Lines(ahead.Inline ? ahead.Transform : ahead.Renderer, 3);
-                Prefetch.Lines(ahead.Data, 4);
+                if (ahead.Inline)
+                {
+                    PrefetchSpan(ahead.Transform, 8, 140);
+                    // A child moving with its parent (a monster's sprite) has its pose recomputed from the parent's.
+                    if (ahead.Above is { } above) PrefetchSpan(above, 64, 112);
+                }
+                else if (ahead.Trail) PrefetchLines(ref trails[i + PrefetchAhead], 4);
+                else
+                {
+                    Prefetch.Lines(ahead.Renderer, 3);
+                    Prefetch.Lines(ahead.Data, 4);
+                }
             }
-            ref var slot = ref registry.Slots[i];
+            ref var slot = ref slots[i];
             if (slot.Host != host) continue;
             queue.Blend = slot.Blend;
             if (slot.Inline) SpriteRenderer.CollectSimple(ref slot, queue);
+            else if (slot.Trail) TrailTable.Collect(ref trails[i], slot.SortKey, slot.Opacity, queue);
             else slot.Renderer.Collect(queue);
         }
         queue.Blend = DrawBlend.Alpha;

@@ -101,6 +101,9 @@ internal struct RenderSlot
 {
     public Renderer Renderer;
     public Transform Transform;
+    /// <summary>The transform's parent when the renderer joined (a hint for fetching ahead: the world pose of a
+    /// child is recomputed from it; stale after a re-parenting, which costs only a wasted fetch).</summary>
+    public Transform? Above;
     public GameHost? Host;
     public AlphaGroup? Opacity;
     public Sprite? Sprite;
@@ -116,6 +119,8 @@ internal struct RenderSlot
     public bool FlipX, FlipY;
     /// <summary>Drawn from the slot (a plain sprite in simple mode); otherwise by the renderer's Collect.</summary>
     public bool Inline;
+    /// <summary>A trail: drawn from <see cref="RenderRegistry.TrailData"/> at the same index.</summary>
+    public bool Trail;
 }
 
 /// <summary>The live renderers of a host, in slots with swap-removal.</summary>
@@ -127,23 +132,37 @@ internal sealed class RenderRegistry
 
     public RenderSlot[] Slots = new RenderSlot[1024];
 
+    /// <summary>The trails' points and settings, at their render slots' indices (sampled and drawn by the render
+    /// system); <see cref="IsTrail"/> marks the entries in use, so the sampling walk reads a byte per slot.</summary>
+    public TrailSlot[] TrailData = new TrailSlot[1024];
+
+    public bool[] IsTrail = new bool[1024];
+
     public int Count { get; private set; }
 
     public void Reserve(int renderers)
     {
         int n = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(renderers, 1024, 1 << 20));
-        if (Slots.Length < n) Array.Resize(ref Slots, n);
+        if (Slots.Length < n) Resize(n);
+    }
+
+    private void Resize(int n)
+    {
+        Array.Resize(ref Slots, n);
+        Array.Resize(ref TrailData, n);
+        Array.Resize(ref IsTrail, n);
     }
 
     public void Add(Renderer r)
     {
         if (r._renderSlot >= 0) return;
-        if (Count == Slots.Length) Array.Resize(ref Slots, Slots.Length * 2);
+        if (Count == Slots.Length) Resize(Slots.Length * 2);
         int i = Count++;
         ref var s = ref Slots[i];
         s = default;
         s.Renderer = r;
         s.Transform = r.Transform;
+        s.Above = r.Transform.Parent;
         s.Host = GameHost.Current;
         s.Opacity = r.Opacity;
         s.Blend = r.Blend;
@@ -151,6 +170,13 @@ internal sealed class RenderRegistry
         r.FillSlot(ref s);
         r._renderSlot = i;
         r._registry = this;
+        if (s.Trail)
+        {
+            IsTrail[i] = true;
+            ref var t = ref TrailData[i];
+            t = default;
+            ((TrailRenderer)r).FillTrail(ref t);
+        }
     }
 
     public static void Remove(Renderer r)
@@ -160,13 +186,18 @@ internal sealed class RenderRegistry
         r._renderSlot = -1;
         r._registry = null;
         if (reg is null || i < 0 || i >= reg.Count || reg.Slots[i].Renderer != r) return;
+        if (reg.IsTrail[i]) ((TrailRenderer)r).LeaveTrail(ref reg.TrailData[i]);
         int last = reg.Count - 1;
         if (i != last)
         {
             reg.Slots[i] = reg.Slots[last];
             reg.Slots[i].Renderer._renderSlot = i;
+            bool trail = reg.IsTrail[i] = reg.IsTrail[last];
+            if (trail) reg.TrailData[i] = reg.TrailData[last];
         }
         reg.Slots[last] = default;
+        if (reg.IsTrail[last]) reg.TrailData[last] = default;
+        reg.IsTrail[last] = false;
         reg.Count = last;
     }
 

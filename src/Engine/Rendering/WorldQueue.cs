@@ -191,6 +191,9 @@ public sealed class WorldQueue
     // Lower y draws later (in front); measured from the camera so an endless world never runs out of bits.
     private long YKey(float sortY) => Math.Clamp((long)MathF.Round((_center.Y - sortY) * 16f) + (1L << (YBits - 1)), 0, (1L << YBits) - 1);
 
+    /// <summary>The height bits of a sort key, to go with <see cref="LayerOrderKey"/>.</summary>
+    internal long HeightKey(float sortY) => YKey(sortY);
+
     /// <summary>The full sort key of a draw (layer, order, height).</summary>
     internal long SortKey(int layer, int order, float sortY) => LayerOrderKey(layer, order) | YKey(sortY);
 

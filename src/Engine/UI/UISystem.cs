@@ -28,7 +28,9 @@ public sealed class UISystem : EngineSystem
     private sealed class CanvasFrame
     {
         public Canvas Canvas = null!;
-        public Entry[] Entries = new Entry[64];
+        // Room for a late-game HUD (a strip of a hundred powerup icons with their levels): a table grown in play
+        // was a 10–20 KB copy in the middle of a fight.
+        public Entry[] Entries = new Entry[512];
         public int Count;
     }
 

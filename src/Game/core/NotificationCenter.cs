@@ -31,25 +31,26 @@ public sealed class NotificationCenter
     private readonly Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> _persistentTable = new(StringComparer.Ordinal);
     private readonly HashSet<List<Action<object?, object?>>> _invoking = new(ReferenceEqualityComparer.Instance);
 
-    // Bumped by every added observer: a poster's remembered "nobody listens" holds until it changes.
+    // Handlers registered per name, both tables and all senders together; and a version bumped whenever a name
+    // gains its first one, so a poster's remembered "nobody listens" holds until then.
+    private readonly Dictionary<string, int> _observerCount = new(256, StringComparer.Ordinal); // room for every name: no growth in play
     private int _addedVersion;
 
     private NotificationCenter() { }
 
     /// <summary>Whether any observer, of any sender, in either table, is registered under the name.</summary>
     public bool HasObservers(string notificationName)
-        => HasIn(_table, notificationName) || HasIn(_persistentTable, notificationName);
+        => _observerCount.TryGetValue(notificationName, out int n) && n > 0;
 
-    private static bool HasIn(Dictionary<string, Dictionary<object, List<Action<object?, object?>>>> table, string name)
+    private void Counted(string name, int change)
     {
-        if (!table.TryGetValue(name, out var subTable)) return false;
-        foreach (var list in subTable.Values)
-            if (list.Count > 0) return true;
-        return false;
+        ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_observerCount, name, out _);
+        if (n <= 0 && n + change > 0) _addedVersion++;
+        n += change;
     }
 
-    /// <summary>Whether a post of the name could reach an observer, remembered in <paramref name="memo"/> until an
-    /// observer is added anywhere: a poster that posts on every hit pays two reads while nobody listens. After a
+    /// <summary>Whether a post of the name could reach an observer, remembered in <paramref name="memo"/> until some
+    /// name gains its first observer: a poster that posts on every hit pays two reads while nobody listens. After a
     /// removal it may still say yes; the post then finds nobody, as it would have.</summary>
     public bool MayDeliver(string notificationName, ref ListenMemo memo)
     {
@@ -84,7 +85,6 @@ public sealed class NotificationCenter
             return;
         }
 
-        _addedVersion++;
         var table = type == NotificationType.Persistent ? _persistentTable : _table;
         if (!table.TryGetValue(notificationName, out var subTable))
         {
@@ -104,6 +104,7 @@ public sealed class NotificationCenter
             subTable[key] = list;
         }
         list.Add(handler);
+        Counted(notificationName, +1);
     }
 
     public void RemoveObserver(Action<object?, object?>? handler, string? notificationName)
@@ -141,6 +142,7 @@ public sealed class NotificationCenter
             subTable[key] = list;
         }
         list.RemoveAt(index);
+        Counted(notificationName, -1);
     }
 
     public void PostNotification(string? notificationName) => PostNotification(notificationName, null, null);
@@ -186,10 +188,13 @@ public sealed class NotificationCenter
     /// delivered is only detached, so that delivery still finishes as it began.</summary>
     public void Clear()
     {
-        foreach (var subTable in _table.Values)
+        foreach (var (name, subTable) in _table)
         {
             foreach (var list in subTable.Values)
+            {
+                Counted(name, -list.Count);
                 if (!_invoking.Contains(list)) list.Clear();
+            }
             subTable.Clear();
         }
         _table.Clear();
@@ -201,6 +206,7 @@ public sealed class NotificationCenter
         Clear();
         foreach (var subTable in _persistentTable.Values) subTable.Clear();
         _persistentTable.Clear();
+        _observerCount.Clear();
     }
 
     internal int InvokingCount => _invoking.Count;

@@ -40,6 +40,9 @@ public class BattleWorld : Component
     /// <summary>Damage numbers made while the battle loads: as many as may show at once (the pool's bound of 400, and one).</summary>
     public const int WarmPopups = 401;
 
+    /// <summary>Components per update phase the battle makes room for at load (a 20-minute run passed 2,048).</summary>
+    public const int PhaseRoom = 8192;
+
     protected override void Start()
     {
         var pool = ObjectPooler.SharedInstance ?? ObjectPooler.GetOrCreate();
@@ -49,6 +52,9 @@ public class BattleWorld : Component
         DamagePopupSpawner.NumberText(0);
         // What monsters' specials put on the field, warmed here rather than at each kind's first use in play.
         foreach (var special in SpecialCatalog.All.Values) special.RegisterPools(pool);
+        Lanternfall.Game.UI.Options.SoundObject.RegisterPool(pool);
+        // Every bullet, gem, heart and effect in flight runs in the update phases: room for a late-game field.
+        GameHost.Current?.ReserveComponents(PhaseRoom);
         if (player is not null) pool.player ??= player.Transform;
     }
 

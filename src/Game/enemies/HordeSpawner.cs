@@ -258,9 +258,9 @@ public class HordeSpawner : Component
         Vector2 dir = GameRandom.InsideUnitCircle;
         dir = dir.LengthSquared() > 1e-12f ? Vector2.Normalize(dir) : Vector2.UnitX;
         var at = new Vector3(center.X + dir.X * spawnRadius, center.Y + dir.Y * spawnRadius, center.Z);
+        // Placed by the pool before it is switched on.
         var go = pool.GetPooledObject(objectPoolTag, at);
         if (go is null) return null;
-        go.Transform.Position = at;
 
         var health = go.GetComponent<Health>();
         if (health is not null)

@@ -96,7 +96,7 @@ public class MonsterAni : Component
         if (!list.Holds(this, _handle))
         {
             _list = list;
-            _handle = list.Add(this, new MonsterAnimations.Counters { Frames = _framesOff, NextChangeAt = _nextChangeAtOff, Counting = Counting });
+            _handle = list.Add(this, new MonsterAnimations.Counters { Frames = _framesOff, NextChangeAt = _nextChangeAtOff, Counting = Counting, Renderer = spriteRenderer });
         }
         Play(EnableAniType);
         var now = GameClock.UtcNow.UtcDateTime;
@@ -189,10 +189,16 @@ public sealed class MonsterAnimations : PhaseLoop<MonsterAni, MonsterAnimations.
         public int NextChangeAt;
         /// <summary>Playing at a speed above 0.</summary>
         public bool Counting;
+        /// <summary>The renderer when switched on: only a hint of what to load ahead (the monster's own field rules).</summary>
+        public SpriteRenderer? Renderer;
     }
 
     public override Phase Phase => Phase.FixedUpdate;
 
+
+    // How far ahead the walk starts loading the monsters due to change and their renderers (a change writes the
+    // renderer; both lie all over the heap).
+    private const int Ahead = 12;
 
     protected override void Walk()
     {
@@ -200,6 +206,15 @@ public sealed class MonsterAnimations : PhaseLoop<MonsterAni, MonsterAnimations.
         int n = Length;
         for (int i = 0; i < n; i++)
         {
+            if (i + Ahead < n)
+            {
+                ref var a = ref At(i + Ahead);
+                if (a.Owner is not null && a.Data.Counting && a.Data.Frames >= a.Data.NextChangeAt)
+                {
+                    Prefetch.Object(a.Owner);
+                    Prefetch.Object(a.Data.Renderer);
+                }
+            }
             ref var e = ref At(i);
             // A hole, a held animation, or one switched on during this step (it starts counting at the next).
             if (e.Owner is null || !e.Data.Counting || e.Pass >= pass) continue;

@@ -103,6 +103,8 @@ public static class MonsterTemplates
         health._maxHP = data.maxHP;
         health.DeathSpawnObj = data.deathDrops;
         health.DeathShake = data.deathShake;
+        // Curse and freeze overlays are parented to the monster when it is hit: room for them in its child table.
+        go.Transform.ReserveChildren(2);
     }
 
     [ProcessConstant("a template built by code; instances are made from it, it is never changed")]

@@ -303,7 +303,7 @@ public class MoveSystem2D : Component
         var list = s.Update;
         for (int i = s.UpdateCount - 1; i >= 0; i--)
         {
-            if (i >= PrefetchAhead) Prefetch.Object2(list[i - PrefetchAhead].Callback);
+            if (i >= PrefetchAhead && list[i - PrefetchAhead].Callback is { } ahead) Prefetch.Object2(ahead);
             ref var e = ref list[i];
             var callback = e.Callback;
             if (callback is null) continue;
@@ -315,8 +315,9 @@ public class MoveSystem2D : Component
 
     // Between steps only, never while a pass walks the lists.
     // Holes are skipped by the passes: compacting once they are a good share keeps a crowd that loses a few movers
-    // every step from being shifted every step.
-    private static bool WorthCompacting(int holes, int count) => holes > 32 && holes * 8 > count;
+    // every step from being shifted every step. A hole costs a pass one read of its slot, a squeeze a copy of every
+    // slot: with a churning crowd (hundreds of deaths and releases a step) a quarter paid better than an eighth.
+    private static bool WorthCompacting(int holes, int count) => holes > 32 && holes * 4 > count;
 
     private static void Compact(Lists s)
     {

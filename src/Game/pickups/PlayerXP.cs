@@ -19,8 +19,21 @@ public class PlayerXP : Component
     /// <summary>The experience needed for the next level, on creation and after every level-up.</summary>
     public event Action<float>? OnXPToLevelChanged;
 
-    /// <summary>The new level, once per level-up.</summary>
-    public event Action<int>? OnLevelChanged;
+    /// <summary>The new level, once per level-up. The run's combat state leaves and joins again around every menu:
+    /// its listeners are kept in place (a C# event made a new delegate list each time), same order and rules.</summary>
+    public event Action<int>? OnLevelChanged
+    {
+        add
+        {
+            if (value is not null) _onLevelChanged.Add(value);
+        }
+        remove
+        {
+            if (value is not null) _onLevelChanged.Remove(value, last: true);
+        }
+    }
+
+    private Lanternfall.Engine.Core.ListenerList<Action<int>> _onLevelChanged;
 
     public StatMod xpMultiplier = new();
 
@@ -73,7 +86,15 @@ public class PlayerXP : Component
         {
             xp -= need;
             level += 1;
-            OnLevelChanged?.Invoke(level);
+            var (listeners, count) = _onLevelChanged.BeginRaise();
+            try
+            {
+                for (int i = 0; i < count; i++) listeners[i](level);
+            }
+            finally
+            {
+                _onLevelChanged.EndRaise();
+            }
             OnXPToLevelChanged?.Invoke(xpToLevel);
         }
         OnXPChanged?.Invoke(xp);

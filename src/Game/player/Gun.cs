@@ -75,7 +75,13 @@ public class Gun : Component
         if (player is not null) stats = player.stats;
         SC ??= ShootingCursor.Instance;
         // The bullets were warmed while the player was being built: they wake here, not at their first shot.
-        if (ObjectPooler.SharedInstance is { } pool && gunData?.bulletPrefab is { } bullet) pool.WakeFree(bullet.Name);
+        if (ObjectPooler.SharedInstance is { } pool && gunData?.bulletPrefab is { } bullet)
+        {
+            pool.WakeFree(bullet.Name);
+            // The muzzle flashes too: made with the gun, their animation was set up at the first shot.
+            foreach (var shooter in shooters)
+                if (shooter.muzzleFlash is { } flash) pool.WakeFree(flash.Name);
+        }
     }
 
     private Joystick? ShootStick => player is not null ? player.ShootJoystick : null;

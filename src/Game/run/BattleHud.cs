@@ -253,6 +253,7 @@ public class BattleHud : Component
             trail.mTrailTime = 0.35f;
             trail.mTrailSegments = 5;
             trail.Enabled = false;
+            trail.Prepare();
             hurtFeedback.trail = trail;
         }
         if (mouseAmmo is not null)

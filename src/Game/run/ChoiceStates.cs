@@ -17,6 +17,9 @@ public abstract class ChoiceState : GameState
     public const string GMResetGrowUp = "GM_ResetGrowUp";
     private Action<object?, object?>? _onDebugReroll;
 
+    // The menus' real-time waits (a wait is never changed once made: kept, not made at every opening).
+    protected readonly WaitForSecondsRealtime Wait01 = new(0.1f), Wait05 = new(0.5f), Wait06 = new(0.6f), Wait1 = new(1f);
+
     protected static void LowPass(bool on) => UI.Options.AudioManager.LowPass(on);
 
     protected void ObserveDebugReroll()
@@ -93,10 +96,10 @@ public class PowerupMenuState : ChoiceState
         owner.screenFlash?.Flash(1);
         var fog = owner.playerFogRevealer?.Transform;
         if (fog is not null) Tween.Scale(fog, new Vector3(2, 2, 1), 0.7f).SetEase(CustomCurveEase.backOut).SetUnscaled();
-        yield return new WaitForSecondsRealtime(0.6f);
+        yield return Wait06;
         owner.screenFlash?.Flash(1);
         PlaySound(owner.powerupMenuSFX);
-        yield return new WaitForSecondsRealtime(0.1f);
+        yield return Wait01;
         Draw();
         owner.powerupMenuPanel?.SetActive(true);
         owner.powerupTripleTip?.SetActive(Generator?.IsOnTriple ?? false);
@@ -174,7 +177,7 @@ public class PowerupMenuState : ChoiceState
         owner.powerupRerollButton?.GameObject.SetActive(false);
         owner.powerupMenu?.Close();
         owner.powerupMenuPanel?.SetActive(false);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return Wait1;
         owner.pauseController?.UnPause();
         BackToCombat();
     }
@@ -260,7 +263,7 @@ public class ChestState : ChoiceState
             ui.Hide();
         }
         Services.AdRerollButtons.Withdraw(owner.ChestState_AdRerollButton);
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return Wait05;
         BackToCombat();
     }
 
@@ -413,7 +416,7 @@ public class ShanaHaloState : ChoiceState
         _leaving = true;
         owner.takeHaloButton?.OnClick.RemoveListener(_onTake);
         owner.haloUIPanel?.SetActive(false);
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return Wait05;
         owner.ChangeState<CombatState>();
     }
 }

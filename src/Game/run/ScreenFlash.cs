@@ -11,6 +11,9 @@ public class ScreenFlash : Component
 
     private Coroutine? _flashing;
 
+    // The blink's half period (a wait is never changed once made).
+    private readonly WaitForSecondsRealtime _blink = new(0.05f);
+
     public bool IsFlashing => _flashing is { IsDone: false };
 
     /// <summary>Flashes <paramref name="numTimes"/> times; a call during a flash stops it and starts nothing, leaving
@@ -51,9 +54,9 @@ public class ScreenFlash : Component
         for (int i = 0; i < numTimes; i++)
         {
             if (show) flashPanel?.SetActive(true);
-            yield return new WaitForSecondsRealtime(0.05f);
+            yield return _blink;
             flashPanel?.SetActive(false);
-            yield return new WaitForSecondsRealtime(0.05f);
+            yield return _blink;
         }
         _flashing = null;
     }

@@ -100,6 +100,37 @@ public sealed class CoroutineTests : IDisposable
         Assert.Equal(new[] { "stopped:begin", "inner", "inner done", "outer after inner", "other:begin", "other:end", "outer after other" }, _log);
     }
 
+    /// <summary>Three routines deep, each goes on where it yielded once the one it yielded ends; a routine that yields
+    /// none costs its handle only (no table for routines it never yields).</summary>
+    [Fact]
+    public void Routines_three_deep_resume_in_turn_and_a_flat_one_costs_its_handle_only()
+    {
+        var r = NewRunner();
+        IEnumerator Level(int depth)
+        {
+            _log.Add($"in {depth}");
+            if (depth < 3) yield return Level(depth + 1);
+            else yield return null;
+            _log.Add($"out {depth}");
+        }
+        r.StartCoroutine(Level(1));
+        _host.Step(0.01);
+        Assert.Equal(new[] { "in 1", "in 2", "in 3", "out 3", "out 2", "out 1" }, _log);
+
+        static IEnumerator Idle()
+        {
+            yield return null;
+        }
+        var flat = new IEnumerator[8];
+        for (int i = 0; i < flat.Length; i++) flat[i] = Idle();
+        for (int i = 0; i < 16; i++) r.StartCoroutine(Idle()); // the running table grows past what follows
+        _host.Step(0.01);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var routine in flat) r.StartCoroutine(routine);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(bytes / flat.Length, 1, 64);
+    }
+
     [Fact]
     public void End_of_frame_fixed_update_and_predicate_waits()
     {

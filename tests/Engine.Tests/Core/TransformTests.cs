@@ -130,4 +130,61 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(2, 0, 0), kids[4].Transform.Position);
         Near(Vector3.Zero, kids[1].Transform.Position);
     }
+
+    // Leaves under a moving parent are not marked when it moves; whatever the moves and reads in between, their
+    // world values must equal those of a chain built fresh with the same local values.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_leaf_reads_the_same_world_values_as_a_fresh_chain_after_any_moves_of_its_ancestors(int seed)
+    {
+        var rng = new Random(seed);
+        var top = new GameObject("top").Transform;
+        var mid = new GameObject("mid").Transform;
+        mid.SetParent(top, false);
+        var leaves = new[] { new GameObject("a").Transform, new GameObject("b").Transform };
+        foreach (var l in leaves)
+        {
+            l.SetParent(mid, false);
+            l.LocalPosition = new Vector3(0.5f, -0.25f, 1);
+        }
+        var all = new[] { top, mid, leaves[0], leaves[1] };
+        float R() => (float)rng.NextDouble() * 4 - 2;
+        for (int round = 0; round < 200; round++)
+        {
+            var t = all[rng.Next(2)];
+            switch (rng.Next(5))
+            {
+                case 0: t.Translate2D(new Vector2(R(), R())); break;
+                case 1: t.LocalRotation = rng.Next(0, 4) * 30; break;
+                case 2: t.LocalScale = new Vector3(rng.Next(1, 3), 1, 1); break;
+                case 3: t.Position = new Vector3(R(), R(), 0); break;
+                default: leaves[rng.Next(2)].LocalPosition = new Vector3(R(), R(), 0); break;
+            }
+            // Read something now and then, so nodes are clean at different moments (the parent before its leaf, too).
+            var read = all[rng.Next(all.Length)];
+            if (rng.Next(2) == 0) _ = read.Position;
+            if (rng.Next(3) > 0) continue;
+            foreach (var l in leaves)
+            {
+                var freshTop = new GameObject("ft").Transform;
+                freshTop.LocalPosition = top.LocalPosition;
+                freshTop.LocalRotation = top.LocalRotation;
+                freshTop.LocalScale = top.LocalScale;
+                var freshMid = new GameObject("fm").Transform;
+                freshMid.SetParent(freshTop, false);
+                freshMid.LocalPosition = mid.LocalPosition;
+                freshMid.LocalRotation = mid.LocalRotation;
+                freshMid.LocalScale = mid.LocalScale;
+                var fresh = new GameObject("fl").Transform;
+                fresh.SetParent(freshMid, false);
+                fresh.LocalPosition = l.LocalPosition;
+                Near(fresh.Position, l.Position);
+                Assert.Equal(fresh.Rotation, l.Rotation, 4);
+                Near(fresh.LossyScale, l.LossyScale);
+                Assert.Equal(fresh.LocalToWorld, l.LocalToWorld);
+            }
+        }
+    }
 }

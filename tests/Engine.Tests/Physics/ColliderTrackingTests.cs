@@ -109,6 +109,35 @@ public class ColliderTrackingTests : PhysicsFixture
         go.Transform.Position = new Vector3(-6, 0, 0);
         Assert.Same(first, System.OverlapPoint(new Vector2(-6, 0)));
     }
+
+    [Theory]
+    [InlineData("a collider added to the leaf", false)]
+    [InlineData("a child with a collider added under the leaf", true)]
+    public void A_leaf_that_gains_colliders_later_is_followed_through_its_parents_moves(string because, bool grandchild)
+    {
+        var parent = new GameObject("Parent");
+        var leaf = new GameObject("Leaf");
+        leaf.Transform.SetParent(parent.Transform, false);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        // Moved while its child is a plain leaf: the leaf is not marked, and must still be found where it is.
+        for (int i = 0; i < 3; i++)
+        {
+            parent.Transform.Translate2D(new Vector2(2, 0));
+            FixedStep();
+            Assert.Equal(new Vector2(3 + 2 * i, 0), leaf.Transform.Position2D);
+        }
+        GameObject holder = leaf;
+        if (grandchild)
+        {
+            holder = new GameObject("Below");
+            holder.Transform.SetParent(leaf.Transform, false);
+        }
+        holder.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        Assert.Equal(holder.GetComponent<Collider2D>(), Physics2D.OverlapPoint(new Vector2(7, 0)));
+        parent.Transform.Translate2D(new Vector2(0, 5));
+        Assert.True(Physics2D.OverlapPoint(new Vector2(7, 0)) is null, because);
+        Assert.Equal(holder.GetComponent<Collider2D>(), Physics2D.OverlapPoint(new Vector2(7, 5)));
+    }
 }
 
 public class GridChurnTests : PhysicsFixture

@@ -92,6 +92,94 @@ public class EffectRendererTests
         Assert.Equal(full[^1].C2, merged[^1].C2);
     }
 
+    // Trails keep their points beside the renderers' slots; a trail or sprite leaving moves the last one into its
+    // place, and each trail must keep drawing its own streak (row and colour) afterwards.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EachTrailKeepsItsOwnStreakWhenAnotherRendererLeaves(int leaving)
+    {
+        using var host = NewHost();
+        var objects = new List<GameObject>();
+        var colours = new List<Color32>();
+        // Bullets of a sprite and a trail each, rows 0..2.
+        for (int k = 0; k < 3; k++)
+        {
+            var go = new GameObject("bullet" + k);
+            go.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(TextureStore.White);
+            var trail = go.AddComponent<TrailRenderer>();
+            trail.Time = 1f;
+            trail.MergeTolerance = 0.01f;
+            var c = new Color32((byte)(80 * k + 40), 100, 200);
+            trail.StartColor = trail.EndColor = c;
+            objects.Add(go);
+            colours.Add(c);
+        }
+        void Fly(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                for (int k = 0; k < objects.Count; k++) objects[k].Transform.Position2D += new Vector2(0.3f, 0);
+                host.Step(1 / 60.0);
+            }
+        }
+        for (int k = 0; k < objects.Count; k++) objects[k].Transform.Position2D = new Vector2(-3, 2f * k - 2f);
+        Fly(4);
+        // Renderer index: even = sprite, odd = trail, in the order they joined.
+        var mine = new List<Renderer>();
+        objects[leaving / 2].GetComponents(mine);
+        var leaver = mine[leaving % 2];
+        leaver.Enabled = false;
+        Fly(3);
+
+        var queue = host.GetSystem<RenderSystem>()!.Queue;
+        var streaks = RenderFrame.World.Commands.ToArray().Where(c => c.Kind == DrawKind.Quad4).ToArray();
+        int expected = leaver is TrailRenderer ? 2 : 3;
+        Assert.Equal(expected, streaks.Length);
+        foreach (var q in streaks)
+        {
+            int k = colours.IndexOf(q.C0);
+            Assert.True(k >= 0, "a streak in a colour no trail has");
+            Assert.False(leaver is TrailRenderer && objects[k].GetComponent<TrailRenderer>() == leaver, "the trail that left still draws");
+            // The streak starts at its own object (newest point first) ...
+            var head = (q.P0 + q.P1) * 0.5f;
+            var at = queue.ToTarget(objects[k].Transform.Position2D);
+            Assert.Equal(at.X, head.X, 2);
+            Assert.Equal(at.Y, head.Y, 2);
+            // ... and reaches back along its own row only.
+            var tail = (q.P2 + q.P3) * 0.5f;
+            Assert.Equal(at.Y, tail.Y, 2);
+            Assert.True(tail.X < head.X - 1f);
+        }
+    }
+
+    private sealed class MovesInLateUpdate : Component
+    {
+        protected override void LateUpdate() => Transform.Position2D += new Vector2(0.5f, 0);
+    }
+
+    // The trail records where its object ends the frame, even when something later in the late update moves it:
+    // its streak always starts under the object.
+    [Fact]
+    public void TrailStartsWhereItsObjectEndedTheFrame()
+    {
+        using var host = NewHost();
+        var go = new GameObject("dash");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 1f;
+        go.AddComponent<MovesInLateUpdate>();
+        host.RunFrames(6);
+
+        var queue = host.GetSystem<RenderSystem>()!.Queue;
+        var newest = RenderFrame.World.Commands[0];
+        var head = (newest.P0 + newest.P1) * 0.5f;
+        var at = queue.ToTarget(go.Transform.Position2D);
+        Assert.Equal(at.X, head.X, 2);
+        Assert.Equal(at.Y, head.Y, 2);
+    }
+
     [Fact]
     public void ParticlesBurstLiveTheirLifetimeAndRespectTheCap()
     {

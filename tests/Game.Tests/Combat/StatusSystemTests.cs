@@ -85,7 +85,9 @@ public sealed class StatusSystemTests : IDisposable
         // Five ticks of 6 after the second burn, one second apart from the first tick.
         Assert.Equal(970, m.HP);
         Assert.Equal(-1, _burn.IsBurning(m.GameObject));
-        Assert.Single(_burn.FreeBuff);
+        // The record went back: every record made with the battle is free again.
+        Assert.Equal(BurnSystem.WarmRecords, _burn.FreeBuff.Count);
+        Assert.Empty(_burn.ActiveBuff);
         Seconds(2f);
         Assert.Equal(970, m.HP);
     }

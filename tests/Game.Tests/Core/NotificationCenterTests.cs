@@ -40,6 +40,38 @@ public sealed class NotificationCenterTests : IDisposable
     }
 
     [Fact]
+    public void Whether_a_name_has_observers_follows_adds_removals_senders_and_clearing()
+    {
+        var a = Handler("a");
+        var b = Handler("b");
+        var sender = new object();
+        var memo = new ListenMemo();
+        Assert.False(Center.MayDeliver(Name, ref memo));
+
+        Center.AddObserver(a, Name, sender);
+        Center.AddObserver(a, Name, sender); // the same handler again: still one
+        Assert.True(Center.HasObservers(Name));
+        Assert.True(Center.MayDeliver(Name, ref memo));
+        Center.RemoveObserver(a, Name, sender);
+        Assert.False(Center.HasObservers(Name));
+
+        AddPersistent(b);
+        Center.AddObserver(a, Name);
+        Center.Clear();
+        Assert.True(Center.HasObservers(Name)); // the persistent one stays
+        Center.RemoveObserver(b, Name);
+        Assert.False(Center.HasObservers(Name));
+        Assert.False(Center.HasObservers("Other.Name"));
+
+        // A memo that saw nobody hears of the next first observer.
+        memo = new ListenMemo();
+        Assert.False(Center.MayDeliver(Name, ref memo));
+        Center.AddObserver(b, "Other.Name");
+        Center.AddObserver(a, Name);
+        Assert.True(Center.MayDeliver(Name, ref memo));
+    }
+
+    [Fact]
     public void A_handler_is_registered_once_per_name_and_sender_and_one_removal_removes_it()
     {
         var h = Handler("h");

@@ -54,6 +54,21 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal("2", logins[0].GetProperty("rebirth_count").GetString());
     }
 
+    /// <summary>Events are written on the main thread in the middle of runs (level-ups, picks, chests): each line is
+    /// appended whole, and one costs a file handle, not a stream with its buffer and a writer.</summary>
+    [Fact]
+    public void Each_event_is_appended_as_one_line_and_costs_little()
+    {
+        var parameters = new List<KeyValuePair<string, string>> { new("map", "Map_Ten"), new("level", "x") };
+        EventLog.Write("first", "1", parameters, "level", 4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        EventLog.Write("second", "2", parameters, "level", 5);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var lines = File.ReadAllLines(EventLog.FilePath);
+        Assert.Equal(new[] { """{"event":"first","value":"1","params":{"map":"Map_Ten","level":4}}""", """{"event":"second","value":"2","params":{"map":"Map_Ten","level":5}}""" }, lines);
+        Assert.True(bytes < 1024, $"{bytes} B for one event");
+    }
+
     [Fact]
     public void Switched_off_the_log_writes_nothing()
     {

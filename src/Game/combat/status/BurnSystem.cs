@@ -59,7 +59,12 @@ public class BurnSystem : Component, IBurnSystem
     protected override void Start()
     {
         if (burnTemplate is not null) ObjectPooler.SharedInstance?.AddObject(burnFXOPTag, burnTemplate, -1, MaxEffects, MaxEffects + 1);
+        // Records for a late-game field's burning crowd, made with the battle.
+        for (int i = FreeBuff.Count; i < WarmRecords; i++) FreeBuff.Push(new BurnBuff());
+        ActiveBuff.EnsureCapacity(WarmRecords);
     }
+
+    public const int WarmRecords = 512;
 
     public void Burn(GameObject target, int burnDamage)
     {

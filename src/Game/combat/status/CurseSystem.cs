@@ -66,12 +66,16 @@ public class CurseSystem : Component, ICurseSystem
         if (Instance == this) Instance = null;
     }
 
-    public const int WarmOverlays = 48;
+    public const int WarmOverlays = 48, WarmRecords = 512;
 
     protected override void Start()
     {
         // A curse marks many monsters at once late in a run: their overlays are made with the battle.
         if (curseTemplate is not null) ObjectPooler.SharedInstance?.AddObject(curseTemplate.Name, curseTemplate, -1, 99999, WarmOverlays);
+        // And the records of the cursed: a late-game field has a hundred or more at once.
+        for (int i = _free.Count; i < WarmRecords; i++) _free.Push(new CurseRecord());
+        _cursedTargets.EnsureCapacity(WarmRecords);
+        _pending.EnsureCapacity(WarmRecords);
     }
 
     public void Curse(GameObject target)

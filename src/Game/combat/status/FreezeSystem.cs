@@ -62,8 +62,13 @@ public class FreezeSystem : Component, IFreezeSystem
         if (SharedInstance == this) SharedInstance = null;
     }
 
+    public const int WarmRecords = 256;
+
     protected override void Start()
     {
+        // Records for a late-game field's frozen crowd, made with the battle.
+        for (int i = _free.Count; i < WarmRecords; i++) _free.Push(new FreezeTarget());
+        _currentTargets.EnsureCapacity(WarmRecords);
         var pool = ObjectPooler.SharedInstance;
         if (pool is null) return;
         if (freezeTemplate is not null) pool.AddObject(freezeTemplate.Name, freezeTemplate, -1, MaxEffects, MaxEffects + 1);

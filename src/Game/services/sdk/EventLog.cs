@@ -31,35 +31,64 @@ public static class EventLog
     /// <summary>Events written in this host, by name (the run summary's "events").</summary>
     public static IReadOnlyDictionary<string, int> Counts => s_counts.Value;
 
+    // The line is built in a kept buffer and appended through a handle opened for it: the stream, its 4 KB buffer
+    // and the writer made for every event (level-ups, picks, chests: ~6 KB each on the main thread) are gone.
+    private sealed class LineWriter
+    {
+        public readonly System.Buffers.ArrayBufferWriter<byte> Line = new(1024);
+        public Utf8JsonWriter? Json;
+        public string? Dir, Path;
+    }
+
+    private static readonly HostLocal<LineWriter> s_writer = new(() => new LineWriter());
+
     /// <summary>Writes one event; string parameters stay strings, <paramref name="level"/> is written as a number.</summary>
     public static void Write(string key, string value, IReadOnlyList<KeyValuePair<string, string>> parameters, string levelName, int level)
     {
         if (!Enabled) return;
         try
         {
-            using var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
+            var lw = s_writer.Value;
+            var line = lw.Line;
+            line.ResetWrittenCount();
+            var w = lw.Json ??= new Utf8JsonWriter(line);
+            w.Reset(line);
+            w.WriteStartObject();
+            w.WriteString("event", key);
+            w.WriteString("value", value);
+            w.WriteStartObject("params");
+            for (int i = 0; i < parameters.Count; i++)
             {
-                w.WriteStartObject();
-                w.WriteString("event", key);
-                w.WriteString("value", value);
-                w.WriteStartObject("params");
-                foreach (var (name, text) in parameters)
-                {
-                    if (name == levelName) continue;
-                    w.WriteString(name, text);
-                }
-                w.WriteNumber(levelName, level);
-                w.WriteEndObject();
-                w.WriteEndObject();
+                var (name, text) = parameters[i];
+                if (name == levelName) continue;
+                w.WriteString(name, text);
             }
-            buffer.WriteByte((byte)'\n');
-            string path = FilePath;
-            var file = new FileInfo(path);
-            if (file.Exists && file.Length + buffer.Length > MaxBytes)
-                File.Move(path, Path.Combine(AppPaths.DataDir, OldFileName), overwrite: true);
-            using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-                buffer.WriteTo(stream);
+            w.WriteNumber(levelName, level);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.Flush();
+            line.GetSpan(1)[0] = (byte)'\n';
+            line.Advance(1);
+            string dir = AppPaths.DataDir;
+            if (!ReferenceEquals(dir, lw.Dir) || lw.Path is null) (lw.Dir, lw.Path) = (dir, System.IO.Path.Combine(dir, FileName));
+            string path = lw.Path;
+            var handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+            try
+            {
+                long length = RandomAccess.GetLength(handle);
+                if (length > 0 && length + line.WrittenCount > MaxBytes)
+                {
+                    handle.Dispose();
+                    File.Move(path, System.IO.Path.Combine(dir, OldFileName), overwrite: true);
+                    handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+                    length = 0;
+                }
+                RandomAccess.Write(handle, line.WrittenSpan, length);
+            }
+            finally
+            {
+                handle.Dispose();
+            }
             var counts = s_counts.Value;
             counts[key] = counts.GetValueOrDefault(key) + 1;
         }

@@ -27,6 +27,10 @@ public class SpriteTrail : Component
 
     private bool _spawnNow;
 
+    /// <summary>Makes the after-image objects now (while the battle loads) instead of at the trail's first use;
+    /// the fields must be set.</summary>
+    public void Prepare() => Create();
+
     private void Create()
     {
         if (_created) return;
