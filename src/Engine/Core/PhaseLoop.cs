@@ -36,6 +36,9 @@ public abstract class PhaseLoop
     /// <summary>One pass. Exceptions thrown out of it end this loop's pass and are logged.</summary>
     protected abstract void Run();
 
+    /// <summary>Room for <paramref name="count"/> entries, made at load so a crowd does not grow the loop in play.</summary>
+    internal virtual void Reserve(int count) { }
+
     /// <summary>The pass count of this loop's phase in its world: data added now joins from the next pass.</summary>
     protected int PassesBegun => _world?.Scheduler.PassesBegun(Phase) ?? 0;
 }
@@ -85,6 +88,13 @@ public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class 
     /// <summary>Whether <paramref name="handle"/> names <paramref name="owner"/>'s live entry here.</summary>
     public bool Holds(TOwner owner, int handle)
         => (uint)handle < (uint)_handleCount && _slotOf[handle] >= 0 && ReferenceEquals(_items[_slotOf[handle]].Owner, owner);
+
+    internal override void Reserve(int count)
+    {
+        if (_items.Length < count) Array.Resize(ref _items, count);
+        if (_slotOf.Length < count) Array.Resize(ref _slotOf, count);
+        if (_freeHandles.Length < count) Array.Resize(ref _freeHandles, count);
+    }
 
     /// <summary>Adds an entry at the end; returns its handle.</summary>
     public int Add(TOwner owner, in TData data)

@@ -60,10 +60,14 @@ internal sealed class Scheduler
     /// pass (bullets fired from an update) does not grow the lists in play.</summary>
     public void Reserve(int count)
     {
+        _reserved = Math.Max(_reserved, count);
         _update.Reserve(count);
         _fixed.Reserve(count);
         _late.Reserve(count);
     }
+
+    // The room asked for so far: the phase loops (of pooled crowds) get it too, also those made later.
+    private int _reserved;
 
     public void RunFixedUpdate() => _fixed.Run(AllocationsByType);
 
@@ -74,7 +78,11 @@ internal sealed class Scheduler
     /// <summary>Passes of <paramref name="phase"/> begun so far (the one running counts).</summary>
     public int PassesBegun(Phase phase) => List(phase).Passes;
 
-    public void AddLoop(PhaseLoop loop) => List(loop.Phase).Loops.Add(loop);
+    public void AddLoop(PhaseLoop loop)
+    {
+        loop.Reserve(_reserved);
+        List(loop.Phase).Loops.Add(loop);
+    }
 
     private PhaseList List(Phase phase) => phase switch
     {
@@ -89,6 +97,7 @@ internal sealed class Scheduler
         _fixed.Clear();
         _late.Clear();
         _startQueue.Clear();
+        _reserved = 0;
     }
 
     private sealed class PhaseList(int phase)
@@ -127,6 +136,7 @@ internal sealed class Scheduler
 
         public void Reserve(int count)
         {
+            foreach (var loop in Loops) loop.Reserve(count);
             if (_items.Length < count) Array.Resize(ref _items, count);
             if (_slotOf.Length < count) Array.Resize(ref _slotOf, count);
             if (_freeHandles.Length < count) Array.Resize(ref _freeHandles, count);

@@ -31,6 +31,7 @@ public sealed partial class PhysicsSystem2D
     }
 
     private Member[] _members = new Member[64];
+    private int[] _cellEntries = new int[64];      // a cell's proxies in chain order, as id << 5 | layer
 
     private void FindGridPairs()
     {
@@ -38,6 +39,7 @@ public sealed partial class PhysicsSystem2D
         int high = _grid.CellHigh;
         var item = _grid.NodeItem;
         var next = _grid.NodeNext;
+        var nodeLayer = _grid.NodeLayer;
         var proxies = _proxies;
         var objects = _objects;
         var masks = LayerMasks;
@@ -46,18 +48,38 @@ public sealed partial class PhysicsSystem2D
             ref var cell = ref cells[ci];
             int n = cell.Count;
             if (n < 2) continue;
-            if (_members.Length < n) _members = new Member[Math.Max(n, _members.Length * 2)];
+            if (_cellEntries.Length < n)
+            {
+                _cellEntries = new int[Math.Max(n, _cellEntries.Length * 2)];
+                if (_members.Length < n) _members = new Member[_cellEntries.Length];
+            }
             var members = _members;
-            // The layers present in the cell first: a member whose layers meet none of them (a monster among
-            // monsters) takes part in no pair here and is left out, so a crowd's cell costs its size, not its square.
-            int cellBits = 0;
-            for (int node = cell.Head; node >= 0; node = next[node]) cellBits |= 1 << proxies[item[node]].Layer;
-            int k = 0;
+            var entries = _cellEntries;
+            // The layers present in the cell first, from the grid's nodes alone: a member whose layers meet none of
+            // them (a monster among monsters) takes part in no pair here and is left out without reading its record,
+            // so a crowd's cell costs its size, not its square.
+            int cellBits = 0, e = 0;
             for (int node = cell.Head; node >= 0; node = next[node])
             {
-                int id = item[node];
+                int layer = nodeLayer[node];
+                cellBits |= 1 << layer;
+                entries[e++] = item[node] << 5 | layer;
+            }
+            int kept = 0;
+            for (int j = 0; j < e; j++)
+            {
+                int entry = entries[j];
+                if ((masks[entry & 31] & cellBits) == 0) continue;
+                ref var ahead = ref proxies[entry >> 5];
+                Prefetch.At(ref ahead.MinX);
+                Prefetch.At(ref ahead.IsCircle);
+                entries[kept++] = entry;
+            }
+            int k = 0;
+            for (int j = 0; j < kept; j++)
+            {
+                int id = entries[j] >> 5;
                 ref var p = ref proxies[id];
-                if ((masks[p.Layer] & cellBits) == 0) continue;
                 ref var m = ref members[k++];
                 m.MinX = p.MinX;
                 m.MinY = p.MinY;
@@ -70,7 +92,7 @@ public sealed partial class PhysicsSystem2D
                 m.CX0 = p.CX0;
                 m.CY0 = p.CY0;
                 m.IsCircle = p.IsCircle;
-                int layer = p.Layer;
+                int layer = entries[j] & 31;
                 m.LayerBit = 1 << layer;
                 m.Mask = masks[layer];
             }

@@ -137,6 +137,7 @@ public sealed partial class PhysicsSystem2D
         var cells = _grid.Cells;
         var item = _grid.NodeItem;
         var next = _grid.NodeNext;
+        var nodeLayer = _grid.NodeLayer;
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
@@ -145,6 +146,8 @@ public sealed partial class PhysicsSystem2D
                 if (ci < 0) continue;
                 for (int node = cells[ci].Head; node >= 0; node = next[node])
                 {
+                    // A crowd's neighbours are mostly on layers the query does not want: their records stay unread.
+                    if ((layerMask & (1 << nodeLayer[node])) == 0) continue;
                     int id = item[node];
                     ref var p = ref proxies[id];
                     if (!Accept(id, in p, min, max, layerMask, includeTriggers)) continue;

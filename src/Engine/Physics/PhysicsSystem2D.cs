@@ -336,7 +336,31 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
 
     void ITransformWatcher.OnLayerChanged(int id)
     {
-        for (; id >= 0; id = _proxies[id].NextOnTransform) _proxies[id].Layer = _objects[id]!.Layer;
+        for (; id >= 0; id = _proxies[id].NextOnTransform)
+        {
+            ref var p = ref _proxies[id];
+            p.Layer = _objects[id]!.Layer;
+            SetNodeLayers(id, ref p);
+        }
+    }
+
+    // The grid's nodes of the proxy carry its layer too.
+    private void SetNodeLayers(int id, ref Proxy p)
+    {
+        if (p.Oversized) return;
+        long count = CellCount(p.CX0, p.CY0, p.CX1, p.CY1);
+        var layers = _grid.NodeLayer;
+        if (count <= KeptNodes)
+        {
+            for (int k = 0; k < count; k++) layers[_cellNodes[id * KeptNodes + k]] = p.Layer;
+            return;
+        }
+        for (int y = p.CY0; y <= p.CY1; y++)
+            for (int x = p.CX0; x <= p.CX1; x++)
+            {
+                int node = _grid.FindNode(id, x, y);
+                if (node >= 0) layers[node] = p.Layer;
+            }
     }
 
     /// <summary>The collider's shape parameters changed: re-read them and make its world shape again.</summary>
@@ -527,7 +551,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
                 }
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
-                    if (x < ox0 || x > ox1 || y < oy0 || y > oy1) kept[(x - x0) + (y - y0) * nw] = _grid.Add(id, x, y);
+                    if (x < ox0 || x > ox1 || y < oy0 || y > oy1) kept[(x - x0) + (y - y0) * nw] = _grid.Add(id, x, y, p.Layer);
             kept.CopyTo(_cellNodes.AsSpan(nb, KeptNodes));
         }
         else
@@ -541,7 +565,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem, ITransformWatcher
                 }
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
-                    if (x < ox0 || x > ox1 || y < oy0 || y > oy1) _grid.Add(id, x, y);
+                    if (x < ox0 || x > ox1 || y < oy0 || y > oy1) _grid.Add(id, x, y, p.Layer);
             if (newCount <= KeptNodes)
                 for (int y = y0; y <= y1; y++)
                     for (int x = x0; x <= x1; x++)

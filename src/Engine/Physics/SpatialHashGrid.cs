@@ -35,6 +35,8 @@ internal sealed class SpatialHashGrid
     // NodeNext from _freeNode. The previous node and the cell let a holder of a node take it out in O(1).
     internal int[] NodeItem = new int[1024];
     internal int[] NodeNext = new int[1024];
+    // The item's layer beside it, so a walk that wants only some layers need not fetch the item's record.
+    internal int[] NodeLayer = new int[1024];
     private int[] _nodePrev = new int[1024];
     private int[] _nodeCell = new int[1024];
     private int _nodeHigh;
@@ -101,8 +103,9 @@ internal sealed class SpatialHashGrid
         }
     }
 
-    /// <summary>Puts the id into the cell at (x, y), first in its chain; returns the node, for <see cref="RemoveNode"/>.</summary>
-    public int Add(int id, int x, int y)
+    /// <summary>Puts the id (on <paramref name="layer"/>) into the cell at (x, y), first in its chain; returns the
+    /// node, for <see cref="RemoveNode"/>.</summary>
+    public int Add(int id, int x, int y, int layer)
     {
         int ci = Find(x, y);
         if (ci < 0) ci = InsertCell(x, y);
@@ -119,6 +122,7 @@ internal sealed class SpatialHashGrid
                 int n = _nodeHigh * 2;
                 Array.Resize(ref NodeItem, n);
                 Array.Resize(ref NodeNext, n);
+                Array.Resize(ref NodeLayer, n);
                 Array.Resize(ref _nodePrev, n);
                 Array.Resize(ref _nodeCell, n);
             }
@@ -126,6 +130,7 @@ internal sealed class SpatialHashGrid
         }
         ref var cell = ref _cells[ci];
         NodeItem[node] = id;
+        NodeLayer[node] = layer;
         NodeNext[node] = cell.Head;
         _nodePrev[node] = -1;
         _nodeCell[node] = ci;
@@ -245,6 +250,7 @@ internal sealed class SpatialHashGrid
         {
             Array.Resize(ref NodeItem, 4 * items);
             Array.Resize(ref NodeNext, 4 * items);
+            Array.Resize(ref NodeLayer, 4 * items);
             Array.Resize(ref _nodePrev, 4 * items);
             Array.Resize(ref _nodeCell, 4 * items);
         }

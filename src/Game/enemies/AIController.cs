@@ -59,6 +59,11 @@ public class AIController : Component
         public MoveComponent2D? Move;
         public int Handle;
 
+        // Where the mover's velocity lives (the movement system's lists and the mover's handle there), as last seen;
+        // checked against the slot's owner at every use, so a mover that re-registered is looked up again.
+        public MoveSystem2D.Lists? MoverLists;
+        public int MoverHandle;
+
         // The handle of the neighbour in Data.LastClosest when it was chosen (−1: none known), so the second push
         // reads its position from the array instead of from its transform while it is still registered.
         public int LastHandle;
@@ -299,9 +304,8 @@ public class AIController : Component
         var target = player.Position2D;
         for (int i = 0; i < n; i++)
         {
-            // The mover eight ahead, and its velocity's slot four ahead, by when the mover itself has arrived.
-            if (i + 8 < n) Prefetch.Object(slots[i + 8].Move);
-            if (i + 4 < n && slots[i + 4].Move is { } aheadMove) Prefetch.At(ref aheadMove.State);
+            // The mover's velocity slot six ahead, found without visiting the mover.
+            if (i + 6 < n && slots[i + 6].MoverLists is { } aheadLists) Prefetch.At(ref aheadLists.SlotOf(slots[i + 6].MoverHandle));
             ref var s = ref slots[i];
             if (s.State == Gone) continue;
             var ai = s.Owner;
@@ -314,7 +318,7 @@ public class AIController : Component
             if (playerRepel)
             {
                 var away = Normalize(-d);
-                ref var rs = ref move.State;
+                ref var rs = ref MoverOf(ref s, move);
                 if (Vector2.Dot(rs.Vector, away) < s.Data.MaxMoveSpeed) Accelerate(ref rs, dt * away * s.Data.Acceleration);
                 continue;
             }
@@ -348,7 +352,7 @@ public class AIController : Component
                 }
             }
 
-            ref var st = ref move.State;
+            ref var st = ref MoverOf(ref s, move);
             var last = s.Data.LastClosest;
             if (last is not null)
             {
@@ -391,6 +395,20 @@ public class AIController : Component
         int small = _grid.FindNearestOverlap(self, pos, radius, ref depth);
         int big = _bigGrid.FindNearestOverlap(self, pos, radius, ref depth);
         return big >= 0 ? big : small;
+    }
+
+    // The mover's velocity, the very storage MoveComponent2D.State gives, without visiting the mover while the
+    // handle seen last still names its slot.
+    private static ref MoverState MoverOf(ref SteerSlot s, MoveComponent2D move)
+    {
+        if (s.MoverLists is { } lists)
+        {
+            ref var ms = ref lists.SlotOf(s.MoverHandle);
+            if (ms.Owner == move) return ref ms.State;
+        }
+        s.MoverLists = move._lists;
+        s.MoverHandle = move._handle;
+        return ref move.State;
     }
 
     // A velocity change written like a write of MoveComponent2D.vector (the previous velocity is kept).

@@ -52,8 +52,14 @@ public class BattleWorld : Component
         DamagePopupSpawner.NumberText(0);
         // What monsters' specials put on the field, warmed here rather than at each kind's first use in play.
         foreach (var special in SpecialCatalog.All.Values) special.RegisterPools(pool);
+        Lanternfall.Game.UI.Options.SoundObject.RegisterPool(pool);
         // Every bullet, gem, heart and effect in flight runs in the update phases: room for a late-game field.
         GameHost.Current?.ReserveComponents(PhaseRoom);
+        // The loops of what a battle's crowd runs each frame are made with that room now: the hit flashes' was made
+        // at the first hit (a 265 KB table in the middle of play).
+        PhaseLoops.Get<TimeToLiveCountdowns>();
+        PhaseLoops.Get<MonsterAnimations>();
+        PhaseLoops.Get<Lanternfall.Game.UI.Effects.FlashCountdowns>();
         if (player is not null) pool.player ??= player.Transform;
     }
 

@@ -111,7 +111,15 @@ public class PlayerController : StateMachine
         var pool = ObjectPooler.SharedInstance;
         if (pool is not null) pool.player = Transform;
         // States subscribe to the sticks, so they start once the references are set.
-        if (ShootJoystick is not null && gun is not null && ammo is not null) ChangeState<IdleState>();
+        if (ShootJoystick is not null && gun is not null && ammo is not null)
+        {
+            ChangeState<IdleState>();
+            // The gun's other states are made now, not at the first shot and the first reload.
+            GetState<ShootingState>();
+            GetState<ReloadState>();
+            GetState<ManualReloadState>();
+            GetState<DisabledState>();
+        }
         _moveAction = playerInput?.FindAction("Move");
         NotificationCenter.instance.AddObserver(_onSkillBtnPos, JoystickSettingPanel.SkinBtnSetEvent);
         SkinBtnPosUpdate(null, null);

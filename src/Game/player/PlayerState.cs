@@ -13,6 +13,10 @@ public abstract class PlayerState : State
     // Resolved on first use: a state can be entered before its own Awake when it is added during construction.
     protected PlayerController owner => _owner ??= GetComponent<PlayerController>()!;
 
+    // Known from the start: a state made with the gun and never entered still unsubscribes when the player goes, and
+    // by then the controller may be gone from the object.
+    protected override void Awake() => _owner ??= GetComponent<PlayerController>();
+
     protected InputActionMap? playerInput => owner.playerInput;
     protected SpriteRenderer? playerSprite => owner.playerSprite;
     protected Animator? playerAnimator => owner.playerAnimator;

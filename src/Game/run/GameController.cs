@@ -108,6 +108,14 @@ public partial class GameController : StateMachine
     protected override void Start()
     {
         ChangeState<InitState>();
+        // The menus' and the run end's states are made with the battle (they update nothing while not current),
+        // not in the frame of the first level-up, chest, deal, halo or end of the run.
+        GetState<PowerupMenuState>();
+        GetState<ChestState>();
+        GetState<DevilDealState>();
+        GetState<ShanaHaloState>();
+        GetState<PlayerSurvivedState>();
+        GetState<PlayerDeadState>();
         GameFrames = 0;
         lastInterval = Time.RealtimeSinceStartup;
     }

@@ -203,4 +203,19 @@ public sealed class PhaseLoopTests : IDisposable
 
         void Listen(LogLevel level, string message) => errors.Add(message);
     }
+
+    [Fact]
+    public void Loops_of_a_world_with_reserved_room_take_a_crowd_without_allocating_made_before_or_after_the_reserve()
+    {
+        var before = PhaseLoops.Get<UpdateLoop>();
+        _host.ReserveComponents(3000);
+        var after = PhaseLoops.Get<FixedLoop>();
+        var crowd = Enumerable.Range(0, 3000).Select(i => M("m" + i)).ToArray();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var m in crowd) before.Join(m);
+        foreach (var m in crowd) before.Leave(m);
+        foreach (var m in crowd) after.Join(m);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(3000, after.Count);
+    }
 }

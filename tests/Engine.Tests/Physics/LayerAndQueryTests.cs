@@ -64,6 +64,37 @@ public class LayerAndQueryTests : PhysicsFixture
         Assert.False(b.IsTouching(m2));
     }
 
+    [Theory]
+    [InlineData("a circle in one cell", 0.4f)]
+    [InlineData("a circle over nine cells", 2.5f)]
+    [InlineData("a circle over many cells", 9f)]
+    public void After_a_layer_change_queries_and_contacts_see_the_new_layer_wherever_the_collider_spans(string because, float radius)
+    {
+        var moved = Circle("Moved", 0.5f, 0.5f, radius, Monster);
+        var other = Circle("Other", 0.5f, 0.5f, 0.2f, Monster);
+        Physics2D.SetLayerCollision(Monster, Monster, false);
+        FixedStep();
+        Assert.Equal(0, System.ContactCount);
+        moved.Layer = Bullet;
+        // Probed at its rim as well as its centre: every cell it covers must carry the new layer.
+        foreach (var at in new[] { new Vector2(0.5f, 0.5f), new Vector2(0.5f + radius * 0.9f, 0.5f), new Vector2(0.5f, 0.5f - radius * 0.9f) })
+        {
+            Assert.True(Physics2D.OverlapPoint(at, 1 << Bullet) == moved.GetComponent<Collider2D>(), because);
+            Assert.True(Physics2D.OverlapPoint(at, 1 << Monster) != moved.GetComponent<Collider2D>(), because);
+        }
+        FixedStep();
+        Assert.True(other.GetComponent<Collider2D>()!.IsTouching(moved.GetComponent<Collider2D>()!), because);
+    }
+
+    [Fact]
+    public void A_cell_holding_a_hundred_colliders_makes_every_allowed_pair()
+    {
+        for (int i = 0; i < 100; i++) Circle("c" + i, 0.5f + i * 0.001f, 0.5f, 0.3f, i % 2 == 0 ? Monster : Bullet);
+        Physics2D.SetLayerCollision(Monster, Monster, false);
+        FixedStep();
+        Assert.Equal(50 * 50 + 50 * 49 / 2, System.ContactCount);   // monster-bullet and bullet-bullet
+    }
+
     [Fact]
     public void Circle_queries_filter_by_mask_and_triggers_and_fill_buffers_up_to_their_length()
     {

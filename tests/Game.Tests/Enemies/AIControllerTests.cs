@@ -433,6 +433,25 @@ public sealed class AIControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_mover_switched_off_and_on_alone_is_still_the_one_steered_when_another_mover_took_its_old_place()
+    {
+        new GameObject("MoveSystem").AddComponent<MoveSystem2D>();
+        var ai = Monster(new Vector2(10, 0));
+        var move = ai.moveComponent!;
+        Frames(3);
+        Assert.Equal(-0.5f, move.vector.X, 4);
+        move.Enabled = false;
+        var other = new GameObject("shot").AddComponent<MoveComponent2D>();
+        Frames(1);
+        move.Enabled = true;
+        // Joins at the late update of frame 5; steered at frame 6.
+        Frames(2);
+        Assert.True(move.IsInit && other.IsInit);
+        Assert.Equal(-0.5f, move.vector.X, 4);
+        Assert.Equal(Vector2.Zero, other.vector);
+    }
+
+    [Fact]
     public void A_monster_still_live_when_a_new_controller_appears_joins_the_new_one()
     {
         var ai = Monster(new Vector2(10, 0));

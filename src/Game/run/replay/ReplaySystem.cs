@@ -28,9 +28,10 @@ public sealed class ReplaySystem : EngineSystem
 
     public static ReplaySystem? Current { get => s_current.Value; private set => s_current.Value = value; }
 
-    // Room for a 20-minute battle's records from the start, so that the buffers do not grow during play.
-    private readonly ReplayFrameWriter _writer = new(1024 * 1024);
-    private readonly SuspendedRunWriter _kept = new(512 * 1024);
+    // Room for a 20-minute battle's records from the start, so that the buffers do not grow during play (a busy
+    // player's 20 minutes passed 1 MiB of records).
+    private readonly ReplayFrameWriter _writer = new(4 * 1024 * 1024);
+    private readonly SuspendedRunWriter _kept = new(1024 * 1024);
     private string _keptPath = "";
     private double _startElapsed;
     private readonly List<long> _hashes = new(4096);

@@ -145,8 +145,15 @@ public sealed class SoundObject : Component
     {
         var pool = ObjectPooler.SharedInstance;
         if (pool is null || !pool) return null;
-        if (!pool.PoolMap.poolDic.ContainsKey(SoundEffectSO.SoundPoolKey)) pool.AddObject(SoundEffectSO.SoundPoolKey, Template, max: 64, initCount: 16);
+        RegisterPool(pool);
         return pool.GetPooledObject(SoundEffectSO.SoundPoolKey)?.GetComponent<SoundObject>();
+    }
+
+    /// <summary>Registers the sound objects' pool with its copies (once): a battle does it while it loads, not at
+    /// its first sound of the kind (the first hit on the player, 24 KB in the middle of a fight).</summary>
+    public static void RegisterPool(ObjectPooler pool)
+    {
+        if (!pool.PoolMap.poolDic.ContainsKey(SoundEffectSO.SoundPoolKey)) pool.AddObject(SoundEffectSO.SoundPoolKey, Template, max: 64, initCount: 16);
     }
 
     private static Prefab Template => new(SoundEffectSO.SoundPoolKey, go => go.AddComponent<SoundObject>());
