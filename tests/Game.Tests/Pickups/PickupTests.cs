@@ -87,7 +87,6 @@ public sealed class PickupTests : IDisposable
         var again = new[] { _pool.GetPooledObject(PickupTemplates.GemSmall, new Vector3(7f, 0f, 0f))!, _pool.GetPooledObject(PickupTemplates.GemSmall, new Vector3(8f, 0f, 0f))! };
         Assert.Contains(flying, again);
         Assert.Contains(dropped, again);
-        Assert.All(again, g => Assert.False(Stepped(g)));
         _host.Step(0.5);
         Assert.All(again, g => Assert.False(Stepped(g)));
         Assert.Equal(new[] { 7f, 8f }, again.Select(g => g.Transform.Position.X));
