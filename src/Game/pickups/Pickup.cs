@@ -25,27 +25,15 @@ public abstract class Pickup : Component
 
     public bool IsFlying => _pickTarget is not null;
 
-    // Steps the flight; switched on only while flying, so a pickup lying on the ground costs no call per frame.
-    private PickupFlight? _flight;
-
     protected override void Awake()
     {
         m_transform = Transform;
         _trailRenderer = GetComponentInChildren<TrailRenderer>(includeInactive: true);
-        _flight = GetComponent<PickupFlight>() ?? AddComponent<PickupFlight>();
-        _flight.owner = this;
-        _flight.Enabled = _pickTarget is not null;
     }
 
     protected override void OnEnable() => Init();
 
-    protected override void OnDisable() => Land();
-
-    private void Land()
-    {
-        _pickTarget = null;
-        if (_flight is not null) _flight.Enabled = false;
-    }
+    protected override void OnDisable() => _pickTarget = null;
 
     public virtual void UsePickup(GameObject pickupper) { }
 
@@ -64,15 +52,15 @@ public abstract class Pickup : Component
         _moveTime = 0f;
         _pickTarget = target.Transform;
         _originPos = (m_transform ?? Transform).Position;
-        if (_flight is not null) _flight.Enabled = true;
     }
 
-    internal void Fly()
+    protected override void Update()
     {
         var target = _pickTarget;
-        if (target is null || target.GameObject.IsDestroyed)
+        if (target is null) return;
+        if (target.GameObject.IsDestroyed)
         {
-            Land();
+            _pickTarget = null;
             return;
         }
         _moveTime += Time.DeltaTime;
@@ -83,7 +71,7 @@ public abstract class Pickup : Component
         UsePickup(target.GameObject);
         PickupSound.Play(soundFX, 0.6f);
         ReleaseSelf(GameObject);
-        Land();
+        _pickTarget = null;
     }
 
     /// <summary>A collider of the player's body: tagged "Player", or an untagged part of an object tagged "Player"
@@ -114,13 +102,4 @@ public abstract class Pickup : Component
         while (t.Parent is not null) t = t.Parent;
         return t.GameObject.GetComponentInChildren<T>(includeInactive: true);
     }
-}
-
-/// <summary>Carries a <see cref="Pickup"/> through its flight: enabled from the moment the player's pull reaches it
-/// until it arrives.</summary>
-public sealed class PickupFlight : Component
-{
-    internal Pickup? owner;
-
-    protected override void Update() => owner?.Fly();
 }

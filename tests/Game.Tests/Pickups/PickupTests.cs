@@ -60,39 +60,6 @@ public sealed class PickupTests : IDisposable
         Assert.Equal(new[] { "gem" }, _posts);
     }
 
-    /// <summary>Gems lying on the ground take no call per frame: only a gem the pull has reached is stepped, and a
-    /// gem that lands, or goes back to the pool mid-flight, lies still again when it is reused.</summary>
-    [Fact]
-    public void Only_a_flying_gem_is_stepped_and_a_reused_one_rests()
-    {
-        static bool Stepped(GameObject g) => g.GetComponent<PickupFlight>()!.IsActiveAndEnabled;
-        _player.Transform.Position = new Vector3(2f, 0f, 0f);
-        var lying = _pool.GetPooledObject(PickupTemplates.GemSmall, new Vector3(-3f, 0f, 0f))!;
-        var flying = _pool.GetPooledObject(PickupTemplates.GemSmall, Vector3.Zero)!;
-        var dropped = _pool.GetPooledObject(PickupTemplates.GemSmall, new Vector3(0f, 1f, 0f))!;
-        _host.Step(0.1);
-        Assert.False(Stepped(lying) || Stepped(flying) || Stepped(dropped));
-
-        flying.GetComponent<XPPickup>()!.TargetPick(_player);
-        dropped.GetComponent<XPPickup>()!.TargetPick(_player);
-        Assert.True(Stepped(flying) && Stepped(dropped));
-        _host.Step(0.1);
-        _pool.Release(dropped);
-        _host.Step(0.25);
-        Assert.False(flying.ActiveSelf);
-        Assert.Equal(1f, _xp.xp);
-        Assert.Equal(new Vector3(-3f, 0f, 0f), lying.Transform.Position);
-
-        // Both come back from the pool lying still, and stay where they are put.
-        var again = new[] { _pool.GetPooledObject(PickupTemplates.GemSmall, new Vector3(7f, 0f, 0f))!, _pool.GetPooledObject(PickupTemplates.GemSmall, new Vector3(8f, 0f, 0f))! };
-        Assert.Contains(flying, again);
-        Assert.Contains(dropped, again);
-        _host.Step(0.5);
-        Assert.All(again, g => Assert.False(Stepped(g)));
-        Assert.Equal(new[] { 7f, 8f }, again.Select(g => g.Transform.Position.X));
-        Assert.Equal(1f, _xp.xp);
-    }
-
     [Fact]
     public void A_second_touch_restarts_the_flight_from_where_the_gem_is()
     {
