@@ -53,71 +53,48 @@ public abstract class PhaseLoop
 /// </summary>
 public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class where TData : struct
 {
-    public struct Entry
+    public struct Entry : IHandleEntry
     {
         public TOwner? Owner;
         /// <summary>The pass of the phase running (or last run) when the entry was added.</summary>
         public int Pass;
-        internal int Handle;
         public TData Data;
+
+        int IHandleEntry.Handle { readonly get => _handle; set => _handle = value; }
+        readonly bool IHandleEntry.IsHole => Owner is null;
+        private int _handle;
     }
 
-    private Entry[] _items = new Entry[64];
-    private int _count;
-    private int _holes;
+    private readonly HandleSlots<Entry> _slots = new(64);
     private int _walking;
-    // Handle → slot, and the handles free for reuse.
-    private int[] _slotOf = new int[64];
-    private int[] _freeHandles = new int[64];
-    private int _handleCount, _freeCount;
 
     /// <summary>Live entries.</summary>
-    public int Count => _count - _holes;
+    public int Count => _slots.Live;
 
     /// <summary>Slots in use, holes included: the bound of a walk.</summary>
-    protected int Length => _count;
+    protected int Length => _slots.Count;
 
     /// <summary>The entry at <paramref name="slot"/> (0 to <see cref="Length"/>). The reference is good until the next
     /// call that may add an entry (the array can grow): read it again after calling out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    protected ref Entry At(int slot) => ref _items[slot];
+    protected ref Entry At(int slot) => ref _slots.Items[slot];
 
     /// <summary>The data of the entry <paramref name="handle"/> names (which must be held: see <see cref="Holds"/>).</summary>
-    public ref TData Data(int handle) => ref _items[_slotOf[handle]].Data;
+    public ref TData Data(int handle) => ref _slots.Items[_slots.SlotOf(handle)].Data;
 
     /// <summary>Whether <paramref name="handle"/> names <paramref name="owner"/>'s live entry here.</summary>
     public bool Holds(TOwner owner, int handle)
-        => (uint)handle < (uint)_handleCount && _slotOf[handle] >= 0 && ReferenceEquals(_items[_slotOf[handle]].Owner, owner);
+        => _slots.SlotOf(handle) is >= 0 and var slot && ReferenceEquals(_slots.Items[slot].Owner, owner);
 
-    internal override void Reserve(int count)
-    {
-        if (_items.Length < count) Array.Resize(ref _items, count);
-        if (_slotOf.Length < count) Array.Resize(ref _slotOf, count);
-        if (_freeHandles.Length < count) Array.Resize(ref _freeHandles, count);
-    }
+    internal override void Reserve(int count) => _slots.Reserve(count);
 
     /// <summary>Adds an entry at the end; returns its handle.</summary>
     public int Add(TOwner owner, in TData data)
     {
-        if (_count == _items.Length && _holes > 0 && _walking == 0) Compact();
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        int handle;
-        if (_freeCount > 0) handle = _freeHandles[--_freeCount];
-        else
-        {
-            if (_handleCount == _slotOf.Length)
-            {
-                Array.Resize(ref _slotOf, _slotOf.Length * 2);
-                Array.Resize(ref _freeHandles, _freeHandles.Length * 2);
-            }
-            handle = _handleCount++;
-        }
-        int slot = _count++;
-        _slotOf[handle] = slot;
-        ref var e = ref _items[slot];
+        int slot = _slots.Append(out int handle, maySqueeze: _walking == 0);
+        ref var e = ref _slots.Items[slot];
         e.Owner = owner;
         e.Pass = PassesBegun;
-        e.Handle = handle;
         e.Data = data;
         return handle;
     }
@@ -125,13 +102,7 @@ public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class 
     /// <summary>Removes <paramref name="owner"/>'s entry if <paramref name="handle"/> names it, and sets the handle to −1.</summary>
     public void Remove(TOwner owner, ref int handle)
     {
-        if (Holds(owner, handle))
-        {
-            _items[_slotOf[handle]] = default;
-            _slotOf[handle] = -1;
-            _freeHandles[_freeCount++] = handle;
-            _holes++;
-        }
+        if (Holds(owner, handle)) _slots.Remove(handle);
         handle = -1;
     }
 
@@ -150,25 +121,7 @@ public abstract class PhaseLoop<TOwner, TData> : PhaseLoop where TOwner : class 
             _walking--;
         }
         // A hole costs the walk next to nothing; squeezing moves every entry after the first hole.
-        if (_walking == 0 && _holes > 32 && _holes * 2 > _count) Compact();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _count; r++)
-        {
-            if (_items[r].Owner is null) continue;
-            if (w != r)
-            {
-                _items[w] = _items[r];
-                _slotOf[_items[w].Handle] = w;
-            }
-            w++;
-        }
-        Array.Clear(_items, w, _count - w);
-        _count = w;
-        _holes = 0;
+        if (_walking == 0 && _slots.ShouldSqueeze) _slots.Squeeze();
     }
 }
 

@@ -103,24 +103,20 @@ internal sealed class Scheduler
     private sealed class PhaseList(int phase)
     {
         // Entries wrap the reference so stores skip the covariant array check.
-        private struct Entry
+        private struct Entry : IHandleEntry
         {
             public Component? C;
-            public int Handle;
+            public int Handle { get; set; }
+            public readonly bool IsHole => C is null;
         }
 
         private const int PrefetchDistance = 8;
 
-        private Entry[] _items = new Entry[256];
-        private int _count;
-        private int _holes;
-        private int _running;
         // A component holds a handle to its entry (its _updateSlot, _fixedSlot or _lateSlot), and the list keeps the
         // handle's place: squeezing holes out moves entries without touching the components, which lie all over
         // the heap (a pooled crowd's trails: thousands of misses every few frames).
-        private int[] _slotOf = new int[256];
-        private int[] _freeHandles = new int[256];
-        private int _handleCount, _freeCount;
+        private readonly HandleSlots<Entry> _slots = new(256);
+        private int _running;
 
         private void Call(Component c)
         {
@@ -132,39 +128,23 @@ internal sealed class Scheduler
             }
         }
 
-        public int Count => _count - _holes;
+        public int Count => _slots.Live;
 
         public void Reserve(int count)
         {
             foreach (var loop in Loops) loop.Reserve(count);
-            if (_items.Length < count) Array.Resize(ref _items, count);
-            if (_slotOf.Length < count) Array.Resize(ref _slotOf, count);
-            if (_freeHandles.Length < count) Array.Resize(ref _freeHandles, count);
+            _slots.Reserve(count);
         }
 
         private bool Holds(Component c, int handle)
-            => (uint)handle < (uint)_handleCount && _slotOf[handle] >= 0 && ReferenceEquals(_items[_slotOf[handle]].C, c);
+            => _slots.SlotOf(handle) is >= 0 and var slot && ReferenceEquals(_slots.Items[slot].C, c);
 
         public void Add(Component c, ref int handle)
         {
             if (Holds(c, handle)) return;
             // Objects switched off and on again between passes leave holes: reuse them before growing.
-            if (_count == _items.Length && _holes > 0 && _running == 0) Compact();
-            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            if (_freeCount > 0) handle = _freeHandles[--_freeCount];
-            else
-            {
-                if (_handleCount == _slotOf.Length)
-                {
-                    Array.Resize(ref _slotOf, _slotOf.Length * 2);
-                    Array.Resize(ref _freeHandles, _freeHandles.Length * 2);
-                }
-                handle = _handleCount++;
-            }
-            _slotOf[handle] = _count;
-            ref var e = ref _items[_count++];
-            e.C = c;
-            e.Handle = handle;
+            int slot = _slots.Append(out handle, maySqueeze: _running == 0);
+            _slots.Items[slot].C = c;
         }
 
         public void Remove(Component c, ref int handle)
@@ -172,13 +152,7 @@ internal sealed class Scheduler
             if (handle < 0) return;
             // Only ever clear our own entry: a component registered with an earlier world carries a handle that
             // means nothing here and must not knock out whoever holds that handle now.
-            if (Holds(c, handle))
-            {
-                _items[_slotOf[handle]] = default;
-                _slotOf[handle] = -1;
-                _freeHandles[_freeCount++] = handle;
-                _holes++;
-            }
+            if (Holds(c, handle)) _slots.Remove(handle);
             handle = -1;
         }
 
@@ -205,7 +179,7 @@ internal sealed class Scheduler
                 _running--;
             }
             // A hole costs the walk next to nothing; squeezing moves every entry after the first hole.
-            if (_running == 0 && _holes > 32 && _holes * 2 > _count) Compact();
+            if (_running == 0 && _slots.ShouldSqueeze) _slots.Squeeze();
         }
 
         private interface IPhaseCall
@@ -230,10 +204,10 @@ internal sealed class Scheduler
 
         private void RunPlain<T>() where T : struct, IPhaseCall
         {
-            int n = _count;
+            int n = _slots.Count;
             for (int i = 0; i < n; i++)
             {
-                var items = _items; // a call may have grown it
+                var items = _slots.Items; // a call may have grown it
                 // The components lie all over the heap: start loading one a few entries ahead, so its call
                 // does not wait on memory.
                 if (i + PrefetchDistance < n) Prefetch.Object(items[i + PrefetchDistance].C);
@@ -243,7 +217,7 @@ internal sealed class Scheduler
                 {
                     // Enabled since the start queue last ran (e.g. during this phase): Start first.
                     c.RunStart();
-                    if (_items[i].C != c) continue;
+                    if (_slots.Items[i].C != c) continue;
                 }
                 try
                 {
@@ -285,15 +259,15 @@ internal sealed class Scheduler
 
         private void RunProbed(Dictionary<string, long> allocations)
         {
-            int n = _count;
+            int n = _slots.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _items[i].C;
+                var c = _slots.Items[i].C;
                 if (c is null) continue;
                 if (!c._started)
                 {
                     c.RunStart();
-                    if (_items[i].C != c) continue;
+                    if (_slots.Items[i].C != c) continue;
                 }
                 try
                 {
@@ -322,31 +296,9 @@ internal sealed class Scheduler
             }
         }
 
-        private void Compact()
-        {
-            int w = 0;
-            for (int r = 0; r < _count; r++)
-            {
-                if (_items[r].C is null) continue;
-                if (w != r)
-                {
-                    _items[w] = _items[r];
-                    _slotOf[_items[w].Handle] = w;
-                }
-                w++;
-            }
-            Array.Clear(_items, w, _count - w);
-            _count = w;
-            _holes = 0;
-        }
-
         public void Clear()
         {
-            Array.Clear(_items, 0, _count);
-            _count = 0;
-            _holes = 0;
-            _handleCount = 0;
-            _freeCount = 0;
+            _slots.Clear();
             Loops.Clear();
         }
     }
